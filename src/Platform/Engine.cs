@@ -1,0 +1,300 @@
+namespace Hearth.Platform;
+
+/// <summary>What the engine is started with.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder for saves, logs and photos. Defaults to the per-user data folder.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Folder of shipped resources (JSON tables, text tables). Defaults to assets/Resources beside the program.</summary>
+    public string? ResourcesDir { get; set; }
+
+    /// <summary>The backend; a headless one when not given.</summary>
+    public IBackend? Backend { get; set; }
+
+    /// <summary>Application name, used for the default data folder and the window title.</summary>
+    public string AppName { get; set; } = "Hearthlands";
+}
+
+/// <summary>
+/// The host engine: one main thread, one frame at a time. A frame is:
+/// input → queued main-thread work → scene loads → first-frame starts → timed calls and routines → updates →
+/// tweens → late updates → draw → end-of-frame routines → deferred destroys.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? _current;
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<(SceneObject Obj, float Due)> _toDestroy = new();
+    private readonly List<Behaviour> _behavioursToDestroy = new();
+    private bool _quitting;
+    private bool _paused;
+    private bool _hasHoles;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (_current != null && !_current.IsDisposed)
+        {
+            throw new InvalidOperationException("An engine is already running; dispose it first");
+        }
+
+        _current = this;
+        Options = options;
+        Backend = options.Backend ?? new HeadlessBackend();
+        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(options.AppName);
+        Directory.CreateDirectory(DataDir);
+        Log = new Log(Path.Combine(DataDir, "log.txt"));
+        Time = new GameTime();
+        Routines = new Routines(this);
+        Invokes = new TimedCalls(this);
+        MainThread = new MainThread();
+        Scenes = new SceneManager(this);
+        Resources = new Resources(this, options.ResourcesDir ?? Resources.DefaultDir());
+        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log);
+        System = new SystemServices(this);
+        Input = new Input(this);
+        Tweens = new Tweens(this);
+        Ui = new UiRoot(this);
+        World = new World(this);
+        Audio = new Audio(this);
+        Http = new Http(this);
+        Backend.Attach(this);
+    }
+
+    /// <summary>The running engine, or null.</summary>
+    public static Engine? Current => _current is { IsDisposed: false } ? _current : null;
+
+    public static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running");
+
+    public EngineOptions Options { get; }
+    public IBackend Backend { get; }
+    public string DataDir { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public Routines Routines { get; }
+    public TimedCalls Invokes { get; }
+    public MainThread MainThread { get; }
+    public SceneManager Scenes { get; }
+    public Resources Resources { get; }
+    public PrefsStore Prefs { get; }
+    public SystemServices System { get; }
+    public Input Input { get; }
+    public Tweens Tweens { get; }
+    public UiRoot Ui { get; }
+    public World World { get; }
+    public Audio Audio { get; }
+    public Http Http { get; }
+
+    public bool IsDisposed { get; private set; }
+    public bool IsQuitting => _quitting;
+    public bool IsPaused => _paused;
+
+    /// <summary>Set when a quit was asked for (by the game, the window or a script); the run loop ends.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The frame last drawn, as recorded for tests and captures.</summary>
+    public DrawList LastFrame { get; private set; } = new();
+
+    public IReadOnlyList<Behaviour> LiveBehaviours => _behaviours;
+
+    internal void Register(Behaviour b)
+    {
+        _behaviours.Add(b);
+        _toStart.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        int i = _behaviours.IndexOf(b);
+        if (i >= 0)
+        {
+            _behaviours[i] = null!;
+            _hasHoles = true;
+        }
+
+        _toStart.Remove(b);
+    }
+
+    internal void Destroy(SceneObject o, float delay)
+    {
+        if (o.IsDestroyed || o.DestroyPending) return;
+        if (delay <= 0f) o.DestroyPending = true;
+        _toDestroy.Add((o, Time.Time + delay));
+    }
+
+    internal void DestroyBehaviour(Behaviour b)
+    {
+        if (!_behavioursToDestroy.Contains(b)) _behavioursToDestroy.Add(b);
+    }
+
+    /// <summary>Runs one frame. The backend decides how much time has passed.</summary>
+    public void Step()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(Engine));
+        Time.Advance(Backend.BeginFrame());
+        Input.BeginFrame();
+        Backend.PollInput(Input);
+        UpdatePauseFromBackend();
+        MainThread.Drain(Log);
+        Scenes.Tick();
+        RunStarts();
+        Invokes.Tick();
+        Routines.Tick();
+        Ui.DispatchPointer();
+        ForEachEnabled(static b => b.Update(), "Update");
+        Tweens.Tick();
+        ForEachEnabled(static b => b.LateUpdate(), "LateUpdate");
+        var frame = new DrawList();
+        World.Draw(frame);
+        Ui.Draw(frame);
+        LastFrame = frame;
+        Backend.Render(frame);
+        Routines.TickEndOfFrame();
+        RunDestroys();
+        Compact();
+        Prefs.Flush();
+        if (Backend.CloseRequested) QuitRequested = true;
+    }
+
+    /// <summary>Steps frames until a quit is requested or the given number of frames has run.</summary>
+    public void Run(long maxFrames = -1)
+    {
+        long n = 0;
+        while (!QuitRequested && (maxFrames < 0 || n < maxFrames))
+        {
+            Step();
+            n++;
+        }
+    }
+
+    /// <summary>Steps frames covering the given seconds of time (at the backend's frame step).</summary>
+    public void StepSeconds(float seconds)
+    {
+        float end = Time.UnscaledTime + seconds - 1e-4f;
+        while (Time.UnscaledTime < end && !QuitRequested) Step();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    private void UpdatePauseFromBackend()
+    {
+        bool p = Backend.IsInBackground;
+        if (p != _paused) SetPaused(p);
+    }
+
+    /// <summary>Sends the application pause (true) or resume (false) to every live behaviour.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        Log.Info(paused ? "Application paused" : "Application resumed");
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b == null || b.IsDestroyed) continue;
+            Guard(() => b.OnApplicationPause(paused), b, "OnApplicationPause");
+        }
+
+        // Whatever the pause saved must be on disk before the process may be killed in the background.
+        Prefs.Flush();
+    }
+
+    /// <summary>A normal quit: every behaviour hears the quit, then the scenes are torn down.</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        QuitRequested = true;
+        foreach (var b in _behaviours.ToArray())
+        {
+            if (b == null || b.IsDestroyed) continue;
+            Guard(b.OnApplicationQuit, b, "OnApplicationQuit");
+        }
+
+        Scenes.DestroyAll();
+        Prefs.Flush();
+    }
+
+    private void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        // Starts added while starting run in the same pass, so a spawned child is ready before its first update.
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var b = _toStart[i];
+            if (b.IsDestroyed || b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b.Start, b, "Start");
+        }
+
+        _toStart.RemoveAll(b => b.Started || b.IsDestroyed);
+    }
+
+    private void ForEachEnabled(Action<Behaviour> call, string what)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{what} of {b.GetType().Name} on {b.GameObject.Path} failed: {e}");
+            }
+        }
+    }
+
+    private void Guard(Action a, Behaviour b, string what)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{what} of {b.GetType().Name} on {(b.IsDestroyed ? "(destroyed)" : b.GameObject.Path)} failed: {e}");
+        }
+    }
+
+    private void RunDestroys()
+    {
+        if (_behavioursToDestroy.Count > 0)
+        {
+            var list = _behavioursToDestroy.ToArray();
+            _behavioursToDestroy.Clear();
+            foreach (var b in list) b.DestroyNow();
+        }
+
+        if (_toDestroy.Count == 0) return;
+        float now = Time.Time;
+        var due = _toDestroy.FindAll(d => d.Due <= now);
+        if (due.Count == 0) return;
+        _toDestroy.RemoveAll(d => d.Due <= now);
+        foreach (var (o, _) in due) o.DestroyNow();
+    }
+
+    private void Compact()
+    {
+        if (!_hasHoles) return;
+        _behaviours.RemoveAll(b => b == null);
+        _hasHoles = false;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        if (!_quitting) Quit();
+        Http.Dispose();
+        Audio.Dispose();
+        Backend.Dispose();
+        Prefs.Flush();
+        Log.Dispose();
+        IsDisposed = true;
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Net.Http;
+
+namespace Hearth.Platform;
+
+/// <summary>The outcome of a web request, delivered on the main thread.</summary>
+public sealed record HttpResult(bool Ok, int Status, string? Text, byte[]? Bytes, string? Error)
+{
+    public static HttpResult Fail(string error) => new(false, 0, null, null, error);
+}
+
+/// <summary>
+/// Web requests run in the background; their completions are queued to the main thread and run at the start of
+/// a frame, so callers never see another thread.
+/// </summary>
+public sealed class Http : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly HttpClient _client;
+
+    internal Http(Engine engine)
+    {
+        _engine = engine;
+        _client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Requests started and not finished.</summary>
+    public int InFlight { get; private set; }
+
+    /// <summary>A form POST (URL-encoded fields). A timeout of 0 waits as long as the server takes.</summary>
+    public void PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<HttpResult> done, float timeoutSeconds = 0)
+    {
+        var content = new FormUrlEncodedContent(fields);
+        Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = content }, done, timeoutSeconds);
+    }
+
+    public void Get(string url, Action<HttpResult> done, float timeoutSeconds = 0) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Get, url), done, timeoutSeconds);
+
+    private void Send(Func<HttpRequestMessage> make, Action<HttpResult> done, float timeoutSeconds)
+    {
+        HttpRequestMessage req;
+        try
+        {
+            req = make();
+        }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or ArgumentException)
+        {
+            _engine.MainThread.Post(() => done(HttpResult.Fail(e.Message)));
+            return;
+        }
+
+        InFlight++;
+        var main = _engine.MainThread;
+        _ = Task.Run(async () =>
+        {
+            HttpResult result;
+            using var cts = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
+            try
+            {
+                using var resp = await _client.SendAsync(req, cts.Token).ConfigureAwait(false);
+                var bytes = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                string text = global::System.Text.Encoding.UTF8.GetString(bytes);
+                result = new HttpResult(resp.IsSuccessStatusCode, (int)resp.StatusCode, text, bytes,
+                    resp.IsSuccessStatusCode ? null : $"HTTP {(int)resp.StatusCode}");
+            }
+            catch (OperationCanceledException)
+            {
+                result = HttpResult.Fail("TimeOut");
+            }
+            catch (Exception e)
+            {
+                result = HttpResult.Fail(e.Message);
+            }
+            finally
+            {
+                req.Dispose();
+            }
+
+            main.Post(() =>
+            {
+                InFlight--;
+                done(result);
+            });
+        });
+    }
+
+    public void Dispose() => _client.Dispose();
+}

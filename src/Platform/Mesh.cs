@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Hearth.Platform;
+
+/// <summary>
+/// Geometry kept on the CPU: positions, normals, per-vertex colours and triangle indices. The window backend
+/// uploads a mesh once and redraws it by handle; change <see cref="Version"/> after editing to upload again.
+/// Composed models merge their parts into one mesh so that a model costs one draw call.
+/// </summary>
+public sealed class Mesh
+{
+    private static int _nextId;
+
+    public Mesh(string name) => Name = name;
+
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    public string Name { get; }
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<Color> Colors { get; } = new();
+    public List<int> Indices { get; } = new();
+    public int Version { get; private set; }
+
+    /// <summary>Drawn after opaque meshes, with blending (effects, water).</summary>
+    public bool Transparent { get; set; }
+
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Axis-aligned bounds in the mesh's own space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = Positions[0];
+        var max = Positions[0];
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return (min, max);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Hearth.Platform;
+
+/// <summary>
+/// The plain key/value preference store: one JSON object of entry name → text in the data folder. Changes are
+/// written at the end of the frame in which they happen (and on pause and quit), atomically: the whole store goes
+/// to a temporary file, which is flushed to disk and then renamed over the old one, so the previous file is never
+/// left half-written or lost.
+/// </summary>
+public sealed class PrefsStore
+{
+    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private bool _dirty;
+
+    public PrefsStore(string path, Log log)
+    {
+        FilePath = path;
+        _log = log;
+        Load();
+    }
+
+    public string FilePath { get; }
+    public string TempPath => FilePath + ".tmp";
+
+    /// <summary>Set when the store file could not be read; a copy of it was kept at <see cref="DamagedCopy"/>.</summary>
+    public string? LoadError { get; private set; }
+    public string? DamagedCopy { get; private set; }
+
+    /// <summary>Test hook: runs after the temporary file is on disk and before the rename.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public IEnumerable<string> Keys => _entries.Keys;
+    public int Count => _entries.Count;
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>The text under key, or "" when absent.</summary>
+    public string GetString(string key) => _entries.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>Stores a text. Returns false (the store refuses) when the value cannot be kept.</summary>
+    public bool SetString(string key, string value)
+    {
+        if (key.Length == 0 || value.Length > 16 * 1024 * 1024) return false;
+        if (_entries.TryGetValue(key, out var old) && old == value) return true;
+        _entries[key] = value;
+        _dirty = true;
+        return true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_entries.Count == 0) return;
+        _entries.Clear();
+        _dirty = true;
+    }
+
+    public bool IsDirty => _dirty;
+
+    /// <summary>Writes the store if anything changed. A failed write keeps the changes for the next try.</summary>
+    public bool Flush()
+    {
+        if (!_dirty) return true;
+        try
+        {
+            WriteAtomically();
+            _dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not write the preference store {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void WriteAtomically()
+    {
+        var dir = global::System.IO.Path.GetDirectoryName(global::System.IO.Path.GetFullPath(FilePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
+
+            fs.Flush(flushToDisk: true);
+        }
+
+        BeforeRename?.Invoke();
+        File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    private void Load()
+    {
+        // A temporary file left by a crash before its rename is an unfinished write: the old file stands.
+        if (File.Exists(TempPath))
+        {
+            try
+            {
+                File.Delete(TempPath);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the store is not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) _entries[p.Name] = p.Value.GetString() ?? "";
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or DecoderFallbackException)
+        {
+            // Never write over a store we could not read: keep it aside first.
+            DamagedCopy = FilePath + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
+            try
+            {
+                File.Copy(FilePath, DamagedCopy, overwrite: true);
+            }
+            catch (IOException)
+            {
+                DamagedCopy = null;
+            }
+
+            LoadError = e.Message;
+            _entries.Clear();
+            _log.Error($"The preference store {FilePath} could not be read ({e.Message}); a copy was kept at {DamagedCopy}");
+        }
+    }
+}

@@ -1,0 +1,162 @@
+namespace Hearth.Platform;
+
+/// <summary>A loaded scene: its root objects. Inactive while its activation is held back.</summary>
+public sealed class Scene
+{
+    internal Scene(string name) => Name = name;
+
+    public string Name { get; }
+    public List<SceneObject> Roots { get; } = new();
+    public bool IsActive { get; internal set; }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!Roots.Contains(o)) Roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => Roots.Remove(o);
+
+    public SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in Roots)
+        {
+            if (r.Name != parts[0] || r.IsDestroyed) continue;
+            if (parts.Length == 1) return r;
+            var found = r.Find(parts[1]);
+            if (found != null) return found;
+        }
+
+        return null;
+    }
+}
+
+/// <summary>The progress of a scene load; the scene activates once <see cref="AllowActivation"/> is true.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(Scene scene, Action<Scene> build)
+    {
+        Scene = scene;
+        Build = build;
+    }
+
+    public Scene Scene { get; }
+    internal Action<Scene> Build { get; }
+    internal bool Built;
+
+    public bool AllowActivation { get; set; } = true;
+
+    /// <summary>0.9 once built and waiting for activation, 1 when active (the usual loader convention).</summary>
+    public float Progress => IsDone ? 1f : Built ? 0.9f : 0f;
+
+    public bool IsDone { get; internal set; }
+    public event Action<Scene>? Completed;
+    internal void RaiseCompleted() => Completed?.Invoke(Scene);
+}
+
+/// <summary>
+/// Scenes are registered by name as builder functions. Loading one builds its objects (inactive) on the next
+/// frame, and once activation is allowed the previous scene is torn down and the new one activates.
+/// Objects marked with <see cref="DontDestroyOnLoad"/> live in a persistent scene across changes.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<string, Action<Scene>> _builders = new();
+    private readonly List<SceneLoad> _pending = new();
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        Persistent = new Scene("DontDestroyOnLoad") { IsActive = true };
+        ActiveScene = new Scene("Empty") { IsActive = true };
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public Scene Persistent { get; }
+
+    public void Register(string name, Action<Scene> build) => _builders[name] = build;
+    public bool Has(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Loads a scene by name. With allowActivation false it waits, built, until the caller allows it.</summary>
+    public SceneLoad Load(string name, bool allowActivation = true)
+    {
+        if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"No scene named {name}");
+        var load = new SceneLoad(new Scene(name), build) { AllowActivation = allowActivation };
+        _pending.Add(load);
+        return load;
+    }
+
+    /// <summary>Builds and activates a scene at once, replacing the current one.</summary>
+    public Scene LoadNow(string name)
+    {
+        var load = Load(name);
+        Tick();
+        return load.Scene;
+    }
+
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        if (o.Parent != null) throw new InvalidOperationException("Only root objects can outlive their scene");
+        o.Scene?.RemoveRoot(o);
+        o.Scene = null;
+        MoveTo(o, Persistent);
+        o.RefreshActive();
+    }
+
+    private static void MoveTo(SceneObject o, Scene s)
+    {
+        foreach (var d in o.SelfAndDescendants()) d.Scene = s;
+        s.AddRoot(o);
+    }
+
+    /// <summary>Finds an object by path in the active scene, then in the persistent one.</summary>
+    public SceneObject? Find(string path) => ActiveScene.Find(path) ?? Persistent.Find(path);
+
+    public IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var r in Persistent.Roots.ToArray()) yield return r;
+        foreach (var r in ActiveScene.Roots.ToArray()) yield return r;
+    }
+
+    internal void Tick()
+    {
+        if (_pending.Count == 0) return;
+        foreach (var load in _pending.ToArray())
+        {
+            if (!load.Built)
+            {
+                // Build with the new scene current so that new root objects land in it, inactive.
+                var previous = ActiveScene;
+                ActiveScene = load.Scene;
+                try
+                {
+                    load.Build(load.Scene);
+                }
+                finally
+                {
+                    ActiveScene = previous;
+                }
+
+                load.Built = true;
+            }
+
+            if (!load.AllowActivation) continue;
+            _pending.Remove(load);
+            var old = ActiveScene;
+            foreach (var r in old.Roots.ToArray()) r.DestroyNow();
+            ActiveScene = load.Scene;
+            load.Scene.IsActive = true;
+            foreach (var r in load.Scene.Roots.ToArray()) r.RefreshActive();
+            load.IsDone = true;
+            load.RaiseCompleted();
+        }
+    }
+
+    internal void DestroyAll()
+    {
+        foreach (var r in ActiveScene.Roots.ToArray()) r.DestroyNow();
+        foreach (var r in Persistent.Roots.ToArray()) r.DestroyNow();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Hearth.Platform;
+
+/// <summary>The operating system as the game sees it: data folder, language, device id, URLs, network.</summary>
+public sealed class SystemServices
+{
+    private readonly Engine _engine;
+
+    internal SystemServices(Engine engine) => _engine = engine;
+
+    /// <summary>Overrides for tests: language name ("zh-CN"), reachability, URL opener.</summary>
+    public string? LanguageOverride { get; set; }
+    public bool? ReachableOverride { get; set; }
+    public Func<string, bool>? UrlOpener { get; set; }
+
+    /// <summary>URLs asked to be opened in this run (tests read them).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    public static string DefaultDataDir(string appName)
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : global::System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return global::System.IO.Path.Combine(baseDir, appName);
+    }
+
+    /// <summary>The desktop's language as a culture name such as "en-US", "zh-CN" or "zh-TW".</summary>
+    public string SystemLanguage
+    {
+        get
+        {
+            if (LanguageOverride != null) return LanguageOverride;
+            foreach (var v in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+            {
+                var s = Environment.GetEnvironmentVariable(v);
+                if (string.IsNullOrEmpty(s)) continue;
+                s = s.Split(':')[0].Split('.')[0].Split('@')[0];
+                if (s is "C" or "POSIX" or "") continue;
+                return s.Replace('_', '-');
+            }
+
+            var c = CultureInfo.CurrentUICulture.Name;
+            return string.IsNullOrEmpty(c) ? "en-US" : c;
+        }
+    }
+
+    /// <summary>A stable id of this machine and user, hashed so that nothing readable leaves the machine.</summary>
+    public string DeviceId
+    {
+        get
+        {
+            string machine = "";
+            foreach (var p in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+            {
+                try
+                {
+                    if (File.Exists(p))
+                    {
+                        machine = File.ReadAllText(p).Trim();
+                        break;
+                    }
+                }
+                catch (IOException)
+                {
+                }
+            }
+
+            if (machine.Length == 0) machine = Environment.MachineName;
+            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + Environment.UserName + "/hearthlands"));
+            return Convert.ToHexStringLower(hash)[..32];
+        }
+    }
+
+    /// <summary>Opens an http or https address in the system browser. Anything else is refused.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _engine.Log.Warning($"Refused to open a non-web address: {url}");
+            return false;
+        }
+
+        OpenedUrls.Add(uri.AbsoluteUri);
+        if (UrlOpener != null) return UrlOpener(uri.AbsoluteUri);
+        if (_engine.Backend.IsHeadless) return true;
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            // Passed as one argument, never through a shell.
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool IsNetworkReachable => ReachableOverride ?? NetworkInterface.GetIsNetworkAvailable();
+
+    public int ProcessorCount => Environment.ProcessorCount;
+    public long MemoryBytes => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+    public string OperatingSystemName => global::System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+}
