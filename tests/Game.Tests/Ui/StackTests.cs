@@ -61,7 +61,7 @@ public sealed class StackTests : IDisposable
 
         var root = new SceneObject("ModMenu");
         new RectTransform(root).Stretch();
-        root.AddBehaviour(new DrawLayer { SortingOrder = 100 });
+        root.AddBehaviour(new Canvas { SortOrder = 100 });
         _menu = root.AddBehaviour<ModMenu>();
     }
 
@@ -141,16 +141,15 @@ public sealed class StackTests : IDisposable
     {
         var b = _menu.Cover("T/B");
         var pair = _menu.Overlay(new[] { "T/C", "T/D" });
-        Assert.Equal(new[] { 100, 120, 140 }, new[] { Item(b), Item(pair, 0), Item(pair, 1) }.Select(i => i.InstanceCanvas!.SortingOrder));
+        Assert.Equal(new[] { 100, 120, 140 }, new[] { Item(b), Item(pair, 0), Item(pair, 1) }.Select(i => i.InstanceCanvas!.SortOrder));
 
         Item(pair, 0).Instance.SetActive(false);
         _menu.UpdateCanvasOrder();
-        Assert.Equal(120, Item(pair, 1).InstanceCanvas!.SortingOrder);
-        Assert.True(Item(pair, 1).InstanceCanvas!.OverrideSorting);
+        Assert.Equal(120, Item(pair, 1).InstanceCanvas!.SortOrder);
 
         var top = _menu.Cover("T/E");
-        Assert.Equal(100, Item(top).InstanceCanvas!.SortingOrder);
-        Assert.Equal(120, Item(pair, 1).InstanceCanvas!.SortingOrder);
+        Assert.Equal(100, Item(top).InstanceCanvas!.SortOrder);
+        Assert.Equal(120, Item(pair, 1).InstanceCanvas!.SortOrder);
 
         // A two-screen group closes as one.
         _menu.Back(true);

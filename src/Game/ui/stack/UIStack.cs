@@ -5,7 +5,7 @@ namespace BriskUI;
 /// <summary>One screen instance on the stack.</summary>
 public sealed class UIItem
 {
-    public UIItem(UITemplate template, SceneObject instance, DrawLayer? canvas, List<IUIStackBehaviour> behaviours)
+    public UIItem(UITemplate template, SceneObject instance, Canvas? canvas, List<IUIStackBehaviour> behaviours)
     {
         Template = template;
         Instance = instance;
@@ -15,7 +15,7 @@ public sealed class UIItem
 
     public UITemplate Template { get; }
     public SceneObject Instance { get; }
-    public DrawLayer? InstanceCanvas { get; }
+    public Canvas? InstanceCanvas { get; }
     public List<IUIStackBehaviour> UiStackBehaviours { get; }
 }
 
@@ -102,13 +102,13 @@ public class UIStack : UIPool
 
     public bool CreateCanvasPerObject { get; set; } = true;
     public int CanvasSortOffset { get; set; } = 20;
-    public DrawLayer? ThisCanvas { get; private set; }
+    public Canvas? ThisCanvas { get; private set; }
     public Stack<UIPage> Pages { get; } = new();
 
     protected override void Awake()
     {
         base.Awake();
-        ThisCanvas = DrawLayer.Find(GameObject);
+        ThisCanvas = GameObject.GetBehaviour<Canvas>();
     }
 
     private UIGroup BuildGroup(IReadOnlyList<UITemplate> templates)
@@ -125,12 +125,9 @@ public class UIStack : UIPool
         {
             var ins = Spawn(t);
             if (container != null) ins.SetParent(container);
-            DrawLayer? canvas = null;
-            if (CreateCanvasPerObject)
-            {
-                canvas = DrawLayer.GetOrAdd(ins);
-                DrawLayer.EnsureHitTest(ins);
-            }
+            Canvas? canvas = null;
+            // Our canvases take the pointer themselves, so no separate hit-test component is needed.
+            if (CreateCanvasPerObject) canvas = ins.GetOrAddBehaviour<Canvas>();
 
             var behaviours = ins.GetBehavioursInChildren<IUIStackBehaviour>(true).ToList();
             group.Items.Add(new UIItem(t, ins, canvas, behaviours));
@@ -249,16 +246,14 @@ public class UIStack : UIPool
     {
         if (!CreateCanvasPerObject || Pages.Count == 0) return;
         int n = 0;
-        int baseOrder = ThisCanvas?.SortingOrder ?? 0;
-        string layer = ThisCanvas?.SortingLayer ?? "Default";
+        // Every canvas of ours sorts on its own among all layers, so only the order needs setting.
+        int baseOrder = ThisCanvas?.SortOrder ?? 0;
         foreach (var g in Pages.Peek().Groups)
         {
             foreach (var item in g.Items)
             {
                 if (item.Instance.IsDestroyed || !item.Instance.ActiveSelf || item.InstanceCanvas == null) continue;
-                item.InstanceCanvas.OverrideSorting = true;
-                item.InstanceCanvas.SortingLayer = layer;
-                item.InstanceCanvas.SortingOrder = baseOrder + CanvasSortOffset * n;
+                item.InstanceCanvas.SortOrder = baseOrder + CanvasSortOffset * n;
                 n++;
             }
         }
