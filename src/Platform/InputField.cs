@@ -19,6 +19,7 @@ public class InputField : Behaviour, IPointerDownHandler
     private Label? _placeholderLabel;
     private Image? _caret;
     private float _focusTime;
+    private float _backspaceNext;
 
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
@@ -192,7 +193,19 @@ public class InputField : Behaviour, IPointerDownHandler
             Text = sb.ToString();
         }
 
-        if (input.GetKeyDown(Key.Backspace) && _text.Length > 0) Text = _text[..^1];
+        // Held Backspace repeats after a short pause, as a keyboard does.
+        float now = Engine.Time.UnscaledTime;
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            if (_text.Length > 0) Text = _text[..^1];
+            _backspaceNext = now + 0.5f;
+        }
+        else if (input.GetKey(Key.Backspace) && now >= _backspaceNext)
+        {
+            if (_text.Length > 0) Text = _text[..^1];
+            _backspaceNext = now + 0.05f;
+        }
+
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape))
         {
             EndEdit();
