@@ -4,7 +4,7 @@ namespace Hearth.Platform;
 /// A coloured rectangle or a tinted sprite: rounded corners, a soft shadow, an outline, and a partial fill
 /// (progress bars, cool-down rings). Without a sprite it draws a plain filled shape.
 /// </summary>
-public class Image : UiElement
+public class Image : UiElement, IHasFill
 {
     private float _fillAmount = 1f;
 

@@ -5,7 +5,7 @@ namespace Hearth.Platform;
 /// made when missing) and draws itself each frame through <see cref="Emit"/>. Subclasses that override
 /// <see cref="Awake"/> call the base first.
 /// </summary>
-public abstract class UiElement : Behaviour
+public abstract class UiElement : Behaviour, IHasAlpha, IHasColor
 {
     /// <summary>Tint (images) or text colour (labels); its alpha multiplies with the alpha groups above.</summary>
     public Color Color { get; set; } = Color.White;
