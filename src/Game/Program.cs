@@ -145,7 +145,7 @@ public static class Program
         Engine? engine = null;
         try
         {
-            if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, stderr);
+            if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, stdout, stderr);
 
             var backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindowBackend(o, stderr);
             engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = backend });
@@ -231,10 +231,39 @@ public static class Program
         }
     }
 
-    private static int TransferSave(RunOptions o, TextWriter stderr)
+    /// <summary>
+    /// Import, then export, on the data folder without starting the game (its modules would save over an import).
+    /// </summary>
+    private static int TransferSave(RunOptions o, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("Hearthlands: save transfer is not available in this build");
-        return ExitFailed;
+        using var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        if (o.ImportSave != null)
+        {
+            var error = GameClient.SaveTransfer.Import(o.ImportSave);
+            if (error != null)
+            {
+                engine.Log.Error(error);
+                stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
+                return ExitFailed;
+            }
+
+            stdout.WriteLine($"Imported {o.ImportSave} into {engine.DataDir}");
+        }
+
+        if (o.ExportSave != null)
+        {
+            var error = GameClient.SaveTransfer.Export(o.ExportSave);
+            if (error != null)
+            {
+                engine.Log.Error(error);
+                stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
+                return ExitFailed;
+            }
+
+            stdout.WriteLine($"Exported the saved game of {engine.DataDir} to {o.ExportSave}");
+        }
+
+        return ExitOk;
     }
 
     /// <summary>The window backend; headless (with a log line) when the window cannot be opened in this build.</summary>

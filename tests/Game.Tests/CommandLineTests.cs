@@ -79,4 +79,30 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", file, "--frames", "60");
         Assert.True(code == 0, err);
     }
+
+    [Fact]
+    public void SaveGoesOutAndComesBackThroughTheCommandLine()
+    {
+        var first = Path.Combine(_dir, "first");
+        var second = Path.Combine(_dir, "second");
+        using (new Hearth.Platform.Engine(new Hearth.Platform.EngineOptions { DataDir = first }))
+        {
+            BriskPlugin.Security.PlayerPrefsAES.SetString("SignDayNum", "3");
+        }
+
+        var file = Path.Combine(_dir, "save.json");
+        var (code, _, err) = Run("--data-dir", first, "--export-save", file);
+        Assert.True(code == 0, err);
+        (code, _, err) = Run("--data-dir", second, "--import-save", file);
+        Assert.True(code == 0, err);
+        using (new Hearth.Platform.Engine(new Hearth.Platform.EngineOptions { DataDir = second }))
+        {
+            Assert.Equal("3", BriskPlugin.Security.PlayerPrefsAES.GetString("SignDayNum", null));
+        }
+
+        File.WriteAllText(file, "{ broken");
+        (code, _, err) = Run("--data-dir", second, "--import-save", file);
+        Assert.Equal(1, code);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
 }
