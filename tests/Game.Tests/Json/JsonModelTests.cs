@@ -28,6 +28,7 @@ public class JsonModelTests
     {
         { () => new JObject()["LandMaxLevel"], t => t.AsInt(), "Try to do AsInt() on None token! (name=\"LandMaxLevel\")" },
         { () => new JNull(), t => t.AsBool(), "Try to do AsBool() on Null token! (name=\"\")" },
+        { () => new JNull(), t => t.AsValue(), "Try to do AsValue() on Null token! (name=\"\")" },
         { () => new JString("12"), t => t.AsInt(), "Try to do AsInt() on String token! (name=\"\")" },
         { () => new JInt(1), t => t.AsString(), "Try to do AsString() on Number token! (name=\"\")" },
         { () => new JArray(), t => t.AsObject(), "Try to do AsObject() on Array token! (name=\"\")" },

@@ -179,4 +179,40 @@ public class JsonTextTests
             Assert.Equal(obj["text"], back["text"]);
         }
     }
+
+    [Fact]
+    public void Float_text_matches_the_general_format_everywhere()
+    {
+        var rng = new Random(7);
+        var values = new List<float> { 0f, -0f, 1f, 0.1f, 0.5f, 9999999f, 9999999.5f, 1e-4f, 9.99999e-5f, 1e7f, 0.00012345678f, float.Epsilon, float.MaxValue, 123.4567f };
+        for (int i = 0; i < 200_000; i++)
+        {
+            values.Add(BitConverter.Int32BitsToSingle(rng.Next()) * (rng.Next(2) == 0 ? 1 : -1));
+            values.Add((float)(rng.NextDouble() * Math.Pow(10, rng.Next(-6, 9))));
+            values.Add(rng.Next(0, 100000) / 8f);
+        }
+        foreach (var f in values)
+        {
+            if (!float.IsFinite(f)) continue;
+            Assert.Equal(f.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), JsonWriter.FormatFloat(f));
+        }
+    }
+
+    [Fact]
+    public void Fraction_text_reads_as_the_nearest_float()
+    {
+        var rng = new Random(11);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < 100_000; i++)
+        {
+            int digits = rng.Next(1, 10);
+            string mantissa = rng.NextInt64(0, (long)Math.Pow(10, digits)).ToString(inv);
+            int point = rng.Next(0, mantissa.Length);
+            string text = (rng.Next(2) == 0 ? "-" : "") + mantissa[..(mantissa.Length - point)] + "." + (point == 0 ? "0" : mantissa[^point..]);
+            if (rng.Next(3) == 0) text += "e" + rng.Next(-12, 12).ToString(inv);
+            var expected = float.Parse(text, inv);
+            var token = Assert.IsType<JFloat>(JToken.Parse(text));
+            Assert.True(expected.Equals(token.Value), text);
+        }
+    }
 }

@@ -9,24 +9,15 @@ namespace BriskPlugin.Data.Json;
 public sealed class JObject : JCollection, IToJson
 {
     // Most game objects have a handful of members: a linear scan beats hashing until they grow.
-    private const int IndexThreshold = 8;
+    private const int IndexThreshold = 16;
 
-    private string[] _keys;
-    private JToken[] _values;
+    private Entry[] _entries;
     private int _count;
     private Dictionary<string, int>? _index;
 
-    public JObject() : base(JType.Object)
-    {
-        _keys = [];
-        _values = [];
-    }
+    public JObject() : base(JType.Object) => _entries = [];
 
-    public JObject(int capacity) : base(JType.Object)
-    {
-        _keys = capacity > 0 ? new string[capacity] : [];
-        _values = capacity > 0 ? new JToken[capacity] : [];
-    }
+    public JObject(int capacity) : base(JType.Object) => _entries = capacity > 0 ? new Entry[capacity] : [];
 
     public override int Count => _count;
 
@@ -35,7 +26,7 @@ public sealed class JObject : JCollection, IToJson
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return _keys[i];
+            for (int i = 0; i < _count; i++) yield return _entries[i].Key;
         }
     }
 
@@ -44,7 +35,7 @@ public sealed class JObject : JCollection, IToJson
     {
         get
         {
-            for (int i = 0; i < _count; i++) yield return new KeyValuePair<string, JToken>(_keys[i], _values[i]);
+            for (int i = 0; i < _count; i++) yield return new KeyValuePair<string, JToken>(_entries[i].Key, _entries[i].Value);
         }
     }
 
@@ -54,7 +45,7 @@ public sealed class JObject : JCollection, IToJson
         get
         {
             int i = Find(key);
-            return i >= 0 ? _values[i] : new JNone(key);
+            return i >= 0 ? _entries[i].Value : new JNone(key);
         }
         set => Set(key, value);
     }
@@ -75,22 +66,19 @@ public sealed class JObject : JCollection, IToJson
         int i = Find(key);
         if (i < 0) return false;
         _count--;
-        Array.Copy(_keys, i + 1, _keys, i, _count - i);
-        Array.Copy(_values, i + 1, _values, i, _count - i);
-        _keys[_count] = null!;
-        _values[_count] = null!;
+        Array.Copy(_entries, i + 1, _entries, i, _count - i);
+        _entries[_count] = default;
         if (_index is not null)
         {
             _index.Remove(key);
-            for (int j = i; j < _count; j++) _index[_keys[j]] = j;
+            for (int j = i; j < _count; j++) _index[_entries[j].Key] = j;
         }
         return true;
     }
 
     public void Clear()
     {
-        Array.Clear(_keys, 0, _count);
-        Array.Clear(_values, 0, _count);
+        Array.Clear(_entries, 0, _count);
         _count = 0;
         _index = null;
     }
@@ -106,7 +94,7 @@ public sealed class JObject : JCollection, IToJson
 
     public override IEnumerator<JToken> GetEnumerator()
     {
-        for (int i = 0; i < _count; i++) yield return _values[i];
+        for (int i = 0; i < _count; i++) yield return _entries[i].Value;
     }
 
     public override void Write(JsonWriter writer)
@@ -115,8 +103,8 @@ public sealed class JObject : JCollection, IToJson
         for (int i = 0; i < _count; i++)
         {
             // The key it is stored under here, which is its Name unless the node was shared into another object since.
-            writer.WritePropertyName(_keys[i]);
-            _values[i].Write(writer);
+            writer.WritePropertyName(_entries[i].Key);
+            _entries[i].Value.Write(writer);
         }
         writer.WriteEndObject();
     }
@@ -135,10 +123,10 @@ public sealed class JObject : JCollection, IToJson
     private int Find(string key)
     {
         if (_index is not null) return _index.TryGetValue(key, out int i) ? i : -1;
-        var keys = _keys;
+        var entries = _entries;
         for (int i = 0; i < _count; i++)
         {
-            if (string.Equals(keys[i], key)) return i;
+            if (string.Equals(entries[i].Key, key)) return i;
         }
         return -1;
     }
@@ -150,13 +138,12 @@ public sealed class JObject : JCollection, IToJson
         int i = Find(key);
         if (i >= 0)
         {
-            _values[i] = value;
+            _entries[i].Value = value;
         }
         else
         {
-            if (_count == _keys.Length) Grow();
-            _keys[_count] = key;
-            _values[_count] = value;
+            if (_count == _entries.Length) Array.Resize(ref _entries, _count == 0 ? 4 : _count * 2);
+            _entries[_count] = new Entry(key, value);
             if (_index is not null) _index[key] = _count;
             _count++;
             if (_index is null && _count > IndexThreshold) BuildIndex();
@@ -164,16 +151,15 @@ public sealed class JObject : JCollection, IToJson
         value.Name = key;
     }
 
-    private void Grow()
-    {
-        int size = _keys.Length == 0 ? 4 : _keys.Length * 2;
-        Array.Resize(ref _keys, size);
-        Array.Resize(ref _values, size);
-    }
-
     private void BuildIndex()
     {
         _index = new Dictionary<string, int>(_count * 2);
-        for (int i = 0; i < _count; i++) _index[_keys[i]] = i;
+        for (int i = 0; i < _count; i++) _index[_entries[i].Key] = i;
+    }
+
+    private struct Entry(string key, JToken value)
+    {
+        public string Key = key;
+        public JToken Value = value;
     }
 }

@@ -21,6 +21,8 @@ internal sealed class JsonReader
     private readonly string _text;
     private int _pos;
     private string _string = "";
+    private int _stringStart;
+    private int _stringLength = -1;
     private JToken _number = null!;
     private char[]? _scratch;
 
@@ -99,7 +101,7 @@ internal sealed class JsonReader
                     }
                     continue;
                 }
-                case Token.String: value = new JString(_string); break;
+                case Token.String: value = new JString(TakeString()); break;
                 case Token.Number: value = _number; break;
                 case Token.True: value = new JBool(true); break;
                 case Token.False: value = new JBool(false); break;
@@ -163,11 +165,30 @@ internal sealed class JsonReader
     private string ReadKey(Token token)
     {
         if (token != Token.String) throw Unexpected(token);
-        var key = _string;
+        var key = TakeName();
         var colon = Next();
         if (colon != Token.Colon) throw Unexpected(colon);
         return key;
     }
+
+    private string TakeString() => _stringLength < 0 ? _string : _text.Substring(_stringStart, _stringLength);
+
+    // Member names repeat from object to object (and from document to document): share one string each.
+    private string TakeName()
+    {
+        if (_stringLength < 0) return _string;
+        if (_stringLength > 32) return _text.Substring(_stringStart, _stringLength);
+        var names = _names ??= new Dictionary<string, string>();
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        var span = _text.AsSpan(_stringStart, _stringLength);
+        if (lookup.TryGetValue(span, out var known)) return known;
+        var name = span.ToString();
+        if (names.Count < 4096) names[name] = name;
+        return name;
+    }
+
+    [ThreadStatic]
+    private static Dictionary<string, string>? _names;
 
     private static JsonException Unexpected(Token token) =>
         token == Token.End ? new JsonException(Incomplete) : InvalidToken(token);
@@ -277,10 +298,13 @@ internal sealed class JsonReader
         if (stop < 0) throw new JsonException(Incomplete);
         if (text[start + stop] == quote)
         {
-            _string = text.Substring(start, stop);
+            // Made into a string only when taken, so that member names can come from the name cache.
+            _stringStart = start;
+            _stringLength = stop;
             _pos = start + stop + 1;
             return;
         }
+        _stringLength = -1;
 
         // Escapes (or a stray control character): build the text piece by piece.
         int length = 0;
@@ -359,6 +383,8 @@ internal sealed class JsonReader
         return -1;
     }
 
+    private static readonly float[] Pow10Float = [1e0f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
+
     // Number grammar of standard JSON; the class follows from the text: anything with a fraction or an
     // exponent is a float when it fits one (else a double), whole numbers are int, then long.
     private void ReadNumber()
@@ -370,19 +396,21 @@ internal sealed class JsonReader
         if (negative) pos++;
         if (pos >= text.Length) throw new JsonException(Incomplete);
 
-        ulong whole = 0;
+        // The significant digits as an integer, as long as they fit; numbers with more digits take the slow road.
+        ulong mantissa = 0;
         int digits = 0;
+        bool overflow = false;
         char c = text[pos];
         if (c == '0')
         {
             pos++;
-            digits = 1;
         }
         else if (c >= '1' && c <= '9')
         {
             while (pos < text.Length && (c = text[pos]) >= '0' && c <= '9')
             {
-                if (digits < 19) whole = whole * 10 + (uint)(c - '0');
+                if (digits < 19) mantissa = mantissa * 10 + (uint)(c - '0');
+                else overflow = true;
                 digits++;
                 pos++;
             }
@@ -393,27 +421,65 @@ internal sealed class JsonReader
         }
 
         bool fraction = false;
+        int scale = 0;
         if (pos < text.Length && text[pos] == '.')
         {
             fraction = true;
-            pos = ReadDigits(pos + 1);
+            pos++;
+            int first = pos;
+            pos = ReadDigits(pos);
+            for (int i = first; i < pos; i++)
+            {
+                uint d = (uint)(text[i] - '0');
+                if (mantissa == 0 && d == 0)
+                {
+                    scale--;
+                    continue;
+                }
+                if (digits < 19)
+                {
+                    mantissa = mantissa * 10 + d;
+                    digits++;
+                    scale--;
+                }
+                else
+                {
+                    overflow = true;
+                }
+            }
         }
         if (pos < text.Length && (text[pos] == 'e' || text[pos] == 'E'))
         {
             fraction = true;
             pos++;
-            if (pos < text.Length && (text[pos] == '+' || text[pos] == '-')) pos++;
+            bool negativeExponent = false;
+            if (pos < text.Length && (text[pos] == '+' || text[pos] == '-'))
+            {
+                negativeExponent = text[pos] == '-';
+                pos++;
+            }
+            int first = pos;
             pos = ReadDigits(pos);
+            int exponent = 0;
+            for (int i = first; i < pos && exponent < 100_000; i++) exponent = exponent * 10 + (text[i] - '0');
+            scale += negativeExponent ? -exponent : exponent;
         }
         _pos = pos;
 
-        var span = text.AsSpan(start, pos - start);
         if (fraction)
         {
-            float f = float.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (float.IsFinite(f))
+            // Few digits and a small power of ten: one float operation on exact operands rounds correctly.
+            if (!overflow && mantissa <= (1 << 24) && scale >= -10 && scale <= 10)
             {
-                _number = new JFloat(f);
+                float f = scale >= 0 ? mantissa * Pow10Float[scale] : mantissa / Pow10Float[-scale];
+                _number = new JFloat(negative ? -f : f);
+                return;
+            }
+            var span = text.AsSpan(start, pos - start);
+            float parsed = float.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (float.IsFinite(parsed))
+            {
+                _number = new JFloat(parsed);
                 return;
             }
             double d = double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -423,17 +489,18 @@ internal sealed class JsonReader
         }
         if (digits <= 18)
         {
-            long v = negative ? -(long)whole : (long)whole;
+            long v = negative ? -(long)mantissa : (long)mantissa;
             _number = v >= int.MinValue && v <= int.MaxValue ? new JInt((int)v) : new JLong(v);
             return;
         }
-        if (long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
+        var whole = text.AsSpan(start, pos - start);
+        if (long.TryParse(whole, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
         {
             _number = new JLong(l);
             return;
         }
         // A whole number beyond 64 bits keeps its magnitude as a double rather than turning into 0.
-        double big = double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
+        double big = double.Parse(whole, NumberStyles.Float, CultureInfo.InvariantCulture);
         _number = double.IsFinite(big) ? new JDouble(big) : new JInt(0);
     }
 

@@ -48,7 +48,11 @@ public sealed class JsonWriter : IDisposable
     }
 
     /// <summary>A float as the writer shows it: at most 7 significant digits, invariant, E+XX beyond the range of plain form.</summary>
-    public static string FormatFloat(float value) => value.ToString("G7", Format);
+    public static string FormatFloat(float value)
+    {
+        Span<char> text = stackalloc char[24];
+        return new string(text[..FormatFloat(value, text)]);
+    }
 
     /// <summary>A double as the writer shows it: at most 15 significant digits.</summary>
     public static string FormatDouble(double value) => value.ToString("G15", Format);
@@ -147,8 +151,7 @@ public sealed class JsonWriter : IDisposable
             return;
         }
         Ensure(24);
-        value.TryFormat(_buffer.AsSpan(_length), out int n, "G7", Format);
-        FinishNumber(n);
+        FinishNumber(FormatFloat(value, _buffer.AsSpan(_length)));
     }
 
     public void WriteDouble(double value)
@@ -168,6 +171,80 @@ public sealed class JsonWriter : IDisposable
     {
         BeforeValue();
         WriteQuoted(value);
+    }
+
+    // ---- float text ---------------------------------------------------------------------------
+
+    private static readonly double[] Pow10 = [1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10];
+
+    /// <summary>"G7" text of the float into dest (24 chars are enough); the number of chars written.</summary>
+    internal static int FormatFloat(float value, Span<char> dest)
+    {
+        if (TryFormatFloatPlain(value, dest, out int written)) return written;
+        value.TryFormat(dest, out written, "G7", Format);
+        return written;
+    }
+
+    // The general format is slow, and tables and saves are full of plain fractions like 2.5 or 0.125.
+    // Those (1E-04 up to 1E+07, away from a rounding tie) are rounded to 7 digits here in exact double
+    // arithmetic; everything else goes to the framework.
+    private static bool TryFormatFloatPlain(float value, Span<char> dest, out int written)
+    {
+        written = 0;
+        if (value == 0)
+        {
+            if (float.IsNegative(value)) return false;
+            dest[0] = '0';
+            written = 1;
+            return true;
+        }
+        double v = Math.Abs((double)value);
+        if (!(v >= 1e-4 && v < 1e7)) return false;
+        int exponent = 6;
+        while (exponent >= 0 && v < Pow10[exponent]) exponent--;
+        if (exponent < 0)
+        {
+            exponent = -1;
+            while (v * Pow10[-exponent] < 1) exponent--;
+        }
+        // v scaled to seven digits before the point: one multiplication by an exact power of ten.
+        double scaled = exponent <= 6 ? v * Pow10[6 - exponent] : 0;
+        if (!(scaled >= 1e6 && scaled < 1e7)) return false;
+        double floor = Math.Floor(scaled);
+        double fraction = scaled - floor;
+        if (Math.Abs(fraction - 0.5) < 1e-6) return false;
+        long digits = (long)floor + (fraction > 0.5 ? 1 : 0);
+        if (digits >= 10_000_000) return false;
+
+        Span<char> d = stackalloc char[7];
+        for (int i = 6; i >= 0; i--)
+        {
+            d[i] = (char)('0' + (int)(digits % 10));
+            digits /= 10;
+        }
+        int last = 6;
+        while (last > 0 && d[last] == '0') last--;
+
+        int n = 0;
+        if (value < 0) dest[n++] = '-';
+        if (exponent >= 0)
+        {
+            for (int i = 0; i <= exponent; i++) dest[n++] = d[i];
+            if (last > exponent)
+            {
+                dest[n++] = '.';
+                for (int i = exponent + 1; i <= last; i++) dest[n++] = d[i];
+            }
+        }
+        else
+        {
+            dest[n++] = '0';
+            dest[n++] = '.';
+            for (int i = -1; i > exponent; i--) dest[n++] = '0';
+            for (int i = 0; i <= last; i++) dest[n++] = d[i];
+        }
+        written = n;
+        return true;
     }
 
     // ---- inner work ---------------------------------------------------------------------------
