@@ -148,7 +148,7 @@ public sealed class Client : Behaviour
         }
 
         Destroy();
-        // RESTART-TWEENS
+        Engine.Tweens.KillAll();
         foreach (var root in scenes.Persistent.Roots.ToArray()) root.Destroy();
         if (scenes.Has(StartScene)) scenes.Load(StartScene);
         else Debug.LogError("[Client] No scene named " + StartScene + " to restart in");

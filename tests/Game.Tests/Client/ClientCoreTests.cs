@@ -35,6 +35,25 @@ public sealed class ClientCoreTests : ClientTestBase
     }
 
     [Fact]
+    public void Restart_discards_every_object_and_starts_again_in_the_loading_scene()
+    {
+        int builds = 0;
+        Engine.Scenes.Register("Loading", _ => { builds++; new SceneObject("Menu"); });
+        var (client, _) = StartWithFake();
+        var keep = new SceneObject("Overlay");
+        Engine.Scenes.DontDestroyOnLoad(keep);
+        var world = new SceneObject("World");
+
+        client.RestartGame();
+        Frames(2);
+        Assert.Null(Client.Ins);
+        Assert.True(keep.IsDestroyed && world.IsDestroyed);
+        Assert.Equal(1, builds);
+        Assert.Equal("Loading", Engine.Scenes.ActiveScene.Name);
+        Assert.NotNull(Engine.Scenes.Find("Menu"));
+    }
+
+    [Fact]
     public void Pausing_before_start_up_finished_touches_neither_analytics_nor_notifications()
     {
         var native = new FakeNative();

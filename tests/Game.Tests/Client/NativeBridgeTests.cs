@@ -1,4 +1,5 @@
 using BriskPlugin.Data.Json;
+using BriskPlugin.Security;
 using GameClient;
 using Hearth.Platform;
 
@@ -101,7 +102,7 @@ public sealed class NativeBridgeTests : ClientTestBase
         NativeModule.Plugin = fake;
         var id = NativeModule.GetDeviceID();
         Assert.Equal(expected ?? Engine.System.DeviceId, id);
-        Assert.Equal(id, Engine.Prefs.GetString(Defines.SettingUDID));
+        Assert.Equal(id, PlayerPrefsAES.GetString(Defines.SettingUDID, null));
     }
 
     [Fact]
@@ -109,7 +110,7 @@ public sealed class NativeBridgeTests : ClientTestBase
     {
         var fake = new FakeNative();
         NativeModule.Plugin = fake;
-        Engine.Prefs.SetString(Defines.SettingUDID, "saved-id");
+        PlayerPrefsAES.SetString(Defines.SettingUDID, "saved-id");
         Assert.Equal("saved-id", NativeModule.GetDeviceID());
         Assert.Equal(0, fake.Count("getDeviceID"));
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BriskPlugin.Data.Json;
+using BriskPlugin.Security;
 using Hearth.Platform;
 
 namespace GameClient;
@@ -72,13 +73,31 @@ public sealed class NativeModule : BaseModule
     public static string GetDeviceID()
     {
         if (!string.IsNullOrEmpty(_deviceId)) return _deviceId;
-        var prefs = Engine.Current?.Prefs;
-        var saved = prefs?.GetString(Defines.SettingUDID) ?? "";
+        string saved;
+        try
+        {
+            saved = PlayerPrefsAES.GetString(Defines.SettingUDID, "");
+        }
+        catch (PlayerPrefsException e)
+        {
+            // A damaged id is made again from the same sources below.
+            Debug.LogWarning("[NativeModule] saved device id unreadable: " + e.Message);
+            saved = "";
+        }
+
         if (saved.Length > 0) return _deviceId = saved;
 
         var id = (CallString("getDeviceID") ?? "").Replace(" ", "", StringComparison.Ordinal);
         if (id.Length == 0 || id == ZeroId) id = Engine.Current?.System.DeviceId ?? Guid.NewGuid().ToString("N");
-        prefs?.SetString(Defines.SettingUDID, id);
+        try
+        {
+            PlayerPrefsAES.SetString(Defines.SettingUDID, id);
+        }
+        catch (PlayerPrefsException e)
+        {
+            Debug.LogWarning("[NativeModule] device id not saved: " + e.Message);
+        }
+
         return _deviceId = id;
     }
 
