@@ -27,6 +27,9 @@ public sealed partial class UiRoot
     /// <summary>The object under the pointer at this frame's dispatch.</summary>
     public SceneObject? Hovered => _hover;
 
+    /// <summary>The input field that has the keyboard, if any.</summary>
+    public InputField? FocusedField { get; internal set; }
+
     /// <summary>The object that took the current press, while held.</summary>
     public SceneObject? Pressed => _pressActive ? _pressed : null;
 
