@@ -241,6 +241,8 @@ public sealed partial class UiRoot
         if (clips) layer.Entries.Add(new Entry { Kind = EntryKind.ClipPop });
     }
 
+    private static RectF Inflate(RectF r, float m) => m <= 0 ? r : new RectF(r.X - m, r.Y - m, r.W + 2 * m, r.H + 2 * m);
+
     private static RectF Normalise(RectF r)
     {
         if (r.W < 0) r = r with { X = r.X + r.W, W = -r.W };
@@ -322,7 +324,8 @@ public sealed partial class UiRoot
                     default:
                         if (en.Alpha <= 0f) break;
                         // Off the window or scrolled out of its view: nothing to draw.
-                        if (!en.Rect.Overlaps(en.HasClip ? en.Clip : _viewRect) && !en.Element!.DrawsOutside) break;
+                        if (!Inflate(en.Rect, en.Element!.DrawMargin * MathF.Max(MathF.Abs(en.ScaleX), MathF.Abs(en.ScaleY)))
+                                .Overlaps(en.HasClip ? en.Clip : _viewRect)) break;
                         paint.Set(en.Rect.Scaled(k), en.ScaleX * k, en.ScaleY * k, en.Alpha, en.Grey, en.Element!.Rect!.CachedPath());
                         try
                         {

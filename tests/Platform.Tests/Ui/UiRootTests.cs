@@ -71,7 +71,8 @@ public sealed class UiRootTests
         var plain = Image.Create(root, "Plain", Color.White);
         var hidden = Image.Create(root, "Hidden", Color.White);
         hidden.GameObject.SetActive(false);
-        var off = Image.Create(root, "Off", Color.White);
+        // Shadowed panels too: the shadow widens what counts as visible, not by everything.
+        var off = Panel.Create(root, "Off", 100, 100);
         off.Rect!.AnchoredPosition = new Vector2(3000, 0);
         host.Step();
 
