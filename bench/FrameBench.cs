@@ -7,7 +7,7 @@ namespace Hearthlands.Bench;
 /// <summary>
 /// What the host layer costs a frame: one headless frame with 1 000 objects carrying one behaviour each (and,
 /// separately, one running tween each), as a ratio to an empty frame measured in the same run.
-/// dotnet run -c Release --project bench -- --filter '*FrameBench*'
+/// dotnet run -c Release --project bench -- --filter '*FrameBench*' --inProcess
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBench
