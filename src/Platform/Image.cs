@@ -31,7 +31,7 @@ public class Image : UiElement, IHasFill
     /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
-    public override bool DrawsOutside => ShadowSize > 0;
+    public override float DrawMargin => ShadowSize + OutlineWidth;
 
     /// <summary>Makes an image on a new interface object under the parent.</summary>
     public static Image Create(SceneObject? parent, string name, Color color, float width = 100, float height = 100)

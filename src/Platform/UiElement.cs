@@ -26,8 +26,8 @@ public abstract class UiElement : Behaviour, IHasAlpha, IHasColor
     /// <summary>The grey look for this element and everything under it.</summary>
     public bool GreyChildren { get; set; }
 
-    /// <summary>Elements whose drawing reaches beyond their rectangle (shadows, unclipped text) still draw near edges.</summary>
-    public virtual bool DrawsOutside => false;
+    /// <summary>How far (reference units) the drawing reaches beyond the rectangle (a shadow), for skipping what is off view.</summary>
+    public virtual float DrawMargin => 0f;
 
     /// <summary>Sets the grey look on this element, and on the whole subtree when asked.</summary>
     public void SetGrey(bool grey, bool includeChildren = false)

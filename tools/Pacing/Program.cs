@@ -74,10 +74,17 @@ public static class Program
         foreach (var m in player.Milestones)
             sb.AppendLine($"| {m.Name} | {m.Day + 1} | {Duration(m.PlaySeconds)} | {Duration(m.GameSeconds)} | {m.Animals} | {Short(m.Coins)} | {Short(m.Love)} | {Short(m.EarningPerSecond)} | {m.Power} | {m.Diamonds} |");
         sb.AppendLine();
+        sb.AppendLine("## Checks");
+        sb.AppendLine();
+        foreach (var (check, ok) in Verdict.Check(player.Milestones, LandCount(resources)))
+            sb.AppendLine($"- {(ok ? "[x]" : "[ ] **FAILS**")} {check}");
+        sb.AppendLine();
         sb.AppendLine("Play time counts only the minutes in the game; since start counts the calendar from the first launch.");
         sb.AppendLine("Amounts use the game's short notation (a = thousand, b = million, c = billion, …).");
         return sb.ToString();
     }
+
+    private static int LandCount(string resources) => Table(resources, "LandData").AsArray().Count;
 
     private static string Duration(long seconds)
     {
