@@ -66,7 +66,9 @@ public sealed class DesktopNativeTests : ClientTestBase
 
         Engine.StepSeconds(2f);
         Assert.Empty(finishes);
-        if (closeEarly) rb.Close();
+        Assert.Equal("3", string.Join("", InputDriver.TextsShownBy(Engine.Scenes.Find("RewardBreak/Card/Countdown")!)));
+        Assert.InRange(Engine.Scenes.Find("RewardBreak/Card/Ring")!.GetBehaviour<Image>()!.FillAmount, 0.35f, 0.45f);
+        if (closeEarly) new InputDriver(Engine).TapOn(Engine.Scenes.Find("RewardBreak/Close")!);
         Engine.StepSeconds(RewardBreak.Duration);
         Assert.Single(finishes);
         Assert.Equal(expected, finishes[0]!["Status"].AsBool());

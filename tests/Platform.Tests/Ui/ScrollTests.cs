@@ -165,6 +165,32 @@ public sealed class ScrollTests
     }
 
     [Fact]
+    public void HorizontalListRunsLeftToRight()
+    {
+        using var host = new UiHost(1080, 1920);
+        var list = RecyclingList.Create(host.Root(), "Cards", 800, 300, 200,
+            parent => Image.Create(parent, "Card", Color.White).GameObject, (_, _) => { });
+        list.Vertical = false;
+        list.Horizontal = true;
+        list.Spacing = 20;
+        list.Inertia = false;
+        list.ItemCount = 50;
+        host.Step();
+        Assert.Equal(new[] { 0, 1, 2, 3 }, list.LiveRows.Select(r => r.Index));
+        Assert.Equal(300f, list.ContentSize.Y);
+
+        list.ScrollTo(10);
+        host.Step();
+        Assert.Equal(2200f, list.ContentPosition.X, 3);
+        var view = host.Ui.GetScreenRect(list.GameObject);
+        Assert.Equal(new RectF(view.X, view.Y, 200, 300), host.Ui.GetScreenRect(list.RowOf(10)!));
+        Assert.Equal(new[] { 10, 11, 12, 13 }, list.LiveRows.Select(r => r.Index));
+
+        host.Drag(new Vector2(540, 960), new Vector2(140, 960));
+        Assert.Equal(2600f, list.ContentPosition.X, 1);
+    }
+
+    [Fact]
     public void LayoutGroupStacksAlignsAndFitsHorizontally()
     {
         using var host = new UiHost(1080, 1920);

@@ -28,7 +28,7 @@ public sealed partial class RewardBreak : Behaviour
     /// <summary>Opens a break over everything; onEnd hears whether it ran to the end.</summary>
     public static RewardBreak Open(Action<bool> onEnd)
     {
-        var host = new SceneObject(ObjectName);
+        var host = UiRoot.NewObject(ObjectName);
         host.Engine.Scenes.DontDestroyOnLoad(host);
         var b = host.AddBehaviour<RewardBreak>();
         b._onEnd = onEnd;
