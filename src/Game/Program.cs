@@ -179,7 +179,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            engine?.Log.Error($"The run failed: {e}");
+            if (engine != null) LogToFile(engine, $"The run failed: {e}");
             stderr.WriteLine($"Hearthlands: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
             return ExitFailed;
         }
@@ -201,7 +201,7 @@ public static class Program
             }
             catch (ScriptException e)
             {
-                engine.Log.Error(e.Message);
+                LogToFile(engine, e.Message);
                 stderr.WriteLine($"Hearthlands: {e.Message}");
                 return ExitUsage;
             }
@@ -213,6 +213,21 @@ public static class Program
 
         engine.Run(o.Frames);
         return ExitOk;
+    }
+
+    /// <summary>Errors the run reports in one line go to the log file in full, not twice to the console.</summary>
+    private static void LogToFile(Engine engine, string text)
+    {
+        var level = engine.Log.ConsoleLevel;
+        engine.Log.ConsoleLevel = (LogLevel)int.MaxValue;
+        try
+        {
+            engine.Log.Error(text);
+        }
+        finally
+        {
+            engine.Log.ConsoleLevel = level;
+        }
     }
 
     private static bool Capture(Engine engine, string path)
@@ -239,12 +254,14 @@ public static class Program
         using var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
         if (o.ImportSave != null)
         {
-            var error = GameClient.SaveTransfer.Import(o.ImportSave);
+            // A malformed file is bad input (exit 2) and changes nothing; a failed write is a failed run.
+            var malformed = GameClient.SaveTransfer.Validate(o.ImportSave);
+            var error = malformed ?? GameClient.SaveTransfer.Import(o.ImportSave);
             if (error != null)
             {
-                engine.Log.Error(error);
+                LogToFile(engine, error);
                 stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
-                return ExitFailed;
+                return malformed != null ? ExitUsage : ExitFailed;
             }
 
             stdout.WriteLine($"Imported {o.ImportSave} into {engine.DataDir}");
@@ -255,7 +272,7 @@ public static class Program
             var error = GameClient.SaveTransfer.Export(o.ExportSave);
             if (error != null)
             {
-                engine.Log.Error(error);
+                LogToFile(engine, error);
                 stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
                 return ExitFailed;
             }

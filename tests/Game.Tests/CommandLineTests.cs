@@ -58,8 +58,31 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(file, script);
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", file);
         Assert.Equal(2, code);
-        var last = err.TrimEnd().Split('\n')[^1];
-        Assert.Equal($"Hearthlands: {file} {message}", last);
+        var errors = err.TrimEnd().Split('\n').Where(l => l.StartsWith("Hearthlands:")).ToArray();
+        Assert.Equal(new[] { $"Hearthlands: {file} {message}" }, errors);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public async Task ProcessReportsAFailingScriptStepOnceWithoutAStackTrace()
+    {
+        var file = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(file, "wait 0.1\ntap-on Canvas/Missing\n");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--data-dir", _dir, "--script", file }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        var err = await errTask;
+        await p.WaitForExitAsync(new CancellationTokenSource(60_000).Token);
+        Assert.Equal(2, p.ExitCode);
+        var lines = err.TrimEnd().Split('\n');
+        Assert.Equal($"Hearthlands: {file} line 2: no element at Canvas/Missing", lines[^1]);
+        Assert.Single(lines, l => l.Contains("Canvas/Missing"));
         Assert.DoesNotContain("   at ", err);
     }
 
@@ -102,7 +125,7 @@ public sealed class CommandLineTests : IDisposable
 
         File.WriteAllText(file, "{ broken");
         (code, _, err) = Run("--data-dir", second, "--import-save", file);
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Single(err.TrimEnd().Split('\n'));
     }
 }
