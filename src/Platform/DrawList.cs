@@ -75,6 +75,9 @@ public sealed class UiDrawCommand
     public bool Wrap;
     public bool Bold;
 
+    /// <summary>Font name for text ("" or null is the game's default face).</summary>
+    public string? Font;
+
     /// <summary>Path of the element that drew this command, so tests can ask what was drawn where.</summary>
     public string? Source;
 }

@@ -94,6 +94,9 @@ public sealed class Engine : IDisposable
     /// <summary>Set when a quit was asked for (by the game, the window or a script); the run loop ends.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Input played by a script over a window backend; applied after the backend's own each frame.</summary>
+    public RawInput? ScriptInput { get; set; }
+
     /// <summary>The frame last drawn, as recorded for tests and captures.</summary>
     public DrawList LastFrame { get; private set; } = new();
 
@@ -136,6 +139,12 @@ public sealed class Engine : IDisposable
         Time.Advance(Backend.BeginFrame());
         Input.BeginFrame();
         Backend.PollInput(Input);
+        if (ScriptInput != null)
+        {
+            Input.Apply(ScriptInput);
+            ScriptInput.Wheel = 0;
+        }
+
         UpdatePauseFromBackend();
         MainThread.Drain(Log);
         Scenes.Tick();
@@ -143,6 +152,7 @@ public sealed class Engine : IDisposable
         Invokes.Tick();
         Routines.Tick();
         Ui.DispatchPointer();
+        World.DispatchTaps();
         ForEachEnabled(static b => b.Update(), "Update");
         Tweens.Tick();
         ForEachEnabled(static b => b.LateUpdate(), "LateUpdate");

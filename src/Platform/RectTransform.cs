@@ -52,22 +52,47 @@ public sealed class RectTransform
     }
 
     /// <summary>This element's rectangle before its transform scale, in the root's reference units.</summary>
-    public RectF LocalRect
+    public RectF LocalRect => ComputeLocal(ParentRect);
+
+    /// <summary>The local rectangle inside a given parent rectangle (the interface walk passes it down).</summary>
+    public RectF ComputeLocal(RectF pr)
     {
-        get
-        {
-            var pr = ParentRect;
-            float ax0 = pr.X + pr.W * AnchorMin.X, ax1 = pr.X + pr.W * AnchorMax.X;
-            float ay0 = pr.Y + pr.H * AnchorMin.Y, ay1 = pr.Y + pr.H * AnchorMax.Y;
-            float w = ax1 - ax0 + SizeDelta.X, h = ay1 - ay0 + SizeDelta.Y;
-            float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-            float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-            // Local position offsets and scales of the transform apply on top (tweens move these).
-            var lp = Owner.Transform.LocalPosition;
-            px += lp.X;
-            py += lp.Y;
-            return new RectF(px - w * Pivot.X, py - h * Pivot.Y, w, h);
-        }
+        float ax0 = pr.X + pr.W * AnchorMin.X, ax1 = pr.X + pr.W * AnchorMax.X;
+        float ay0 = pr.Y + pr.H * AnchorMin.Y, ay1 = pr.Y + pr.H * AnchorMax.Y;
+        float w = ax1 - ax0 + SizeDelta.X, h = ay1 - ay0 + SizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        // Local position offsets of the transform apply on top (tweens move these).
+        var lp = Owner.Transform.LocalPosition;
+        px += lp.X;
+        py += lp.Y;
+        return new RectF(px - w * Pivot.X, py - h * Pivot.Y, w, h);
+    }
+
+    /// <summary>Sets the size, keeping the anchors (for point anchors this is the plain width and height).</summary>
+    public void SetSize(float width, float height)
+    {
+        var pr = ParentRect;
+        SizeDelta = new Vector2(width - pr.W * (AnchorMax.X - AnchorMin.X), height - pr.H * (AnchorMax.Y - AnchorMin.Y));
+    }
+
+    public void SetWidth(float width) => SetSize(width, Size.Y);
+    public void SetHeight(float height) => SetSize(Size.X, height);
+
+    // The element's path, cached so drawing every frame does not rebuild the string.
+    private string? _pathName;
+    private string? _pathParent;
+    private string? _path;
+
+    internal string CachedPath()
+    {
+        var parent = Owner.Parent;
+        string? parentPath = parent == null ? null : parent.Rect?.CachedPath() ?? parent.Path;
+        if (_path != null && ReferenceEquals(_pathName, Owner.Name) && ReferenceEquals(_pathParent, parentPath)) return _path;
+        _pathName = Owner.Name;
+        _pathParent = parentPath;
+        _path = parentPath == null ? Owner.Name : parentPath + "/" + Owner.Name;
+        return _path;
     }
 
     /// <summary>The rectangle as drawn: the local rectangle scaled about each ancestor's pivot.</summary>
@@ -91,7 +116,14 @@ public sealed class RectTransform
         }
     }
 
-    public Vector2 Size => new(LocalRect.W, LocalRect.H);
+    public Vector2 Size
+    {
+        get
+        {
+            var r = LocalRect;
+            return new Vector2(r.W, r.H);
+        }
+    }
 }
 
 /// <summary>A plain rectangle: X, Y of the top-left corner, width and height.</summary>
@@ -101,6 +133,8 @@ public readonly record struct RectF(float X, float Y, float W, float H)
     public float Bottom => Y + H;
     public Vector2 Center => new(X + W / 2f, Y + H / 2f);
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public bool Overlaps(RectF o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+    public RectF Scaled(float k) => new(X * k, Y * k, W * k, H * k);
 
     public RectF Intersect(RectF o)
     {

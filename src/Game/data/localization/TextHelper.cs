@@ -1,0 +1,41 @@
+using BriskPlugin.Localization;
+using Hearth.Platform;
+
+namespace BriskLocalization;
+
+/// <summary>A label whose text can be set; the UI kit's text elements implement it.</summary>
+public interface ILocalizableText
+{
+    string Text { get; set; }
+}
+
+/// <summary>
+/// Sits on a label of a screen template and fills it with the text of its key when the label is created, so
+/// templates carry keys, never words.
+/// </summary>
+public sealed class TextHelper : Behaviour
+{
+    public string Key { get; set; } = "";
+
+    /// <summary>The text the template was authored with (kept for tools; the key wins when there is one).</summary>
+    public string OriginStringValue { get; set; } = "";
+
+    private bool _applied;
+
+    protected override void Awake() => Apply();
+
+    // The label may be attached after this helper; fill it then.
+    protected override void Start()
+    {
+        if (!_applied) Apply();
+    }
+
+    public void Apply()
+    {
+        if (string.IsNullOrEmpty(Key)) return;
+        var label = GameObject.GetBehaviour<ILocalizableText>();
+        if (label == null) return;
+        label.Text = LocalizedUtil.ToLocalized(Key);
+        _applied = true;
+    }
+}

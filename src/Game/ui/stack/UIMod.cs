@@ -1,0 +1,114 @@
+using Hearth.Platform;
+
+namespace BriskUI;
+
+/// <summary>A stack that opens screens by template name.</summary>
+public class UIMod : UIStack
+{
+    private static readonly Dictionary<string, UITemplate> _templates = new();
+
+    /// <summary>Puts the current language's folder in front of a resource name; plain names until one is set.</summary>
+    public static Func<string, string>? LocalizedPath { get; set; }
+
+    /// <summary>The template of a name (localized first, then plain), or null when no resource has that name.</summary>
+    public static UITemplate? GetTemplate(string name)
+    {
+        var res = Engine.Current?.Resources;
+        if (res == null) return null;
+        string path = name;
+        var localized = LocalizedPath?.Invoke(name);
+        if (localized != null && res.HasTemplate(localized)) path = localized;
+        else if (!res.HasTemplate(name)) return null;
+        if (!_templates.TryGetValue(path, out var t))
+        {
+            t = new UITemplate(path);
+            _templates[path] = t;
+        }
+
+        return t;
+    }
+
+    private static List<UITemplate> Templates(IReadOnlyList<string> names)
+    {
+        var list = new List<UITemplate>(names.Count);
+        foreach (var n in names)
+        {
+            list.Add(GetTemplate(n) ?? throw new KeyNotFoundException($"No screen template named {n}"));
+        }
+
+        return list;
+    }
+
+    public virtual SceneObject Spawn(string name) =>
+        Spawn(GetTemplate(name) ?? throw new KeyNotFoundException($"No screen template named {name}"));
+
+    public virtual UIGroup Cover(IReadOnlyList<string> names, bool destroyBefore, params object?[] args) =>
+        Cover(Templates(names), destroyBefore, args);
+
+    public virtual UIGroup Overlay(IReadOnlyList<string> names, params object?[] args) => Overlay(Templates(names), args);
+
+    public UIGroup Cover(string name, params object?[] args) => Cover(new[] { name }, false, args);
+
+    public UIGroup Overlay(string name, params object?[] args) => Overlay(new[] { name }, args);
+
+    /// <summary>A dialog is showing when the top page holds more than one group.</summary>
+    public bool IsDialogShowed => Pages.Count > 0 && Pages.Peek().Groups.Count > 1;
+
+    /// <summary>The screen behaviour of a type on the top page, if one is shown (handy for callers and tests).</summary>
+    public T? Top<T>() where T : class
+    {
+        if (Pages.Count == 0) return null;
+        foreach (var g in Pages.Peek().Groups.Reverse())
+        {
+            foreach (var item in g.Items)
+            {
+                if (item.Instance.IsDestroyed) continue;
+                var b = item.Instance.GetBehaviour<T>();
+                if (b != null) return b;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>A named stack reachable as Ins while its element exists.</summary>
+public class UIMod<T> : UIMod where T : UIMod<T>
+{
+    public static T? Ins { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Ins = (T)this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Ins == this) Ins = null;
+    }
+}
+
+/// <summary>The game's screen stack: every screen, dialog and guide overlay opens here.</summary>
+public class ModMenu : UIMod<ModMenu>
+{
+    /// <summary>Unix seconds of the last update check that found nothing.</summary>
+    public static long passUpdateTime;
+
+    /// <summary>0 nothing found, 1 a patch is being fetched, 2 a patch is applied and a restart is due.</summary>
+    public static int hasPatch;
+
+    /// <summary>Called when the stack goes away (the text tables are unloaded here by the language layer).</summary>
+    public static event Action? Destroyed;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Destroyed?.Invoke();
+    }
+}
+
+/// <summary>The stack that makes the toast.</summary>
+public class ModTip : UIMod<ModTip>
+{
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Hearth.Platform;
+
+/// <summary>
+/// Plays input into the engine as a player would: press one frame, release the next, at window pixels. Scripts
+/// and tests use it, so a tap goes through the same hit-testing as a real click. Headless runs feed the headless
+/// backend's raw input; other backends take the engine's script input.
+/// </summary>
+public sealed class InputDriver
+{
+    private readonly Engine _engine;
+
+    public InputDriver(Engine engine)
+    {
+        _engine = engine;
+        if (engine.Backend is HeadlessBackend h) Raw = h.Raw;
+        else Raw = engine.ScriptInput ??= new RawInput();
+    }
+
+    public RawInput Raw { get; }
+
+    /// <summary>Asked before every frame; false ends what the driver is doing (a frame limit, a quit).</summary>
+    public Func<bool> CanStep { get; set; } = static () => true;
+
+    private bool Step()
+    {
+        if (_engine.QuitRequested || !CanStep()) return false;
+        _engine.Step();
+        return true;
+    }
+
+    /// <summary>Runs frames covering the seconds (at least one frame for a positive time).</summary>
+    public bool Wait(float seconds)
+    {
+        if (seconds <= 0f) return !_engine.QuitRequested;
+        float end = _engine.Time.UnscaledTime + seconds - 1e-4f;
+        do
+        {
+            if (!Step()) return false;
+        }
+        while (_engine.Time.UnscaledTime < end);
+
+        return true;
+    }
+
+    /// <summary>A tap at window pixels: the pointer goes there, presses for one frame and releases on the next.</summary>
+    public bool TapPixels(Vector2 pixels)
+    {
+        Raw.Pointer = pixels;
+        Raw.PointerDown = true;
+        if (!Step()) return false;
+        Raw.PointerDown = false;
+        return Step();
+    }
+
+    /// <summary>A tap at a point of the 1080×1920 reference layout.</summary>
+    public bool TapReference(Vector2 reference) => TapPixels(_engine.Ui.ReferenceToScreen(reference));
+
+    /// <summary>A tap at the centre of an element (or over a world object). Throws when it cannot be tapped.</summary>
+    public bool TapOn(SceneObject o) => TapPixels(ScreenCenterOf(o));
+
+    /// <summary>Press at a, move in a straight line to b over the seconds, release there (reference units).</summary>
+    public bool DragReference(Vector2 a, Vector2 b, float seconds) =>
+        DragPixels(_engine.Ui.ReferenceToScreen(a), _engine.Ui.ReferenceToScreen(b), seconds);
+
+    public bool DragPixels(Vector2 a, Vector2 b, float seconds)
+    {
+        Raw.Pointer = a;
+        Raw.PointerDown = true;
+        if (!Step()) return false;
+        float start = _engine.Time.UnscaledTime;
+        while (true)
+        {
+            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            Raw.Pointer = Vector2.Lerp(a, b, k);
+            if (!Step()) return false;
+            if (k >= 1f) break;
+        }
+
+        Raw.PointerDown = false;
+        return Step();
+    }
+
+    public bool Wheel(float amount)
+    {
+        Raw.Wheel = amount;
+        bool ok = Step();
+        Raw.Wheel = 0;
+        return ok;
+    }
+
+    /// <summary>Presses a key for one frame and releases it on the next.</summary>
+    public bool PressKey(Key key)
+    {
+        Raw.KeysDown.Add(key);
+        if (!Step()) return false;
+        Raw.KeysDown.Remove(key);
+        return Step();
+    }
+
+    /// <summary>Types characters into whatever input field has the focus, in one frame.</summary>
+    public bool Type(string text)
+    {
+        Raw.Typed += text;
+        return Step();
+    }
+
+    /// <summary>
+    /// The window pixel at the middle of an element as drawn, or of a world object as the main camera sees it.
+    /// </summary>
+    public static Vector2 ScreenCenterOf(SceneObject o)
+    {
+        if (o.IsDestroyed) throw new InvalidOperationException($"{o.Path} is destroyed");
+        if (!o.ActiveInHierarchy) throw new InvalidOperationException($"{o.Path} is hidden");
+        if (o.Rect != null) return o.Engine.Ui.ReferenceToScreen(o.Rect.WorldRect.Center);
+        var cam = o.Engine.World.MainCamera ?? throw new InvalidOperationException($"{o.Path} is in the world and there is no camera");
+        var p = cam.WorldToScreenPoint(o.Transform.Position);
+        if (p.Z <= 0f) throw new InvalidOperationException($"{o.Path} is behind the camera");
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The texts an element shows in the last drawn frame: those drawn by it or its children, in draw order.
+    /// An element that was not drawn but shows a text (a label not yet laid out) gives that text.
+    /// </summary>
+    public static List<string> TextsShownBy(SceneObject o)
+    {
+        var path = o.Path;
+        var found = new List<string>();
+        foreach (var c in o.Engine.LastFrame.Ui)
+        {
+            if (c.Kind != UiDrawKind.Text || c.Text == null || c.Source == null) continue;
+            if (c.Source == path || c.Source.StartsWith(path + "/", StringComparison.Ordinal)) found.Add(c.Text);
+        }
+
+        if (found.Count == 0 && o.ActiveInHierarchy)
+        {
+            foreach (var t in o.GetBehavioursInChildren<IHasText>()) found.Add(t.Text);
+        }
+
+        return found;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Hearth.Platform;
+
+/// <summary>
+/// A line (or wrapped block) of text inside its rectangle. Sizes are in reference units. It can size its width
+/// to the text, shrink the font so the text never overflows, and show only the first characters (typing in).
+/// Labels let the pointer through unless told otherwise.
+/// </summary>
+public class Label : UiElement
+{
+    private string _text = "";
+    private float _fontSize = 40f;
+    private bool _bold;
+    private bool _fitWidth;
+    private bool _attached;
+    private string? _fitCacheText;
+    private float _fitCacheSize, _fitCacheWidth, _fitCacheResult;
+
+    public override bool RaycastTarget { get; set; }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            TextChanged();
+        }
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (value == _fontSize) return;
+            _fontSize = value;
+            TextChanged();
+        }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set
+        {
+            if (value == _bold) return;
+            _bold = value;
+            TextChanged();
+        }
+    }
+
+    /// <summary>Font name; empty for the game's default face.</summary>
+    public string Font { get; set; } = "";
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+    public bool Wrap { get; set; }
+
+    /// <summary>Width follows the text (plus <see cref="Padding"/> each side), as a content size fitter would.</summary>
+    public bool FitWidth
+    {
+        get => _fitWidth;
+        set
+        {
+            _fitWidth = value;
+            if (value) TextChanged();
+        }
+    }
+
+    /// <summary>Space left and right of the text when fitting the width.</summary>
+    public float Padding { get; set; }
+
+    /// <summary>The widest a fitted label grows (0: no limit); beyond it, <see cref="ShrinkToFit"/> takes over.</summary>
+    public float MaxFitWidth { get; set; }
+
+    /// <summary>A single line too wide for the rectangle is drawn smaller, down to <see cref="MinFontSize"/>.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    public float MinFontSize { get; set; } = 18f;
+
+    /// <summary>How many characters are shown (-1: all). Typing tweens count this up.</summary>
+    public int VisibleCharacters { get; set; } = -1;
+
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = new(0, 0, 0, 0.6f);
+
+    /// <summary>Text as wide as this, in reference units, one line at the current size.</summary>
+    public Vector2 Measure(string text) => Engine.Backend.Text.Measure(text, _fontSize, _bold);
+
+    /// <summary>The width the text needs on one line, including padding.</summary>
+    public float PreferredWidth => Measure(_text).X + Padding * 2;
+
+    /// <summary>Shows the first part of a text, as a typing effect does at a fraction of its time.</summary>
+    public void SetTyped(string fullText, float fraction)
+    {
+        Text = fullText;
+        VisibleCharacters = fraction >= 1f ? -1 : (int)(Math.Clamp(fraction, 0f, 1f) * fullText.Length);
+    }
+
+    /// <summary>Makes a label on a new interface object under the parent.</summary>
+    public static Label Create(SceneObject? parent, string name, string text, float fontSize = 40f, float width = 400, float height = 60)
+    {
+        var o = UiRoot.NewObject(name, parent);
+        o.Rect!.SizeDelta = new Vector2(width, height);
+        var l = o.AddBehaviour<Label>();
+        l.Color = Color.FromHex(0x4A3B2A);
+        l.FontSize = fontSize;
+        l.Text = text;
+        return l;
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _attached = true;
+        TextChanged();
+    }
+
+    private void TextChanged()
+    {
+        // Set before being attached: Awake catches up.
+        if (!_attached || IsDestroyed) return;
+        var o = GameObject;
+        o.Engine.Backend.Text.Require(_text);
+        if (!_fitWidth || o.Rect == null) return;
+        float w = PreferredWidth;
+        if (MaxFitWidth > 0) w = MathF.Min(w, MaxFitWidth);
+        o.Rect.SetWidth(w);
+    }
+
+    /// <summary>The font size the text is drawn at: smaller when one line would not fit the width.</summary>
+    public float FittedFontSize(float width)
+    {
+        if (!ShrinkToFit || Wrap || _text.Length == 0 || width <= 0) return _fontSize;
+        if (ReferenceEquals(_fitCacheText, _text) && _fitCacheSize == _fontSize && _fitCacheWidth == width) return _fitCacheResult;
+        float need = Measure(_text).X + Padding * 2;
+        float size = need <= width ? _fontSize : MathF.Max(MinFontSize, _fontSize * width / need);
+        _fitCacheText = _text;
+        _fitCacheSize = _fontSize;
+        _fitCacheWidth = width;
+        _fitCacheResult = size;
+        return size;
+    }
+
+    protected internal override void Emit(UiPaint paint)
+    {
+        if (_text.Length == 0 || VisibleCharacters == 0) return;
+        float a = Color.A * paint.Alpha;
+        if (a <= 0f) return;
+        float unitWidth = paint.ScaleX != 0 ? paint.Pixels.W / MathF.Abs(paint.ScaleX) : 0;
+        float s = paint.Scale;
+        string text = VisibleCharacters > 0 && VisibleCharacters < _text.Length ? _text[..VisibleCharacters] : _text;
+        var rect = paint.Pixels;
+        if (Padding > 0) rect = new RectF(rect.X + Padding * s, rect.Y, MathF.Max(0, rect.W - 2 * Padding * s), rect.H);
+        paint.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Rect = rect,
+            Color = Color.WithAlpha(a),
+            Text = text,
+            FontSize = FittedFontSize(unitWidth) * s,
+            Align = Align,
+            VAlign = VAlign,
+            Wrap = Wrap,
+            Bold = _bold,
+            Font = Font,
+            OutlineWidth = OutlineWidth * s,
+            OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * paint.Alpha),
+            Grey = Grey,
+        });
+    }
+}

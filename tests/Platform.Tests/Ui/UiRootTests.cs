@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Hearth.Platform.Tests.Ui;
+
+public sealed class UiRootTests
+{
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(1080, 1920, 1f, 1080f, 1920f)]
+    // A wide window is fitted by height: the root grows sideways (the game's screen fitting adds bars).
+    [InlineData(1920, 1080, 0.5625f, 3413.333f, 1920f)]
+    // A taller phone is fitted by width: the root grows downward.
+    [InlineData(1080, 2400, 1f, 1080f, 2400f)]
+    public void ReferenceLayoutMapsOntoTheWindow(int w, int h, float scale, float rootW, float rootH)
+    {
+        using var host = new UiHost(w, h);
+        Assert.Equal(scale, host.Ui.ScaleFactor, 4);
+        Assert.Equal(rootW, host.Ui.RootRect.W, 2);
+        Assert.Equal(rootH, host.Ui.RootRect.H, 2);
+        Assert.Equal(new Vector2(200, 400), host.Ui.ScreenToReference(new Vector2(200 * scale, 400 * scale)));
+
+        // A 200×100 panel 100 units from the top-left corner, drawn in pixels.
+        var root = host.Root();
+        var img = Image.Create(root, "Box", Color.White, 200, 100);
+        img.Rect!.Anchor(0, 0);
+        img.Rect.Pivot = Vector2.Zero;
+        img.Rect.AnchoredPosition = new Vector2(100, 100);
+        img.CornerRadius = 20;
+        host.Step();
+        var c = Assert.Single(host.CommandsOf("UI/Box"));
+        Assert.Equal(UiDrawKind.Rect, c.Kind);
+        Assert.Equal(new RectF(100 * scale, 100 * scale, 200 * scale, 100 * scale), c.Rect);
+        Assert.Equal(20 * scale, c.CornerRadius, 4);
+    }
+
+    [Fact]
+    public void LayersDrawBySortOrderThenTreeOrder()
+    {
+        using var host = new UiHost();
+        var root = host.Root();
+        var popup = UiRoot.NewObject("Popup", root);
+        popup.AddBehaviour<Canvas>().SortOrder = 10;
+        Image.Create(popup, "Top", Color.White);
+        Image.Create(root, "A", Color.White);
+        Image.Create(root, "B", Color.White);
+        var back = UiRoot.NewObject("Back", root);
+        back.AddBehaviour<Canvas>().SortOrder = -5;
+        Image.Create(back, "Under", Color.White);
+        host.Step();
+        Assert.Equal(new[] { "UI/Back/Under", "UI/A", "UI/B", "UI/Popup/Top" }, host.Frame.Ui.Select(c => c.Source));
+
+        // Moving a sibling last puts it on top within its layer.
+        root.FindChild("A")!.SetAsLastSibling();
+        host.Step();
+        Assert.Equal(new[] { "UI/Back/Under", "UI/B", "UI/A", "UI/Popup/Top" }, host.Frame.Ui.Select(c => c.Source));
+    }
+
+    [Fact]
+    public void AlphaGroupsMultiplyGreyPropagatesAndHiddenOrOffscreenDrawNothing()
+    {
+        using var host = new UiHost();
+        var root = host.Root();
+        var outer = UiRoot.NewObject("Outer", root);
+        outer.AddBehaviour<AlphaGroup>().Alpha = 0.5f;
+        var inner = UiRoot.NewObject("Inner", outer);
+        inner.AddBehaviour<AlphaGroup>().Alpha = 0.5f;
+        var img = Image.Create(inner, "Img", Color.White.WithAlpha(0.8f));
+        var greyParent = Image.Create(root, "GreyParent", Color.White);
+        greyParent.SetGrey(true, includeChildren: true);
+        Label.Create(greyParent.GameObject, "Caption", "Hi");
+        var plain = Image.Create(root, "Plain", Color.White);
+        var hidden = Image.Create(root, "Hidden", Color.White);
+        hidden.GameObject.SetActive(false);
+        var off = Image.Create(root, "Off", Color.White);
+        off.Rect!.AnchoredPosition = new Vector2(3000, 0);
+        host.Step();
+
+        Assert.Equal(0.2f, host.CommandsOf("UI/Outer/Inner/Img").Single().Color.A, 4);
+        Assert.True(host.CommandsOf("UI/GreyParent").Single().Grey);
+        Assert.True(host.CommandsOf("UI/GreyParent/Caption").Single().Grey);
+        Assert.False(host.CommandsOf("UI/Plain").Single().Grey);
+        Assert.Empty(host.CommandsOf("UI/Hidden"));
+        Assert.Empty(host.CommandsOf("UI/Off"));
+
+        img.GameObject.Parent!.GetBehaviour<AlphaGroup>()!.Alpha = 0;
+        host.Step();
+        Assert.Empty(host.CommandsOf("UI/Outer/Inner/Img"));
+    }
+
+    [Fact]
+    public void ParentScaleShrinksChildrenAboutTheParentPivot()
+    {
+        using var host = new UiHost(1080, 1920);
+        var root = host.Root();
+        var panel = Image.Create(root, "Panel", Color.White, 400, 400); // centred at (540, 960)
+        var child = Image.Create(panel.GameObject, "Child", Color.White, 100, 100);
+        child.Rect!.Anchor(0, 0);
+        child.Rect.Pivot = Vector2.Zero; // top-left corner of the panel: (340, 760)
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        host.Step();
+        Assert.Equal(new RectF(440, 860, 200, 200), host.CommandsOf("UI/Panel").Single().Rect);
+        Assert.Equal(new RectF(440, 860, 50, 50), host.CommandsOf("UI/Panel/Child").Single().Rect);
+        Assert.Equal(new RectF(440, 860, 50, 50), child.Rect.WorldRect);
+    }
+}
