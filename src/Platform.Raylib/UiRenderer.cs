@@ -13,6 +13,12 @@ namespace Hearth.Platform.Raylib;
 public sealed unsafe class UiRenderer : IDisposable
 {
     private const int ShadowLayers = 5;
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
     private readonly RaylibText _text;
     private readonly Dictionary<(int Id, bool Grey), (int Version, Texture2D Tex, long LastUsed)> _textures = new();
     private readonly List<RectF> _clips = new();
@@ -282,7 +288,16 @@ public sealed unsafe class UiRenderer : IDisposable
                 TextAlign.Right => c.Rect.Right - w,
                 _ => c.Rect.X + (c.Rect.W - w) / 2,
             };
-            _text.DrawLine(line, new Vector2(x, y + pad), size, c.Bold, col);
+            var at = new Vector2(x, y + pad);
+            if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
+            {
+                // An outline as the text drawn around itself in eight directions under the fill.
+                var oc = Col(c.OutlineColor, c.Grey);
+                float o = c.OutlineWidth;
+                foreach (var d in OutlineDirections) _text.DrawLine(line, at + d * o, size, c.Bold, oc);
+            }
+
+            _text.DrawLine(line, at, size, c.Bold, col);
             y += lineH;
         }
     }
@@ -315,7 +330,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Texture2D tex;
         fixed (byte* p = px)
         {
-            var img = new Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Rl.LoadTextureFromImage(img);
         }
 

@@ -270,15 +270,14 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         for (int i = 0; i < idx.Count; i++) m.Indices[i] = idx[i];
         Rl.UploadMesh(ref m, false);
-        // The GPU has its copy; the CPU arrays are not needed to draw.
+        // The GPU has its copy; the vertex arrays are not needed to draw. The index array stays: Raylib draws
+        // a mesh without one as a plain triangle list.
         Rl.MemFree(m.Vertices);
         Rl.MemFree(m.Normals);
         Rl.MemFree(m.Colors);
-        Rl.MemFree(m.Indices);
         m.Vertices = null;
         m.Normals = null;
         m.Colors = null;
-        m.Indices = null;
         return m;
     }
 
@@ -477,11 +476,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rl.MemFree(m.Vertices);
             Rl.MemFree(m.Normals);
             Rl.MemFree(m.Colors);
-            Rl.MemFree(m.Indices);
             m.Vertices = null;
             m.Normals = null;
             m.Colors = null;
-            m.Indices = null;
             Mesh = m;
         }
 
