@@ -222,15 +222,17 @@ public sealed unsafe class UiRenderer : IDisposable
         angles.Add(sweep);
 
         uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
-        Rlgl.CheckRenderBatchLimit(angles.Count * 3);
+        Rlgl.CheckRenderBatchLimit(angles.Count * 4);
+        // Quads with a repeated last corner: the same primitive as sprites use, so the batch keeps its
+        // texture and mode for the commands that follow.
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i + 1 < angles.Count; i++)
         {
             var p0 = Edge(r, center, angles[i], reverse);
             var p1 = Edge(r, center, angles[i + 1], reverse);
-            // Raylib's 2D view flips y, so counter-clockwise on screen is the front face.
+            // Counter-clockwise on screen is the front face.
             if (reverse) Tri(r, center, p0, p1);
             else Tri(r, center, p1, p0);
         }
@@ -243,6 +245,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         Vert(r, a);
         Vert(r, b);
+        Vert(r, c);
         Vert(r, c);
     }
 
