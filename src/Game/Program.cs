@@ -254,12 +254,14 @@ public static class Program
         using var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
         if (o.ImportSave != null)
         {
-            var error = GameClient.SaveTransfer.Import(o.ImportSave);
+            // A malformed file is bad input (exit 2) and changes nothing; a failed write is a failed run.
+            var malformed = GameClient.SaveTransfer.Validate(o.ImportSave);
+            var error = malformed ?? GameClient.SaveTransfer.Import(o.ImportSave);
             if (error != null)
             {
                 LogToFile(engine, error);
                 stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
-                return ExitFailed;
+                return malformed != null ? ExitUsage : ExitFailed;
             }
 
             stdout.WriteLine($"Imported {o.ImportSave} into {engine.DataDir}");

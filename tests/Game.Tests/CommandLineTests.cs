@@ -125,7 +125,7 @@ public sealed class CommandLineTests : IDisposable
 
         File.WriteAllText(file, "{ broken");
         (code, _, err) = Run("--data-dir", second, "--import-save", file);
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Single(err.TrimEnd().Split('\n'));
     }
 }

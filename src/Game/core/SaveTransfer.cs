@@ -62,19 +62,9 @@ public static class SaveTransfer
     /// (and then nothing was changed).</summary>
     public static string? Import(string path)
     {
-        string content;
-        try
-        {
-            content = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"Cannot read {path}: {e.Message}";
-        }
-
         var values = new Dictionary<string, string>();
-        var error = Check(content, values);
-        if (error is not null) return $"{path}: {error}";
+        var error = Read(path, values);
+        if (error is not null) return error;
 
         var engine = Engine.Require();
         var store = engine.Prefs;
@@ -117,6 +107,24 @@ public static class SaveTransfer
             return $"Cannot write the save file {store.FilePath}";
         }
         return null;
+    }
+
+    /// <summary>Checks an export file without changing anything. Null when it can be imported, else what is wrong.</summary>
+    public static string? Validate(string path) => Read(path, new Dictionary<string, string>());
+
+    private static string? Read(string path, Dictionary<string, string> values)
+    {
+        string content;
+        try
+        {
+            content = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"Cannot read {path}: {e.Message}";
+        }
+        var error = Check(content, values);
+        return error is null ? null : $"{path}: {error}";
     }
 
     // Objects are shown as objects; a text that would not come back byte for byte stays a string.
