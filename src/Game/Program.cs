@@ -1,9 +1,308 @@
+using System.Globalization;
+using Hearth.Platform;
+
 namespace Hearthlands;
+
+/// <summary>The options of one run, as read from the command line.</summary>
+internal sealed class RunOptions
+{
+    public string? DataDir;
+    public bool Headless;
+    public long Frames = -1;
+    public string? Script;
+    public string? Screenshot;
+    public string? ExportSave;
+    public string? ImportSave;
+    public int Width = 540;
+    public int Height = 960;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: Hearthlands [options]
+
+          --data-dir DIR       keep saves, logs and photos in DIR
+                               (default: $XDG_DATA_HOME/Hearthlands or ~/.local/share/Hearthlands)
+          --headless           run without a window (for scripts and tests)
+          --frames N           quit normally after N frames
+          --script FILE        play an input script (see docs/command-line.md)
+          --screenshot FILE    save the last frame as a PNG file when the run ends
+          --export-save FILE   write the saved game as readable JSON, then exit
+          --import-save FILE   replace the saved game with an exported one, then exit
+          --width N            window width in pixels (default 540)
+          --height N           window height in pixels (default 960)
+          --help               show this help
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a one-line reason on a bad one.</summary>
+    public static RunOptions Parse(string[] args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+
+            int Size()
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 64 || n > 16384)
+                    throw new ArgumentException($"{a} takes a size in pixels from 64 to 16384, not {v}");
+                return n;
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames < 1)
+                        throw new ArgumentException($"--frames takes a whole number of frames (1 or more), not {v}");
+                    break;
+                }
+                case "--script":
+                    o.Script = Value();
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    break;
+                case "--export-save":
+                    o.ExportSave = Value();
+                    break;
+                case "--import-save":
+                    o.ImportSave = Value();
+                    break;
+                case "--width":
+                    o.Width = Size();
+                    break;
+                case "--height":
+                    o.Height = Size();
+                    break;
+                default:
+                    throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
+            }
+        }
+
+        return o;
+    }
+}
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>One run of the game. Problems end it with a one-line message and an exit code, never a stack trace.</summary>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        return 0;
+        RunOptions o;
+        try
+        {
+            o = RunOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine($"Hearthlands: {e.Message} (see --help)");
+            return ExitUsage;
+        }
+
+        if (o.Help)
+        {
+            stdout.WriteLine(RunOptions.Usage);
+            return ExitOk;
+        }
+
+        IReadOnlyList<ScriptRunner.Command>? script = null;
+        if (o.Script != null)
+        {
+            try
+            {
+                script = ScriptRunner.ParseFile(o.Script);
+            }
+            catch (ScriptException e)
+            {
+                stderr.WriteLine($"Hearthlands: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        Engine? engine = null;
+        try
+        {
+            if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, stdout, stderr);
+
+            IBackend backend;
+            try
+            {
+                backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindowBackend(o);
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"Hearthlands: {e.Message}; --headless runs without a window");
+                return ExitFailed;
+            }
+
+            engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = backend });
+            engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
+            GameBoot.Register(engine);
+            if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
+
+            var quitOnCancel = new ConsoleCancelEventHandler((_, e) =>
+            {
+                e.Cancel = true;
+                engine.RequestQuit();
+            });
+            Console.CancelKeyPress += quitOnCancel;
+            try
+            {
+                int code = Play(engine, o, script, stderr);
+                if (code != ExitOk) return code;
+            }
+            finally
+            {
+                Console.CancelKeyPress -= quitOnCancel;
+            }
+
+            if (o.Screenshot != null && !Capture(engine, o.Screenshot))
+            {
+                stderr.WriteLine($"Hearthlands: cannot write screenshot {o.Screenshot}");
+                return ExitFailed;
+            }
+
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            if (engine != null) LogToFile(engine, $"The run failed: {e}");
+            stderr.WriteLine($"Hearthlands: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            return ExitFailed;
+        }
+        finally
+        {
+            engine?.Dispose();
+        }
+    }
+
+    private static int Play(Engine engine, RunOptions o, IReadOnlyList<ScriptRunner.Command>? script, TextWriter stderr)
+    {
+        if (script != null)
+        {
+            var runner = new ScriptRunner(engine);
+            if (o.Frames > 0) runner.Input.CanStep = () => engine.Time.FrameCount < o.Frames;
+            try
+            {
+                runner.Run(script, o.Script!);
+            }
+            catch (ScriptException e)
+            {
+                LogToFile(engine, e.Message);
+                stderr.WriteLine($"Hearthlands: {e.Message}");
+                return ExitUsage;
+            }
+
+            // With a frame count the run lasts that long; otherwise it ends with the script.
+            if (o.Frames > 0 && !engine.QuitRequested) engine.Run(o.Frames - engine.Time.FrameCount);
+            return ExitOk;
+        }
+
+        engine.Run(o.Frames);
+        return ExitOk;
+    }
+
+    /// <summary>Errors the run reports in one line go to the log file in full, not twice to the console.</summary>
+    private static void LogToFile(Engine engine, string text)
+    {
+        var level = engine.Log.ConsoleLevel;
+        engine.Log.ConsoleLevel = (LogLevel)int.MaxValue;
+        try
+        {
+            engine.Log.Error(text);
+        }
+        finally
+        {
+            engine.Log.ConsoleLevel = level;
+        }
+    }
+
+    private static bool Capture(Engine engine, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return engine.Backend.Capture(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Could not write screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Import, then export, on the data folder without starting the game (its modules would save over an import).
+    /// </summary>
+    private static int TransferSave(RunOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        using var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        if (o.ImportSave != null)
+        {
+            // A malformed file is bad input (exit 2) and changes nothing; a failed write is a failed run.
+            var malformed = GameClient.SaveTransfer.Validate(o.ImportSave);
+            var error = malformed ?? GameClient.SaveTransfer.Import(o.ImportSave);
+            if (error != null)
+            {
+                LogToFile(engine, error);
+                stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
+                return malformed != null ? ExitUsage : ExitFailed;
+            }
+
+            stdout.WriteLine($"Imported {o.ImportSave} into {engine.DataDir}");
+        }
+
+        if (o.ExportSave != null)
+        {
+            var error = GameClient.SaveTransfer.Export(o.ExportSave);
+            if (error != null)
+            {
+                LogToFile(engine, error);
+                stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
+                return ExitFailed;
+            }
+
+            stdout.WriteLine($"Exported the saved game of {engine.DataDir} to {o.ExportSave}");
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>The game window. Without a display it cannot open; the message says what to do.</summary>
+    private static IBackend CreateWindowBackend(RunOptions o)
+    {
+        // Without a display the window library crashes the process instead of failing, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("The game window could not be opened: no display (set DISPLAY, or run under Xvfb)");
+        }
+
+        return new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height);
     }
 }

@@ -4,7 +4,7 @@ namespace Hearth.Platform;
 /// Fades a whole subtree (alphas multiply down the tree), and can let the pointer pass through it or switch its
 /// controls off, as a dialog does while it animates in or out.
 /// </summary>
-public sealed class AlphaGroup : Behaviour
+public sealed class AlphaGroup : Behaviour, IHasAlpha
 {
     private float _alpha = 1f;
 

@@ -78,6 +78,9 @@ public sealed class UiDrawCommand
     /// <summary>Font name for text ("" or null is the game's default face).</summary>
     public string? Font;
 
+    /// <summary>Degrees clockwise about the rectangle's centre (a spinning busy icon); 0 for nearly everything.</summary>
+    public float Rotation;
+
     /// <summary>Path of the element that drew this command, so tests can ask what was drawn where.</summary>
     public string? Source;
 }

@@ -4,7 +4,7 @@ namespace Hearth.Platform;
 /// A coloured rectangle or a tinted sprite: rounded corners, a soft shadow, an outline, and a partial fill
 /// (progress bars, cool-down rings). Without a sprite it draws a plain filled shape.
 /// </summary>
-public class Image : UiElement
+public class Image : UiElement, IHasFill
 {
     private float _fillAmount = 1f;
 
@@ -31,7 +31,7 @@ public class Image : UiElement
     /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; }
 
-    public override bool DrawsOutside => ShadowSize > 0;
+    public override float DrawMargin => ShadowSize + OutlineWidth;
 
     /// <summary>Makes an image on a new interface object under the parent.</summary>
     public static Image Create(SceneObject? parent, string name, Color color, float width = 100, float height = 100)

@@ -113,11 +113,22 @@ public sealed class InputDriver
     {
         if (o.IsDestroyed) throw new InvalidOperationException($"{o.Path} is destroyed");
         if (!o.ActiveInHierarchy) throw new InvalidOperationException($"{o.Path} is hidden");
-        if (o.Rect != null) return o.Engine.Ui.ReferenceToScreen(o.Rect.WorldRect.Center);
-        var cam = o.Engine.World.MainCamera ?? throw new InvalidOperationException($"{o.Path} is in the world and there is no camera");
-        var p = cam.WorldToScreenPoint(o.Transform.Position);
-        if (p.Z <= 0f) throw new InvalidOperationException($"{o.Path} is behind the camera");
-        return new Vector2(p.X, p.Y);
+        Vector2 at;
+        if (o.Rect != null)
+        {
+            at = o.Engine.Ui.GetScreenRect(o).Center;
+        }
+        else
+        {
+            var cam = o.Engine.World.MainCamera ?? throw new InvalidOperationException($"{o.Path} is in the world and there is no camera");
+            var p = cam.WorldToScreenPoint(o.Transform.Position);
+            if (p.Z <= 0f) throw new InvalidOperationException($"{o.Path} is behind the camera");
+            at = new Vector2(p.X, p.Y);
+        }
+
+        var size = o.Engine.Backend.ScreenSize;
+        if (at.X < 0 || at.Y < 0 || at.X > size.X || at.Y > size.Y) throw new InvalidOperationException($"{o.Path} is outside the window");
+        return at;
     }
 
     /// <summary>

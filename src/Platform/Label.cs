@@ -7,7 +7,7 @@ namespace Hearth.Platform;
 /// to the text, shrink the font so the text never overflows, and show only the first characters (typing in).
 /// Labels let the pointer through unless told otherwise.
 /// </summary>
-public class Label : UiElement
+public class Label : UiElement, IHasText
 {
     private string _text = "";
     private float _fontSize = 40f;
@@ -15,7 +15,7 @@ public class Label : UiElement
     private bool _fitWidth;
     private bool _attached;
     private string? _fitCacheText;
-    private float _fitCacheSize, _fitCacheWidth, _fitCacheResult;
+    private float _fitCacheSize, _fitCacheWidth, _fitCacheHeight, _fitCacheResult;
 
     public override bool RaycastTarget { get; set; }
 
@@ -92,7 +92,16 @@ public class Label : UiElement
     public Vector2 Measure(string text) => Engine.Backend.Text.Measure(text, _fontSize, _bold);
 
     /// <summary>The width the text needs on one line, including padding.</summary>
-    public float PreferredWidth => Measure(_text).X + Padding * 2;
+    public float PreferredWidth
+    {
+        get
+        {
+            if (_text.IndexOf('\n') < 0) return Measure(_text).X + Padding * 2;
+            float widest = 0;
+            foreach (var line in _text.Split('\n')) widest = MathF.Max(widest, Measure(line).X);
+            return widest + Padding * 2;
+        }
+    }
 
     /// <summary>Shows the first part of a text, as a typing effect does at a fraction of its time.</summary>
     public void SetTyped(string fullText, float fraction)
@@ -132,16 +141,49 @@ public class Label : UiElement
         o.Rect.SetWidth(w);
     }
 
-    /// <summary>The font size the text is drawn at: smaller when one line would not fit the width.</summary>
-    public float FittedFontSize(float width)
+    /// <summary>
+    /// The font size the text is drawn at: smaller when it would not fit the box (the widest line for single
+    /// lines, the estimated wrapped lines against the height when wrapping).
+    /// </summary>
+    public float FittedFontSize(float width, float height = 0f)
     {
-        if (!ShrinkToFit || Wrap || _text.Length == 0 || width <= 0) return _fontSize;
-        if (ReferenceEquals(_fitCacheText, _text) && _fitCacheSize == _fontSize && _fitCacheWidth == width) return _fitCacheResult;
-        float need = Measure(_text).X + Padding * 2;
-        float size = need <= width ? _fontSize : MathF.Max(MinFontSize, _fontSize * width / need);
+        if (!ShrinkToFit || _text.Length == 0 || width <= 0) return _fontSize;
+        if (ReferenceEquals(_fitCacheText, _text) && _fitCacheSize == _fontSize && _fitCacheWidth == width &&
+            _fitCacheHeight == height) return _fitCacheResult;
+        float room = MathF.Max(1f, width - Padding * 2);
+        float k = 1f;
+        var lines = _text.Split('\n');
+        float lineH = Measure("A").Y;
+        if (!Wrap)
+        {
+            float widest = 0;
+            foreach (var line in lines) widest = MathF.Max(widest, Measure(line).X);
+            if (widest > room) k = room / widest;
+            // One line may use the leading; more lines need their full line height.
+            float tall = lines.Length == 1 ? _fontSize : lines.Length * lineH;
+            if (height > 0 && tall > height) k = MathF.Min(k, height / tall);
+        }
+        else if (height > 0)
+        {
+            // Text measures in proportion to its size, so the wrapped line count at a smaller size is an estimate
+            // from the full-size widths.
+            var widths = new float[lines.Length];
+            for (int i = 0; i < lines.Length; i++) widths[i] = Measure(lines[i]).X;
+            float minK = MinFontSize / MathF.Max(_fontSize, 1e-3f);
+            while (k > minK)
+            {
+                int n = 0;
+                foreach (var w in widths) n += Math.Max(1, (int)MathF.Ceiling(w * k / room - 1e-4f));
+                if (n * lineH * k <= height) break;
+                k *= 0.95f;
+            }
+        }
+
+        float size = MathF.Max(MathF.Min(MinFontSize, _fontSize), _fontSize * k);
         _fitCacheText = _text;
         _fitCacheSize = _fontSize;
         _fitCacheWidth = width;
+        _fitCacheHeight = height;
         _fitCacheResult = size;
         return size;
     }
@@ -152,6 +194,7 @@ public class Label : UiElement
         float a = Color.A * paint.Alpha;
         if (a <= 0f) return;
         float unitWidth = paint.ScaleX != 0 ? paint.Pixels.W / MathF.Abs(paint.ScaleX) : 0;
+        float unitHeight = paint.ScaleY != 0 ? paint.Pixels.H / MathF.Abs(paint.ScaleY) : 0;
         float s = paint.Scale;
         string text = VisibleCharacters > 0 && VisibleCharacters < _text.Length ? _text[..VisibleCharacters] : _text;
         var rect = paint.Pixels;
@@ -162,7 +205,7 @@ public class Label : UiElement
             Rect = rect,
             Color = Color.WithAlpha(a),
             Text = text,
-            FontSize = FittedFontSize(unitWidth) * s,
+            FontSize = FittedFontSize(unitWidth, unitHeight) * s,
             Align = Align,
             VAlign = VAlign,
             Wrap = Wrap,

@@ -240,9 +240,21 @@ public abstract class Tween
         SceneObject o => o,
         Transform t => t.Owner,
         RectTransform r => r.Owner,
-        Behaviour b => b.IsDestroyed ? null : b.GameObject,
+        Behaviour b => b.IsDestroyed ? null : AttachedObject(b),
         _ => null,
     };
+
+    private static SceneObject? AttachedObject(Behaviour b)
+    {
+        try
+        {
+            return b.GameObject;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     // ---- generic value tweens -------------------------------------------------------------------
 

@@ -65,8 +65,11 @@ public sealed class Tweens
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        foreach (var t in _tweens.ToArray())
+        // By index: a kill callback may start new tweens (they are not this target's).
+        int count = _tweens.Count;
+        for (int i = 0; i < count && i < _tweens.Count; i++)
         {
+            var t = _tweens[i];
             if (!t.IsActive || !Matches(t, target)) continue;
             t.Kill(complete);
             n++;

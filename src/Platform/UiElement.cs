@@ -5,7 +5,7 @@ namespace Hearth.Platform;
 /// made when missing) and draws itself each frame through <see cref="Emit"/>. Subclasses that override
 /// <see cref="Awake"/> call the base first.
 /// </summary>
-public abstract class UiElement : Behaviour
+public abstract class UiElement : Behaviour, IHasAlpha, IHasColor
 {
     /// <summary>Tint (images) or text colour (labels); its alpha multiplies with the alpha groups above.</summary>
     public Color Color { get; set; } = Color.White;
@@ -26,8 +26,8 @@ public abstract class UiElement : Behaviour
     /// <summary>The grey look for this element and everything under it.</summary>
     public bool GreyChildren { get; set; }
 
-    /// <summary>Elements whose drawing reaches beyond their rectangle (shadows, unclipped text) still draw near edges.</summary>
-    public virtual bool DrawsOutside => false;
+    /// <summary>How far (reference units) the drawing reaches beyond the rectangle (a shadow), for skipping what is off view.</summary>
+    public virtual float DrawMargin => 0f;
 
     /// <summary>Sets the grey look on this element, and on the whole subtree when asked.</summary>
     public void SetGrey(bool grey, bool includeChildren = false)

@@ -18,6 +18,7 @@ public sealed partial class UiRoot
     private SceneObject? _dragTarget;
     private bool _pressActive;
     private bool _dragging;
+    private bool _pressOverUi;
     private Vector2 _pressPos;
     private Vector2 _lastPos;
 
@@ -26,6 +27,13 @@ public sealed partial class UiRoot
 
     /// <summary>The object under the pointer at this frame's dispatch.</summary>
     public SceneObject? Hovered => _hover;
+
+    /// <summary>The input field that has the keyboard, if any.</summary>
+    public InputField? FocusedField { get; internal set; }
+
+    /// <summary>True while the pointer is held after a press that began over an interface element (the camera
+    /// does not pan for those).</summary>
+    public bool PressBeganOverUi => _pressActive && _pressOverUi;
 
     /// <summary>The object that took the current press, while held.</summary>
     public SceneObject? Pressed => _pressActive ? _pressed : null;
@@ -54,6 +62,7 @@ public sealed partial class UiRoot
         if (input.PointerPressed)
         {
             _pressActive = true;
+            _pressOverUi = hit != null;
             _dragging = false;
             _pressPos = pos;
             e.PressPosition = pos;

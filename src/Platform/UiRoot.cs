@@ -71,6 +71,7 @@ public sealed partial class UiRoot
         public UiElement? Element;
         public RectF Rect;
         public float ScaleX, ScaleY;
+        public float Rotation;
         public float Alpha;
         public bool Grey;
         public bool Blocks;
@@ -94,6 +95,9 @@ public sealed partial class UiRoot
 
         // Parent scales map the unscaled layout to what is drawn: drawn = T + S × layout, per axis.
         public float Sx, Sy, Tx, Ty;
+
+        // Degrees clockwise on screen, summed down the tree (it turns drawings, not the layout).
+        public float Rotation;
         public float Alpha;
         public bool Grey;
         public bool Blocks;
@@ -189,28 +193,36 @@ public sealed partial class UiRoot
 
             drawn = Normalise(new RectF(s.Tx + s.Sx * local.X, s.Ty + s.Sy * local.Y, s.Sx * local.W, s.Sy * local.H));
             s.ParentRect = local;
-
-            for (int i = 0; i < behaviours.Count; i++)
+            var rot = o.Transform.LocalRotation;
+            if (!rot.IsIdentity)
             {
-                var b = behaviours[i];
-                if (!b.IsActiveAndEnabled) continue;
-                switch (b)
-                {
-                    case Canvas c:
-                        s.Layer = NewLayer(c.SortOrder, s);
-                        break;
-                    case AlphaGroup g:
-                        s.Alpha = g.IgnoreParentGroups ? g.Alpha : s.Alpha * g.Alpha;
-                        s.Blocks = (g.IgnoreParentGroups || s.Blocks) && g.BlocksRaycasts;
-                        break;
-                    case UiElement e:
-                        if (firstGraphic < 0) firstGraphic = i;
-                        if (e.GreyChildren) s.Grey = true;
-                        break;
-                    case RectMask:
-                        clips = true;
-                        break;
-                }
+                // Turning about z as the game means it: positive turns counter-clockwise on screen.
+                float z = o.Transform.LocalEulerAngles.Z;
+                s.Rotation -= z > 180f ? z - 360f : z;
+            }
+        }
+
+        // Layers and groups apply on plain objects too (a screen stack's holder); drawing needs a rectangle.
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.IsActiveAndEnabled) continue;
+            switch (b)
+            {
+                case Canvas c:
+                    s.Layer = NewLayer(c.SortOrder, s);
+                    break;
+                case AlphaGroup g:
+                    s.Alpha = g.IgnoreParentGroups ? g.Alpha : s.Alpha * g.Alpha;
+                    s.Blocks = (g.IgnoreParentGroups || s.Blocks) && g.BlocksRaycasts;
+                    break;
+                case UiElement e when rt != null:
+                    if (firstGraphic < 0) firstGraphic = i;
+                    if (e.GreyChildren) s.Grey = true;
+                    break;
+                case RectMask when rt != null:
+                    clips = true;
+                    break;
             }
         }
 
@@ -221,7 +233,7 @@ public sealed partial class UiRoot
                 if (behaviours[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
                 s.Layer.Entries.Add(new Entry
                 {
-                    Kind = EntryKind.Graphic, Element = e, Rect = drawn, ScaleX = s.Sx, ScaleY = s.Sy,
+                    Kind = EntryKind.Graphic, Element = e, Rect = drawn, ScaleX = s.Sx, ScaleY = s.Sy, Rotation = s.Rotation,
                     Alpha = s.Alpha, Grey = s.Grey || e.Grey, Blocks = s.Blocks, HasClip = s.HasClip, Clip = s.Clip,
                 });
             }
@@ -240,6 +252,8 @@ public sealed partial class UiRoot
         for (int i = 0; i < children.Count; i++) Walk(children[i], s);
         if (clips) layer.Entries.Add(new Entry { Kind = EntryKind.ClipPop });
     }
+
+    private static RectF Inflate(RectF r, float m) => m <= 0 ? r : new RectF(r.X - m, r.Y - m, r.W + 2 * m, r.H + 2 * m);
 
     private static RectF Normalise(RectF r)
     {
@@ -322,8 +336,10 @@ public sealed partial class UiRoot
                     default:
                         if (en.Alpha <= 0f) break;
                         // Off the window or scrolled out of its view: nothing to draw.
-                        if (!en.Rect.Overlaps(en.HasClip ? en.Clip : _viewRect) && !en.Element!.DrawsOutside) break;
-                        paint.Set(en.Rect.Scaled(k), en.ScaleX * k, en.ScaleY * k, en.Alpha, en.Grey, en.Element!.Rect!.CachedPath());
+                        if (!Inflate(en.Rect, en.Element!.DrawMargin * MathF.Max(MathF.Abs(en.ScaleX), MathF.Abs(en.ScaleY)))
+                                .Overlaps(en.HasClip ? en.Clip : _viewRect)) break;
+                        paint.Set(en.Rect.Scaled(k), en.ScaleX * k, en.ScaleY * k, en.Rotation, en.Alpha, en.Grey,
+                            en.Element!.Rect!.CachedPath());
                         try
                         {
                             en.Element.Emit(paint);
@@ -435,8 +451,12 @@ public sealed class UiPaint
     public bool Grey { get; private set; }
     public string Source { get; private set; } = "";
 
-    internal void Set(RectF pixels, float sx, float sy, float alpha, bool grey, string source)
+    /// <summary>Degrees clockwise about the rectangle's centre.</summary>
+    public float Rotation { get; private set; }
+
+    internal void Set(RectF pixels, float sx, float sy, float rotation, float alpha, bool grey, string source)
     {
+        Rotation = rotation;
         Pixels = pixels;
         ScaleX = sx;
         ScaleY = sy;
@@ -450,6 +470,7 @@ public sealed class UiPaint
     {
         c.Source = Source;
         c.Grey |= Grey;
+        if (c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text) c.Rotation = Rotation;
         Frame.Ui.Add(c);
         return c;
     }

@@ -42,7 +42,10 @@ public sealed class World
     public IReadOnlyList<Collider> ActiveColliders => Colliders;
     public IReadOnlyList<NavArea> WalkableAreas => NavAreas;
 
-    /// <summary>When set and false for the pointer position, a press is not a world tap (the interface is on top).</summary>
+    /// <summary>
+    /// Whether a press at a window pixel may tap the world. By default a press on an interface element stays with
+    /// the interface, so a button drawn over a model does not also tap the model.
+    /// </summary>
     public Func<Vector2, bool>? TapFilter { get; set; }
 
     internal void Draw(DrawList frame)
@@ -69,7 +72,7 @@ public sealed class World
         var cam = MainCamera;
         if (cam == null) return;
         var p = input.PointerPosition;
-        if (TapFilter != null && !TapFilter(p)) return;
+        if (TapFilter != null ? !TapFilter(p) : _engine.Ui.IsOverUi(p)) return;
         if (!Raycast(cam.ScreenPointToRay(p), out var hit, cam.Far)) return;
         foreach (var h in hit.GameObject.GetBehaviours<IWorldTapHandler>().ToArray())
         {

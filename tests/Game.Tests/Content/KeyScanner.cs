@@ -13,7 +13,7 @@ internal static class KeyScanner
     public sealed record Use(string File, int Line, string? Key, string? Stem, int? Args, string Expression);
 
     private static readonly Regex Call = new(@"\b(?:LocalizedUtil\s*\.\s*(?:T|ToLocalized)|LocalizedDict\s*\.\s*Localized|(?<![\w.])ToLocalized)\s*\(", RegexOptions.CultureInvariant);
-    private static readonly Regex LabelKey = new(@"\bKey\s*=\s*(""(?:[^""\\]|\\.)*""|LString\s*\.\s*\w+)", RegexOptions.CultureInvariant);
+    private static readonly Regex LabelKey = new(@"\bTextHelper\b[^;]*?\bKey\s*=\s*(""(?:[^""\\]|\\.)*""|LString\s*\.\s*\w+)", RegexOptions.CultureInvariant);
     private static readonly Regex Constant = new(@"\bLString\s*\.\s*(\w+)", RegexOptions.CultureInvariant);
     private static readonly Regex Literal = new(@"^@?""((?:[^""\\]|\\.)*)""$", RegexOptions.CultureInvariant);
     private static readonly Regex StemStart = new(@"^(?:string\s*\.\s*Format\s*\(\s*(?:[\w.]+\s*,\s*)?)?\$?@?""([A-Za-z][A-Za-z0-9]*_)(?:\{[^""]*\})?""", RegexOptions.CultureInvariant);

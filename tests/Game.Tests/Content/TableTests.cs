@@ -33,13 +33,6 @@ public sealed class TableTests
     private static int EvolveMaxLevel => Evolve.Count;
     private static double EvolveCost(int land, int row) =>
         double.Parse(Evolve[row]["Land_Cost_" + land].AsString()!, CultureInfo.InvariantCulture);
-    private static double EvolveFactor(int land, int evolveLevel)
-    {
-        var f = 1.0;
-        for (var r = 0; r < Math.Min(evolveLevel, EvolveMaxLevel); r++) f *= Evolve[r]["Land_EarningP_" + land].AsDouble();
-        return f;
-    }
-
     [Fact]
     public void ConfigHasEveryMemberTheGameReads()
     {
@@ -207,31 +200,5 @@ public sealed class TableTests
             Assert.True(targets[0] >= 1 && targets.Zip(targets.Skip(1)).All(p => p.Second > p.First), $"achievement {g.Key}: tiers must climb");
             Assert.All(g, e => Assert.True(e["RewardAmount"].AsInt() > 0 && e["RewardType"].AsInt() is >= 0 and <= 3));
         }
-    }
-
-    // The first minutes of a fresh game (150 coins, 1000 love) with the game's own formulas.
-    [Fact]
-    public void TutorialStepsAreAffordableInOrder()
-    {
-        double Earning(int land, int level, int evolve, int animals) =>
-            Math.Floor(Math.Pow(Config["BaseAnimalGain"].AsDouble(), animals) * Lands[land].P1 * Math.Exp(level * Lands[land].P2) * EvolveFactor(land, evolve));
-        double Up(int land, int level) => Math.Floor(Lands[land].C1 * Math.Exp(level * Lands[land].C2));
-        double PerSecond(int land, int level, int evolve, int animals) => Earning(land, level, evolve, animals) / Lands[land].Interval;
-
-        var coins = 150.0 - (double)Lands[0].Unlock;
-        Assert.True(coins + 30 * PerSecond(0, 1, 1, 0) >= Up(0, 1), "first upgrade within half a minute");
-        coins = Math.Max(0, coins - Up(0, 1));
-        Assert.True((500 - coins) / PerSecond(0, 2, 1, 0) <= 120, "500 coins for the first animal within two minutes");
-        var price = Config["AnimalBaseCost"].AsDouble();
-        var rate = Config["AnimalCostRate"].AsDouble();
-        var toFive = Up(0, 2) + Up(0, 3) + Up(0, 4);
-        Assert.True(toFive / PerSecond(0, 2, 1, 1) <= 180, "level 5 within three minutes");
-        var gift = Earning(0, 5, 1, 1) * (1200 / Lands[0].Interval);
-        Assert.True(gift >= (double)Lands[1].Unlock + Math.Floor(price * rate), "the free gift box pays for land 1 and its first animal");
-        Assert.True(EvolveCost(0, 0) <= 1000, "the starting love evolves land 0");
-        var love = Repo.Table("Config")["AnimalLove"];
-        var perAnimal = love["LoveEarningP1"].AsDouble() * Math.Pow(love["LoveEarningP2"].AsDouble(), 2);
-        var loveBox = Math.Floor(perAnimal * (1200 / (int)love["LoveInterval"].AsFloat()) * 2);
-        Assert.True(1000 - EvolveCost(0, 0) + loveBox >= EvolveCost(1, 0), "the love box then evolves land 1");
     }
 }

@@ -142,9 +142,15 @@ public sealed class LocalizationTests : IDisposable
         LString.Load_UIPrefabText();
 
         var labelObj = new SceneObject("Text");
-        var label = labelObj.AddBehaviour<FakeLabel>();
+        var label = labelObj.AddBehaviour<Label>();
         labelObj.AddBehaviour(new TextHelper { Key = LString.LoadingPanel_Text });
         Assert.Equal("正在載入", label.Text);
+        var counterObj = new SceneObject("Counter");
+        var helper = counterObj.AddBehaviour(new TextHelper { Key = "LoadingPanel_Text" });
+        var counter = counterObj.AddBehaviour<FakeLabel>();
+        Assert.Equal("authored", counter.Text);
+        ((TextHelper)helper).Apply(); // a label attached after the helper is filled when the helper starts
+        Assert.Equal("正在載入", counter.Text);
 
         var onlyChinese = new SceneObject("ChineseOnly");
         onlyChinese.AddBehaviour(new ShowByLang { langs = [LanguageEnum.zh, LanguageEnum.zht], show = true });

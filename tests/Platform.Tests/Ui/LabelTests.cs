@@ -24,6 +24,16 @@ public sealed class LabelTests
         Assert.True(measure.Measure(drawn.Text!, drawn.FontSize).X <= drawn.Rect.W + 0.01f);
         Assert.Equal(20f, host.CommandsOf("UI/Short").Single().FontSize, 3);
 
+        // Wrapped text that would run past the bottom of its box shrinks too.
+        var para = Label.Create(root, "Para", string.Join(" ", Enumerable.Repeat("word", 40)), 40, 400, 200);
+        para.Wrap = true;
+        host.Step();
+        float size = host.CommandsOf("UI/Para").Single().FontSize * 2; // back to reference units
+        float lineW = measure.Measure(para.Text, size).X;
+        float lines = MathF.Ceiling(lineW / 400f);
+        Assert.True(size < 40f);
+        Assert.True(lines * size * 1.2f <= 200f + 0.01f, $"{lines} lines at {size}");
+
         // Typing in shows the first characters only.
         full.SetTyped("Hello", 0.4f);
         host.Step();

@@ -80,8 +80,12 @@ public sealed class PointerTests
         int n = 0;
         Button.Create(host.Root(), "B", Color.White, 400, 400, () => n++);
         host.Step();
-        host.Drag(Centre, Centre + new Vector2(move, 0));
+        host.Down(Centre);
+        host.MoveTo(Centre + new Vector2(move, 0));
+        Assert.True(host.Ui.PressBeganOverUi);
+        host.Up();
         Assert.Equal(clicks ? 1 : 0, n);
+        Assert.False(host.Ui.PressBeganOverUi);
     }
 
     [Fact]

@@ -43,7 +43,8 @@ public sealed class UiRootTests
         Image.Create(popup, "Top", Color.White);
         Image.Create(root, "A", Color.White);
         Image.Create(root, "B", Color.White);
-        var back = UiRoot.NewObject("Back", root);
+        // A plain holder object (no rectangle) can carry a layer too.
+        var back = new SceneObject("Back", root);
         back.AddBehaviour<Canvas>().SortOrder = -5;
         Image.Create(back, "Under", Color.White);
         host.Step();
@@ -71,7 +72,8 @@ public sealed class UiRootTests
         var plain = Image.Create(root, "Plain", Color.White);
         var hidden = Image.Create(root, "Hidden", Color.White);
         hidden.GameObject.SetActive(false);
-        var off = Image.Create(root, "Off", Color.White);
+        // Shadowed panels too: the shadow widens what counts as visible, not by everything.
+        var off = Panel.Create(root, "Off", 100, 100);
         off.Rect!.AnchoredPosition = new Vector2(3000, 0);
         host.Step();
 
@@ -97,7 +99,10 @@ public sealed class UiRootTests
         child.Rect!.Anchor(0, 0);
         child.Rect.Pivot = Vector2.Zero; // top-left corner of the panel: (340, 760)
         panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        child.Transform.LocalEulerAngles = new Vector3(0, 0, 30); // turned counter-clockwise, as a spinner turns
         host.Step();
+        Assert.Equal(-30f, host.CommandsOf("UI/Panel/Child").Single().Rotation, 3);
+        Assert.Equal(0f, host.CommandsOf("UI/Panel").Single().Rotation);
         Assert.Equal(new RectF(440, 860, 200, 200), host.CommandsOf("UI/Panel").Single().Rect);
         Assert.Equal(new RectF(440, 860, 50, 50), host.CommandsOf("UI/Panel/Child").Single().Rect);
         Assert.Equal(new RectF(440, 860, 50, 50), child.Rect.WorldRect);

@@ -3,7 +3,7 @@ using Hearth.Platform;
 
 namespace BriskLocalization;
 
-/// <summary>A label whose text can be set; the UI kit's text elements implement it.</summary>
+/// <summary>A text element other than the host's label (a counter, a typed-in text) that a key can fill.</summary>
 public interface ILocalizableText
 {
     string Text { get; set; }
@@ -33,9 +33,15 @@ public sealed class TextHelper : Behaviour
     public void Apply()
     {
         if (string.IsNullOrEmpty(Key)) return;
-        var label = GameObject.GetBehaviour<ILocalizableText>();
-        if (label == null) return;
-        label.Text = LocalizedUtil.ToLocalized(Key);
-        _applied = true;
+        if (GameObject.GetBehaviour<Label>() is { } label)
+        {
+            label.Text = LocalizedUtil.ToLocalized(Key);
+            _applied = true;
+        }
+        else if (GameObject.GetBehaviour<ILocalizableText>() is { } other)
+        {
+            other.Text = LocalizedUtil.ToLocalized(Key);
+            _applied = true;
+        }
     }
 }

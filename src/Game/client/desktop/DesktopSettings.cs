@@ -1,0 +1,117 @@
+using BriskPlugin.Data.Json;
+using Hearth.Platform;
+
+namespace GameClient;
+
+/// <summary>
+/// The desktop's own settings, in "desktop.json" of the data folder: what the native layer reports as its
+/// configuration, the analytics id, and two switches (reward breaks, the analytics file). A missing file is
+/// written with the defaults so that players can find and edit it; a broken one is left alone and the
+/// defaults are used.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "desktop.json";
+
+    public string TypeName = "desktop";
+    public bool CanAutoLogin;
+    public bool SupportPay;
+    public bool SupportQuit;
+    public bool SupportReview;
+    public bool UseZubo;
+    public string ZuboAppID = "";
+    public string TDAppID = "";
+
+    /// <summary>Rewarded videos are served as short in-game reward breaks; off means no video is ever ready.</summary>
+    public bool RewardBreaks = true;
+
+    /// <summary>Analytics events are written to the data folder's analytics file.</summary>
+    public bool Analytics = true;
+
+    public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
+
+    /// <summary>The settings of the running engine's data folder (defaults without an engine).</summary>
+    public static DesktopSettings Current()
+    {
+        var engine = Engine.Current;
+        return engine == null ? new DesktopSettings() : Load(engine.DataDir);
+    }
+
+    public static DesktopSettings Load(string dataDir)
+    {
+        var path = PathIn(dataDir);
+        var settings = new DesktopSettings();
+        string? text = null;
+        try
+        {
+            if (File.Exists(path)) text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[DesktopNative] cannot read " + path + ": " + e.Message);
+            return settings;
+        }
+
+        if (text == null)
+        {
+            settings.TryWrite(path);
+            return settings;
+        }
+
+        var data = JToken.OptParse(text, null) as JObject;
+        if (data == null)
+        {
+            Debug.LogWarning("[DesktopNative] " + path + " is not a JSON object; using the defaults");
+            return settings;
+        }
+
+        settings.TypeName = data["TypeName"].OptString(settings.TypeName);
+        settings.CanAutoLogin = data["CanAutoLogin"].OptBool(false);
+        settings.SupportPay = data["SupportPay"].OptBool(false);
+        settings.SupportQuit = data["SupportQuit"].OptBool(false);
+        settings.SupportReview = data["SupportReview"].OptBool(false);
+        settings.UseZubo = data["UseZubo"].OptBool(false);
+        settings.ZuboAppID = data["ZuboAppID"].OptString("");
+        settings.TDAppID = data["TDAppID"].OptString("");
+        settings.RewardBreaks = data["RewardBreaks"].OptBool(true);
+        settings.Analytics = data["Analytics"].OptBool(true);
+        return settings;
+    }
+
+    /// <summary>The configuration the native layer answers "init" with.</summary>
+    public JObject NativeConfig()
+    {
+        var o = new JObject();
+        o["TypeName"] = TypeName;
+        o["CanAutoLogin"] = CanAutoLogin;
+        o["SupportPay"] = SupportPay;
+        o["SupportQuit"] = SupportQuit;
+        o["SupportReview"] = SupportReview;
+        o["UseZubo"] = UseZubo;
+        o["ZuboAppID"] = ZuboAppID;
+        return o;
+    }
+
+    public JObject ToJson()
+    {
+        var o = NativeConfig();
+        o["TDAppID"] = TDAppID;
+        o["RewardBreaks"] = RewardBreaks;
+        o["Analytics"] = Analytics;
+        return o;
+    }
+
+    private void TryWrite(string path)
+    {
+        try
+        {
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, ToJson().ToFormatString());
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[DesktopNative] cannot write " + path + ": " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Hearth.Platform;
+
+namespace GameClient;
+
+/// <summary>
+/// The desktop's rewarded video: a short break of our own laid over the whole game, with a countdown, a
+/// progress ring and a close button. Letting it run to the end earns the reward; closing it early does not.
+/// </summary>
+public sealed partial class RewardBreak : Behaviour
+{
+    public const string ObjectName = "RewardBreak";
+
+    /// <summary>Length of a break in real seconds.</summary>
+    public const float Duration = 5f;
+
+    private Action<bool>? _onEnd;
+    private bool _ended;
+
+    /// <summary>Real seconds the break has run (it stands still while the game is in the background).</summary>
+    public float Elapsed { get; private set; }
+
+    public float Remaining => MathF.Max(0f, Duration - Elapsed);
+
+    public float Progress => MathF.Min(1f, Elapsed / Duration);
+
+    public bool IsEnded => _ended;
+
+    /// <summary>Opens a break over everything; onEnd hears whether it ran to the end.</summary>
+    public static RewardBreak Open(Action<bool> onEnd)
+    {
+        var host = UiRoot.NewObject(ObjectName);
+        host.Engine.Scenes.DontDestroyOnLoad(host);
+        var b = host.AddBehaviour<RewardBreak>();
+        b._onEnd = onEnd;
+        b.BuildView();
+        b.RefreshView();
+        return b;
+    }
+
+    protected override void Update()
+    {
+        if (_ended || Engine.IsPaused) return;
+        Elapsed += Engine.Time.UnscaledDeltaTime;
+        RefreshView();
+        if (Elapsed >= Duration) End(true);
+    }
+
+    /// <summary>The close button: the break ends early and earns nothing.</summary>
+    public void Close() => End(false);
+
+    private void End(bool completed)
+    {
+        if (_ended) return;
+        _ended = true;
+        GameObject.Destroy();
+        _onEnd?.Invoke(completed);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Torn down from outside (a restart): the break did not finish.
+        if (!_ended)
+        {
+            _ended = true;
+            _onEnd?.Invoke(false);
+        }
+    }
+
+    partial void BuildView();
+
+    partial void RefreshView();
+}

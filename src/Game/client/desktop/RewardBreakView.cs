@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using BriskPlugin.Localization;
+using Hearth.Platform;
+
+namespace GameClient;
+
+// The look of a reward break: the game dimmed behind a card with a ring that fills as the break runs,
+// the seconds left in its middle, and a close button in the corner.
+public sealed partial class RewardBreak
+{
+    /// <summary>Above every screen, dialog and toast of the game, as a video would be.</summary>
+    public const int SortOrder = 32000;
+
+    private static readonly Color Gold = Color.FromHex(0xF5B83D);
+    private static readonly Color RingBack = Color.FromHex(0xE8DCC4);
+    private static readonly Color Ink = Color.FromHex(0x5A4632);
+
+    private Image? _ring;
+    private Label? _count;
+
+    public Button? CloseButton { get; private set; }
+
+    partial void BuildView()
+    {
+        var root = GameObject;
+        root.Rect!.Stretch();
+        root.AddBehaviour<Canvas>().SortOrder = SortOrder;
+
+        // The dim backdrop takes every tap, so nothing of the game can be pressed during the break.
+        var dim = Image.Create(root, "Dim", new Color(0.08f, 0.1f, 0.16f, 0.82f));
+        dim.Rect!.Stretch();
+
+        var card = Panel.Create(root, "Card", 760, 900);
+        var title = Label.Create(card.GameObject, "Title", Text("title"), 64, 680, 90);
+        title.Bold = true;
+        title.Color = Ink;
+        title.Rect!.AnchoredPosition = new Vector2(0, -340);
+
+        var ringBack = Image.Create(card.GameObject, "RingBack", RingBack, 440, 440);
+        ringBack.CornerRadius = 220;
+        ringBack.Rect!.AnchoredPosition = new Vector2(0, 10);
+        _ring = Image.Create(card.GameObject, "Ring", Gold, 440, 440);
+        _ring.CornerRadius = 220;
+        _ring.Fill = FillMethod.Radial360;
+        _ring.Rect!.AnchoredPosition = new Vector2(0, 10);
+        var hole = Image.Create(card.GameObject, "RingHole", Panel.Cream, 340, 340);
+        hole.CornerRadius = 170;
+        hole.Rect!.AnchoredPosition = new Vector2(0, 10);
+        _count = Label.Create(card.GameObject, "Countdown", "", 150, 300, 200);
+        _count.Bold = true;
+        _count.Color = Ink;
+        _count.Rect!.AnchoredPosition = new Vector2(0, 10);
+
+        var hint = Label.Create(card.GameObject, "Hint", Text("hint"), 40, 680, 120);
+        hint.Wrap = true;
+        hint.Color = Ink;
+        hint.Rect!.AnchoredPosition = new Vector2(0, 340);
+
+        CloseButton = Button.Create(root, "Close", new Color(1, 1, 1, 0.9f), 120, 120, Close);
+        CloseButton.GameObject.GetBehaviour<Image>()!.CornerRadius = 60;
+        CloseButton.Rect!.Anchor(1, 0);
+        CloseButton.Rect.Pivot = new Vector2(1, 0);
+        CloseButton.Rect.AnchoredPosition = new Vector2(-48, 96);
+        var x = Label.Create(CloseButton.GameObject, "X", "×", 64, 120, 120);
+        x.Color = Ink;
+    }
+
+    partial void RefreshView()
+    {
+        if (_ring != null) _ring.FillAmount = Progress;
+        if (_count != null) _count.Text = ((int)MathF.Ceiling(Remaining)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string Text(string what)
+    {
+        bool zh = Localization.Language == LanguageEnum.zh, zht = Localization.Language == LanguageEnum.zht;
+        return what switch
+        {
+            "title" => zh ? "奖励时间" : zht ? "獎勵時間" : "Reward break",
+            _ => zh ? "稍等片刻，奖励马上就到！提前关闭将没有奖励。"
+                : zht ? "稍等片刻，獎勵馬上就到！提前關閉將沒有獎勵。"
+                : "Your reward is on its way! Closing early gives no reward.",
+        };
+    }
+}

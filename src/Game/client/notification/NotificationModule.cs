@@ -1,0 +1,85 @@
+using BriskPlugin.Localization;
+
+namespace GameClient;
+
+/// <summary>When a notification fires: a time of day today (missing parts filled in), or some seconds from now.</summary>
+public sealed class NotificationTime
+{
+    public int Hour = -1;
+    public int Minute = -1;
+    public int Second = -1;
+
+    /// <summary>Seconds from now; 0 means a time of day is meant.</summary>
+    public int AddSecond;
+
+    /// <summary>The moment as Unix milliseconds, taken against the given local clock.</summary>
+    public long ToUnixMs(DateTimeOffset now)
+    {
+        if (AddSecond != 0) return now.AddSeconds(AddSecond).ToUnixTimeMilliseconds();
+        if (Hour < 0) Hour = now.Hour;
+        if (Minute < 0) Minute = 0;
+        if (Second < 0) Second = 0;
+        var local = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, DateTimeKind.Unspecified)
+            .AddHours(Hour).AddMinutes(Minute).AddSeconds(Second);
+        return new DateTimeOffset(local, now.Offset).ToUnixTimeMilliseconds();
+    }
+}
+
+public sealed class NotificationInfo
+{
+    public string Title = "";
+    public string Message = "";
+    public NotificationTime Time = new();
+}
+
+/// <summary>
+/// Local notifications through the native layer: a daily reminder while the game is away, and one-off notices.
+/// Scheduled when the game goes to the background and removed when it comes back, so they never pop up
+/// while the player is playing.
+/// </summary>
+public sealed class NotificationModule : BaseModule
+{
+    public readonly List<NotificationInfo> RepeatDayMessage = new();
+
+    /// <summary>The local clock (tests move it).</summary>
+    public static Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
+
+    public void Init(Action cb)
+    {
+        Clean();
+        cb();
+    }
+
+    public void Ready()
+    {
+        if (!IsPushOn()) return;
+        AddRepeat(new NotificationInfo
+        {
+            Title = LocalizedUtil.T(LString.Notification_Title),
+            Message = LocalizedUtil.T(LString.Notification_Repeat),
+            Time = new NotificationTime { Hour = 9, Minute = 0 },
+        });
+    }
+
+    public void Destroy() { }
+
+    public void AddRepeat(NotificationInfo info)
+    {
+        if (!RepeatDayMessage.Contains(info)) RepeatDayMessage.Add(info);
+    }
+
+    /// <summary>Schedules every daily message (the game is going to the background).</summary>
+    public void Register()
+    {
+        foreach (var info in RepeatDayMessage) Schedule(info.Title, info.Message, info.Time, true);
+    }
+
+    public void Clean() => Client.Ins?.Native?.CleanNotification();
+
+    public void Send(NotificationInfo info) => Schedule(info.Title, info.Message, info.Time, false);
+
+    public void Schedule(string title, string message, NotificationTime time, bool isRepeatDay) =>
+        Client.Ins?.Native?.LocalNotification(title, message, time.ToUnixMs(Now()), isRepeatDay);
+
+    private static bool IsPushOn() => true; // PENDING-GAMEDATA
+}

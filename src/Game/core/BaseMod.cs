@@ -1,0 +1,73 @@
+using BriskPlugin.Data.Json;
+using BriskPlugin.Security;
+using Hearth.Platform;
+
+namespace GameClient;
+
+/// <summary>
+/// A game module with saved state. It loads on its first frame and saves when the game goes to the
+/// background, when it is disabled (unless the game is quitting) and when the game quits. A module whose
+/// load did not finish never saves, so its defaults cannot overwrite what is stored.
+/// </summary>
+public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
+{
+    private bool _isLoad;
+    private bool _isQuit;
+
+    /// <summary>True once <see cref="Load"/> has finished.</summary>
+    public bool IsLoad => _isLoad;
+
+    /// <summary>True once the game has begun to quit.</summary>
+    protected bool IsQuit => _isQuit;
+
+    /// <summary>Reads the module's saved state and configuration. An exception stops the load.</summary>
+    public abstract void Load();
+
+    /// <summary>Writes the module's saved state.</summary>
+    public abstract void Save();
+
+    protected override void Start()
+    {
+        Load();
+        _isLoad = true;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && _isLoad) SafeSave("pause");
+    }
+
+    protected override void OnDisable()
+    {
+        if (_isLoad && !_isQuit) SafeSave("disable");
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_isLoad) SafeSave("quit");
+        _isQuit = true;
+    }
+
+    // A save refused by the store must not take the game (or the teardown) down with it; the
+    // module's next save tries again.
+    private void SafeSave(string when)
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Saving {GetType().Name} on {when} failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The JSON document saved under key; a new empty object when nothing is stored.</summary>
+    public static JToken GetJson(string key) => SavedJson.Get(key);
+
+    /// <summary>Saves the compact text of the document under key.</summary>
+    public static void SaveJson(string key, JToken token) => SavedJson.Save(key, token);
+
+    /// <summary>A shipped JSON resource ("LandData"); missing or broken is an error.</summary>
+    public static JToken GetLocalJson(string name) => SavedJson.GetLocal(name);
+}

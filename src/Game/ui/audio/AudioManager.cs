@@ -1,0 +1,159 @@
+using System.Globalization;
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>Index into the audio manager's clip table.</summary>
+public enum MusicType
+{
+    BgMusic = 0,
+    GameMusic = 1,
+}
+
+/// <summary>
+/// One sound channel with its own saved volume (0 = off). A looping channel plays one track at a time;
+/// any other plays each clip once, on top of what is already sounding.
+/// </summary>
+public sealed class AudioPlayer : Behaviour
+{
+    private int _voice;
+    private float _vol;
+    private bool _loaded;
+
+    public string saveKey = "Vol";
+    public float defaultVol = 1f;
+
+    /// <summary>Whether the channel loops its track (music) or plays one-shots (effects).</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>The track a looping channel is playing, or the last one-shot.</summary>
+    public AudioClip? Current { get; private set; }
+
+    private IAudioOutput Output => Engine.Audio.Output;
+
+    protected override void Awake() => LoadVolume();
+
+    private void LoadVolume()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _voice = Engine.Audio.AllocateVoice();
+        string saved = Engine.Prefs.GetString(saveKey);
+        _vol = float.TryParse(saved, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 0f, 1f) : defaultVol;
+    }
+
+    /// <summary>Re-reads the saved volume after the key or default was set from code.</summary>
+    public void Configure(string key, float defaultVolume, bool loop)
+    {
+        saveKey = key;
+        defaultVol = defaultVolume;
+        Loop = loop;
+        _loaded = false;
+        LoadVolume();
+    }
+
+    public float Vol
+    {
+        get => _vol;
+        set
+        {
+            _vol = Math.Clamp(value, 0f, 1f);
+            Output.SetVolume(_voice, _vol);
+            if (_vol <= 0f && Loop) Output.Stop(_voice);
+            Engine.Prefs.SetString(saveKey, _vol.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void SetEnable(bool enable) => Vol = enable ? defaultVol : 0f;
+
+    public void Play(string clipPath) => Play(Engine.Resources.LoadClip(clipPath));
+
+    public void Play(AudioClip? clip)
+    {
+        if (clip == null || _vol <= 0f) return;
+        Current = clip;
+        if (!Loop)
+        {
+            Output.Play(Engine.Audio.AllocateVoice(), clip, _vol, false);
+            return;
+        }
+
+        Output.Stop(_voice);
+        Output.Play(_voice, clip, _vol, true);
+    }
+
+    public void Pause() => Output.Pause(_voice);
+    public void UnPause() => Output.Resume(_voice);
+    public bool IsPlaying => Output.IsPlaying(_voice);
+
+    protected override void OnDestroy() => Output.Stop(_voice);
+}
+
+/// <summary>Every sound of the game plays through here: music, effects and the game's own music channel.</summary>
+public sealed class AudioManager : Behaviour
+{
+    public static AudioManager? Ins { get; private set; }
+
+    public AudioPlayer musicPlayer = null!;
+    public AudioPlayer sfxPlayer = null!;
+    public AudioPlayer gameSoundPlayer = null!;
+    public AudioClip?[] audioClips = new AudioClip?[2];
+
+    protected override void Awake() => Ins = this;
+
+    protected override void OnDestroy()
+    {
+        if (Ins == this) Ins = null;
+    }
+
+    /// <summary>Builds the manager with its three channels on a persistent object.</summary>
+    public static AudioManager Create(SceneObject parent)
+    {
+        var o = new SceneObject("AudioManager", parent);
+        var m = o.AddBehaviour<AudioManager>();
+        AudioPlayer Channel(string name, string key, float vol, bool loop)
+        {
+            var c = new SceneObject(name, o).AddBehaviour<AudioPlayer>();
+            c.Configure(key, vol, loop);
+            return c;
+        }
+
+        m.musicPlayer = Channel("Music", "MusicVol", 0.6f, true);
+        m.sfxPlayer = Channel("Sfx", "SfxVol", 1f, false);
+        m.gameSoundPlayer = Channel("GameSound", "GameSoundVol", 0.5f, true);
+        m.audioClips[(int)MusicType.BgMusic] = o.Engine.Resources.LoadClip("Audio/BgMusic");
+        m.audioClips[(int)MusicType.GameMusic] = o.Engine.Resources.LoadClip("Audio/GameMusic");
+        return m;
+    }
+
+    public AudioClip? GetClip(MusicType type) => audioClips[(int)type];
+    public void PlayBgMusic() => musicPlayer.Play(GetClip(MusicType.BgMusic));
+    public void PauseMusic() => musicPlayer.Pause();
+    public void UnPauseMusic() => musicPlayer.UnPause();
+    public void PlaySound(MusicType type) => gameSoundPlayer.Play(GetClip(type));
+}
+
+/// <summary>Clicks of this button play the click sound on the effect channel.</summary>
+public sealed class AutoAudioBtn : Behaviour
+{
+    public const string AudioClipPath = "Audio/click";
+
+    protected override void Start()
+    {
+        var b = GetBehaviour<Button>();
+        if (b != null) b.OnClick += OnClick;
+    }
+
+    private void OnClick() => AudioManager.Ins?.sfxPlayer.Play(AudioClipPath);
+}
+
+/// <summary>Plays a sound on the effect channel whenever its element is shown.</summary>
+public sealed class PlaySfxOnEnable : Behaviour
+{
+    public string clip = "";
+
+    protected override void OnEnable()
+    {
+        if (clip.Length > 0) AudioManager.Ins?.sfxPlayer.Play(clip);
+    }
+}

@@ -1,0 +1,156 @@
+using BriskPlugin.Data.Json;
+using GameClient;
+using Hearth.Platform;
+
+namespace Hearthlands.Tests.Clients;
+
+public sealed class DesktopNativeTests : ClientTestBase
+{
+    private readonly DesktopNative _native = new();
+
+    private Client Start()
+    {
+        var client = StartClient(_native);
+        Frames(2);
+        Assert.True(client.Inited);
+        return client;
+    }
+
+    [Fact]
+    public void Start_up_answers_init_with_the_desktop_settings_and_writes_them()
+    {
+        var client = Start();
+        Assert.Equal("desktop", client.Config.TypeName);
+        Assert.False(client.Config.SupportPay || client.Config.UseZubo || client.Config.CanAutoLogin);
+        Assert.Null(client.Login.LoginData);
+        Assert.True(File.Exists(DesktopSettings.PathIn(Dir)));
+        Assert.Equal("desktop", client.Native.GetPkgType());
+        Assert.Equal("desktop", client.Native.GetChannelName());
+        Assert.Equal(Engine.System.DeviceId, NativeModule.GetDeviceID());
+        var info = client.Native.GetDeviceInfo();
+        Assert.True(info["processorCount"].AsInt() > 0);
+        Assert.Equal(540, info["screenWidth"].AsInt());
+    }
+
+    [Fact]
+    public void Settings_file_values_reach_the_client_and_a_broken_file_gives_the_defaults()
+    {
+        Directory.CreateDirectory(Dir);
+        File.WriteAllText(DesktopSettings.PathIn(Dir), "{\"TypeName\":\"steam\",\"SupportReview\":true,\"TDAppID\":\"td-1\"}");
+        var client = Start();
+        Assert.Equal("steam", client.Config.TypeName);
+        Assert.True(client.Config.SupportReview);
+        Assert.Equal("td-1", client.Native.GetTDAppID());
+
+        File.WriteAllText(DesktopSettings.PathIn(Dir), "{ not json");
+        var s = DesktopSettings.Load(Dir);
+        Assert.Equal("desktop", s.TypeName);
+        Assert.True(s.RewardBreaks);
+        Assert.Equal("{ not json", File.ReadAllText(DesktopSettings.PathIn(Dir)));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_reward_break_answers_true_only_when_it_runs_to_the_end(bool closeEarly, bool expected)
+    {
+        var client = Start();
+        Assert.True(client.Ads.IsVideoReady(""));
+        int starts = 0;
+        var finishes = new List<JObject?>();
+        client.Ads.ShowVideo("", _ => starts++, finishes.Add);
+        Frames(1);
+        Assert.Equal(1, starts);
+        var rb = _native.CurrentBreak;
+        Assert.NotNull(rb);
+
+        Engine.StepSeconds(2f);
+        Assert.Empty(finishes);
+        Assert.Equal("3", string.Join("", InputDriver.TextsShownBy(Engine.Scenes.Find("RewardBreak/Card/Countdown")!)));
+        Assert.InRange(Engine.Scenes.Find("RewardBreak/Card/Ring")!.GetBehaviour<Image>()!.FillAmount, 0.35f, 0.45f);
+        if (closeEarly) new InputDriver(Engine).TapOn(Engine.Scenes.Find("RewardBreak/Close")!);
+        Engine.StepSeconds(RewardBreak.Duration);
+        Assert.Single(finishes);
+        Assert.Equal(expected, finishes[0]!["Status"].AsBool());
+        Assert.Null(_native.CurrentBreak);
+        Assert.Null(Engine.Scenes.Find(RewardBreak.ObjectName));
+    }
+
+    [Fact]
+    public void Reward_breaks_turned_off_means_no_video_is_ready()
+    {
+        Directory.CreateDirectory(Dir);
+        File.WriteAllText(DesktopSettings.PathIn(Dir), "{\"RewardBreaks\":false}");
+        var client = Start();
+        Assert.False(client.Ads.IsVideoReady(""));
+        JObject? finish = new JObject();
+        client.Ads.ShowVideo("", null, o => finish = o);
+        Frames(1);
+        Assert.False(finish!["Status"].AsBool());
+        Assert.Null(_native.CurrentBreak);
+    }
+
+    [Fact]
+    public void Interstitials_start_and_finish_at_once_and_the_store_answers_failure()
+    {
+        var client = Start();
+        var got = new List<string>();
+        client.Ads.ShowInter("", _ => got.Add("start"), _ => got.Add("finish"));
+        JObject? order = new JObject(), login = new JObject();
+        client.Native.Order(new JObject(), o => order = o);
+        client.Native.Login(null, o => login = o);
+        Frames(1);
+        Assert.Equal(new[] { "start", "finish" }, got);
+        Assert.Null(order);
+        Assert.Null(login);
+    }
+
+    [Fact]
+    public void Web_pages_open_in_the_browser_only_for_web_addresses()
+    {
+        var client = Start();
+        client.Native.OpenNativeView("https://example.org/help");
+        client.Native.OpenNativeView("file:///etc/passwd");
+        Assert.Equal(new[] { "https://example.org/help" }, Engine.System.OpenedUrls);
+    }
+
+    [Fact]
+    public void Quit_asks_for_a_normal_quit()
+    {
+        Start();
+        NativeModule.Quit();
+        Assert.True(Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Notifications_show_only_in_the_background_and_daily_ones_come_back()
+    {
+        var now = new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero);
+        _native.Now = () => now;
+        var shown = new List<string>();
+        _native.Notifier = (t, m) => shown.Add(t + ":" + m);
+        var client = Start();
+        client.Notification.RepeatDayMessage.Clear();
+
+        client.Native.LocalNotification("T", "once", now.AddMinutes(-1).ToUnixTimeMilliseconds(), false);
+        // 09:00 is already past at 20:00: the daily one first fires tomorrow morning.
+        client.Native.LocalNotification("T", "daily", new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), true);
+        Frames(2);
+        Assert.Empty(shown);
+
+        Backend.IsInBackground = true;
+        Frames(2);
+        Assert.Equal(new[] { "T:once" }, shown);
+
+        now = new DateTimeOffset(2026, 12, 24, 9, 0, 1, TimeSpan.Zero);
+        Frames(2);
+        now = now.AddHours(1);
+        Frames(2);
+        Assert.Equal(new[] { "T:once", "T:daily" }, shown);
+        Assert.Single(_native.Notifications);
+        Assert.Equal(new DateTimeOffset(2026, 12, 25, 9, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), _native.Notifications[0].Time);
+
+        client.Native.CleanNotification();
+        Assert.Empty(_native.Notifications);
+    }
+}

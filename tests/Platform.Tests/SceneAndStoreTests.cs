@@ -1,0 +1,147 @@
+using System.Collections;
+using Hearth.Testing;
+
+namespace Hearth.Platform.Tests;
+
+public sealed class SceneAndStoreTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void OnDisable() => Calls.Add("disable");
+        protected internal override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsItsScaledTime()
+    {
+        var o = new SceneObject("puff");
+        var p = o.AddBehaviour<Probe>();
+        o.Destroy(0.5f);
+        _host.StepSeconds(0.4f);
+        Assert.False(o.IsDestroyed);
+        _host.Engine.Time.TimeScale = 0f;
+        _host.StepSeconds(1f);
+        Assert.False(o.IsDestroyed);
+        _host.Engine.Time.TimeScale = 1f;
+        _host.StepSeconds(0.15f);
+        Assert.True(o.IsDestroyed);
+        Assert.Equal(new[] { "disable", "destroy" }, p.Calls);
+    }
+
+    [Fact]
+    public void KeptObjectsOutliveSceneChangesAndHeldLoadsWaitForActivation()
+    {
+        var e = _host.Engine;
+        e.Scenes.Register("Loading", _ => new SceneObject("LoadingPanel"));
+        e.Scenes.Register("Game", _ => new SceneObject("Map").AddBehaviour<Probe>());
+        e.Scenes.LoadNow("Loading");
+        var menu = new SceneObject("ModMenu");
+        var menuProbe = menu.AddBehaviour<Probe>();
+        e.Scenes.DontDestroyOnLoad(menu);
+        var panel = e.Scenes.Find("LoadingPanel")!;
+
+        var load = e.Scenes.Load("Game", allowActivation: false);
+        _host.Step(3);
+        Assert.Equal(0.9f, load.Progress);
+        Assert.False(load.IsDone);
+        Assert.False(panel.IsDestroyed);
+        var map = load.Scene.Find("Map")!;
+        Assert.False(map.ActiveInHierarchy);
+        Assert.False(map.GetBehaviour<Probe>()!.IsActiveAndEnabled);
+
+        Scene? completed = null;
+        load.Completed += s => completed = s;
+        load.AllowActivation = true;
+        _host.Step();
+        Assert.True(load.IsDone);
+        Assert.Same(load.Scene, completed);
+        Assert.True(panel.IsDestroyed);
+        Assert.True(map.ActiveInHierarchy);
+        Assert.Same(menu, e.Scenes.Find("ModMenu"));
+        Assert.Empty(menuProbe.Calls);
+        Assert.True(menuProbe.IsActiveAndEnabled);
+    }
+
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool Go;
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer");
+            yield return Inner("a");
+            Log.Add("between");
+            yield return StartRoutine(Inner("b"));
+            Log.Add("until");
+            yield return new WaitUntil(() => Go);
+            Log.Add("go@" + Engine.Time.FrameCount);
+        }
+
+        private IEnumerator Inner(string tag)
+        {
+            Log.Add(tag + "1");
+            yield return new WaitForSeconds(0.1f);
+            Log.Add(tag + "2");
+        }
+    }
+
+    [Fact]
+    public void NestedRoutinesRunToTheirEndAndWaitUntilChecksEveryFrame()
+    {
+        var r = new SceneObject("r").AddBehaviour<Runner>();
+        _host.Step();
+        var routine = r.StartRoutine(r.Outer());
+        Assert.Equal(new[] { "outer", "a1" }, r.Log);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "outer", "a1", "a2", "between", "b1", "b2", "until" }, r.Log);
+        Assert.False(routine.IsDone);
+        r.Go = true;
+        long frame = _host.Engine.Time.FrameCount;
+        _host.Step();
+        Assert.Equal("go@" + (frame + 1), r.Log[^1]);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void StoreSurvivesACrashBetweenWriteAndRename()
+    {
+        var path = Path.Combine(_host.DataDir, "store.json");
+        var log = new Log(null);
+        var store = new PrefsStore(path, log);
+        store.SetString("TotalCoin", "100");
+        Assert.True(store.Flush());
+
+        store.SetString("TotalCoin", "999");
+        store.BeforeRename = () => throw new IOException("power cut");
+        Assert.False(store.Flush());
+        Assert.True(File.Exists(store.TempPath));
+
+        var reopened = new PrefsStore(path, log);
+        Assert.Equal("100", reopened.GetString("TotalCoin"));
+        Assert.Null(reopened.LoadError);
+        Assert.False(File.Exists(reopened.TempPath));
+
+        // The failed write is kept and goes out on the next try.
+        store.BeforeRename = null;
+        Assert.True(store.Flush());
+        Assert.Equal("999", new PrefsStore(path, log).GetString("TotalCoin"));
+    }
+
+    [Fact]
+    public void BrokenStoreIsKeptAsideAndNotOverwrittenUnread()
+    {
+        var path = Path.Combine(_host.DataDir, "store.json");
+        File.WriteAllText(path, "{\"TotalCoin\": \"12");
+        var store = new PrefsStore(path, new Log(null));
+        Assert.NotNull(store.LoadError);
+        Assert.Equal(0, store.Count);
+        Assert.NotNull(store.DamagedCopy);
+        Assert.Equal("{\"TotalCoin\": \"12", File.ReadAllText(store.DamagedCopy!));
+    }
+}
