@@ -65,7 +65,7 @@ public static partial class Utils
 
 internal static class AdWatchHooks
 {
-    public static void MarkWatchedToday() { } // PENDING-GAMEDATA
+    public static void MarkWatchedToday() => DailySign.Ins?.OnVideoWatched();
 
-    public static bool CanShowInter(string placement) => true; // PENDING-GAMEDATA
+    public static bool CanShowInter(string placement) => GameData.Ins?.CanShowInter(placement) ?? true;
 }
