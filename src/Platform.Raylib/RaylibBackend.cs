@@ -1,0 +1,249 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable Raylib window paced at the display's refresh rate (at most 60 fps).
+/// The world renders into a texture at <see cref="RenderScale"/> of the window and is scaled up; the
+/// interface draws on top at full resolution. The mouse is touch 0, Escape is the back key (it does not
+/// close the window), and closing the window asks the engine to quit normally.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private static readonly (Key Key, KeyboardKey Rl)[] KeyMap = BuildKeyMap();
+
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly RaylibText _text;
+    private readonly RaylibAudioOutput _audio;
+    private readonly RawInput _raw = new();
+    private readonly List<(LogLevel Level, string Text)> _pending = new();
+    private readonly StringBuilder _typed = new();
+    private Engine? _engine;
+    private DrawList? _last;
+    private RenderTexture2D _worldTarget;
+    private float _renderScale = 1f;
+    private bool _disposed;
+
+    public RaylibBackend(int width = 540, int height = 960, string title = "Hearthlands")
+        : this(width, height, title, paced: true)
+    {
+    }
+
+    /// <param name="paced">False runs frames as fast as they draw (the frame-time benchmark).</param>
+    public RaylibBackend(int width, int height, string title, bool paced)
+    {
+        // Raylib's own chatter stays off the console; what matters is checked and logged here.
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The game window could not be opened: no display (set DISPLAY, or run under Xvfb) or no OpenGL 3.3 driver");
+        }
+
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(240, 320);
+        int hz = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        Rl.SetTargetFPS(paced ? (hz > 0 ? Math.Min(hz, 60) : 60) : 0);
+        _text = new RaylibText(Warn);
+        _world = new WorldRenderer(Warn);
+        _ui = new UiRenderer(_text);
+        _audio = new RaylibAudioOutput(Info);
+    }
+
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.1f, 1f);
+    }
+
+    public bool CloseRequested => Rl.WindowShouldClose();
+
+    public bool IsInBackground => Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+
+    public ITextMeasurer Text => _text;
+
+    /// <summary>The text layer itself, for code that needs wrapping or font details.</summary>
+    public RaylibText Fonts => _text;
+
+    public IAudioOutput AudioOutput => _audio;
+
+    /// <summary>Draw calls of the last world pass.</summary>
+    public int LastWorldDrawCalls => _world.LastDrawCalls;
+
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        foreach (var (level, text) in _pending) engine.Log.Write(level, text);
+        _pending.Clear();
+    }
+
+    public float BeginFrame() => Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
+
+    public void PollInput(Input input)
+    {
+        _raw.Pointer = Rl.GetMousePosition();
+        // A click shorter than a frame still counts as a press for that frame.
+        _raw.PointerDown = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
+        _raw.Wheel = Rl.GetMouseWheelMove();
+        _raw.KeysDown.Clear();
+        foreach (var (key, rk) in KeyMap)
+        {
+            if (Rl.IsKeyDown(rk) || Rl.IsKeyPressed(rk)) _raw.KeysDown.Add(key);
+        }
+
+        _typed.Clear();
+        for (int cp = Rl.GetCharPressed(); cp != 0; cp = Rl.GetCharPressed())
+        {
+            if (cp >= 32 && Rune.IsValid(cp)) _typed.Append(char.ConvertFromUtf32(cp));
+        }
+
+        _raw.Typed = _typed.ToString();
+        input.Apply(_raw);
+    }
+
+    public void Render(DrawList frame)
+    {
+        _last = frame;
+        _text.Prepare();
+        _audio.Update();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (IsInBackground)
+        {
+            // Nothing to show while minimised; still end the frame so events keep coming.
+            Rl.BeginDrawing();
+            Rl.EndDrawing();
+            return;
+        }
+
+        bool scaled = PrepareWorld(frame, w, h);
+        Rl.BeginDrawing();
+        Compose(frame, w, h, scaled);
+        Rl.EndDrawing();
+    }
+
+    /// <summary>Renders the world into its reduced-size texture when the render scale asks for one.</summary>
+    private bool PrepareWorld(DrawList frame, int w, int h)
+    {
+        if (frame.Camera == null || _renderScale >= 0.999f) return false;
+        int tw = Math.Max(1, (int)(w * _renderScale)), th = Math.Max(1, (int)(h * _renderScale));
+        if (_worldTarget.Id == 0 || _worldTarget.Texture.Width != tw || _worldTarget.Texture.Height != th)
+        {
+            if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
+            _worldTarget = Rl.LoadRenderTexture(tw, th);
+            Rl.SetTextureFilter(_worldTarget.Texture, TextureFilter.Bilinear);
+        }
+
+        Rl.BeginTextureMode(_worldTarget);
+        Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
+        _world.Draw(frame, tw, th);
+        Rl.EndTextureMode();
+        return true;
+    }
+
+    private void Compose(DrawList frame, int w, int h, bool scaled)
+    {
+        Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
+        if (scaled)
+        {
+            var t = _worldTarget.Texture;
+            // Render textures are stored bottom-up: a negative source height flips them.
+            Rl.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else
+        {
+            _world.Draw(frame, w, h);
+        }
+
+        _ui.Draw(frame, h);
+    }
+
+    public bool Capture(string path)
+    {
+        try
+        {
+            var full = global::System.IO.Path.GetFullPath(path);
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            var frame = _last ?? new DrawList();
+            // The back buffer is gone after the swap, so the last frame is drawn again into a texture.
+            _text.Prepare();
+            bool scaled = PrepareWorld(frame, w, h);
+            var target = Rl.LoadRenderTexture(w, h);
+            Rl.BeginTextureMode(target);
+            Compose(frame, w, h, scaled);
+            Rl.EndTextureMode();
+            var image = Rl.LoadImageFromTexture(target.Texture);
+            Rl.UnloadRenderTexture(target);
+            byte[] px;
+            unsafe
+            {
+                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                Rl.ImageFlipVertical(ref image);
+                px = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
+            }
+
+            Rl.UnloadImage(image);
+            // Blending leaves partial alpha in the frame buffer; the screen shows every pixel opaque.
+            for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+            Png.Write(full, w, h, px);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log(LogLevel.Error, $"Could not write screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Warn(string text) => Log(LogLevel.Warning, text);
+    private void Info(string text) => Log(LogLevel.Info, text);
+
+    private void Log(LogLevel level, string text)
+    {
+        if (_engine != null) _engine.Log.Write(level, text);
+        else
+        {
+            _pending.Add((level, text));
+            Console.Error.WriteLine(text);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _text.Dispose();
+        _ui.Dispose();
+        _world.Dispose();
+        if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
+        Rl.CloseWindow();
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Num0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

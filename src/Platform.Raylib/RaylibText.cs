@@ -1,0 +1,440 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// Text for the window: glyphs from a chain of font files (each code point from the first file that has it),
+/// rasterised by Raylib into one atlas per base size and drawn scaled. Advances come from the font files
+/// themselves, so <see cref="Measure"/> gives exactly the widths that drawing uses. The atlases hold only the
+/// code points the game has asked for and are rebuilt (one a frame) when new ones arrive.
+/// </summary>
+public sealed class RaylibText : ITextMeasurer, IDisposable
+{
+    /// <summary>Height of a line relative to the font size (the same as the headless measurer).</summary>
+    public const float LineHeightFactor = 1.2f;
+
+    private const int Padding = 2;
+    private static readonly int[] Buckets = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
+
+    private readonly FaceChain _regular;
+    private readonly FaceChain _bold;
+    private readonly HashSet<int> _wanted = new();
+    private readonly Dictionary<(bool Bold, int Size), Atlas> _atlases = new();
+    private readonly Action<string> _warn;
+    private readonly bool _builtin;
+    private int _wantedVersion;
+    private bool _warnedCjk;
+    private bool _warnedOther;
+
+    /// <param name="warn">Where the one-time warnings about missing fonts go.</param>
+    /// <param name="regularChain">Font files to use instead of asking fontconfig (tests).</param>
+    public RaylibText(Action<string> warn, IReadOnlyList<string>? regularChain = null, IReadOnlyList<string>? boldChain = null)
+    {
+        _warn = warn;
+        _regular = new FaceChain(regularChain ?? FontLocator.Chain(false));
+        _bold = new FaceChain(boldChain ?? regularChain ?? FontLocator.Chain(true));
+        _builtin = _regular.Primary == null;
+        if (_builtin)
+        {
+            _warn("No TrueType font found; drawing text with Raylib's built-in font. Install fonts-dejavu-core for Latin text and fonts-droid-fallback or fonts-noto-cjk for Chinese.");
+        }
+
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+    }
+
+    /// <summary>True when no font file was usable and text falls back to Raylib's built-in font.</summary>
+    public bool UsesBuiltinFont => _builtin;
+
+    /// <summary>The font file that draws this code point, or null when none has it.</summary>
+    public string? FaceFor(int codepoint, bool bold = false)
+    {
+        var chain = bold ? _bold : _regular;
+        int i = chain.Resolve(codepoint);
+        return i >= 0 ? chain.Face(i)!.Path : null;
+    }
+
+    public Vector2 Measure(string text, float fontSize, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * LineHeightFactor);
+        float best = 0, w = 0;
+        int lines = 1;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                best = Math.Max(best, w);
+                w = 0;
+                lines++;
+                continue;
+            }
+
+            w += Advance(cp, fontSize, bold);
+        }
+
+        return new Vector2(Math.Max(best, w), lines * fontSize * LineHeightFactor);
+    }
+
+    public void Require(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var rune in text.EnumerateRunes()) Want(rune.Value, false);
+    }
+
+    /// <summary>Width of one code point at the size, as drawing advances the pen.</summary>
+    public float Advance(int cp, float size, bool bold)
+    {
+        if (cp < 32) return 0;
+        if (_builtin) return BuiltinAdvance(cp, size);
+        var chain = bold ? _bold : _regular;
+        int face = Want(cp, bold);
+        if (face < 0) return chain.Primary!.Advance('?', size);
+        return chain.Face(face)!.Advance(cp, size);
+    }
+
+    /// <summary>Breaks text into lines that fit the width: at spaces, between Chinese characters, or inside a word too long for a line.</summary>
+    public List<string> Wrap(string text, float size, bool bold, float maxWidth)
+    {
+        var result = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new StringBuilder();
+            float lineW = 0;
+            foreach (var token in Tokens(paragraph))
+            {
+                float tw = MeasureRun(token, size, bold);
+                bool space = token.Length > 0 && token[0] == ' ';
+                if (line.Length > 0 && lineW + tw > maxWidth && !space)
+                {
+                    result.Add(line.ToString().TrimEnd(' '));
+                    line.Clear();
+                    lineW = 0;
+                }
+
+                if (line.Length == 0 && space) continue;
+                if (tw > maxWidth && !space)
+                {
+                    // A word longer than the line: break it between characters.
+                    foreach (var rune in token.EnumerateRunes())
+                    {
+                        float rw = Advance(rune.Value, size, bold);
+                        if (line.Length > 0 && lineW + rw > maxWidth)
+                        {
+                            result.Add(line.ToString());
+                            line.Clear();
+                            lineW = 0;
+                        }
+
+                        line.Append(rune.ToString());
+                        lineW += rw;
+                    }
+
+                    continue;
+                }
+
+                line.Append(token);
+                lineW += tw;
+            }
+
+            result.Add(line.ToString().TrimEnd(' '));
+        }
+
+        return result;
+    }
+
+    private float MeasureRun(string s, float size, bool bold)
+    {
+        float w = 0;
+        foreach (var rune in s.EnumerateRunes()) w += Advance(rune.Value, size, bold);
+        return w;
+    }
+
+    private static IEnumerable<string> Tokens(string s)
+    {
+        var sb = new StringBuilder();
+        foreach (var rune in s.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            bool space = cp == ' ';
+            bool wide = IsWide(cp);
+            if (sb.Length > 0 && (space != (sb[0] == ' ') || wide))
+            {
+                yield return sb.ToString();
+                sb.Clear();
+            }
+
+            sb.Append(rune.ToString());
+            if (wide)
+            {
+                yield return sb.ToString();
+                sb.Clear();
+            }
+        }
+
+        if (sb.Length > 0) yield return sb.ToString();
+    }
+
+    /// <summary>Chinese, Japanese and Korean characters and full-width forms: a line may break around each.</summary>
+    public static bool IsWide(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
+            or >= 0x20000 and <= 0x3FFFF;
+
+    /// <summary>Builds atlases whose code point set is out of date; at most one a frame after the first build.</summary>
+    public void Prepare()
+    {
+        foreach (var (key, atlas) in _atlases)
+        {
+            if (atlas.BuiltVersion == _wantedVersion) continue;
+            Build(atlas, key.Bold);
+            break;
+        }
+    }
+
+    /// <summary>Draws one line with its top-left corner at the position.</summary>
+    public void DrawLine(string text, Vector2 topLeft, float size, bool bold, RlColor tint)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        if (_builtin)
+        {
+            DrawBuiltin(text, topLeft, size, tint);
+            return;
+        }
+
+        var atlas = AtlasFor(bold, size);
+        float k = size / atlas.Size;
+        float pen = topLeft.X;
+        float top = MathF.Round(topLeft.Y);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            float adv = Advance(cp, size, bold);
+            int drawn = (bold ? _bold : _regular).Resolve(cp) >= 0 ? cp : '?';
+            if (cp > ' ' && atlas.Glyphs.TryGetValue(drawn, out var q) && q.Src.Width > 0)
+            {
+                var dst = new Rectangle(MathF.Round(pen + q.OffX * k), top + q.OffY * k, q.Src.Width * k, q.Src.Height * k);
+                Raylib_cs.Raylib.DrawTexturePro(atlas.Texture, q.Src, dst, Vector2.Zero, 0, tint);
+            }
+
+            pen += adv;
+        }
+    }
+
+    private Atlas AtlasFor(bool bold, float size)
+    {
+        int bucket = Buckets[^1];
+        foreach (var b in Buckets)
+        {
+            if (b >= size - 0.5f)
+            {
+                bucket = b;
+                break;
+            }
+        }
+
+        if (!_atlases.TryGetValue((bold, bucket), out var atlas))
+        {
+            atlas = new Atlas(bucket);
+            _atlases[(bold, bucket)] = atlas;
+            Build(atlas, bold);
+        }
+        else if (atlas.BuiltVersion != _wantedVersion && atlas.Texture.Id == 0)
+        {
+            Build(atlas, bold);
+        }
+
+        return atlas;
+    }
+
+    private int Want(int cp, bool bold)
+    {
+        if (_wanted.Add(cp)) _wantedVersion++;
+        var chain = bold ? _bold : _regular;
+        int face = chain.Resolve(cp);
+        if (face < 0 && cp > ' ') WarnMissing(cp);
+        return face;
+    }
+
+    private void WarnMissing(int cp)
+    {
+        if (IsWide(cp))
+        {
+            if (_warnedCjk) return;
+            _warnedCjk = true;
+            _warn($"No font has glyphs for Chinese text (U+{cp:X4}); install fonts-noto-cjk or fonts-droid-fallback.");
+        }
+        else
+        {
+            if (_warnedOther) return;
+            _warnedOther = true;
+            _warn($"No font has a glyph for U+{cp:X4}; install fonts-dejavu-core or fonts-noto-core.");
+        }
+    }
+
+    private unsafe void Build(Atlas atlas, bool bold)
+    {
+        var chain = bold ? _bold : _regular;
+        var primary = chain.Primary!;
+        var byFace = new SortedDictionary<int, List<int>>();
+        foreach (var cp in _wanted)
+        {
+            if (cp <= ' ' && cp != ' ') continue;
+            int f = chain.Resolve(cp);
+            if (f < 0) continue;
+            if (!byFace.TryGetValue(f, out var l)) byFace[f] = l = new List<int>();
+            l.Add(cp);
+        }
+
+        int total = byFace.Values.Sum(l => l.Count);
+        var combined = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(Math.Max(1, total) * sizeof(GlyphInfo)));
+        int n = 0;
+        foreach (var (f, cps) in byFace)
+        {
+            var face = chain.Face(f)!;
+            var arr = cps.ToArray();
+            GlyphInfo* glyphs;
+            fixed (byte* data = face.Data)
+            fixed (int* codes = arr)
+            {
+                glyphs = Raylib_cs.Raylib.LoadFontData(data, face.Data.Length, atlas.Size, codes, arr.Length, FontType.Default);
+            }
+
+            if (glyphs == null) continue;
+            // Glyphs from fallback faces sit on the primary face's baseline.
+            int shift = primary.BaselineAt(atlas.Size) - face.BaselineAt(atlas.Size);
+            for (int i = 0; i < arr.Length; i++)
+            {
+                var g = glyphs[i];
+                g.Value = arr[i];
+                if (g.Image.Data != null) g.OffsetY += shift;
+                combined[n++] = g;
+            }
+
+            Raylib_cs.Raylib.MemFree(glyphs);
+        }
+
+        Rectangle* recs = null;
+        var image = Raylib_cs.Raylib.GenImageFontAtlas(combined, &recs, n, atlas.Size, Padding, 1);
+        if (atlas.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+        atlas.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        atlas.Glyphs.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var r = recs[i];
+            atlas.Glyphs[combined[i].Value] = new GlyphQuad(
+                new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                combined[i].OffsetX - Padding, combined[i].OffsetY - Padding);
+            Raylib_cs.Raylib.UnloadImage(combined[i].Image);
+        }
+
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.MemFree(combined);
+        if (recs != null) Raylib_cs.Raylib.MemFree(recs);
+        atlas.BuiltVersion = _wantedVersion;
+    }
+
+    private static float BuiltinAdvance(int cp, float size)
+    {
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        int i = Raylib_cs.Raylib.GetGlyphIndex(font, cp);
+        unsafe
+        {
+            var g = font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            return adv * size / font.BaseSize + size / 10f;
+        }
+    }
+
+    private static void DrawBuiltin(string text, Vector2 topLeft, float size, RlColor tint)
+    {
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        float pen = topLeft.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value > ' ') Raylib_cs.Raylib.DrawTextCodepoint(font, rune.Value, new Vector2(pen, topLeft.Y + size * 0.1f), size, tint);
+            pen += rune.Value < 32 ? 0 : BuiltinAdvance(rune.Value, size);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values)
+        {
+            if (a.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(a.Texture);
+        }
+
+        _atlases.Clear();
+    }
+
+    private readonly record struct GlyphQuad(Rectangle Src, float OffX, float OffY);
+
+    private sealed class Atlas(int size)
+    {
+        public int Size { get; } = size;
+        public Texture2D Texture;
+        public int BuiltVersion = -1;
+        public readonly Dictionary<int, GlyphQuad> Glyphs = new();
+    }
+
+    /// <summary>Font files in fallback order, parsed when first needed.</summary>
+    private sealed class FaceChain
+    {
+        private readonly List<string> _paths;
+        private readonly TrueTypeFile?[] _faces;
+        private readonly bool[] _tried;
+        private readonly Dictionary<int, int> _resolved = new();
+
+        public FaceChain(IReadOnlyList<string> paths)
+        {
+            _paths = paths.ToList();
+            _faces = new TrueTypeFile?[_paths.Count];
+            _tried = new bool[_paths.Count];
+            for (int i = 0; i < _paths.Count && Primary == null; i++)
+            {
+                if (Face(i) is { } f && f.HasGlyph('A')) Primary = f;
+            }
+        }
+
+        /// <summary>The face for Latin text, whose metrics set the baseline; null when no file is usable.</summary>
+        public TrueTypeFile? Primary { get; }
+
+        public TrueTypeFile? Face(int i)
+        {
+            if (_tried[i]) return _faces[i];
+            _tried[i] = true;
+            try
+            {
+                _faces[i] = TrueTypeFile.Load(_paths[i]);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+            {
+                _faces[i] = null;
+            }
+
+            return _faces[i];
+        }
+
+        public int Resolve(int cp)
+        {
+            if (_resolved.TryGetValue(cp, out var r)) return r;
+            r = -1;
+            if (Primary != null)
+            {
+                for (int i = 0; i < _paths.Count; i++)
+                {
+                    if (Face(i) is { } f && f.HasGlyph(cp))
+                    {
+                        r = i;
+                        break;
+                    }
+                }
+            }
+
+            _resolved[cp] = r;
+            return r;
+        }
+    }
+}

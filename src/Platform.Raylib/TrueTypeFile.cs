@@ -1,0 +1,216 @@
+using System.Buffers.Binary;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// The few tables of a TrueType/OpenType file the text layer needs: which code points have glyphs (cmap),
+/// the advance widths (hmtx) and the vertical metrics (hhea). Raylib rasterises the glyphs; we measure and
+/// place them ourselves from these numbers, so measuring and drawing cannot disagree. A collection (.ttc)
+/// is reduced to its first face, which Raylib can then load from memory.
+/// </summary>
+public sealed class TrueTypeFile
+{
+    private readonly byte[] _data;
+    private readonly int _hmtx;
+    private readonly int _numHMetrics;
+    private readonly List<(uint Start, uint End, int Delta, int RangeOffsetPos)> _segments4 = new();
+    private readonly List<(uint Start, uint End, uint Glyph)> _groups12 = new();
+    private readonly Dictionary<int, int> _glyphCache = new();
+
+    private TrueTypeFile(string path, byte[] data)
+    {
+        Path = path;
+        _data = data;
+        var tables = ReadTables(data, 0);
+        if (!tables.TryGetValue("cmap", out var cmap) || !tables.TryGetValue("hhea", out var hhea) ||
+            !tables.TryGetValue("hmtx", out var hmtx))
+        {
+            throw new InvalidDataException($"{path} lacks the cmap, hhea or hmtx table");
+        }
+
+        Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
+        Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
+        _numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea + 34));
+        _hmtx = hmtx;
+        if (Ascent - Descent <= 0 || _numHMetrics == 0) throw new InvalidDataException($"{path} has no usable metrics");
+        ReadCmap(cmap);
+    }
+
+    public string Path { get; }
+
+    /// <summary>The file as Raylib should load it (a single face even when the source was a collection).</summary>
+    public byte[] Data => _data;
+
+    public int Ascent { get; }
+    public int Descent { get; }
+
+    /// <summary>Raylib (stb_truetype) sizes a font so that ascent minus descent equals the pixel size.</summary>
+    public float ScaleFor(float pixelSize) => pixelSize / (Ascent - Descent);
+
+    /// <summary>Baseline below the top of the line box at this size, as Raylib places glyphs.</summary>
+    public int BaselineAt(int pixelSize) => (int)(Ascent * ScaleFor(pixelSize));
+
+    public static TrueTypeFile Load(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 12) throw new InvalidDataException($"{path} is too short for a font");
+        if (bytes[0] == 't' && bytes[1] == 't' && bytes[2] == 'c' && bytes[3] == 'f') bytes = ExtractFirstFace(bytes);
+        return new TrueTypeFile(path, bytes);
+    }
+
+    public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) > 0;
+
+    public int GlyphIndex(int codepoint)
+    {
+        if (_glyphCache.TryGetValue(codepoint, out var g)) return g;
+        g = LookUp((uint)codepoint);
+        _glyphCache[codepoint] = g;
+        return g;
+    }
+
+    /// <summary>Advance of the code point in font units (0 when the font has no glyph).</summary>
+    public int AdvanceUnits(int codepoint)
+    {
+        int glyph = GlyphIndex(codepoint);
+        if (glyph <= 0) return 0;
+        int i = Math.Min(glyph, _numHMetrics - 1);
+        return BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(_hmtx + i * 4));
+    }
+
+    public float Advance(int codepoint, float pixelSize) => AdvanceUnits(codepoint) * ScaleFor(pixelSize);
+
+    private int LookUp(uint cp)
+    {
+        if (_groups12.Count > 0)
+        {
+            int lo = 0, hi = _groups12.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                var gr = _groups12[mid];
+                if (cp < gr.Start) hi = mid - 1;
+                else if (cp > gr.End) lo = mid + 1;
+                else return (int)(gr.Glyph + (cp - gr.Start));
+            }
+
+            return 0;
+        }
+
+        if (cp > 0xFFFF) return 0;
+        foreach (var s in _segments4)
+        {
+            if (cp > s.End) continue;
+            if (cp < s.Start) return 0;
+            if (s.RangeOffsetPos < 0) return (int)((cp + s.Delta) & 0xFFFF);
+            int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(s.RangeOffsetPos));
+            int pos = s.RangeOffsetPos + rangeOffset + (int)(cp - s.Start) * 2;
+            if (pos + 2 > _data.Length) return 0;
+            int glyph = BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(pos));
+            return glyph == 0 ? 0 : (glyph + s.Delta) & 0xFFFF;
+        }
+
+        return 0;
+    }
+
+    private void ReadCmap(int cmap)
+    {
+        int count = U16(cmap + 2);
+        int best4 = -1, best12 = -1;
+        for (int i = 0; i < count; i++)
+        {
+            int rec = cmap + 4 + i * 8;
+            int platform = U16(rec), encoding = U16(rec + 2);
+            int sub = cmap + (int)U32(rec + 4);
+            if (sub + 2 > _data.Length) continue;
+            bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+            if (!unicode) continue;
+            int format = U16(sub);
+            if (format == 12 && best12 < 0) best12 = sub;
+            else if (format == 4 && best4 < 0) best4 = sub;
+        }
+
+        if (best12 >= 0)
+        {
+            uint groups = U32(best12 + 12);
+            for (uint g = 0; g < groups; g++)
+            {
+                int p = best12 + 16 + (int)g * 12;
+                _groups12.Add((U32(p), U32(p + 4), U32(p + 8)));
+            }
+
+            _groups12.Sort((a, b) => a.Start.CompareTo(b.Start));
+        }
+        else if (best4 >= 0)
+        {
+            int segX2 = U16(best4 + 6);
+            int ends = best4 + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
+            for (int s = 0; s < segX2 / 2; s++)
+            {
+                uint end = (uint)U16(ends + s * 2), start = (uint)U16(starts + s * 2);
+                int delta = (short)U16(deltas + s * 2);
+                int rangePos = ranges + s * 2;
+                _segments4.Add((start, end, delta, U16(rangePos) == 0 ? -1 : rangePos));
+            }
+        }
+        else
+        {
+            throw new InvalidDataException($"{Path} has no Unicode character map");
+        }
+    }
+
+    private int U16(int p) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(p));
+    private uint U32(int p) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(p));
+
+    private static Dictionary<string, int> ReadTables(byte[] data, int dir)
+    {
+        int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(dir + 4));
+        var tables = new Dictionary<string, int>();
+        for (int i = 0; i < n; i++)
+        {
+            int rec = dir + 12 + i * 16;
+            if (rec + 16 > data.Length) throw new InvalidDataException("Font table directory is cut short");
+            string tag = global::System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 12));
+            if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"Font table {tag} lies outside the file");
+            tables[tag] = offset;
+        }
+
+        return tables;
+    }
+
+    /// <summary>Copies the first face of a collection into a standalone font file.</summary>
+    private static byte[] ExtractFirstFace(byte[] ttc)
+    {
+        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12));
+        int n = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(dir + 4));
+        var recs = new List<(byte[] Tag, uint Sum, int Offset, int Length)>();
+        for (int i = 0; i < n; i++)
+        {
+            int rec = dir + 12 + i * 16;
+            recs.Add((ttc[rec..(rec + 4)], BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 4)),
+                (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 12))));
+        }
+
+        int headerLen = 12 + 16 * n;
+        long total = headerLen;
+        foreach (var r in recs) total += (r.Length + 3) & ~3;
+        var outBytes = new byte[total];
+        Array.Copy(ttc, dir, outBytes, 0, 12);
+        int pos = headerLen;
+        for (int i = 0; i < n; i++)
+        {
+            var r = recs[i];
+            if ((long)r.Offset + r.Length > ttc.Length) throw new InvalidDataException("Font collection table lies outside the file");
+            int rec = 12 + i * 16;
+            Array.Copy(r.Tag, 0, outBytes, rec, 4);
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 4), r.Sum);
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 8), (uint)pos);
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 12), (uint)r.Length);
+            Array.Copy(ttc, r.Offset, outBytes, pos, r.Length);
+            pos += (r.Length + 3) & ~3;
+        }
+
+        return outBytes;
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// Draws the interface commands at full window resolution: rounded panels with soft shadows and outlines,
+/// sprites (cached as textures by Id and Version, with a grey twin for the disabled look) with horizontal,
+/// vertical and radial fills, nested clipping, and aligned, wrapped text.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private const int ShadowLayers = 5;
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+    private readonly RaylibText _text;
+    private readonly Dictionary<(int Id, bool Grey), (int Version, Texture2D Tex, long LastUsed)> _textures = new();
+    private readonly List<RectF> _clips = new();
+    private long _frame;
+
+    public UiRenderer(RaylibText text) => _text = text;
+
+    public void Draw(DrawList frame, int height)
+    {
+        _frame++;
+        _clips.Clear();
+        foreach (var c in frame.Ui)
+        {
+            switch (c.Kind)
+            {
+                case UiDrawKind.Rect:
+                    DrawRect(c);
+                    break;
+                case UiDrawKind.Image:
+                    DrawImage(c);
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(c);
+                    break;
+                case UiDrawKind.ClipPush:
+                    var r = c.Rect;
+                    if (_clips.Count > 0) r = Intersect(_clips[^1], r);
+                    _clips.Add(r);
+                    ApplyClip();
+                    break;
+                case UiDrawKind.ClipPop:
+                    if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+                    ApplyClip();
+                    break;
+            }
+        }
+
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            ApplyClip();
+        }
+
+        if (_frame % 300 == 0) EvictTextures();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clips.Count == 0)
+        {
+            Rl.EndScissorMode();
+            return;
+        }
+
+        var r = _clips[^1];
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Rl.BeginScissorMode(x, y, w, h);
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.Right, b.Right), y1 = Math.Min(a.Bottom, b.Bottom);
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static RlColor Col(Color c, bool grey) => WorldRenderer.ToRl(grey ? c.Grey() : c);
+
+    private static float Roundness(RectF r, float radius)
+    {
+        float m = Math.Min(r.W, r.H);
+        return m <= 0 ? 0 : Math.Clamp(2 * radius / m, 0f, 1f);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 16);
+
+    private static void FillRounded(RectF r, float radius, RlColor col)
+    {
+        if (r.W <= 0 || r.H <= 0 || col.A == 0) return;
+        var rec = new Rectangle(r.X, r.Y, r.W, r.H);
+        if (radius <= 0.5f) Rl.DrawRectangleRec(rec, col);
+        else Rl.DrawRectangleRounded(rec, Roundness(r, radius), Segments(radius), col);
+    }
+
+    private void DrawShadow(UiDrawCommand c)
+    {
+        if (c.ShadowSize <= 0 || c.ShadowColor.A <= 0) return;
+        // Expanding translucent layers, dropped a little below the panel: a soft edge without a blur pass.
+        float drop = c.ShadowSize * 0.35f;
+        float layerAlpha = c.ShadowColor.A / ShadowLayers * 1.6f;
+        for (int i = ShadowLayers; i >= 1; i--)
+        {
+            float grow = c.ShadowSize * i / ShadowLayers;
+            var r = new RectF(c.Rect.X - grow, c.Rect.Y - grow + drop, c.Rect.W + 2 * grow, c.Rect.H + 2 * grow);
+            float a = Math.Min(1f, layerAlpha * (1f - (i - 1f) / ShadowLayers));
+            FillRounded(r, c.CornerRadius + grow, Col(c.ShadowColor.WithAlpha(a), c.Grey));
+        }
+    }
+
+    private void DrawRect(UiDrawCommand c)
+    {
+        DrawShadow(c);
+        var col = Col(c.Color, c.Grey);
+        if (c.Fill != FillMethod.None && c.FillAmount < 1f) DrawFilled(c, null, col);
+        else FillRounded(c.Rect, c.CornerRadius, col);
+        DrawOutline(c);
+    }
+
+    private static void DrawOutline(UiDrawCommand c)
+    {
+        if (c.OutlineWidth <= 0 || c.OutlineColor.A <= 0) return;
+        var col = Col(c.OutlineColor, c.Grey);
+        var rec = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.W, c.Rect.H);
+        if (c.CornerRadius <= 0.5f) Rl.DrawRectangleLinesEx(rec, c.OutlineWidth, col);
+        else Rl.DrawRectangleRoundedLinesEx(rec, Roundness(c.Rect, c.CornerRadius), Segments(c.CornerRadius), c.OutlineWidth, col);
+    }
+
+    private void DrawImage(UiDrawCommand c)
+    {
+        if (c.Sprite == null)
+        {
+            DrawRect(c);
+            return;
+        }
+
+        DrawShadow(c);
+
+        var tex = Texture(c.Sprite, c.Grey);
+        var tint = WorldRenderer.ToRl(c.Color);
+        if (c.Fill != FillMethod.None && c.FillAmount < 1f) DrawFilled(c, tex, tint);
+        else
+        {
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            Rl.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.W, c.Rect.H), Vector2.Zero, 0, tint);
+        }
+
+        DrawOutline(c);
+    }
+
+    /// <summary>Part of the rectangle (and of the texture when there is one) by the fill method and amount.</summary>
+    private static void DrawFilled(UiDrawCommand c, Texture2D? tex, RlColor col)
+    {
+        float t = Math.Clamp(c.FillAmount, 0f, 1f);
+        if (t <= 0) return;
+        var r = c.Rect;
+        float tw = tex?.Width ?? 1, th = tex?.Height ?? 1;
+        switch (c.Fill)
+        {
+            case FillMethod.Horizontal:
+            {
+                float w = r.W * t;
+                float x = c.FillReverse ? r.Right - w : r.X;
+                float u0 = c.FillReverse ? 1 - t : 0;
+                DrawPart(tex, new RectF(x, r.Y, w, r.H), new Rectangle(u0 * tw, 0, t * tw, th), col, c.CornerRadius);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                float h = r.H * t;
+                // Not reversed fills from the bottom up, like a bar that rises.
+                float y = c.FillReverse ? r.Y : r.Bottom - h;
+                float v0 = c.FillReverse ? 0 : 1 - t;
+                DrawPart(tex, new RectF(r.X, y, r.W, h), new Rectangle(0, v0 * th, tw, t * th), col, c.CornerRadius);
+                break;
+            }
+            case FillMethod.Radial360:
+                DrawRadial(r, tex, col, t, c.FillReverse);
+                break;
+            default:
+                DrawPart(tex, r, new Rectangle(0, 0, tw, th), col, c.CornerRadius);
+                break;
+        }
+    }
+
+    private static void DrawPart(Texture2D? tex, RectF dst, Rectangle src, RlColor col, float radius)
+    {
+        if (tex is { } t)
+        {
+            Rl.DrawTexturePro(t, src, new Rectangle(dst.X, dst.Y, dst.W, dst.H), Vector2.Zero, 0, col);
+        }
+        else
+        {
+            FillRounded(dst, Math.Min(radius, Math.Min(dst.W, dst.H) / 2), col);
+        }
+    }
+
+    /// <summary>
+    /// A clock-wise sweep from twelve o'clock (counter-clockwise when reversed) as a triangle fan whose outer
+    /// points run along the rectangle's edges, split at the corners so every triangle stays inside.
+    /// </summary>
+    private static void DrawRadial(RectF r, Texture2D? tex, RlColor col, float amount, bool reverse)
+    {
+        var center = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+        float sweep = amount * MathF.Tau;
+        // Angles measured clockwise from straight up; the corners of the rectangle in that measure.
+        float ca = MathF.Atan2(r.W / 2, r.H / 2);
+        float[] corners = [ca, MathF.PI - ca, MathF.PI + ca, MathF.Tau - ca];
+        var angles = new List<float> { 0 };
+        foreach (var a in corners) if (a < sweep) angles.Add(a);
+        angles.Add(sweep);
+
+        uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
+        Rlgl.CheckRenderBatchLimit(angles.Count * 4);
+        // Quads with a repeated last corner: the same primitive as sprites use, so the batch keeps its
+        // texture and mode for the commands that follow.
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i + 1 < angles.Count; i++)
+        {
+            var p0 = Edge(r, center, angles[i], reverse);
+            var p1 = Edge(r, center, angles[i + 1], reverse);
+            // Counter-clockwise on screen is the front face.
+            if (reverse) Tri(r, center, p0, p1);
+            else Tri(r, center, p1, p0);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Tri(RectF r, Vector2 a, Vector2 b, Vector2 c)
+    {
+        Vert(r, a);
+        Vert(r, b);
+        Vert(r, c);
+        Vert(r, c);
+    }
+
+    private static void Vert(RectF r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / Math.Max(1e-3f, r.W), (p.Y - r.Y) / Math.Max(1e-3f, r.H));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Where the ray from the centre at the angle (clockwise from up) leaves the rectangle.</summary>
+    private static Vector2 Edge(RectF r, Vector2 c, float angle, bool reverse)
+    {
+        float dx = MathF.Sin(angle) * (reverse ? -1 : 1), dy = -MathF.Cos(angle);
+        float hw = r.W / 2, hh = r.H / 2;
+        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float t = Math.Min(tx, ty);
+        return new Vector2(c.X + dx * t, c.Y + dy * t);
+    }
+
+    private void DrawText(UiDrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        float size = c.FontSize;
+        float lineH = size * RaylibText.LineHeightFactor;
+        var lines = c.Wrap ? _text.Wrap(c.Text, size, c.Bold, Math.Max(1, c.Rect.W)) : c.Text.Split('\n').ToList();
+        float blockH = lines.Count * lineH;
+        float y = c.VAlign switch
+        {
+            TextVAlign.Top => c.Rect.Y,
+            TextVAlign.Bottom => c.Rect.Bottom - blockH,
+            _ => c.Rect.Y + (c.Rect.H - blockH) / 2,
+        };
+        var col = Col(c.Color, c.Grey);
+        // The glyph box is one font size tall, centred in its line.
+        float pad = (lineH - size) / 2;
+        foreach (var line in lines)
+        {
+            float w = _text.Measure(line, size, c.Bold).X;
+            float x = c.Align switch
+            {
+                TextAlign.Left => c.Rect.X,
+                TextAlign.Right => c.Rect.Right - w,
+                _ => c.Rect.X + (c.Rect.W - w) / 2,
+            };
+            var at = new Vector2(x, y + pad);
+            if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
+            {
+                // An outline as the text drawn around itself in eight directions under the fill.
+                var oc = Col(c.OutlineColor, c.Grey);
+                float o = c.OutlineWidth;
+                foreach (var d in OutlineDirections) _text.DrawLine(line, at + d * o, size, c.Bold, oc);
+            }
+
+            _text.DrawLine(line, at, size, c.Bold, col);
+            y += lineH;
+        }
+    }
+
+    private Texture2D Texture(Sprite s, bool grey)
+    {
+        var key = (s.Id, grey);
+        if (_textures.TryGetValue(key, out var e))
+        {
+            if (e.Version == s.Version)
+            {
+                _textures[key] = e with { LastUsed = _frame };
+                return e.Tex;
+            }
+
+            Rl.UnloadTexture(e.Tex);
+        }
+
+        var px = s.Pixels;
+        if (grey)
+        {
+            px = (byte[])px.Clone();
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                byte l = (byte)Math.Clamp(0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2], 0, 255);
+                px[i] = px[i + 1] = px[i + 2] = l;
+            }
+        }
+
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Rl.LoadTextureFromImage(img);
+        }
+
+        Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _textures[key] = (s.Version, tex, _frame);
+        return tex;
+    }
+
+    private void EvictTextures()
+    {
+        foreach (var key in _textures.Where(kv => _frame - kv.Value.LastUsed > 600).Select(kv => kv.Key).ToList())
+        {
+            Rl.UnloadTexture(_textures[key].Tex);
+            _textures.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Rl.UnloadTexture(e.Tex);
+        _textures.Clear();
+    }
+}

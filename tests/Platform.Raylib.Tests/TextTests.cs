@@ -1,0 +1,135 @@
+using System.Buffers.Binary;
+
+namespace Hearth.Platform.Raylib.Tests;
+
+/// <summary>Font files, fallback and measuring: no window needed (the fonts come from fontconfig).</summary>
+public sealed class TextTests
+{
+    private static readonly string DejaVu = FontLocator.Chain(false)[0];
+
+    private static RaylibText Make(List<string> warnings, IReadOnlyList<string>? chain = null) => new(warnings.Add, chain);
+
+    [Fact]
+    public void Each_code_point_comes_from_the_first_font_that_has_it_and_widths_add_up()
+    {
+        var warnings = new List<string>();
+        var text = Make(warnings);
+        Assert.Contains("DejaVuSans", text.FaceFor('1'));
+        Assert.Contains("DejaVuSans-Bold", text.FaceFor('1', bold: true));
+        Assert.Contains("Droid", text.FaceFor('金'));
+        Assert.Contains("Droid", text.FaceFor('金', bold: true));
+
+        float whole = text.Measure("金币 1.23a", 20).X;
+        float parts = "金币 1.23a".Sum(c => text.Advance(c, 20, false));
+        Assert.Equal(parts, whole, 3);
+        Assert.Equal(2 * whole, text.Measure("金币 1.23a", 40).X, 2);
+        Assert.True(text.Measure("W", 20).X > text.Measure("i", 20).X);
+        Assert.True(text.Measure("abc", 20, bold: true).X > text.Measure("abc", 20).X);
+        Assert.Equal(20 * RaylibText.LineHeightFactor, text.Measure("x", 20).Y, 3);
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("A long line of text that has to wrap inside a narrow box", 120f)]
+    [InlineData("然后中文也要能够自动换行，不会超出边框。Mixed with words", 90f)]
+    [InlineData("Supercalifragilisticexpialidocious", 60f)]
+    public void Wrapped_lines_fit_the_width_and_keep_every_character(string s, float width)
+    {
+        var text = Make(new List<string>());
+        var lines = text.Wrap(s, 16, false, width);
+        Assert.True(lines.Count > 1);
+        foreach (var l in lines) Assert.True(text.Measure(l, 16).X <= width + 0.01f, $"'{l}' is wider than {width}");
+        Assert.Equal(s.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+    }
+
+    [Fact]
+    public void Without_a_chinese_font_one_warning_names_the_packages()
+    {
+        var warnings = new List<string>();
+        var text = Make(warnings, [DejaVu]);
+        text.Require("金币");
+        text.Measure("钻石 1.5K", 20);
+        text.Measure("爱心", 30);
+        var w = Assert.Single(warnings);
+        Assert.Contains("fonts-noto-cjk", w);
+        Assert.Contains("fonts-droid-fallback", w);
+        // The missing glyph takes the width of a question mark, as it is drawn.
+        Assert.Equal(text.Measure("?", 20).X, text.Measure("金", 20).X, 3);
+    }
+
+    [Fact]
+    public void Without_any_font_file_the_builtin_font_is_used_with_one_warning()
+    {
+        var warnings = new List<string>();
+        var text = Make(warnings, ["/nonexistent/font.ttf"]);
+        Assert.True(text.UsesBuiltinFont);
+        Assert.Contains("fonts-dejavu-core", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void The_first_face_of_a_collection_reads_like_the_plain_file()
+    {
+        var plain = File.ReadAllBytes(DejaVu);
+        var dir = Directory.CreateTempSubdirectory("hearth-ttc-").FullName;
+        try
+        {
+            var ttc = Path.Combine(dir, "one.ttc");
+            File.WriteAllBytes(ttc, Collection(plain));
+            var a = TrueTypeFile.Load(DejaVu);
+            var b = TrueTypeFile.Load(ttc);
+            foreach (var cp in new[] { 'A', 'g', '1', '?', '♥' })
+            {
+                Assert.Equal(a.GlyphIndex(cp), b.GlyphIndex(cp));
+                Assert.Equal(a.AdvanceUnits(cp), b.AdvanceUnits(cp));
+            }
+
+            Assert.False(b.HasGlyph('金'));
+            Assert.Equal((a.Ascent, a.Descent), (b.Ascent, b.Descent));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_broken_font_file_is_refused_with_a_clear_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("hearth-ttf-").FullName;
+        try
+        {
+            var bad = Path.Combine(dir, "bad.ttf");
+            var bytes = File.ReadAllBytes(DejaVu)[..400];
+            File.WriteAllBytes(bad, bytes);
+            Assert.ThrowsAny<Exception>(() => TrueTypeFile.Load(bad));
+            // And the text layer skips it for the next font in the chain.
+            var text = Make(new List<string>(), [bad, DejaVu]);
+            Assert.Contains("DejaVuSans", text.FaceFor('A'));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A one-face collection: the collection header, then the font with its table offsets moved.</summary>
+    private static byte[] Collection(byte[] font)
+    {
+        const int head = 16;
+        var outBytes = new byte[head + font.Length];
+        "ttcf"u8.CopyTo(outBytes);
+        BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(12), head);
+        font.CopyTo(outBytes, head);
+        int n = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int i = 0; i < n; i++)
+        {
+            int rec = head + 12 + i * 16 + 8;
+            uint off = BinaryPrimitives.ReadUInt32BigEndian(outBytes.AsSpan(rec));
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec), off + head);
+        }
+
+        return outBytes;
+    }
+}

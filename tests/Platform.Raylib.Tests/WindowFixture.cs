@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Hearth.Platform.Raylib.Tests;
+
+/// <summary>A fact that needs a window: skipped, saying why, only when there is no display and no Xvfb.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.CanOpen(out var why)) Skip = $"No window possible: {why}";
+    }
+}
+
+/// <summary>One real window (on Xvfb when no display is set) with an engine, shared by the window tests.</summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly VirtualDisplay? _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("hearth-window-").FullName;
+
+    public WindowHost()
+    {
+        _display = VirtualDisplay.Ensure(out var reason);
+        if (_display == null) throw new InvalidOperationException(reason);
+        Backend = new RaylibBackend(540, 960, "Hearthlands");
+        Engine = new Engine(new EngineOptions { DataDir = _dir, Backend = Backend });
+    }
+
+    public RaylibBackend Backend { get; }
+    public Engine Engine { get; }
+    public string Dir => _dir;
+
+    /// <summary>Destroys what earlier tests built, so each test sees only its own scene.</summary>
+    public void Clear()
+    {
+        foreach (var o in Engine.Scenes.ActiveScene.Roots.ToArray()) o.Destroy();
+        Engine.Step();
+    }
+
+    public static bool CanOpen(out string why)
+    {
+        why = "";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "no DISPLAY set";
+            return false;
+        }
+
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/bin"))
+        {
+            if (File.Exists(Path.Combine(dir, "Xvfb"))) return true;
+        }
+
+        why = "no DISPLAY set and Xvfb is not installed";
+        return false;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _display?.Dispose();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Clicks on the X server the way a user's mouse would (the XTEST extension, as Xvfb offers it).</summary>
+internal static partial class XClick
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    public static void Move(int x, int y) => With(d => XTestFakeMotionEvent(d, -1, x, y, 0));
+
+    public static void Button(bool down) => With(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
+
+    private static void With(Func<IntPtr, int> act)
+    {
+        var d = XOpenDisplay(IntPtr.Zero);
+        if (d == IntPtr.Zero) throw new InvalidOperationException("Cannot connect to the X display");
+        act(d);
+        XFlush(d);
+        XCloseDisplay(d);
+    }
+}

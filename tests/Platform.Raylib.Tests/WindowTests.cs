@@ -1,0 +1,153 @@
+using System.Numerics;
+using Hearth.Platform;
+
+namespace Hearth.Platform.Raylib.Tests;
+
+public sealed class WindowTests : IClassFixture<WindowHostFixture>
+{
+    private readonly WindowHostFixture _fx;
+
+    public WindowTests(WindowHostFixture fx) => _fx = fx;
+
+    private WindowHost Host => _fx.Host;
+
+    private static int Distinct(byte[] px)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < px.Length; i += 4) set.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        return set.Count;
+    }
+
+    private static (byte R, byte G, byte B) At(byte[] px, int w, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return (px[i], px[i + 1], px[i + 2]);
+    }
+
+    private static bool Near((byte R, byte G, byte B) p, Color c, int tol = 6) =>
+        Math.Abs(p.R - c.R * 255) <= tol && Math.Abs(p.G - c.G * 255) <= tol && Math.Abs(p.B - c.B * 255) <= tol;
+
+    /// <summary>Pixels in the rectangle whose colour is within a hue-ish distance of the colour.</summary>
+    private static int CountLike(byte[] px, int w, RectF r, Func<(byte R, byte G, byte B), bool> pred)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.Bottom; y++)
+        for (int x = (int)r.X; x < (int)r.Right; x++)
+        {
+            if (pred(At(px, w, x, y))) n++;
+        }
+
+        return n;
+    }
+
+    [WindowFact]
+    public void The_scene_is_captured_at_window_size_with_world_panel_and_text()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        TestScene.Build(e, "Hearthlands 金币 1.23a");
+        e.Run(5);
+        foreach (var scale in new[] { 1f, 0.6f })
+        {
+            Host.Backend.RenderScale = scale;
+            e.Run(2);
+            // Kept in the temporary folder so a failed run can be looked at.
+            var path = Path.Combine(Path.GetTempPath(), "hearth-window-shots", $"scene-{(int)(scale * 100)}.png");
+            Assert.True(Host.Backend.Capture(path));
+            var (w, h, px) = Png.Read(path);
+            Assert.Equal((540, 960), (w, h));
+            Assert.True(Distinct(px) > 50, $"only {Distinct(px)} colours");
+
+            var frame = e.LastFrame;
+            File.WriteAllLines(Path.ChangeExtension(path, ".txt"), frame.Ui.Select(c => $"{c.Kind} {c.Source} {c.Rect}"));
+            var panel = frame.Ui.First(c => c.Source != null && c.Source.EndsWith("/Panel", StringComparison.Ordinal) && c.Kind == UiDrawKind.Rect);
+            var title = frame.Ui.First(c => c.Kind == UiDrawKind.Text);
+            // The panel's cream shows between the title and the bar.
+            var p = At(px, w, (int)(panel.Rect.X + 40), (int)(panel.Rect.Y + panel.Rect.H * 0.5f));
+            Assert.True(Near(p, TestScene.PanelColor), $"panel pixel {p}");
+            // Text is drawn: dark pixels inside the title's box, but far from filling it.
+            int dark = CountLike(px, w, title.Rect, c => c.R < 140 && c.G < 120);
+            double share = dark / (double)(title.Rect.W * title.Rect.H);
+            Assert.InRange(share, 0.01, 0.5);
+            // The world shows the lit red and blue boxes and the grass.
+            var world = new RectF(0, 0, w, h);
+            Assert.True(CountLike(px, w, world, c => c.R > 150 && c.G < 110 && c.B < 100) > 200, "no red box");
+            Assert.True(CountLike(px, w, world, c => c.B > 150 && c.R < 110) > 200, "no blue box");
+            Assert.True(CountLike(px, w, world, c => c.G > 140 && c.R < 150 && c.B < 130) > 5000, "no grass");
+        }
+
+        Host.Backend.RenderScale = 1f;
+    }
+
+    [WindowFact]
+    public void A_click_in_the_window_reaches_the_engine_as_a_touch_and_clicks_the_button()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        var button = TestScene.Build(e, "Click");
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        e.Run(3);
+        var target = e.Ui.ReferenceToScreen(button.GameObject.Rect!.WorldRect.Center);
+        var win = Raylib_cs.Raylib.GetWindowPosition();
+        XClick.Move((int)(win.X + target.X), (int)(win.Y + target.Y));
+        e.Run(3);
+        XClick.Button(true);
+        bool began = false;
+        Vector2 at = default;
+        for (int i = 0; i < 10 && !began; i++)
+        {
+            e.Step();
+            foreach (var t in e.Input.Touches)
+            {
+                if (t.Phase == TouchPhase.Began)
+                {
+                    began = true;
+                    at = t.Position;
+                }
+            }
+        }
+
+        XClick.Button(false);
+        e.Run(5);
+        Assert.True(began, "no touch began");
+        Assert.InRange(Vector2.Distance(at, target), 0, 2);
+        Assert.Equal(1, clicks);
+    }
+
+    [WindowFact]
+    public void Without_a_sound_device_the_game_stays_silent_and_says_so_once()
+    {
+        var audio = Host.Backend.AudioOutput;
+        if (audio.IsAvailable) return; // a machine with sound has nothing to report
+        Assert.Single(Host.Engine.Log.Lines, l => l.Text.Contains("No sound device", StringComparison.Ordinal));
+        var clip = new AudioClip("beep", new short[2205]);
+        audio.Play(1, clip, 0.5f, loop: true);
+        Assert.True(audio.IsPlaying(1));
+        audio.Pause(1);
+        Assert.False(audio.IsPlaying(1));
+        audio.Stop(1);
+        audio.Update();
+    }
+
+    [WindowFact]
+    public void Many_small_models_are_drawn_in_a_few_calls()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        TestScene.Build(e, "Crowd");
+        var box = TestScene.Box("crowd", Color.White);
+        for (int i = 0; i < 300; i++) TestScene.Model($"M{i}", box, new Vector3(i % 20 - 10, 0.3f, i / 20 - 7), new Vector3(0.4f), TestScene.Red);
+        e.Run(2);
+        Assert.InRange(Host.Backend.LastWorldDrawCalls, 1, 5);
+    }
+}
+
+public sealed class WindowHostFixture : IDisposable
+{
+    private WindowHost? _host;
+
+    public WindowHost Host => _host ??= new WindowHost();
+
+    public void Dispose() => _host?.Dispose();
+}
