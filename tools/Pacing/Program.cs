@@ -14,7 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var days = 30;
+        var days = 60;
         string? output = null;
         string? resources = null;
         var tables = false;
