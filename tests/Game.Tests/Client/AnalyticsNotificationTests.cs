@@ -63,6 +63,14 @@ public sealed class AnalyticsNotificationTests : ClientTestBase
     }
 
     [Fact]
+    public void The_daily_reminder_follows_the_saved_push_option_before_the_world_loads()
+    {
+        SavedJson.Save(GameData.SaveKey, Obj("{\"PushOption\":false}"));
+        var (client, _) = StartWithFake();
+        Assert.Empty(client.Notification.RepeatDayMessage);
+    }
+
+    [Fact]
     public void Send_schedules_once_and_repeats_are_added_once()
     {
         var (client, native) = StartWithFake();

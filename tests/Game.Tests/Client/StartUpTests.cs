@@ -61,5 +61,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(new[] { "first", "second" }, order);
         Assert.Equal("Game", _host.Engine.Scenes.ActiveScene.Name);
         Assert.Null(ModMenu.Ins!.Top<LoadingPanel>());
+        // The game modules came up with the world, before loading was declared done.
+        Assert.True(GameData.HasIns && GameData.Ins.IsLoad && LandMod.HasIns && DailySign.HasIns);
     }
 }
