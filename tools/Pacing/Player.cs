@@ -31,6 +31,7 @@ public sealed class Player
     private int _watchCount;
 
     public List<Milestone> Milestones { get; } = new();
+    public int LandCount { get; }
     public int Day { get; private set; }
     public long PlaySeconds { get; private set; }
     public long GameSeconds { get; private set; }
@@ -39,6 +40,7 @@ public sealed class Player
     {
         _e = economy;
         _schedule = schedule ?? Schedule.Default;
+        LandCount = economy.LandCount;
         _tasks = table("TaskData").AsArray().Select(t => (t["Target"].AsInt(), t["RewardType"].AsInt(), t["RewardAmount"].AsInt())).ToList();
         foreach (var a in table("AchievementData").AsArray())
         {
@@ -223,7 +225,7 @@ public sealed class Player
         Buy(second);
         Mark("Tutorial 18: animal on land 1");
         for (var i = 0; i < 5; i++) Second();
-        _e.AddLove(_e.DoubleLove());
+        _e.TapHeart();
         TaskHook(6);
         AchievementHook(7, -1);
         Mark("Tutorial 19: guide heart tapped");
