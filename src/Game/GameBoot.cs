@@ -1,4 +1,5 @@
 using Hearth.Platform;
+using GameClient;
 using UI;
 
 namespace Hearthlands;
@@ -13,8 +14,7 @@ public static class GameBoot
     public const string WorldScene = LoadingPanel.WorldScene;
 
     /// <summary>
-    /// What the world scene is made of, in order: the game modules first (each loads on its first frame, the
-    /// game state before the rest), then the world they show.
+    /// What the world scene shows, built after its game modules (the map, the animals, the camera…), in order.
     /// </summary>
     public static readonly List<Action<Scene>> WorldParts = new();
 
@@ -36,6 +36,25 @@ public static class GameBoot
 
     private static void BuildWorld(Scene scene)
     {
+        BuildGameModules();
         foreach (var part in WorldParts) part(scene);
+    }
+
+    /// <summary>
+    /// The game modules, in the order they load on the world's first frame: the game state first (the others
+    /// read its configuration), and the sign-in before the lands, so that the start-up handlers run offline
+    /// earnings, sign-in, tutorial and unlock marker in that order.
+    /// </summary>
+    public static SceneObject BuildGameModules()
+    {
+        var mods = new SceneObject("GameMods");
+        mods.AddBehaviour<GameClient.Timer>();
+        mods.AddBehaviour<GameData>();
+        mods.AddBehaviour<ProduceMod>();
+        mods.AddBehaviour<DailySign>();
+        mods.AddBehaviour<LandMod>();
+        mods.AddBehaviour<DailyTask>();
+        mods.AddBehaviour<AchievementMod>();
+        return mods;
     }
 }

@@ -104,21 +104,27 @@ public partial class LoadingPanel : UIBehaviour
     internal static SceneObject Build(SceneObject? parent)
     {
         var o = Kit.Node(parent, "LoadingPanel", 1080, 1920);
-        o.Rect!.Stretch(-400, -400, -400, -400);
-        var sky = o.AddBehaviour<Image>();
+        o.Rect!.Stretch();
+        // The sky reaches past the game area so that wide and tall windows show no edge.
+        var sky = Kit.Fill(o, "Sky", -400, -400, -400, -400).AddBehaviour<Image>();
         sky.Color = Color.FromHex(0x8FD3F4);
-        var sea = Kit.Box(o, "Sea", 2000, 760, Color.FromHex(0x3FA7D6));
-        sea.GameObject.At(0.5f, 1f);
-        var isle = Kit.Box(o, "Island", 760, 260, Color.FromHex(0x8BCB5A), 130);
-        isle.GameObject.AtCentre(0.5f, 1f, 0, -640);
-        var sand = Kit.Box(isle.GameObject, "Sand", 820, 110, Color.FromHex(0xF3D9A4), 55);
-        sand.GameObject.AtCentre(0.5f, 1f, 0, 10);
-        sand.GameObject.SetAsFirstSibling();
+        Kit.Box(o, "Sun", 220, 220, Color.FromHex(0xFFE27A), 110).GameObject.AtCentre(0.8f, 0.1f);
+        Cloud(o, "Cloud1", 0.22f, 0.14f, 1f);
+        Cloud(o, "Cloud2", 0.7f, 0.3f, 0.8f);
+        Cloud(o, "Cloud3", 0.35f, 0.42f, 0.6f);
+        var sea = Kit.Box(o, "Sea", 2000, 1120, Color.FromHex(0x3FA7D6));
+        sea.GameObject.AtCentre(0.5f, 1f, 0, 0);
+        Kit.Box(o, "Sand", 820, 190, Color.FromHex(0xF3D9A4), 95).GameObject.AtCentre(0.5f, 0.7f, 0, 40);
+        Kit.Box(o, "Grass", 720, 200, Color.FromHex(0x8BCB5A), 100).GameObject.AtCentre(0.5f, 0.7f, 0, -10);
+        Kit.Box(o, "Trunk", 36, 120, Color.FromHex(0x9B6B43), 12).GameObject.AtCentre(0.5f, 0.7f, -150, -110);
+        Kit.Box(o, "Crown", 170, 170, Color.FromHex(0x4FA34A), 85).GameObject.AtCentre(0.5f, 0.7f, -150, -200);
+        Kit.Box(o, "House", 150, 110, Color.FromHex(0xFFF1DC), 18).GameObject.AtCentre(0.5f, 0.7f, 120, -90);
+        Kit.Box(o, "Roof", 190, 60, Color.FromHex(0xE8684A), 24).GameObject.AtCentre(0.5f, 0.7f, 120, -160);
 
-        var title = Kit.Title(o, "Title", "Hearthlands", 120, 1000, 170);
-        title.GameObject.AtCentre(0.5f, 0.3f);
+        var title = Kit.Title(o, "Title", "Hearthlands", 130, 1000, 180);
+        title.GameObject.AtCentre(0.5f, 0.24f);
 
-        var progress = Kit.Node(o, "Progress", 760, 140).AtCentre(0.5f, 0.72f);
+        var progress = Kit.Node(o, "Progress", 760, 140).AtCentre(0.5f, 0.86f);
         var bar = Kit.Bar(progress, "Bar", 720, 44, Palette.Orange);
         bar.GameObject.Parent!.AtCentre(0.5f, 1f, 0, -30);
         bar.FillAmount = 0;
@@ -129,11 +135,20 @@ public partial class LoadingPanel : UIBehaviour
 
         LoadingPanel? panel = null;
         var btn = Kit.Button(o, "Button", 520, 150, Palette.Green, () => panel?.BtnClick(), Kit.T(LString.LoadingPanel_Btn_Text), 56);
-        btn.GameObject.AtCentre(0.5f, 0.72f);
+        btn.GameObject.AtCentre(0.5f, 0.86f);
 
         panel = new LoadingPanel { progressImg = bar, btnObj = btn.GameObject, progressObj = progress };
         o.AddBehaviour(panel);
         btn.GameObject.SetActive(false);
         return o;
+    }
+
+    private static void Cloud(SceneObject parent, string name, float x, float y, float scale)
+    {
+        var c = Kit.Node(parent, name, 300 * scale, 110 * scale).AtCentre(x, y);
+        var white = new Color(1, 1, 1, 0.9f);
+        Kit.Box(c, "A", 300 * scale, 80 * scale, white, 40 * scale).GameObject.AtCentre(0.5f, 0.7f);
+        Kit.Box(c, "B", 140 * scale, 110 * scale, white, 55 * scale).GameObject.AtCentre(0.4f, 0.45f);
+        Kit.Box(c, "C", 110 * scale, 90 * scale, white, 45 * scale).GameObject.AtCentre(0.65f, 0.5f);
     }
 }
