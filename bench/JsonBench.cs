@@ -10,8 +10,10 @@ namespace Hearthlands.Bench;
 /// <summary>
 /// Our document model against System.Text.Json's JsonNode on a 1 MB document of many small objects,
 /// numbers and strings (the shape of the game's tables and saves, only bigger).
-/// dotnet run -c Release --project bench -- --filter '*JsonBench*' --inProcess
+/// dotnet run -c Release --project bench -- --filter '*JsonBench*'
 /// </summary>
+// In process: the generated runner project cannot find this one, whose file and assembly names differ.
+[InProcess]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]

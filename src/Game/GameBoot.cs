@@ -1,4 +1,6 @@
 using Hearth.Platform;
+using GameClient;
+using UI;
 
 namespace Hearthlands;
 
@@ -9,8 +11,50 @@ namespace Hearthlands;
 public static class GameBoot
 {
     public const string StartScene = "Loading";
+    public const string WorldScene = LoadingPanel.WorldScene;
+
+    /// <summary>
+    /// What the world scene shows, built after its game modules (the map, the animals, the camera…), in order.
+    /// </summary>
+    public static readonly List<Action<Scene>> WorldParts = new();
 
     public static void Register(Engine engine)
     {
+        GameUi.AddScreen(LoadingPanel.Template, LoadingPanel.Build);
+        GameUi.Register(engine);
+        engine.Scenes.Register(StartScene, _ => BuildStart(engine));
+        engine.Scenes.Register(WorldScene, BuildWorld);
+    }
+
+    /// <summary>The start scene: the interface root with the screen stack, which starts the game.</summary>
+    private static void BuildStart(Engine engine)
+    {
+        var root = GameUi.EnsureRoot(engine);
+        var menu = root.FindDeep("ModMenu") ?? throw new InvalidOperationException("The interface root has no ModMenu");
+        menu.GetOrAddBehaviour<StartUp>();
+    }
+
+    private static void BuildWorld(Scene scene)
+    {
+        BuildGameModules();
+        foreach (var part in WorldParts) part(scene);
+    }
+
+    /// <summary>
+    /// The game modules, in the order they load on the world's first frame: the game state first (the others
+    /// read its configuration), and the sign-in before the lands, so that the start-up handlers run offline
+    /// earnings, sign-in, tutorial and unlock marker in that order.
+    /// </summary>
+    public static SceneObject BuildGameModules()
+    {
+        var mods = new SceneObject("GameMods");
+        mods.AddBehaviour<GameClient.Timer>();
+        mods.AddBehaviour<GameData>();
+        mods.AddBehaviour<ProduceMod>();
+        mods.AddBehaviour<DailySign>();
+        mods.AddBehaviour<LandMod>();
+        mods.AddBehaviour<DailyTask>();
+        mods.AddBehaviour<AchievementMod>();
+        return mods;
     }
 }

@@ -147,7 +147,17 @@ public static class Program
         {
             if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, stdout, stderr);
 
-            var backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindowBackend(o, stderr);
+            IBackend backend;
+            try
+            {
+                backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindowBackend(o);
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"Hearthlands: {e.Message}; --headless runs without a window");
+                return ExitFailed;
+            }
+
             engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = backend });
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
             GameBoot.Register(engine);
@@ -283,10 +293,16 @@ public static class Program
         return ExitOk;
     }
 
-    /// <summary>The window backend; headless (with a log line) when the window cannot be opened in this build.</summary>
-    private static IBackend CreateWindowBackend(RunOptions o, TextWriter stderr)
+    /// <summary>The game window. Without a display it cannot open; the message says what to do.</summary>
+    private static IBackend CreateWindowBackend(RunOptions o)
     {
-        stderr.WriteLine("Hearthlands: the window is not available in this build; running headless");
-        return new HeadlessBackend(o.Width, o.Height);
+        // Without a display the window library crashes the process instead of failing, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("The game window could not be opened: no display (set DISPLAY, or run under Xvfb)");
+        }
+
+        return new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height);
     }
 }

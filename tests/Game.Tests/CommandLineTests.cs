@@ -87,6 +87,28 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void WindowWithoutADisplayIsAClearErrorNotACrash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, err) = Run("--frames", "5", "--data-dir", _dir);
+            Assert.Equal(1, code);
+            Assert.Equal("Hearthlands: The game window could not be opened: no display (set DISPLAY, or run under Xvfb); --headless runs without a window",
+                err.TrimEnd());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
     public void UnreadableScriptExitsWithTwo()
     {
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Path.Combine(_dir, "none.txt"));

@@ -53,7 +53,8 @@ public interface IEconomy
     int HeartsThisTick { get; }
     BigInteger GiftBoxCoins(bool free);
     BigInteger LoveBoxLove();
-    BigInteger DoubleLove();
+    /// <summary>Taps a bonus heart: one double production of love, credited.</summary>
+    BigInteger TapHeart();
     int AdReward { get; }
     int AdExtraReward { get; }
     /// <summary>Credits the coins and love of an offline span (capped like the game caps it); gives the span counted.</summary>

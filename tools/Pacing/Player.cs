@@ -31,6 +31,7 @@ public sealed class Player
     private int _watchCount;
 
     public List<Milestone> Milestones { get; } = new();
+    public int LandCount { get; }
     public int Day { get; private set; }
     public long PlaySeconds { get; private set; }
     public long GameSeconds { get; private set; }
@@ -39,6 +40,7 @@ public sealed class Player
     {
         _e = economy;
         _schedule = schedule ?? Schedule.Default;
+        LandCount = economy.LandCount;
         _tasks = table("TaskData").AsArray().Select(t => (t["Target"].AsInt(), t["RewardType"].AsInt(), t["RewardAmount"].AsInt())).ToList();
         foreach (var a in table("AchievementData").AsArray())
         {
@@ -223,7 +225,7 @@ public sealed class Player
         Buy(second);
         Mark("Tutorial 18: animal on land 1");
         for (var i = 0; i < 5; i++) Second();
-        _e.AddLove(_e.DoubleLove());
+        _e.TapHeart();
         TaskHook(6);
         AchievementHook(7, -1);
         Mark("Tutorial 19: guide heart tapped");
@@ -300,6 +302,8 @@ public sealed class Player
     {
         var sessions = _schedule.Sessions;
         long lastEnd = -1;
+        // The game was first started at the beginning of the first session.
+        long firstStart = sessions[0].Hour * 3600L;
         for (Day = 0; Day < days; Day++)
         {
             // A new calendar day: the task chain restarts and the sign-in pays the next cycle day.
@@ -311,7 +315,7 @@ public sealed class Player
             var diamondBoxes = _schedule.DiamondBoxesPerDay;
             for (var s = 0; s < sessions.Length; s++)
             {
-                long start = Day * 86400L + sessions[s].Hour * 3600L;
+                long start = Day * 86400L + sessions[s].Hour * 3600L - firstStart;
                 long length = sessions[s].Minutes * 60L;
                 if (lastEnd < 0)
                 {

@@ -221,11 +221,16 @@ public sealed class TableEconomy : IEconomy
             _heartCarry += TotalPeople * _doubleProb * Final(5, true) / 100.0;
             HeartsThisTick = (int)_heartCarry;
             _heartCarry -= HeartsThisTick;
-            AddLove(DoubleLove() * HeartsThisTick);
+            AddLove(Trunc(2 * LoveEarning) * HeartsThisTick);
         }
     }
 
-    public BigInteger DoubleLove() => Trunc(2 * LoveEarning);
+    public BigInteger TapHeart()
+    {
+        var amount = Trunc(2 * LoveEarning);
+        AddLove(amount);
+        return amount;
+    }
 
     private BigInteger EarningByTime(long seconds, double gain)
     {

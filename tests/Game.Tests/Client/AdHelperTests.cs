@@ -1,3 +1,4 @@
+using BriskPlugin.Localization;
 using GameClient;
 using Hearth.Platform;
 using UI;
@@ -55,7 +56,7 @@ public sealed class AdHelperTests : ClientTestBase
         native.Answer(VideoIds(native).Finish, answer);
         Frames(2);
         Assert.Equal(0, rewards);
-        Assert.True(Engine.Log.Contains("Watch_Ad_Not_Complete"));
+        Assert.True(Engine.Log.Contains(LocalizedUtil.T(LString.Watch_Ad_Not_Complete)));
     }
 
     [Fact]
@@ -67,7 +68,7 @@ public sealed class AdHelperTests : ClientTestBase
         Frames(2);
         Assert.False(ran);
         Assert.Equal(0, native.Count("showVideoAds"));
-        Assert.True(Engine.Log.Contains("WatchAd_NoVideo"));
+        Assert.True(Engine.Log.Contains(LocalizedUtil.T(LString.WatchAd_NoVideo)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using BriskPlugin.Localization;
 using BriskPlugin.Data.Json;
 using GameClient;
 using Hearth.Platform;
@@ -76,7 +77,7 @@ public sealed class ClientCoreTests : ClientTestBase
         Backend.IsInBackground = true;
         Frames(1);
         var args = native.Last("localNotification");
-        Assert.Equal(("Notification_Title", "Notification_Repeat", true), ((string)args[0]!, (string)args[1]!, (bool)args[3]!));
+        Assert.Equal((LocalizedUtil.T(LString.Notification_Title), LocalizedUtil.T(LString.Notification_Repeat), true), ((string)args[0]!, (string)args[1]!, (bool)args[3]!));
         Assert.False(client.Analytcs.Sink.InSession);
 
         Backend.IsInBackground = false;

@@ -67,7 +67,7 @@ public sealed class DesktopNativeTests : ClientTestBase
         Engine.StepSeconds(2f);
         Assert.Empty(finishes);
         Assert.Equal("3", string.Join("", InputDriver.TextsShownBy(Engine.Scenes.Find("RewardBreak/Card/Countdown")!)));
-        Assert.InRange(Engine.Scenes.Find("RewardBreak/Card/Ring")!.GetBehaviour<Image>()!.FillAmount, 0.35f, 0.45f);
+        Assert.InRange(rb.LitBeads, 14, 18);
         if (closeEarly) new InputDriver(Engine).TapOn(Engine.Scenes.Find("RewardBreak/Close")!);
         Engine.StepSeconds(RewardBreak.Duration);
         Assert.Single(finishes);

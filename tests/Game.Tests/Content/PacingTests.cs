@@ -8,8 +8,8 @@ public sealed class PacingTests
     [Fact]
     public void ShippedTablesPlayThroughTheTutorialAndEveryLand()
     {
-        var player = Hearthlands.Pacing.Program.Play(Repo.Resources, 30, out var economy);
-        var failed = Verdict.Check(player.Milestones, economy.LandCount).Where(c => !c.Ok).Select(c => c.Check).ToList();
+        var player = Hearthlands.Pacing.Program.Play(Repo.Resources, 30, out _);
+        var failed = Verdict.Check(player.Milestones, player.LandCount).Where(c => !c.Ok).Select(c => c.Check).ToList();
         Assert.True(failed.Count == 0, "pacing checks that fail: " + string.Join("; ", failed));
     }
 
@@ -24,8 +24,8 @@ public sealed class PacingTests
             var lands = File.ReadAllText(Path.Combine(dir, "LandData.json"));
             var last = BriskPlugin.Data.Json.JToken.Parse(lands)!.AsArray()[^1]["UnlockCost"].AsString()!;
             File.WriteAllText(Path.Combine(dir, "LandData.json"), lands.Replace("\"" + last + "\"", "\"" + last + "000\"", StringComparison.Ordinal));
-            var player = Hearthlands.Pacing.Program.Play(dir, 30, out var economy);
-            Assert.Contains(Verdict.Check(player.Milestones, economy.LandCount), c => !c.Ok);
+            var player = Hearthlands.Pacing.Program.Play(dir, 30, out _, tables: true);
+            Assert.Contains(Verdict.Check(player.Milestones, player.LandCount), c => !c.Ok);
         }
         finally
         {

@@ -29,7 +29,7 @@ public static partial class Utils
         }, data =>
         {
             // Watching counts for the day even when the video was cut short.
-            AdWatchHooks.MarkWatchedToday();
+            if (DailySign.HasIns && DailySign.Ins.IsLoad) DailySign.Ins.OnVideoWatched();
             AudioManager.Ins?.UnPauseMusic();
             if (data != null && data["Status"].OptBool(false))
             {
@@ -47,7 +47,8 @@ public static partial class Utils
     /// <summary>Shows an interstitial when the placement's frequency allows it; both callbacks may be absent.</summary>
     public static void ShowInter(string placement, Action? startCb = null, Action? finishCb = null)
     {
-        if (!AdWatchHooks.CanShowInter(placement)) return;
+        // Without the game state (no world yet) nothing limits the frequency.
+        if (GameData.HasIns && GameData.Ins.IsLoad && !GameData.Ins.CanShowInter(placement)) return;
         var ads = Client.Ins?.Ads;
         if (ads == null) return;
         Debug.Log("[" + placement + "]=>ShowInter");
@@ -61,11 +62,4 @@ public static partial class Utils
             AudioManager.Ins?.UnPauseMusic();
         });
     }
-}
-
-internal static class AdWatchHooks
-{
-    public static void MarkWatchedToday() { } // PENDING-GAMEDATA
-
-    public static bool CanShowInter(string placement) => true; // PENDING-GAMEDATA
 }

@@ -73,5 +73,5 @@ public sealed class AdsModule : BaseModule
     public string GetCornerInfo(RectTransform rect, object? mainCamera = null) =>
         NativeModule.RectText(rect.WorldRect, rect.Owner.Engine.Ui.RootRect);
 
-    private static bool IsGuideDone() => false; // PENDING-GAMEDATA
+    private static bool IsGuideDone() => GameData.IsGuideDone;
 }

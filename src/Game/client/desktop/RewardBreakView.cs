@@ -16,10 +16,14 @@ public sealed partial class RewardBreak
     private static readonly Color RingBack = Color.FromHex(0xE8DCC4);
     private static readonly Color Ink = Color.FromHex(0x5A4632);
 
-    private Image? _ring;
+    private const int Beads = 40;
+    private Image[] _beads = [];
     private Label? _count;
 
     public Button? CloseButton { get; private set; }
+
+    /// <summary>Beads of the ring lit so far.</summary>
+    public int LitBeads => (int)(Progress * Beads);
 
     partial void BuildView()
     {
@@ -37,16 +41,21 @@ public sealed partial class RewardBreak
         title.Color = Ink;
         title.Rect!.AnchoredPosition = new Vector2(0, -340);
 
-        var ringBack = Image.Create(card.GameObject, "RingBack", RingBack, 440, 440);
-        ringBack.CornerRadius = 220;
-        ringBack.Rect!.AnchoredPosition = new Vector2(0, 10);
-        _ring = Image.Create(card.GameObject, "Ring", Gold, 440, 440);
-        _ring.CornerRadius = 220;
-        _ring.Fill = FillMethod.Radial360;
-        _ring.Rect!.AnchoredPosition = new Vector2(0, 10);
-        var hole = Image.Create(card.GameObject, "RingHole", Panel.Cream, 340, 340);
-        hole.CornerRadius = 170;
-        hole.Rect!.AnchoredPosition = new Vector2(0, 10);
+        // The ring is a circle of beads that light up one after another as the break runs.
+        var ring = UiRoot.NewObject("Ring", card.GameObject);
+        ring.Rect!.SizeDelta = new Vector2(440, 440);
+        ring.Rect.AnchoredPosition = new Vector2(0, 10);
+        _beads = new Image[Beads];
+        for (int i = 0; i < Beads; i++)
+        {
+            float a = -MathF.PI / 2 + i * 2 * MathF.PI / Beads;
+            var bead = Image.Create(ring, "Bead" + i, RingBack, 30, 30);
+            bead.CornerRadius = 15;
+            bead.RaycastTarget = false;
+            bead.Rect!.AnchoredPosition = new Vector2(MathF.Cos(a) * 190, MathF.Sin(a) * 190);
+            _beads[i] = bead;
+        }
+
         _count = Label.Create(card.GameObject, "Countdown", "", 150, 300, 200);
         _count.Bold = true;
         _count.Color = Ink;
@@ -68,7 +77,8 @@ public sealed partial class RewardBreak
 
     partial void RefreshView()
     {
-        if (_ring != null) _ring.FillAmount = Progress;
+        int lit = LitBeads;
+        for (int i = 0; i < _beads.Length; i++) _beads[i].Color = i < lit ? Gold : RingBack;
         if (_count != null) _count.Text = ((int)MathF.Ceiling(Remaining)).ToString(CultureInfo.InvariantCulture);
     }
 

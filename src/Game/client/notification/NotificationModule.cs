@@ -81,5 +81,21 @@ public sealed class NotificationModule : BaseModule
     public void Schedule(string title, string message, NotificationTime time, bool isRepeatDay) =>
         Client.Ins?.Native?.LocalNotification(title, message, time.ToUnixMs(Now()), isRepeatDay);
 
-    private static bool IsPushOn() => true; // PENDING-GAMEDATA
+    /// <summary>
+    /// The player's push option. The client is ready before the world (and its game state) loads, so the
+    /// saved option is read when the game state is not there yet.
+    /// </summary>
+    private static bool IsPushOn()
+    {
+        if (GameData.HasIns && GameData.Ins.IsLoad && !GameData.Ins.IsDestroyed) return GameData.Ins.PushOption;
+        try
+        {
+            return SavedJson.Get(GameData.SaveKey)[Defines.PushOption].OptBool(true);
+        }
+        catch (Exception e)
+        {
+            Hearth.Platform.Debug.LogWarning("[Notification] push option unreadable: " + e.Message);
+            return true;
+        }
+    }
 }

@@ -49,6 +49,10 @@ public sealed class CommonTip : Behaviour
     {
         GameObject.SetActive(true);
         text.Text = message;
+        // The pill hugs its message, within the width of the screen.
+        float w = Math.Clamp(text.Measure(message).X + 110, 360, 980);
+        GameObject.Rect?.SetWidth(w);
+        text.GameObject.Rect?.SetWidth(w - 60);
         group.Alpha = 0;
         _seq?.Kill();
         Motion.SetLocalY(GameObject, 0);

@@ -1,0 +1,377 @@
+using System.Globalization;
+using System.Numerics;
+using BriskPlugin.Data.Json;
+using BriskPlugin.Localization;
+using Hearth.Platform;
+using UI;
+using UI.Guide;
+
+namespace GameClient;
+
+/// <summary>Render resolution as a percentage of the screen.</summary>
+public enum QualityGrade
+{
+    Low = 60,
+    Normal = 80,
+    High = 100,
+}
+
+/// <summary>
+/// The four currencies with their change events, the general configuration, the love formulas, the offline
+/// check at start-up and on resume, the one-time quality check and the interstitial frequency cap.
+/// Loads before every other module: they read its configuration during their own load.
+/// </summary>
+public sealed class GameData : BaseMod<GameData>
+{
+    public const string SaveKey = "DataJson";
+    public const float UpdateInterval = 0.2f;
+    public const int FpsArrayLen = 5;
+
+    public static bool IsGuideDone;
+
+    public Color originBtnColor = new(1f, 1f, 1f);
+    public Color greyBtnColor = new(0.6f, 0.6f, 0.6f);
+    public Sprite?[] itemSprites = new Sprite?[4];
+
+    public event Action<BigInteger, BigInteger>? CoinChange;
+    public event Action<BigInteger>? LoveChange;
+    public event Action<int>? PowerChange;
+    public event Action<int>? DiamondChange;
+
+    public BigInteger TotalCoin { get; set; }
+    public BigInteger TotalLove { get; set; }
+    public int TotalPower { get; set; }
+    public int TotalDiamond { get; set; }
+
+    private long _quitTime;
+    private bool _qualityTip;
+    public QualityGrade CurrentQuality { get; set; } = QualityGrade.High;
+    public bool PushOption { get; set; } = true;
+
+    public static double BaseAnimalGain;
+    public static int AdReward;
+    public static int AdExtraReward;
+    public static int LandMaxLevel;
+    public static double AnimalBaseCost;
+    public static double AnimalCostRate;
+
+    private double _loveEarningP1;
+    private double _loveEarningP2;
+    public static float LoveInterval;
+    public static float DoubleLoveInterval;
+    private static float _baseDoubleLoveProb;
+
+    private static JObject _configJson = new();
+    private static (int Width, int Height) _originScreen;
+
+    private bool _notCheckFrame = true;
+    private readonly float[] _fpsArray = new float[FpsArrayLen];
+    private int _frames;
+    private float _lastInterval;
+    private float _fps;
+    private int _fpsIndex;
+
+    private readonly Dictionary<string, int> _interCount = new();
+    private JObject? _interTargetCount;
+    private Client? _client;
+
+    /// <summary>The render resolution the current quality asks for; the window backend applies it.</summary>
+    public static (int Width, int Height) RenderResolution { get; private set; }
+
+    /// <summary>Unix seconds of the last save; 0 until the first.</summary>
+    public long QuitTime => _quitTime;
+
+    public bool QualityTip => _qualityTip;
+
+    public Color BtnColor(bool origin) => origin ? originBtnColor : greyBtnColor;
+
+    // ---- load and save ----------------------------------------------------------------------
+
+    public override void Load() => GameLoadError.Guard(nameof(GameData), LoadGameData);
+
+    private void LoadGameData()
+    {
+        if (_originScreen == (0, 0))
+        {
+            var size = Engine.Backend.ScreenSize;
+            _originScreen = ((int)size.X, (int)size.Y);
+        }
+
+        _configJson = GetLocalJson("Config").AsObject();
+        var saved = GetJson(SaveKey);
+        var coin = ParseBig(saved["TotalCoin"].OptString("150"), "TotalCoin");
+        var love = ParseBig(saved["TotalLove"].OptString("1000"), "TotalLove");
+        int power = saved["TotalPower"].OptInt(0);
+        int diamond = saved["TotalDiamond"].OptInt(0);
+        var quality = saved["QualityGrade"].OptEnum(QualityGrade.High);
+        bool push = saved["PushOption"].OptBool(true);
+        long quit = saved["QuitTime"].OptLong(0);
+        bool guideDone = saved["IsGuideDone"].OptBool(false);
+        bool qualityTip = saved["QualityTip"].OptBool(false);
+
+        // Configuration before any field changes, so a broken table leaves nothing half-set.
+        double costRate = _configJson["AnimalCostRate"].AsDouble();
+        double baseCost = _configJson["AnimalBaseCost"].AsDouble();
+        int maxLevel = _configJson["LandMaxLevel"].AsInt();
+        double animalGain = _configJson["BaseAnimalGain"].AsDouble();
+        int adReward = _configJson["AdReward"].AsInt();
+        int adExtra = _configJson["AdExtraReward"].AsInt();
+        var love0 = _configJson["AnimalLove"].AsObject();
+        float loveInterval = love0["LoveInterval"].AsFloat();
+        float doubleInterval = love0["DoubleLoveInterval"].AsFloat();
+        float doubleProb = love0["DoubleLoveProb"].AsFloat();
+        double p1 = love0["LoveEarningP1"].AsDouble();
+        double p2 = love0["LoveEarningP2"].AsDouble();
+
+        TotalCoin = coin;
+        TotalLove = love;
+        TotalPower = power;
+        TotalDiamond = diamond;
+        CurrentQuality = quality;
+        PushOption = push;
+        _quitTime = quit;
+        IsGuideDone = guideDone;
+        _qualityTip = qualityTip;
+        AnimalCostRate = costRate;
+        AnimalBaseCost = baseCost;
+        LandMaxLevel = maxLevel;
+        BaseAnimalGain = animalGain;
+        AdReward = adReward;
+        AdExtraReward = adExtra;
+        LoveInterval = loveInterval;
+        DoubleLoveInterval = doubleInterval;
+        _baseDoubleLoveProb = doubleProb;
+        _loveEarningP1 = p1;
+        _loveEarningP2 = p2;
+
+        _client = Client.Ins;
+        if (_client != null) _client.Config.OnChange += OnConfigChange;
+        LoadingPanel.LoadingDone += CheckOffline;
+        SetQuality(CurrentQuality);
+        if (!_qualityTip) LoadingPanel.LoadingDone += CheckQuality;
+        if (!IsGuideDone) GuideMod.AddTo(GameObject);
+    }
+
+    private static BigInteger ParseBig(string text, string key)
+    {
+        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        {
+            throw new FormatException($"Saved \"{key}\" is not a whole number: \"{text}\"");
+        }
+
+        return v;
+    }
+
+    public override void Save()
+    {
+        _quitTime = TimeUtil.Timestamp;
+        var json = new JObject
+        {
+            ["TotalCoin"] = TotalCoin.ToString(CultureInfo.InvariantCulture),
+            ["TotalLove"] = TotalLove.ToString(CultureInfo.InvariantCulture),
+            ["TotalPower"] = TotalPower,
+            ["TotalDiamond"] = TotalDiamond,
+            ["QualityGrade"] = (int)CurrentQuality,
+            ["PushOption"] = PushOption,
+            ["QuitTime"] = _quitTime,
+            ["IsGuideDone"] = IsGuideDone,
+            ["QualityTip"] = _qualityTip,
+        };
+        SaveJson(SaveKey, json);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_client != null) _client.Config.OnChange -= OnConfigChange;
+        _client = null;
+        LoadingPanel.LoadingDone -= CheckOffline;
+        LoadingPanel.LoadingDone -= CheckQuality;
+        base.OnDestroy();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        base.OnApplicationPause(paused);
+        if (!paused && LoadingPanel.IsLoadDone)
+        {
+            CheckOffline();
+            return;
+        }
+
+        if (PushOption)
+        {
+            Client.Ins?.Notification?.Send(new NotificationInfo
+            {
+                Title = LocalizedUtil.T(LString.Notification_Title),
+                Message = LocalizedUtil.T(LString.Notification_Send),
+                Time = new NotificationTime { AddSecond = MaxOfflineTime },
+            });
+        }
+    }
+
+    // ---- currencies -------------------------------------------------------------------------
+
+    public static bool CoinIsEnough(BigInteger value) => Ins.TotalCoin >= value;
+
+    public static bool LoveIsEnough(BigInteger value) => Ins.TotalLove >= value;
+
+    /// <summary>Adds delta (may be negative; the total stops at 0) and reports the delta as asked for.</summary>
+    public void ChangeCoin(BigInteger delta)
+    {
+        var total = TotalCoin + delta;
+        TotalCoin = total.Sign < 0 ? BigInteger.Zero : total;
+        CoinChange?.Invoke(TotalCoin, delta);
+    }
+
+    public void ChangeLove(BigInteger delta)
+    {
+        var total = TotalLove + delta;
+        TotalLove = total.Sign < 0 ? BigInteger.Zero : total;
+        LoveChange?.Invoke(TotalLove);
+    }
+
+    public void ChangePower(int amount)
+    {
+        TotalPower = ClampedAdd(TotalPower, amount);
+        PowerChange?.Invoke(TotalPower);
+        StatEvent.Power.Trigger(amount > 0 ? "能量总数获得" : "能量总数消耗", amount);
+    }
+
+    public void ChangeDiamond(int amount)
+    {
+        TotalDiamond = ClampedAdd(TotalDiamond, amount);
+        DiamondChange?.Invoke(TotalDiamond);
+        StatEvent.Diamond.Trigger(amount > 0 ? "钻石总数获得" : "钻石总数消耗", amount);
+    }
+
+    // A reward on top of a huge total must not wrap round into a negative one.
+    private static int ClampedAdd(int total, int amount) => (int)Math.Clamp((long)total + amount, 0L, int.MaxValue);
+
+    // ---- love -------------------------------------------------------------------------------
+
+    /// <summary>Love of one production of one animal.</summary>
+    public double LoveEarning =>
+        _loveEarningP1 * Math.Pow(_loveEarningP2, LandMod.Ins.TotalPeople) * (double)ProduceMod.Ins.GetFinalGain(ProduceType.AnimalLoveGain, true);
+
+    /// <summary>Credits one production (twice for a collected heart) and gives the amount.</summary>
+    public BigInteger ProduceLove(bool isDouble)
+    {
+        var amount = new BigInteger(isDouble ? 2 * LoveEarning : LoveEarning);
+        ChangeLove(amount);
+        return amount;
+    }
+
+    /// <summary>Love of every animal over a span: whole production periods only.</summary>
+    public BigInteger GetLoveByTime(long seconds, float gain)
+    {
+        long interval = (long)LoveInterval;
+        long periods = interval == 0 ? 0 : seconds / interval;
+        double value = LoveEarning * periods * LandMod.Ins.TotalPeople * gain;
+        return new BigInteger(value);
+    }
+
+    /// <summary>Chance in percent, per animal and double-love interval, that a heart shows up.</summary>
+    public static float DoubleLoveProb => _baseDoubleLoveProb * ProduceMod.Ins.GetFinalGain(ProduceType.DoubleLoveProb, true);
+
+    /// <summary>Longest offline span that earns, in seconds.</summary>
+    public static int MaxOfflineTime => (int)(7200f * ProduceMod.Ins.GetFinalGain(ProduceType.OfflineTimeGain, true));
+
+    // ---- offline and quality ----------------------------------------------------------------
+
+    public void CheckOffline()
+    {
+        if (_quitTime == 0 || !IsGuideDone) return;
+        long offline = TimeUtil.Timestamp - _quitTime;
+        if (offline >= 60) Timer.WaitShowDialog(() => OfflineDialog.Show(offline), 0f);
+    }
+
+    public void SetQuality(QualityGrade grade)
+    {
+        CurrentQuality = grade;
+        float f = (int)grade / 100f;
+        RenderResolution = ((int)(f * _originScreen.Width), (int)(f * _originScreen.Height));
+    }
+
+    protected override void Update()
+    {
+        if (_notCheckFrame || _qualityTip || !LoadingPanel.IsLoadDone) return;
+        _frames++;
+        float now = RealTime.time;
+        if (now < _lastInterval + UpdateInterval) return;
+        _fps = _frames / (now - _lastInterval);
+        _frames = 0;
+        _lastInterval = now;
+        // The first samples of every five are skipped; the very first spans the whole loading time.
+        if (_fpsIndex >= 3) _fpsArray[_fpsIndex] = _fps;
+        _fpsIndex = (_fpsIndex + 1) % FpsArrayLen;
+    }
+
+    public float AverageFps()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (var f in _fpsArray)
+        {
+            if (f < 5f) continue;
+            sum += f;
+            n++;
+        }
+
+        float avg = n == 0 ? 5f : sum / n;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "平均帧率=>{0}", avg));
+        return avg;
+    }
+
+    public void CheckQuality()
+    {
+        if (_qualityTip) return;
+        _notCheckFrame = false;
+        Timer.Schedule(() =>
+        {
+            float avg = AverageFps();
+            _notCheckFrame = true;
+            if (avg > 30f) return;
+            _qualityTip = true;
+            QualityDialog.Show(avg < 20f ? QualityGrade.Low : QualityGrade.Normal);
+        }, 2.5f);
+    }
+
+    // ---- interstitials ----------------------------------------------------------------------
+
+    /// <summary>Every N-th opportunity of a placement shows an interstitial, N from the server (10 when absent).</summary>
+    public bool CanShowInter(string placement)
+    {
+        if (_interTargetCount == null || string.IsNullOrEmpty(placement)) return true;
+        int count = (_interCount.TryGetValue(placement, out var c) ? c : 0) + 1;
+        bool show = count >= _interTargetCount[placement].OptInt(10);
+        if (show) count = 0;
+        Debug.Log($"[{placement}]=>{count}=>{show}");
+        _interCount[placement] = count;
+        return show;
+    }
+
+    /// <summary>The server configuration changed: take its interstitial frequencies.</summary>
+    public void OnConfigChange()
+    {
+        _interTargetCount = Client.Ins?.Config.ServerConfig["InterAd"].GetObject();
+    }
+
+    // ---- configuration and icons ------------------------------------------------------------
+
+    /// <summary>A member of the shipped configuration, or a missing marker.</summary>
+    public static JToken GetConfig(string key) => _configJson[key];
+
+    private static Sprite? Icon(string name) => Engine.Current?.Resources.LoadSprite("Sprites/" + name);
+
+    public Sprite? GetProduceIcon(ProduceType type) => Icon(((int)type).ToString(CultureInfo.InvariantCulture));
+    public Sprite? GetShopIcon(string name) => Icon(name);
+    public Sprite? GetLandIcon(int landID) => Icon(string.Format(CultureInfo.InvariantCulture, "land_{0}", landID));
+    public Sprite? GetLandUpIcon(int landID) => Icon(string.Format(CultureInfo.InvariantCulture, "landup_{0}", landID));
+    public Sprite? GetAnimalIcon(int animalID) => Icon(animalID.ToString(CultureInfo.InvariantCulture));
+
+    public Sprite? GetItemIcon(ItemType type)
+    {
+        int i = (int)type;
+        return i >= 0 && i < itemSprites.Length ? itemSprites[i] : null;
+    }
+}

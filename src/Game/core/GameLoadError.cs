@@ -1,0 +1,53 @@
+using Hearth.Platform;
+
+namespace GameClient;
+
+/// <summary>One game module that could not load its shipped tables.</summary>
+/// <param name="Module">The module ("LandMod").</param>
+/// <param name="Reason">The error, which names the table member at fault.</param>
+public sealed record GameLoadErrorReport(string Module, string Reason);
+
+/// <summary>
+/// Shipped tables that are missing, malformed or lack a member. The module stops its load (so it never saves
+/// over progress), one line goes to the log, and the screens tell the player instead of playing on half-loaded.
+/// </summary>
+public static class GameLoadError
+{
+    private static readonly List<GameLoadErrorReport> _reports = [];
+
+    /// <summary>Raised once for each module that failed, on the main thread.</summary>
+    public static event Action<GameLoadErrorReport>? Reported;
+
+    /// <summary>Everything reported in this run (modules load before any screen can listen).</summary>
+    public static IReadOnlyList<GameLoadErrorReport> Reports => _reports;
+
+    /// <summary>Text for the player, or null when everything loaded.</summary>
+    public static string? Message => _reports.Count == 0
+        ? null
+        : "The game's data could not be loaded, so the game cannot go on. Please reinstall it.\n"
+          + string.Join("\n", _reports.Select(r => $"{r.Module}: {r.Reason}"));
+
+    public static void Clear() => _reports.Clear();
+
+    public static void Report(string module, Exception error)
+    {
+        var report = new GameLoadErrorReport(module, error.Message);
+        Debug.LogError($"{module} could not load: {error.Message}");
+        _reports.Add(report);
+        Reported?.Invoke(report);
+    }
+
+    /// <summary>Runs a module's load; a failure is reported and goes on, so the module stays unloaded.</summary>
+    public static void Guard(string module, Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (Exception e)
+        {
+            Report(module, e);
+            throw;
+        }
+    }
+}

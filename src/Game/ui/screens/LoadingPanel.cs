@@ -1,0 +1,154 @@
+using System.Collections;
+using BriskPlugin.Localization;
+using BriskUI;
+using GameClient;
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>
+/// The loading screen: loads the world with its activation held back, fills the bar (one percent a frame at
+/// most, so it always takes a moment), waits for the player's tap, then lets the world in, opens the main
+/// board and tells the game that loading is done.
+/// </summary>
+public partial class LoadingPanel : UIBehaviour
+{
+    public const string Template = "UI/LoadingPanel";
+    public const string WorldScene = "Game";
+
+    public Image progressImg = null!;
+    public SceneObject btnObj = null!;
+    public SceneObject progressObj = null!;
+
+    private SceneLoad? _async;
+    private uint _nowProcess;
+    private bool _btnShow;
+    private bool _isClick;
+
+    /// <summary>True from the moment loading has finished; it stays true for the rest of the process.</summary>
+    public static bool IsLoadDone { get; set; }
+
+    /// <summary>Raised once when the world is up and the main board is open; handlers run in subscription order.</summary>
+    public static event Action? LoadingDone;
+
+    public uint NowProcess => _nowProcess;
+
+    public bool IsButtonShown => _btnShow;
+
+    public static void Show() => ModMenu.Ins?.Cover(Template);
+
+    /// <summary>Marks loading as finished and raises <see cref="LoadingDone"/>.</summary>
+    public static void NotifyLoadingDone()
+    {
+        IsLoadDone = true;
+        LoadingDone?.Invoke();
+    }
+
+    /// <summary>Forgets a finished run's state (between tests; a process runs start-up once).</summary>
+    public static void ResetLoading()
+    {
+        IsLoadDone = false;
+        LoadingDone = null;
+    }
+
+    public override void OnUIShow(IReadOnlyList<object?> args)
+    {
+        btnObj.SetActive(false);
+        progressObj.SetActive(true);
+        StartRoutine(LoadRoutine());
+        Client.Ins?.Ads.HideBanner();
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
+        var load = _async;
+        yield return new WaitUntil(() => load.IsDone);
+
+        ModMenu.Ins?.Back(true);
+        OpenMainBoard();
+        NotifyLoadingDone();
+        AudioManager.Ins?.PlaySound(MusicType.GameMusic);
+    }
+
+    private static void OpenMainBoard()
+    {
+        if (UIMod.GetTemplate("UI/MainBoard") != null) ModMenu.Ins?.Cover("UI/MainBoard");
+        else Debug.LogError("[LoadingPanel] no main board to open");
+    }
+
+    protected override void Update()
+    {
+        if (_async == null || _btnShow) return;
+        float p = _async.Progress;
+        uint target = p < 0.9f ? (uint)(p * 100f) : 100u;
+        if (_nowProcess < target) _nowProcess++;
+        progressImg.FillAmount = _nowProcess / 100f;
+        if (_nowProcess == 100)
+        {
+            btnObj.SetActive(true);
+            progressObj.SetActive(false);
+            _btnShow = true;
+        }
+    }
+
+    /// <summary>The start button: the first press lets the world activate; later presses do nothing.</summary>
+    public void BtnClick()
+    {
+        if (_isClick || _async == null) return;
+        _isClick = true;
+        _async.AllowActivation = true;
+    }
+
+    /// <summary>The screen template: sky, title, the bar with its caption, and the start button.</summary>
+    internal static SceneObject Build(SceneObject? parent)
+    {
+        var o = Kit.Node(parent, "LoadingPanel", 1080, 1920);
+        o.Rect!.Stretch();
+        // The sky reaches past the game area so that wide and tall windows show no edge.
+        var sky = Kit.Fill(o, "Sky", -400, -400, -400, -400).AddBehaviour<Image>();
+        sky.Color = Color.FromHex(0x8FD3F4);
+        Kit.Box(o, "Sun", 220, 220, Color.FromHex(0xFFE27A), 110).GameObject.AtCentre(0.8f, 0.1f);
+        Cloud(o, "Cloud1", 0.22f, 0.14f, 1f);
+        Cloud(o, "Cloud2", 0.7f, 0.3f, 0.8f);
+        Cloud(o, "Cloud3", 0.35f, 0.42f, 0.6f);
+        var sea = Kit.Box(o, "Sea", 2000, 1120, Color.FromHex(0x3FA7D6));
+        sea.GameObject.AtCentre(0.5f, 1f, 0, 0);
+        Kit.Box(o, "Sand", 820, 190, Color.FromHex(0xF3D9A4), 95).GameObject.AtCentre(0.5f, 0.7f, 0, 40);
+        Kit.Box(o, "Grass", 720, 200, Color.FromHex(0x8BCB5A), 100).GameObject.AtCentre(0.5f, 0.7f, 0, -10);
+        Kit.Box(o, "Trunk", 36, 120, Color.FromHex(0x9B6B43), 12).GameObject.AtCentre(0.5f, 0.7f, -150, -110);
+        Kit.Box(o, "Crown", 170, 170, Color.FromHex(0x4FA34A), 85).GameObject.AtCentre(0.5f, 0.7f, -150, -200);
+        Kit.Box(o, "House", 150, 110, Color.FromHex(0xFFF1DC), 18).GameObject.AtCentre(0.5f, 0.7f, 120, -90);
+        Kit.Box(o, "Roof", 190, 60, Color.FromHex(0xE8684A), 24).GameObject.AtCentre(0.5f, 0.7f, 120, -160);
+
+        var title = Kit.Title(o, "Title", "Hearthlands", 130, 1000, 180);
+        title.GameObject.AtCentre(0.5f, 0.24f);
+
+        var progress = Kit.Node(o, "Progress", 760, 140).AtCentre(0.5f, 0.86f);
+        var bar = Kit.Bar(progress, "Bar", 720, 44, Palette.Orange);
+        bar.GameObject.Parent!.AtCentre(0.5f, 1f, 0, -30);
+        bar.FillAmount = 0;
+        var caption = Kit.Text(progress, "Text", Kit.T(LString.LoadingPanel_Text), 40, 760, 60, Palette.White, TextAlign.Center, true);
+        caption.OutlineWidth = 2;
+        caption.OutlineColor = new Color(0.1f, 0.2f, 0.3f, 0.5f);
+        caption.GameObject.AtCentre(0.5f, 0f, 0, 20);
+
+        LoadingPanel? panel = null;
+        var btn = Kit.Button(o, "Button", 520, 150, Palette.Green, () => panel?.BtnClick(), Kit.T(LString.LoadingPanel_Btn_Text), 56);
+        btn.GameObject.AtCentre(0.5f, 0.86f);
+
+        panel = new LoadingPanel { progressImg = bar, btnObj = btn.GameObject, progressObj = progress };
+        o.AddBehaviour(panel);
+        btn.GameObject.SetActive(false);
+        return o;
+    }
+
+    private static void Cloud(SceneObject parent, string name, float x, float y, float scale)
+    {
+        var c = Kit.Node(parent, name, 300 * scale, 110 * scale).AtCentre(x, y);
+        var white = new Color(1, 1, 1, 0.9f);
+        Kit.Box(c, "A", 300 * scale, 80 * scale, white, 40 * scale).GameObject.AtCentre(0.5f, 0.7f);
+        Kit.Box(c, "B", 140 * scale, 110 * scale, white, 55 * scale).GameObject.AtCentre(0.4f, 0.45f);
+        Kit.Box(c, "C", 110 * scale, 90 * scale, white, 45 * scale).GameObject.AtCentre(0.65f, 0.5f);
+    }
+}

@@ -1,0 +1,38 @@
+using BriskPlugin.Localization;
+using BriskPlugin.Security;
+using GameClient;
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>
+/// The first thing the screen stack does when the start scene runs: pick the language, load the text tables,
+/// create the platform client and start it; once every client module is ready the loading screen opens.
+/// </summary>
+public sealed class StartUp : Behaviour
+{
+    public const string LangKey = "lang";
+
+    protected override void Start()
+    {
+        string? saved;
+        try
+        {
+            saved = PlayerPrefsAES.GetString(LangKey, null);
+        }
+        catch (PlayerPrefsException e)
+        {
+            Debug.LogWarning("Saved language unreadable: " + e.Message);
+            saved = null;
+        }
+
+        Localization.StartUp(saved);
+        if (Client.Ins != null)
+        {
+            Debug.LogWarning("[Client] already running; start-up skipped");
+            return;
+        }
+
+        Client.Create().Init(LoadingPanel.Show);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using GameClient;
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>A produce upgrade cell of the recycling list.</summary>
+public sealed class ProduceItem : Behaviour
+{
+    public SceneObject upBtn = null!, maxBtn = null!;
+    public Image icon = null!, progress = null!, upCostImg = null!, btnBg = null!;
+    public Label lvText = null!, desText = null!, gainDesText = null!, upCostText = null!;
+    public SceneObject brushParent = null!;
+    private SceneObject? _brush;
+    private ProduceInfo? _info;
+
+    /// <summary>Raised by a cell that levelled up, so the other cells re-check what they can afford.</summary>
+    public static event Action<ProduceItem>? RefreshBtn;
+
+    public ProduceInfo? Info => _info;
+
+    public void UpdateCell(SceneObject holder, ProduceInfo data)
+    {
+        _info = data;
+        desText.Text = data.Des;
+        icon.Sprite = GameData.Ins.GetProduceIcon(data.Type);
+        RefreshInfo();
+    }
+
+    public void RefreshInfo()
+    {
+        if (_info == null) return;
+        bool canUp = _info.Level < ProduceData.MaxLevel;
+        upBtn.SetActive(canUp);
+        maxBtn.SetActive(!canUp);
+        lvText.Text = string.Format(CultureInfo.InvariantCulture, "LV.{0}", _info.Level);
+        progress.FillAmount = ProduceData.MaxLevel > 0 ? _info.Level / (float)ProduceData.MaxLevel : 1f;
+        gainDesText.Text = _info.GainDes();
+        if (!canUp) return;
+        var cost = _info.UpCost;
+        upCostImg.Sprite = cost.Icon;
+        upCostText.Text = cost.Amount.ToString(CultureInfo.InvariantCulture);
+        btnBg.Color = Palette.Green.Mul(GameData.Ins.BtnColor(cost.IsEnough));
+    }
+
+    protected override void OnEnable() => RefreshBtn += OnRefreshBtn;
+    protected override void OnDisable() => RefreshBtn -= OnRefreshBtn;
+
+    private void OnRefreshBtn(ProduceItem from)
+    {
+        if (from != this) RefreshInfo();
+    }
+
+    public void OnClick()
+    {
+        if (_info == null) return;
+        var paid = _info.UpCost;
+        switch (_info.Upgrade())
+        {
+            case OperateState.NotEnough:
+                BriskUI.CommonTip.Show(Kit.T("UI_PRODUCEITEM_ONCLICK"));
+                return;
+            case OperateState.CanDo:
+                break;
+            default:
+                return;
+        }
+
+        BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK"));
+        RefreshInfo();
+        _brush?.Destroy();
+        _brush = Effects.UpgradeBurst(brushParent);
+        RefreshBtn?.Invoke(this);
+        Analytics.Event("生产界面", "生产类型", _info.Type.ToString());
+        if (paid.Type == ItemType.Power) Analytics.Event("能量", "消耗生产能量", paid.Amount);
+        else if (paid.Type == ItemType.Diamond) Analytics.Event("钻石", "消耗生产钻石", paid.Amount);
+    }
+
+    public const float Height = 210;
+
+    public static SceneObject Build(SceneObject parent)
+    {
+        var row = Kit.Row(parent, "ProduceItem", 1000, Height - 14).GameObject;
+        var it = new ProduceItem();
+        it.icon = Kit.Icon(row, "Icon", "1", 150).At(0, 0.5f, 20);
+        it.desText = Kit.Text(row, "Des", "", 42, 400, 56, Palette.Ink, TextAlign.Left, true).At(0, 0, 190, 18);
+        var lv = Kit.Box(row, "LevelChip", 120, 44, Palette.Purple, 22).At(0, 0, 600, 24);
+        it.lvText = Kit.Title(lv.GameObject, "Level", "", 28, 112, 40).At(0.5f, 0.5f);
+        it.progress = Kit.Bar(row, "Progress", 530, 22, Palette.Purple);
+        it.progress.GameObject.Parent!.At(0, 0, 190, 86);
+        it.gainDesText = Kit.Text(row, "GainDes", "", 30, 530, 60, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 118);
+        var btn = Kit.Button(row, "UpBtn", 240, 130, Palette.Green, it.OnClick);
+        btn.At(1, 0.5f, -20);
+        it.upBtn = btn.GameObject;
+        it.btnBg = btn.GetBehaviour<Image>()!;
+        Kit.Title(btn.GameObject, "Caption", Kit.T("MainBoard_Tab_ProduceItem_Upgrade_Text"), 30, 220, 44).At(0.5f, 0, 0, 12);
+        it.upCostImg = Kit.Icon(btn.GameObject, "CostIcon", "power", 48);
+        it.upCostImg.At(0, 1, 16, -14);
+        it.upCostText = Kit.Title(btn.GameObject, "Cost", "0", 36, 150, 56).At(1, 1, -14, -10);
+        it.brushParent = Kit.Node(btn.GameObject, "Brush", 240, 130).At(0.5f, 0.5f);
+        var max = Kit.Box(row, "MaxBtn", 240, 130, Palette.Grey, 40).At(1, 0.5f, -20);
+        Kit.Title(max.GameObject, "Text", Kit.T("MaxLevel"), 44, 200, 100).At(0.5f, 0.5f);
+        it.maxBtn = max.GameObject;
+        row.AddBehaviour(it);
+        return row;
+    }
+}
+
+/// <summary>Small celebratory effects of the interface.</summary>
+public static class Effects
+{
+    /// <summary>A burst of sparkles over a button; it cleans itself up.</summary>
+    public static SceneObject UpgradeBurst(SceneObject parent)
+    {
+        var root = Kit.Node(parent, "UpgradeEffect", 10, 10).AtCentre(0.5f, 0.5f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var star = Kit.Icon(root, "Spark" + i, "ui_tab_produce", 44);
+            star.GameObject.AtCentre(0.5f, 0.5f);
+            Tween.To(() => star.GameObject.Transform.LocalPosition, v => star.GameObject.Transform.LocalPosition = v,
+                new System.Numerics.Vector3(MathF.Cos(a) * 140, MathF.Sin(a) * 90, 0), 0.5f).SetEase(Ease.OutCubic).SetTarget(star.GameObject.Transform);
+            Motion.Fade(star, 0, 0.5f).SetEase(Ease.InCubic);
+        }
+
+        root.Destroy(0.6f);
+        return root;
+    }
+}

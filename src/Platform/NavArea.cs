@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Hearth.Platform;
+
+/// <summary>One walkable shape on the ground plane (x, z) of a <see cref="NavArea"/>'s object.</summary>
+public abstract record NavShape
+{
+    /// <summary>Whether the local ground point lies inside.</summary>
+    public abstract bool Contains(Vector2 p);
+
+    /// <summary>Local ground bounds (min, max).</summary>
+    public abstract (Vector2 Min, Vector2 Max) Bounds();
+
+    /// <summary>The point of the shape nearest a local ground point.</summary>
+    public abstract Vector2 Closest(Vector2 p);
+}
+
+public sealed record NavRect(Vector2 Center, Vector2 Size) : NavShape
+{
+    public override bool Contains(Vector2 p) =>
+        MathF.Abs(p.X - Center.X) <= Size.X / 2f && MathF.Abs(p.Y - Center.Y) <= Size.Y / 2f;
+
+    public override (Vector2 Min, Vector2 Max) Bounds() => (Center - Size / 2f, Center + Size / 2f);
+
+    public override Vector2 Closest(Vector2 p) => Vector2.Clamp(p, Center - Size / 2f, Center + Size / 2f);
+}
+
+public sealed record NavDisc(Vector2 Center, float Radius) : NavShape
+{
+    public override bool Contains(Vector2 p) => Vector2.DistanceSquared(p, Center) <= Radius * Radius;
+
+    public override (Vector2 Min, Vector2 Max) Bounds() => (Center - new Vector2(Radius), Center + new Vector2(Radius));
+
+    public override Vector2 Closest(Vector2 p)
+    {
+        var d = p - Center;
+        float l = d.Length();
+        return l <= Radius ? p : Center + d / l * Radius;
+    }
+}
+
+public sealed record NavPolygon(Vector2[] Points) : NavShape
+{
+    public override bool Contains(Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = Points.Length - 1; i < Points.Length; j = i++)
+        {
+            var a = Points[i];
+            var b = Points[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+
+        return inside;
+    }
+
+    public override (Vector2 Min, Vector2 Max) Bounds()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in Points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return (min, max);
+    }
+
+    public override Vector2 Closest(Vector2 p)
+    {
+        if (Contains(p)) return p;
+        var best = Points[0];
+        float bestD = float.MaxValue;
+        for (int i = 0, j = Points.Length - 1; i < Points.Length; j = i++)
+        {
+            var a = Points[j];
+            var ab = Points[i] - a;
+            float k = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            var c = a + ab * k;
+            float d = Vector2.DistanceSquared(p, c);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = c;
+            }
+        }
+
+        return best;
+    }
+}
+
+/// <summary>
+/// Ground that agents may walk on, in its object's space (x, z of the local ground plane; its height is the
+/// object's). Walkable only while enabled, so revealing a piece of land opens its ground to the animals.
+/// </summary>
+public sealed class NavArea : Behaviour
+{
+    public List<NavShape> Shapes { get; } = new();
+
+    public NavArea AddRect(Vector2 center, Vector2 size)
+    {
+        Shapes.Add(new NavRect(center, size));
+        return this;
+    }
+
+    public NavArea AddDisc(Vector2 center, float radius)
+    {
+        Shapes.Add(new NavDisc(center, radius));
+        return this;
+    }
+
+    public NavArea AddPolygon(params Vector2[] points)
+    {
+        if (points.Length < 3) throw new ArgumentException("A walkable polygon needs three corners at least");
+        Shapes.Add(new NavPolygon(points));
+        return this;
+    }
+
+    protected internal override void OnEnable() => Engine.World.NavAreas.Add(this);
+    protected internal override void OnDisable() => Engine.World.NavAreas.Remove(this);
+
+    internal Vector2 ToLocal(Vector3 world, Matrix4x4 inv)
+    {
+        var l = Vector3.Transform(world, inv);
+        return new Vector2(l.X, l.Z);
+    }
+
+    /// <summary>The world point on the ground of this area for a local ground point.</summary>
+    internal Vector3 ToWorld(Vector2 local) => Transform.TransformPoint(new Vector3(local.X, 0f, local.Y));
+}

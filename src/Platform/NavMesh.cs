@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Hearth.Platform;
+
+/// <summary>Queries over the walkable areas of the running world: is a point walkable, a path between two.</summary>
+public static class NavMesh
+{
+    private const float SampleStep = 0.2f;
+    private const int MaxGrid = 96;
+
+    private static IEnumerable<(NavArea Area, Matrix4x4 Inv)> Areas(World w)
+    {
+        foreach (var a in w.NavAreas)
+        {
+            if (Matrix4x4.Invert(a.Transform.WorldMatrix, out var inv)) yield return (a, inv);
+        }
+    }
+
+    /// <summary>Whether the ground point under p (height ignored) is on a walkable area; gives the ground height.</summary>
+    public static bool IsWalkable(Vector3 p, out float height) => IsWalkable(Engine.Require().World, p, out height);
+
+    public static bool IsWalkable(Vector3 p) => IsWalkable(p, out _);
+
+    internal static bool IsWalkable(World w, Vector3 p, out float height)
+    {
+        foreach (var (a, inv) in Areas(w))
+        {
+            var l = a.ToLocal(p, inv);
+            foreach (var s in a.Shapes)
+            {
+                if (!s.Contains(l)) continue;
+                height = a.ToWorld(l).Y;
+                return true;
+            }
+        }
+
+        height = p.Y;
+        return false;
+    }
+
+    /// <summary>The nearest walkable point within maxDistance (on the ground plane) of p.</summary>
+    public static bool SamplePosition(Vector3 p, float maxDistance, out Vector3 hit)
+    {
+        var w = Engine.Require().World;
+        hit = p;
+        float best = maxDistance * maxDistance;
+        bool found = false;
+        foreach (var (a, inv) in Areas(w))
+        {
+            var l = a.ToLocal(p, inv);
+            foreach (var s in a.Shapes)
+            {
+                var c = a.ToWorld(s.Closest(l));
+                float d = (new Vector2(c.X, c.Z) - new Vector2(p.X, p.Z)).LengthSquared();
+                if (d <= best)
+                {
+                    best = d;
+                    hit = c;
+                    found = true;
+                }
+            }
+        }
+
+        return found;
+    }
+
+    private static bool LineWalkable(World w, Vector3 a, Vector3 b)
+    {
+        float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+        int n = Math.Clamp((int)MathF.Ceiling(len / SampleStep), 1, 2000);
+        for (int i = 1; i < n; i++)
+        {
+            if (!IsWalkable(w, Vector3.Lerp(a, b, i / (float)n), out _)) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A walkable path from start to the destination: the straight line when it stays on walkable ground, else
+    /// a path found on a grid over the areas and pulled tight. The start need not be walkable (a model just placed);
+    /// the destination must be. False when there is no way.
+    /// </summary>
+    public static bool FindPath(Vector3 start, Vector3 destination, List<Vector3> path) =>
+        FindPath(Engine.Require().World, start, destination, path);
+
+    internal static bool FindPath(World w, Vector3 start, Vector3 destination, List<Vector3> path)
+    {
+        path.Clear();
+        if (!IsWalkable(w, destination, out float h)) return false;
+        destination.Y = h;
+        if (LineWalkable(w, start, destination))
+        {
+            path.Add(start);
+            path.Add(destination);
+            return true;
+        }
+
+        // Grid over the bounds of every area and both ends.
+        var min = new Vector2(MathF.Min(start.X, destination.X), MathF.Min(start.Z, destination.Z));
+        var max = new Vector2(MathF.Max(start.X, destination.X), MathF.Max(start.Z, destination.Z));
+        foreach (var a in w.NavAreas)
+        {
+            foreach (var s in a.Shapes)
+            {
+                var (lo, hi) = s.Bounds();
+                foreach (var c in new[] { lo, hi, new Vector2(lo.X, hi.Y), new Vector2(hi.X, lo.Y) })
+                {
+                    var p = a.ToWorld(c);
+                    min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Z));
+                }
+            }
+        }
+
+        float cell = MathF.Max(MathF.Max(max.X - min.X, max.Y - min.Y) / MaxGrid, 0.25f);
+        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell) + 1);
+        int nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cell) + 1);
+        var walk = new sbyte[nx * nz]; // 0 unknown, 1 walkable, -1 blocked
+        Vector3 CellPos(int i) => new(min.X + (i % nx) * cell, 0f, min.Y + (i / nx) * cell);
+        bool Walk(int i)
+        {
+            if (walk[i] == 0) walk[i] = IsWalkable(w, CellPos(i), out _) ? (sbyte)1 : (sbyte)-1;
+            return walk[i] > 0;
+        }
+
+        int Index(Vector3 p) =>
+            Math.Clamp((int)MathF.Round((p.X - min.X) / cell), 0, nx - 1) +
+            Math.Clamp((int)MathF.Round((p.Z - min.Y) / cell), 0, nz - 1) * nx;
+
+        int from = Index(start), to = Index(destination);
+        if (!Walk(to))
+        {
+            // The destination's own cell centre may fall just outside a small area.
+            walk[to] = 1;
+        }
+
+        var cost = new float[nx * nz];
+        var prev = new int[nx * nz];
+        Array.Fill(cost, float.PositiveInfinity);
+        Array.Fill(prev, -1);
+        var open = new PriorityQueue<int, float>();
+        cost[from] = 0;
+        open.Enqueue(from, 0);
+        bool reached = false;
+        while (open.TryDequeue(out int cur, out _))
+        {
+            if (cur == to)
+            {
+                reached = true;
+                break;
+            }
+
+            int cx = cur % nx, cz = cur / nx;
+            for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                int x = cx + dx, z = cz + dz;
+                if (x < 0 || z < 0 || x >= nx || z >= nz) continue;
+                int n = x + z * nx;
+                if (!Walk(n)) continue;
+                // No corner cutting past blocked cells.
+                if (dx != 0 && dz != 0 && (!Walk(cx + dx + cz * nx) || !Walk(cx + (cz + dz) * nx))) continue;
+                float c = cost[cur] + (dx != 0 && dz != 0 ? 1.4142f : 1f);
+                if (c >= cost[n]) continue;
+                cost[n] = c;
+                prev[n] = cur;
+                float hx = x - to % nx, hz = z - to / nx;
+                open.Enqueue(n, c + MathF.Sqrt(hx * hx + hz * hz));
+            }
+        }
+
+        if (!reached) return false;
+        var cells = new List<Vector3>();
+        for (int i = prev[to]; i >= 0 && i != from; i = prev[i])
+        {
+            var p = CellPos(i);
+            IsWalkable(w, p, out float ph);
+            p.Y = ph;
+            cells.Add(p);
+        }
+
+        cells.Reverse();
+        // Pull the path tight: from each corner, go straight to the farthest point still in sight.
+        var raw = new List<Vector3> { start };
+        raw.AddRange(cells);
+        raw.Add(destination);
+        path.Add(start);
+        int k = 0;
+        while (k < raw.Count - 1)
+        {
+            int next = k + 1;
+            for (int j = raw.Count - 1; j > k + 1; j--)
+            {
+                if (LineWalkable(w, raw[k], raw[j]))
+                {
+                    next = j;
+                    break;
+                }
+            }
+
+            path.Add(raw[next]);
+            k = next;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,102 @@
+using BriskUI;
+using GameClient;
+using Hearth.Platform;
+using Hearth.Testing;
+using UI;
+
+namespace Hearthlands.Tests.Clients;
+
+public sealed class StartUpTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public StartUpTests()
+    {
+        NativeModule.ResetForTests();
+        LoadingPanel.ResetLoading();
+        _host = new HeadlessHost(GameBoot.Register, GameBoot.StartScene);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        LoadingPanel.ResetLoading();
+        NativeModule.ResetForTests();
+    }
+
+    private LoadingPanel WaitForPanel()
+    {
+        for (int i = 0; i < 10 && ModMenu.Ins?.Top<LoadingPanel>() == null; i++) _host.Step();
+        return ModMenu.Ins?.Top<LoadingPanel>() ?? throw new InvalidOperationException("no loading screen");
+    }
+
+    [Fact]
+    public void A_fresh_start_fills_the_bar_waits_for_the_tap_and_then_finishes_loading()
+    {
+        var panel = WaitForPanel();
+        Assert.True(Client.IsInited);
+        Assert.NotNull(_host.TryFind("UIRoot/GameArea/SafeArea/ModMenu"));
+        var order = new List<string>();
+        LoadingPanel.LoadingDone += () => order.Add("first");
+        LoadingPanel.LoadingDone += () => order.Add("second");
+
+        // The world is built at once, yet the bar climbs one percent a frame.
+        _host.Step(50);
+        Assert.InRange(panel.NowProcess, 48u, 51u);
+        Assert.False(panel.btnObj.ActiveSelf);
+        _host.Step(60);
+        Assert.True(panel.IsButtonShown);
+        Assert.False(panel.progressObj.ActiveSelf);
+
+        _host.Step(30);
+        Assert.False(LoadingPanel.IsLoadDone);
+        Assert.Equal("Loading", _host.Engine.Scenes.ActiveScene.Name);
+
+        _host.Input.TapOn(panel.btnObj);
+        panel.BtnClick();
+        _host.Step(3);
+        panel.BtnClick();
+        _host.Step(3);
+        Assert.True(LoadingPanel.IsLoadDone);
+        Assert.Equal(new[] { "first", "second" }, order);
+        Assert.Equal("Game", _host.Engine.Scenes.ActiveScene.Name);
+        Assert.Null(ModMenu.Ins!.Top<LoadingPanel>());
+        // The game modules came up with the world, before loading was declared done.
+        Assert.True(GameData.HasIns && GameData.Ins.IsLoad && LandMod.HasIns && DailySign.HasIns);
+    }
+
+    private void LoadThrough()
+    {
+        var panel = WaitForPanel();
+        _host.Step(105);
+        _host.Input.TapOn(panel.btnObj);
+        _host.Step(3);
+        Assert.True(LoadingPanel.IsLoadDone);
+    }
+
+    [Fact]
+    public void Minimising_is_a_pause_and_restoring_a_resume()
+    {
+        LoadingPanel.IsLoadDone = false;
+        LoadThrough();
+        var native = (DesktopNative)NativeModule.Plugin;
+        var shown = new List<string>();
+        native.Notifier = (t, m) => shown.Add(m);
+
+        _host.Backend.IsInBackground = true;
+        _host.Step(2);
+        Assert.True(_host.Engine.Prefs.Count > 0);
+        Assert.Equal(2, native.Notifications.Count);
+        Assert.Contains(native.Notifications, n => n.Repeat);
+        Assert.Contains(native.Notifications, n => !n.Repeat);
+        var lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
+        Assert.Contains("session_end", lines[^1]);
+
+        _host.Backend.IsInBackground = false;
+        _host.Step(2);
+        Assert.Empty(native.Notifications);
+        lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
+        Assert.Contains("session_start", lines[^1]);
+        Assert.Empty(shown);
+    }
+}
