@@ -174,6 +174,12 @@ public sealed class Client : Behaviour
         if (Ins == this) Ins = null;
     }
 
+    /// <summary>A desktop quit comes without a trip to the background: the play session ends here instead.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (IsInited && !Engine.IsPaused) Analytcs.OnEnd();
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (!IsInited) return;

@@ -16,9 +16,10 @@ public sealed class AnalyticsNotificationTests : ClientTestBase
         StatEvent.Setting.Trigger("音乐", true);
         StatEvent.Diamond.Trigger(new Dictionary<string, object> { ["钻石总数消耗"] = 0, ["x"] = 2.5, ["big"] = new System.Numerics.BigInteger(12345678901234567890UL) });
         StatEvent.Guide.Trigger();
+        Engine.Quit();
 
         var lines = Lines();
-        Assert.Equal(new[] { "session_start", "account", "event", "event", "event" }, lines.Select(l => l["type"].AsString()));
+        Assert.Equal(new[] { "session_start", "account", "event", "event", "event", "session_end" }, lines.Select(l => l["type"].AsString()));
         Assert.Equal("none", lines[1]["name"].AsString());
         Assert.Equal("设置界面", lines[2]["event"].AsString());
         Assert.Equal("True", lines[2]["params"]["音乐"].AsString());

@@ -64,4 +64,39 @@ public sealed class StartUpTests : IDisposable
         // The game modules came up with the world, before loading was declared done.
         Assert.True(GameData.HasIns && GameData.Ins.IsLoad && LandMod.HasIns && DailySign.HasIns);
     }
+
+    private void LoadThrough()
+    {
+        var panel = WaitForPanel();
+        _host.Step(105);
+        _host.Input.TapOn(panel.btnObj);
+        _host.Step(3);
+        Assert.True(LoadingPanel.IsLoadDone);
+    }
+
+    [Fact]
+    public void Minimising_is_a_pause_and_restoring_a_resume()
+    {
+        LoadingPanel.IsLoadDone = false;
+        LoadThrough();
+        var native = (DesktopNative)NativeModule.Plugin;
+        var shown = new List<string>();
+        native.Notifier = (t, m) => shown.Add(m);
+
+        _host.Backend.IsInBackground = true;
+        _host.Step(2);
+        Assert.True(_host.Engine.Prefs.Count > 0);
+        Assert.Equal(2, native.Notifications.Count);
+        Assert.Contains(native.Notifications, n => n.Repeat);
+        Assert.Contains(native.Notifications, n => !n.Repeat);
+        var lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
+        Assert.Contains("session_end", lines[^1]);
+
+        _host.Backend.IsInBackground = false;
+        _host.Step(2);
+        Assert.Empty(native.Notifications);
+        lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
+        Assert.Contains("session_start", lines[^1]);
+        Assert.Empty(shown);
+    }
 }

@@ -29,7 +29,7 @@ public static partial class Utils
         }, data =>
         {
             // Watching counts for the day even when the video was cut short.
-            if (DailySign.HasIns) DailySign.Ins.OnVideoWatched();
+            if (DailySign.HasIns && DailySign.Ins.IsLoad) DailySign.Ins.OnVideoWatched();
             AudioManager.Ins?.UnPauseMusic();
             if (data != null && data["Status"].OptBool(false))
             {
@@ -48,7 +48,7 @@ public static partial class Utils
     public static void ShowInter(string placement, Action? startCb = null, Action? finishCb = null)
     {
         // Without the game state (no world yet) nothing limits the frequency.
-        if (GameData.HasIns && !GameData.Ins.CanShowInter(placement)) return;
+        if (GameData.HasIns && GameData.Ins.IsLoad && !GameData.Ins.CanShowInter(placement)) return;
         var ads = Client.Ins?.Ads;
         if (ads == null) return;
         Debug.Log("[" + placement + "]=>ShowInter");

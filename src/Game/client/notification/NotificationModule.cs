@@ -87,7 +87,7 @@ public sealed class NotificationModule : BaseModule
     /// </summary>
     private static bool IsPushOn()
     {
-        if (GameData.HasIns) return GameData.Ins.PushOption;
+        if (GameData.HasIns && GameData.Ins.IsLoad && !GameData.Ins.IsDestroyed) return GameData.Ins.PushOption;
         try
         {
             return SavedJson.Get(GameData.SaveKey)[Defines.PushOption].OptBool(true);

@@ -90,7 +90,7 @@ public class UIMod<T> : UIMod where T : UIMod<T>
 }
 
 /// <summary>The game's screen stack: every screen, dialog and guide overlay opens here.</summary>
-public class ModMenu : UIMod<ModMenu>
+public partial class ModMenu : UIMod<ModMenu>
 {
     /// <summary>Unix seconds of the last update check that found nothing.</summary>
     public static long passUpdateTime;
