@@ -302,6 +302,8 @@ public sealed class Player
     {
         var sessions = _schedule.Sessions;
         long lastEnd = -1;
+        // The game was first started at the beginning of the first session.
+        long firstStart = sessions[0].Hour * 3600L;
         for (Day = 0; Day < days; Day++)
         {
             // A new calendar day: the task chain restarts and the sign-in pays the next cycle day.
@@ -313,7 +315,7 @@ public sealed class Player
             var diamondBoxes = _schedule.DiamondBoxesPerDay;
             for (var s = 0; s < sessions.Length; s++)
             {
-                long start = Day * 86400L + sessions[s].Hour * 3600L;
+                long start = Day * 86400L + sessions[s].Hour * 3600L - firstStart;
                 long length = sessions[s].Minutes * 60L;
                 if (lastEnd < 0)
                 {
