@@ -20,6 +20,7 @@ public sealed class StartUpTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        Assert.Equal(0, BriskPlugin.Localization.LocalizedDict.Count);
         LoadingPanel.ResetLoading();
         NativeModule.ResetForTests();
     }
@@ -148,6 +149,7 @@ public sealed class StartUpTests : IDisposable
         finally
         {
             GameClock.UtcNow = old;
+            GameData.IsGuideDone = false;
         }
     }
 }
