@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly RaylibText _text;
+    private readonly UiAtlas _atlas;
     private readonly RaylibAudioOutput _audio;
     private readonly RawInput _raw = new();
     private readonly List<(LogLevel Level, string Text)> _pending = new();
@@ -49,9 +50,11 @@ public sealed class RaylibBackend : IBackend
         Rl.SetWindowMinSize(240, 320);
         int hz = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         Rl.SetTargetFPS(paced ? (hz > 0 ? Math.Min(hz, 60) : 60) : 0);
+        _atlas = new UiAtlas();
         _text = new RaylibText(Warn);
+        _text.UseSharedTexture(_atlas);
         _world = new WorldRenderer(Warn);
-        _ui = new UiRenderer(_text);
+        _ui = new UiRenderer(_text, _atlas);
         _audio = new RaylibAudioOutput(Info);
     }
 
@@ -224,6 +227,7 @@ public sealed class RaylibBackend : IBackend
         _audio.Dispose();
         _text.Dispose();
         _ui.Dispose();
+        _atlas.Dispose();
         _world.Dispose();
         if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
         Rl.CloseWindow();

@@ -26,6 +26,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private readonly Action<string> _warn;
     private readonly bool _builtin;
     private int _wantedVersion;
+    private UiAtlas? _shared;
+    private long _frame;
     private bool _warnedCjk;
     private bool _warnedOther;
 
@@ -44,6 +46,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
         for (int c = 32; c < 127; c++) _wanted.Add(c);
     }
+
+    /// <summary>Gives the glyphs a place in the interface's shared texture (the window calls this once it is open).</summary>
+    internal void UseSharedTexture(UiAtlas atlas) => _shared = atlas;
 
     /// <summary>True when no font file was usable and text falls back to Raylib's built-in font.</summary>
     public bool UsesBuiltinFont => _builtin;
@@ -185,6 +190,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// <summary>Builds atlases whose code point set is out of date; at most one a frame after the first build.</summary>
     public void Prepare()
     {
+        _frame++;
         foreach (var (key, atlas) in _atlases)
         {
             if (atlas.BuiltVersion == _wantedVersion) continue;
@@ -240,8 +246,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             _atlases[(bold, bucket)] = atlas;
             Build(atlas, bold);
         }
-        else if (atlas.BuiltVersion != _wantedVersion && atlas.Texture.Id == 0)
+        else if (!atlas.OwnsTexture && _shared != null && atlas.Generation != _shared.Generation)
         {
+            // The shared texture was started over: this size's glyphs are gone from it.
             Build(atlas, bold);
         }
 
@@ -317,15 +324,14 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
         Rectangle* recs = null;
         var image = Raylib_cs.Raylib.GenImageFontAtlas(combined, &recs, n, atlas.Size, Padding, 1);
-        if (atlas.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
-        atlas.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+        var at = Place(atlas, ref image);
         atlas.Glyphs.Clear();
         for (int i = 0; i < n; i++)
         {
             var r = recs[i];
             atlas.Glyphs[combined[i].Value] = new GlyphQuad(
-                new Rectangle(r.X - Padding, r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                new Rectangle(at.X + r.X - Padding, at.Y + r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
                 combined[i].OffsetX - Padding, combined[i].OffsetY - Padding);
             Raylib_cs.Raylib.UnloadImage(combined[i].Image);
         }
@@ -334,6 +340,42 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         Raylib_cs.Raylib.MemFree(combined);
         if (recs != null) Raylib_cs.Raylib.MemFree(recs);
         atlas.BuiltVersion = _wantedVersion;
+    }
+
+    /// <summary>
+    /// Puts the glyph image into the shared interface texture (so text and panels batch together), or into a
+    /// texture of its own when it does not fit. Returns its top-left corner in the texture.
+    /// </summary>
+    private unsafe Vector2 Place(Atlas atlas, ref Raylib_cs.Image image)
+    {
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (_shared != null)
+        {
+            bool placed = _shared.TryPlace(image.Width, image.Height, out var at);
+            if (!placed && _shared.LastReset != _frame)
+            {
+                // Full of pieces from older builds: start it over once this frame; the others rebuild as drawn.
+                _shared.Reset(_frame);
+                placed = _shared.TryPlace(image.Width, image.Height, out at);
+            }
+
+            if (placed)
+            {
+                var px = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
+                _shared.Upload(at, image.Width, image.Height, px);
+                atlas.Texture = _shared.Texture;
+                atlas.OwnsTexture = false;
+                atlas.Generation = _shared.Generation;
+                return at;
+            }
+        }
+
+        atlas.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        atlas.OwnsTexture = true;
+        atlas.Generation = -1;
+        return Vector2.Zero;
     }
 
     private static float BuiltinAdvance(int cp, float size)
@@ -363,7 +405,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     {
         foreach (var a in _atlases.Values)
         {
-            if (a.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(a.Texture);
+            if (a.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(a.Texture);
         }
 
         _atlases.Clear();
@@ -375,6 +417,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     {
         public int Size { get; } = size;
         public Texture2D Texture;
+        public bool OwnsTexture;
+        public int Generation = -1;
         public int BuiltVersion = -1;
         public readonly Dictionary<int, GlyphQuad> Glyphs = new();
     }

@@ -12,7 +12,6 @@ namespace Hearth.Platform.Raylib;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    private const int ShadowLayers = 5;
 
     private static readonly Vector2[] OutlineDirections =
     [
@@ -22,9 +21,20 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly RaylibText _text;
     private readonly Dictionary<(int Id, bool Grey), (int Version, Texture2D Tex, long LastUsed)> _textures = new();
     private readonly List<RectF> _clips = new();
+    private readonly Dictionary<(int Radius, int Blur), Vector2> _shadows = new();
+    private readonly UiAtlas _atlas;
+    private int _shadowGeneration;
     private long _frame;
 
-    public UiRenderer(RaylibText text) => _text = text;
+    internal UiRenderer(RaylibText text, UiAtlas atlas)
+    {
+        _text = text;
+        _atlas = atlas;
+        _shadowGeneration = atlas.Generation;
+        // Shapes sample a white patch of the same texture the shadows live in, so a panel, its shadow and
+        // its outline stay in one batch (on a software renderer every texture change is a draw call).
+        Rl.SetShapesTexture(_atlas.Texture, _atlas.White);
+    }
 
     public void Draw(DrawList frame, int height)
     {
@@ -104,19 +114,81 @@ public sealed unsafe class UiRenderer : IDisposable
         else Rl.DrawRectangleRounded(rec, Roundness(r, radius), Segments(radius), col);
     }
 
+    /// <summary>
+    /// A soft shadow from a small texture of a blurred rounded corner, stretched as eight border pieces around
+    /// the panel (nine when the panel is see-through): one layer of pixels, not several expanding ones.
+    /// </summary>
     private void DrawShadow(UiDrawCommand c)
     {
-        if (c.ShadowSize <= 0 || c.ShadowColor.A <= 0) return;
-        // Expanding translucent layers, dropped a little below the panel: a soft edge without a blur pass.
+        if (c.ShadowSize <= 0 || c.ShadowColor.A <= 0 || c.Rect.W <= 0 || c.Rect.H <= 0) return;
+        int blur = Math.Clamp((int)MathF.Round(c.ShadowSize), 1, 64);
+        int radius = Math.Clamp((int)MathF.Round(Math.Min(c.CornerRadius, Math.Min(c.Rect.W, c.Rect.H) / 2)), 0, 128);
+        var at = ShadowPiece(radius, blur);
+        var tex = _atlas.Texture;
+        int b = radius + blur;
         float drop = c.ShadowSize * 0.35f;
-        float layerAlpha = c.ShadowColor.A / ShadowLayers * 1.6f;
-        for (int i = ShadowLayers; i >= 1; i--)
+        var d = new RectF(c.Rect.X - blur, c.Rect.Y - blur + drop, c.Rect.W + 2 * blur, c.Rect.H + 2 * blur);
+        // Border pieces keep their size unless the panel is too small for them.
+        float bx = Math.Min(b, d.W / 2), by = Math.Min(b, d.H / 2);
+        float[] xs = [d.X, d.X + bx, d.Right - bx, d.Right];
+        float[] ys = [d.Y, d.Y + by, d.Bottom - by, d.Bottom];
+        float[] us = [at.X, at.X + b, at.X + b + 2, at.X + 2 * b + 2];
+        float[] vs = [at.Y, at.Y + b, at.Y + b + 2, at.Y + 2 * b + 2];
+        var tint = Col(c.ShadowColor, c.Grey);
+        bool centre = c.Color.A < 0.99f || c.Kind == UiDrawKind.Image;
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
         {
-            float grow = c.ShadowSize * i / ShadowLayers;
-            var r = new RectF(c.Rect.X - grow, c.Rect.Y - grow + drop, c.Rect.W + 2 * grow, c.Rect.H + 2 * grow);
-            float a = Math.Min(1f, layerAlpha * (1f - (i - 1f) / ShadowLayers));
-            FillRounded(r, c.CornerRadius + grow, Col(c.ShadowColor.WithAlpha(a), c.Grey));
+            if (i == 1 && j == 1 && !centre) continue;
+            var dst = new Rectangle(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+            if (dst.Width <= 0 || dst.Height <= 0) continue;
+            var src = new Rectangle(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]);
+            Rl.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, tint);
         }
+    }
+
+    /// <summary>
+    /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
+    /// interface texture. Returns where it lies (top-left) in that texture.
+    /// </summary>
+    private Vector2 ShadowPiece(int radius, int blur)
+    {
+        if (_shadowGeneration != _atlas.Generation)
+        {
+            _shadows.Clear();
+            _shadowGeneration = _atlas.Generation;
+        }
+
+        if (_shadows.TryGetValue((radius, blur), out var at)) return at;
+        int b = radius + blur, size = 2 * b + 2;
+        if (!_atlas.TryPlace(size, size, out at))
+        {
+            // Full: start the texture over; the pieces in use (glyphs too) come back as they are drawn.
+            _atlas.Reset();
+            _shadows.Clear();
+            _shadowGeneration = _atlas.Generation;
+            _atlas.TryPlace(size, size, out at);
+        }
+
+        var px = new byte[size * size * 4];
+        float lo = blur, hi = size - blur;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            // Distance from the pixel centre to the rounded square (negative inside).
+            float cx = x + 0.5f, cy = y + 0.5f;
+            float qx = Math.Max(Math.Max(lo + radius - cx, cx - (hi - radius)), 0);
+            float qy = Math.Max(Math.Max(lo + radius - cy, cy - (hi - radius)), 0);
+            float dist = MathF.Sqrt(qx * qx + qy * qy) - radius;
+            float k = Math.Clamp(1f - (dist + 1f) / (blur + 1f), 0f, 1f);
+            int i = (y * size + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(k * k * 255);
+        }
+
+        _atlas.Upload(at, size, size, px);
+        _shadows[(radius, blur)] = at;
+        return at;
     }
 
     private void DrawRect(UiDrawCommand c)
@@ -160,7 +232,7 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Part of the rectangle (and of the texture when there is one) by the fill method and amount.</summary>
-    private static void DrawFilled(UiDrawCommand c, Texture2D? tex, RlColor col)
+    private void DrawFilled(UiDrawCommand c, Texture2D? tex, RlColor col)
     {
         float t = Math.Clamp(c.FillAmount, 0f, 1f);
         if (t <= 0) return;
@@ -210,8 +282,12 @@ public sealed unsafe class UiRenderer : IDisposable
     /// A clock-wise sweep from twelve o'clock (counter-clockwise when reversed) as a triangle fan whose outer
     /// points run along the rectangle's edges, split at the corners so every triangle stays inside.
     /// </summary>
-    private static void DrawRadial(RectF r, Texture2D? tex, RlColor col, float amount, bool reverse)
+    private void DrawRadial(RectF r, Texture2D? tex, RlColor col, float amount, bool reverse)
     {
+        // Without a sprite the fan samples the white patch of the shapes texture.
+        var w = _atlas.White;
+        float aw = _atlas.Texture.Width, ah = _atlas.Texture.Height;
+        var uv = tex != null ? new Vector4(0, 0, 1, 1) : new Vector4((w.X + w.Width / 2) / aw, (w.Y + w.Height / 2) / ah, (w.X + w.Width / 2) / aw, (w.Y + w.Height / 2) / ah);
         var center = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
         float sweep = amount * MathF.Tau;
         // Angles measured clockwise from straight up; the corners of the rectangle in that measure.
@@ -221,7 +297,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var a in corners) if (a < sweep) angles.Add(a);
         angles.Add(sweep);
 
-        uint texId = tex?.Id ?? Rlgl.GetTextureIdDefault();
+        uint texId = tex?.Id ?? _atlas.Texture.Id;
         Rlgl.CheckRenderBatchLimit(angles.Count * 4);
         // Quads with a repeated last corner: the same primitive as sprites use, so the batch keeps its
         // texture and mode for the commands that follow.
@@ -233,25 +309,26 @@ public sealed unsafe class UiRenderer : IDisposable
             var p0 = Edge(r, center, angles[i], reverse);
             var p1 = Edge(r, center, angles[i + 1], reverse);
             // Counter-clockwise on screen is the front face.
-            if (reverse) Tri(r, center, p0, p1);
-            else Tri(r, center, p1, p0);
+            if (reverse) Tri(r, uv, center, p0, p1);
+            else Tri(r, uv, center, p1, p0);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Tri(RectF r, Vector2 a, Vector2 b, Vector2 c)
+    private static void Tri(RectF r, Vector4 uv, Vector2 a, Vector2 b, Vector2 c)
     {
-        Vert(r, a);
-        Vert(r, b);
-        Vert(r, c);
-        Vert(r, c);
+        Vert(r, uv, a);
+        Vert(r, uv, b);
+        Vert(r, uv, c);
+        Vert(r, uv, c);
     }
 
-    private static void Vert(RectF r, Vector2 p)
+    private static void Vert(RectF r, Vector4 uv, Vector2 p)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / Math.Max(1e-3f, r.W), (p.Y - r.Y) / Math.Max(1e-3f, r.H));
+        float u = (p.X - r.X) / Math.Max(1e-3f, r.W), v = (p.Y - r.Y) / Math.Max(1e-3f, r.H);
+        Rlgl.TexCoord2f(uv.X + u * (uv.Z - uv.X), uv.Y + v * (uv.W - uv.Y));
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -355,5 +432,8 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         foreach (var e in _textures.Values) Rl.UnloadTexture(e.Tex);
         _textures.Clear();
+        _shadows.Clear();
+        var none = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetShapesTexture(none, new Rectangle(0, 0, 1, 1));
     }
 }

@@ -21,7 +21,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int BatchIndexCapacity = MaxChunkVertices * 3;
     private const int EvictAfterFrames = 600;
 
-    private const string VertexShader = """
+    /// <summary>The world shader (public so the frame-time benchmark draws its baseline with the same one).</summary>
+    public const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -42,7 +43,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
+    public const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -69,13 +70,16 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly Dictionary<int, GpuMesh> _cache = new();
     private readonly Dictionary<int, CpuMesh> _cpuCache = new();
-    private readonly List<DynamicBuffer> _buffers = new();
+    // Three sets of batch buffers used in turn, so refilling one never waits for the frame still drawing from it.
+    private readonly List<DynamicBuffer>[] _bufferSets = [new(), new(), new()];
+    private List<DynamicBuffer> _buffers = new();
     private readonly List<MeshDrawCommand> _opaqueSingles = new();
     private readonly List<MeshDrawCommand> _opaqueBatched = new();
     private readonly List<(MeshDrawCommand Cmd, float Dist)> _transparent = new();
-    private readonly float[] _pos = new float[MaxChunkVertices * 3];
-    private readonly float[] _nrm = new float[MaxChunkVertices * 3];
-    private readonly byte[] _col = new byte[MaxChunkVertices * 4];
+    private readonly Vector3[] _pos = new Vector3[MaxChunkVertices];
+    private readonly Vector3[] _nrm = new Vector3[MaxChunkVertices];
+    // Colours packed as the bytes R, G, B, A in memory order.
+    private readonly uint[] _col = new uint[MaxChunkVertices];
     private readonly ushort[] _idx = new ushort[BatchIndexCapacity];
     private readonly Action<string> _warn;
     private Shader _shader;
@@ -116,12 +120,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         _frame++;
         LastDrawCalls = 0;
         _bufferIndex = 0;
+        _buffers = _bufferSets[_frame % _bufferSets.Length];
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.001, cam.Near), Math.Max(cam.Near + 0.01, cam.Far));
         var camera = new Camera3D(cam.Position, cam.Target, cam.Up, cam.FieldOfView, CameraProjection.Perspective);
         Rl.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
         SetLight(frame.Light, cam.Position);
 
         _opaqueSingles.Clear();
@@ -139,23 +143,26 @@ public sealed unsafe class WorldRenderer : IDisposable
             else _opaqueSingles.Add(c);
         }
 
-        foreach (var c in _opaqueSingles) DrawSingle(c);
-        foreach (var c in _opaqueBatched) AddToBatch(c);
+        // Models wind counter-clockwise seen from outside, so opaque back faces are culled (half the triangles
+        // for the rasteriser); see-through ones show their inside as well.
+        Rlgl.EnableBackfaceCulling();
+        foreach (var c in _opaqueSingles) DrawSingle(c, cull: true);
+        foreach (var c in _opaqueBatched) AddToBatch(c, cull: true);
         FlushBatch();
 
         if (_transparent.Count > 0)
         {
             // Far to near, without writing depth, so overlapping effects blend instead of cutting each other.
             _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             foreach (var (c, _) in _transparent)
             {
-                if (c.Mesh.VertexCount <= BatchVertexLimit) AddToBatch(c);
+                if (c.Mesh.VertexCount <= BatchVertexLimit) AddToBatch(c, cull: false);
                 else
                 {
                     FlushBatch();
-                    DrawSingle(c);
+                    DrawSingle(c, cull: false);
                 }
             }
 
@@ -182,16 +189,21 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => Rl.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void DrawSingle(MeshDrawCommand c)
+    private void DrawSingle(MeshDrawCommand c, bool cull)
     {
         var gpu = Upload(c.Mesh);
         _material.Maps[0].Color = ToRl(c.Tint);
         var m = Matrix4x4.Transpose(c.World);
+        // A mirrored model (negative scale) turns its triangles inside out: cull the other side for it.
+        bool mirrored = cull && c.World.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(0);
         foreach (var chunk in gpu.Chunks)
         {
             Rl.DrawMesh(chunk, _material, m);
             LastDrawCalls++;
         }
+
+        if (mirrored) Rlgl.SetCullFace(1);
     }
 
     private GpuMesh Upload(Hearth.Platform.Mesh mesh)
@@ -306,6 +318,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             cpu.Col[i] = new Vector4(c.R, c.G, c.B, c.A);
         }
 
+        cpu.Packed = new uint[n];
+        for (int i = 0; i < n; i++)
+        {
+            var c = cpu.Col[i];
+            cpu.Packed[i] = ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)ToByte(c.W) << 24;
+        }
+
         int triCount = mesh.Indices.Count / 3 * 3;
         var idx = new List<int>(triCount);
         for (int i = 0; i < triCount; i += 3)
@@ -323,7 +342,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return cpu;
     }
 
-    private void AddToBatch(MeshDrawCommand c)
+    private void AddToBatch(MeshDrawCommand c, bool cull)
     {
         var src = Cpu(c.Mesh);
         int nv = src.Pos.Length;
@@ -331,36 +350,47 @@ public sealed unsafe class WorldRenderer : IDisposable
         var world = c.World;
         Matrix4x4.Invert(world, out var inv);
         var normalM = Matrix4x4.Transpose(inv);
-        var tint = new Vector4(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
         int baseV = _vertCount;
-        fixed (float* pos = _pos)
-        fixed (float* nrm = _nrm)
-        fixed (byte* col = _col)
+        var pos = _pos.AsSpan(baseV, nv);
+        var nrm = _nrm.AsSpan(baseV, nv);
+        var col = _col.AsSpan(baseV, nv);
+        var sp = src.Pos;
+        var sn = src.Nrm;
+        // Normals are left unnormalised: the shader normalises them anyway.
+        for (int i = 0; i < nv; i++)
         {
+            pos[i] = Vector3.Transform(sp[i], world);
+            nrm[i] = Vector3.TransformNormal(sn[i], normalM);
+        }
+
+        if (c.Tint == Color.White) src.Packed.AsSpan().CopyTo(col);
+        else
+        {
+            uint tr = ToByte(c.Tint.R), tg = ToByte(c.Tint.G), tb = ToByte(c.Tint.B), ta = ToByte(c.Tint.A);
+            var sc = src.Packed;
             for (int i = 0; i < nv; i++)
             {
-                var p = Vector3.Transform(src.Pos[i], world);
-                var n = Vector3.TransformNormal(src.Nrm[i], normalM);
-                float len = n.Length();
-                if (len > 1e-8f) n /= len;
-                int o = (baseV + i) * 3;
-                pos[o] = p.X;
-                pos[o + 1] = p.Y;
-                pos[o + 2] = p.Z;
-                nrm[o] = n.X;
-                nrm[o + 1] = n.Y;
-                nrm[o + 2] = n.Z;
-                var k = src.Col[i] * tint;
-                int oc = (baseV + i) * 4;
-                col[oc] = ToByte(k.X);
-                col[oc + 1] = ToByte(k.Y);
-                col[oc + 2] = ToByte(k.Z);
-                col[oc + 3] = ToByte(k.W);
+                uint v = sc[i];
+                uint r = (v & 0xFF) * tr / 255, g = ((v >> 8) & 0xFF) * tg / 255, b = ((v >> 16) & 0xFF) * tb / 255, a = (v >> 24) * ta / 255;
+                col[i] = r | g << 8 | b << 16 | a << 24;
             }
         }
 
         var sIdx = src.Idx;
-        for (int i = 0; i < sIdx.Length; i++) _idx[_idxCount + i] = (ushort)(sIdx[i] + baseV);
+        if (cull && world.GetDeterminant() < 0)
+        {
+            // Mirrored: reverse each triangle so its outside still faces out.
+            for (int i = 0; i < sIdx.Length; i += 3)
+            {
+                _idx[_idxCount + i] = (ushort)(sIdx[i] + baseV);
+                _idx[_idxCount + i + 1] = (ushort)(sIdx[i + 2] + baseV);
+                _idx[_idxCount + i + 2] = (ushort)(sIdx[i + 1] + baseV);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < sIdx.Length; i++) _idx[_idxCount + i] = (ushort)(sIdx[i] + baseV);
+        }
         _vertCount += nv;
         _idxCount += sIdx.Length;
     }
@@ -378,9 +408,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         var buf = _buffers[_bufferIndex++];
         buf.LastUsed = _frame;
         var m = buf.Mesh;
-        fixed (float* pos = _pos)
-        fixed (float* nrm = _nrm)
-        fixed (byte* col = _col)
+        fixed (Vector3* pos = _pos)
+        fixed (Vector3* nrm = _nrm)
+        fixed (uint* col = _col)
         fixed (ushort* idx = _idx)
         {
             Rl.UpdateMeshBuffer(m, 0, pos, _vertCount * 12, 0);
@@ -413,11 +443,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         // Keep a few spare batch buffers; free the rest after a busy moment.
-        for (int i = _buffers.Count - 1; i >= 4; i--)
+        foreach (var set in _bufferSets)
         {
-            if (_frame - _buffers[i].LastUsed <= EvictAfterFrames) continue;
-            _buffers[i].Dispose();
-            _buffers.RemoveAt(i);
+            for (int i = set.Count - 1; i >= 2; i--)
+            {
+                if (_frame - set[i].LastUsed <= EvictAfterFrames) continue;
+                set[i].Dispose();
+                set.RemoveAt(i);
+            }
         }
     }
 
@@ -429,8 +462,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var g in _cache.Values) g.Unload();
         _cache.Clear();
-        foreach (var b in _buffers) b.Dispose();
-        _buffers.Clear();
+        foreach (var set in _bufferSets)
+        {
+            foreach (var b in set) b.Dispose();
+            set.Clear();
+        }
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Rl.UnloadMaterial(_material);
         Rl.UnloadShader(_shader);
@@ -456,6 +492,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Vector3[] Pos = [];
         public Vector3[] Nrm = [];
         public Vector4[] Col = [];
+        public uint[] Packed = [];
         public int[] Idx = [];
     }
 
