@@ -1,4 +1,5 @@
 using System.Numerics;
+using BriskPlugin.Localization;
 using GameClient;
 
 namespace Hearthlands.Tests.Economy;
@@ -42,7 +43,7 @@ public sealed class AnimalProduceItemTests
         int changes = w.EarningChanges;
 
         Assert.Equal(OperateState.CanDo, w.Animal(1001).Buy());
-        Assert.Equal(["HideUI(False,0.5)", "EarningUp(AnimalName_1001,,3)", "Spawn(1001,True)"], w.Calls);
+        Assert.Equal(["HideUI(False,0.5)", $"EarningUp({LocalizedUtil.T("AnimalName_1001")},,3)", "Spawn(1001,True)"], w.Calls);
         Assert.EndsWith("125%", new EarningUpInfo(w.Animal(1001)).Detail);
         Assert.Equal(changes + 1, w.EarningChanges);
 
@@ -95,7 +96,7 @@ public sealed class AnimalProduceItemTests
         Assert.Equal(Enum.GetValues<ProduceType>(), w.Produce.ProduceInfos.Select(p => p.Type));
         var cost = w.Produce.GetInfo(ProduceType.AnimalCost);
         Assert.Equal((ItemType.Power, 10), (cost.UpCost.Type, cost.UpCost.Amount));
-        Assert.Equal("ProduceGainDes_9", cost.GainDes());
+        Assert.Equal(LocalizedUtil.T("ProduceGainDes_9", 15, 0), cost.GainDes());
 
         w.Data.TotalPower = 1000;
         w.Data.TotalDiamond = 100;

@@ -1,3 +1,4 @@
+using BriskPlugin.Localization;
 using GameClient;
 
 namespace Hearthlands.Tests.Economy;
@@ -38,7 +39,7 @@ public sealed class TaskTests
         Assert.Equal(10, w.Data.TotalPower);
         w.Animal(1001).Buy();
         Assert.Equal(0.5f, w.Tasks.CurrentInfo.ProgressRate);
-        Assert.Equal("TaskDes_1", w.Tasks.CurrentInfo.DetailText);
+        Assert.Equal(LocalizedUtil.T("TaskDes_1", 2), w.Tasks.CurrentInfo.DetailText);
     }
 
     [Fact]

@@ -163,6 +163,21 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void LanguageResourcesComeFromTheLanguagesFolder()
+    {
+        var zht = Path.Combine(_root, "assets", "Resources", "zht");
+        Directory.CreateDirectory(zht);
+        File.WriteAllBytes(Path.Combine(zht, "Title.png"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(zht, "Notes.json"), "{}");
+        Localization.Init(LanguageEnum.zht);
+        Assert.Equal([1, 2, 3], LResources.LoadBytes("Title.png"));
+        Assert.Equal("{}", LResources.Load("Notes"));
+        Localization.Init(LanguageEnum.en);
+        Assert.Null(LResources.LoadBytes("Title.png"));
+        Assert.Null(LResources.Load("Notes"));
+    }
+
+    [Fact]
     public void TraditionalChineseSwapsTheFounderFaces()
     {
         Localization.Init(LanguageEnum.zht);

@@ -7,7 +7,14 @@ namespace BriskPlugin.Localization;
 /// <summary>Resources of the current language: the name is looked up inside the language's folder.</summary>
 public static class LResources
 {
+    /// <summary>A text resource ("ScriptText" is "zh/ScriptText" in Chinese), or null.</summary>
     public static string? Load(string path) => LocalizationHost.LoadResourceText(Localization.ConvertAssetPath(path));
+
+    /// <summary>A language's own file (a font, a picture) by its exact name, or null.</summary>
+    public static byte[]? LoadBytes(string path) => Hearth.Platform.Engine.Current?.Resources.LoadBytes(Localization.ConvertAssetPath(path));
+
+    /// <summary>A language's own sprite, or null.</summary>
+    public static Hearth.Platform.Sprite? LoadSprite(string path) => Hearth.Platform.Engine.Current?.Resources.LoadSprite(Localization.ConvertAssetPath(path));
 }
 
 /// <summary>The texts of this run, from every table loaded for the current language.</summary>
