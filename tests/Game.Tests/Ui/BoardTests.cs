@@ -137,7 +137,7 @@ public sealed class BoardTests : IDisposable
         _game.Data.ChangeLove(0);
         _game.Host.Step();
         Assert.NotEqual(Palette.Green, row.upBtnBg.Color);
-        Assert.NotEqual(Palette.Pink, row.evolveBtnBg.Color);
+        Assert.NotEqual(Palette.Purple, row.evolveBtnBg.Color);
         int level = _game.Land(0).Level, evolve = _game.Land(0).EvolveLevel;
         _game.Tap(row, "Unlock/UpBtn");
         Assert.Equal(GameScene.T("UI_ANIMALITEM_BUYCLICK_1"), _game.Toast);
