@@ -18,9 +18,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public RaylibAudioOutput(Action<string> info)
     {
+        // ALSA prints a page of complaints on machines without a sound card; our one line says it all.
+        var restore = QuietAlsa();
         Rl.InitAudioDevice();
+        restore?.Invoke();
         IsAvailable = Rl.IsAudioDeviceReady();
         if (!IsAvailable) info("No sound device found; the game runs without sound.");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(global::System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint fmt) { }
+
+    /// <summary>Silences ALSA's error printing while the device opens; returns how to restore it (null without ALSA).</summary>
+    private static Action? QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var fn)) return null;
+        var set = (delegate* unmanaged[Cdecl]<nint, int>)fn;
+        set((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
+        return () => set(0);
     }
 
     public bool IsAvailable { get; }

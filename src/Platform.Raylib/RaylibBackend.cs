@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -37,6 +38,12 @@ public sealed class RaylibBackend : IBackend
     /// <param name="paced">False runs frames as fast as they draw (the frame-time benchmark).</param>
     public RaylibBackend(int width, int height, string title, bool paced)
     {
+        // Raylib's window library crashes the process when there is no X server, so look before opening.
+        if (OperatingSystem.IsLinux() && !CanReachDisplay(out var why))
+        {
+            throw new InvalidOperationException($"The game window could not be opened: {why}");
+        }
+
         // Raylib's own chatter stays off the console; what matters is checked and logged here.
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -56,6 +63,40 @@ public sealed class RaylibBackend : IBackend
         _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
         _audio = new RaylibAudioOutput(Info);
+    }
+
+    /// <summary>True when an X display answers (DISPLAY set and the server reachable).</summary>
+    public static bool CanReachDisplay(out string why)
+    {
+        why = "";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "no display (set DISPLAY, or run under Xvfb)";
+            return false;
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) ||
+            !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        {
+            why = "the X11 library is missing (install libx11-6)";
+            return false;
+        }
+
+        unsafe
+        {
+            var dpy = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+            if (dpy == 0)
+            {
+                why = $"cannot connect to the display {display}";
+                return false;
+            }
+
+            ((delegate* unmanaged[Cdecl]<nint, int>)close)(dpy);
+        }
+
+        return true;
     }
 
     public string Name => "raylib";

@@ -100,3 +100,20 @@ internal static partial class XClick
         XCloseDisplay(d);
     }
 }
+
+/// <summary>Sets an environment variable for native code too (the X library reads the C environment).</summary>
+internal static partial class NativeEnv
+{
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
+    public static void Set(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value == "" ? null : value);
+        if (value == "") UnsetEnv(name);
+        else SetEnv(name, value, 1);
+    }
+}

@@ -130,6 +130,27 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
         audio.Update();
     }
 
+    [Fact]
+    public void Without_a_reachable_display_the_window_refuses_with_a_clear_error()
+    {
+        var old = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            foreach (var value in new[] { "", ":377" })
+            {
+                NativeEnv.Set("DISPLAY", value);
+                Assert.False(RaylibBackend.CanReachDisplay(out var why));
+                var e = Assert.Throws<InvalidOperationException>(() => new RaylibBackend(540, 960, "Hearthlands"));
+                Assert.Contains(value == "" ? "no display" : "cannot connect", e.Message);
+                Assert.Contains(why, e.Message);
+            }
+        }
+        finally
+        {
+            NativeEnv.Set("DISPLAY", old ?? "");
+        }
+    }
+
     [WindowFact]
     public void Many_small_models_are_drawn_in_a_few_calls()
     {

@@ -81,8 +81,9 @@ public static class Program
         sb.AppendLine("(08:00 for 30 min, 13:00 for 20 min, 20:00 for 30 min) and is away in between, collecting the capped offline");
         sb.AppendLine("earnings when it returns. Each session it opens one coin gift box and one love gift box with a video (one");
         sb.AppendLine("diamond box a day), taps up to 20 bonus hearts, saves a photo once a day, signs in, and claims its daily tasks and");
-        sb.AppendLine("achievements. It spends coins on whatever raises its earnings most for the time it costs (price over gain, plus the");
-        sb.AppendLine("wait to afford it), evolves whenever its love allows, and raises produce boosts as soon as it can pay for them.");
+        sb.AppendLine("achievements. It unlocks the next land as soon as it can pay for it, otherwise spends coins on whatever raises its");
+        sb.AppendLine("earnings most for the time it costs (price over gain, plus the wait to afford it); it evolves whenever its love");
+        sb.AppendLine("allows and raises produce boosts as soon as it can pay for them.");
         sb.AppendLine();
         sb.AppendLine($"| Milestone | Day | Play time | Since start | Animals | Coins | Love | Coins/s | Power | Diamonds |");
         sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");

@@ -20,6 +20,7 @@ public sealed class StartUpTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        Assert.Equal(0, BriskPlugin.Localization.LocalizedDict.Count);
         LoadingPanel.ResetLoading();
         NativeModule.ResetForTests();
     }
@@ -63,6 +64,9 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(ModMenu.Ins!.Top<LoadingPanel>());
         // The game modules came up with the world, before loading was declared done.
         Assert.True(GameData.HasIns && GameData.Ins.IsLoad && LandMod.HasIns && DailySign.HasIns);
+        Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
+        Assert.Single(ModMenu.Ins.Pages);
+        Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
     }
 
     private void LoadThrough()
@@ -98,5 +102,85 @@ public sealed class StartUpTests : IDisposable
         lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
         Assert.Contains("session_start", lines[^1]);
         Assert.Empty(shown);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void Coming_back_after_a_minute_offers_the_offline_earnings_doubled_by_a_full_reward_break(bool closeEarly, int paidTimes)
+    {
+        var start = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+        var old = GameClock.UtcNow;
+        try
+        {
+            GameClock.UtcNow = () => start;
+            LoadThrough();
+            GameData.IsGuideDone = true;
+            LandMod.Ins.LandInfos[0].Unlock();
+            _host.Step(2);
+
+            // The player closes the game, and comes back ten minutes later.
+            _host.Engine.Quit();
+            GameClock.UtcNow = () => start.AddMinutes(10);
+            NativeModule.ResetForTests();
+            LoadingPanel.ResetLoading();
+            _host.Restart(GameBoot.StartScene);
+            LoadThrough();
+            _host.Step(5);
+            var dialog = ModMenu.Ins!.Top<OfflineDialog>();
+            Assert.NotNull(dialog);
+            Assert.True(dialog.Coin > 0);
+            var coinsBefore = GameData.Ins.TotalCoin;
+            var earned = dialog.Coin;
+
+            _host.Input.TapOn(dialog.GameObject.FindDeep("DoubleBtn")!);
+            var rb = ((DesktopNative)NativeModule.Plugin).CurrentBreak;
+            _host.Step(1);
+            rb ??= ((DesktopNative)NativeModule.Plugin).CurrentBreak;
+            Assert.NotNull(rb);
+            if (closeEarly) _host.Input.TapOn(_host.Find("RewardBreak/Close"));
+            _host.StepSeconds(RewardBreak.Duration + 1);
+
+            // The lands go on paying every second meanwhile; that is small beside the offline earnings.
+            var gained = GameData.Ins.TotalCoin - coinsBefore;
+            Assert.InRange(gained - earned * paidTimes, 0, earned / 10);
+            Assert.Equal(closeEarly, ModMenu.Ins.Top<OfflineDialog>() != null);
+        }
+        finally
+        {
+            GameClock.UtcNow = old;
+            GameData.IsGuideDone = false;
+        }
+    }
+
+    [Fact]
+    public void A_played_session_is_recorded_in_the_analytics_file_with_its_parameters()
+    {
+        LoadThrough();
+        var board = ModMenu.Ins!.Top<MainBoard>()!.GameObject;
+        foreach (var name in new[] { "AnimalBtn", "ProduceBtn", "LandBtn" })
+        {
+            _host.Input.TapOn(board.FindDeep(name)!);
+            _host.Step(30);
+            var close = board.FindDeep("CloseBtn");
+            if (close is { ActiveInHierarchy: true }) _host.Input.TapOn(close);
+            _host.Step(30);
+        }
+
+        GameData.Ins.ChangeDiamond(5);
+        _host.Backend.IsInBackground = true;
+        _host.Step(2);
+
+        var lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName))
+            .Select(l => BriskPlugin.Data.Json.JObject.Parse(l)!).ToList();
+        var events = lines.Where(l => l["type"].AsString() == "event")
+            .SelectMany(l => l["params"].OptObject().Members.Select(m => l["event"].AsString() + ":" + m.Key + "=" + m.Value.OptString(m.Value.ToString())))
+            .ToList();
+        Assert.Contains("主界面:按钮=动物按钮", events);
+        Assert.Contains("主界面:按钮=生产按钮", events);
+        Assert.Contains("主界面:按钮=更多按钮", events);
+        Assert.Contains("钻石:钻石总数获得=5", events);
+        Assert.Equal("session_start", lines[0]["type"].AsString());
+        Assert.Equal("session_end", lines[^1]["type"].AsString());
     }
 }

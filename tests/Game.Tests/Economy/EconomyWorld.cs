@@ -270,6 +270,8 @@ public sealed class EconomyWorld : IDisposable
         GameLoadError.Clear();
         SaveDamage.Clear();
         GameData.IsGuideDone = false;
+        // Texts loaded by an earlier test's start-up would turn the keys these tests read into words.
+        BriskPlugin.Localization.LocalizedDict.UnLoad();
     }
 
     public void Dispose()

@@ -65,7 +65,7 @@ public static class Localization
             {
                 if (LanguageNames.TryParse(text, out var fromFile))
                 {
-                    LocalizationHost.Info("使用StreamingAsset中的语言:" + text + " => " + fromFile);
+                    LocalizationHost.Info("使用StreamingAsset中的语言:" + text.Trim() + " => " + fromFile);
                     return fromFile;
                 }
                 // A file that names no language is a packaging slip: fall back to the desktop's language.

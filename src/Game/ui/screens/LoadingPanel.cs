@@ -66,15 +66,9 @@ public partial class LoadingPanel : UIBehaviour
         yield return new WaitUntil(() => load.IsDone);
 
         ModMenu.Ins?.Back(true);
-        OpenMainBoard();
+        MainBoard.Show();
         NotifyLoadingDone();
         AudioManager.Ins?.PlaySound(MusicType.GameMusic);
-    }
-
-    private static void OpenMainBoard()
-    {
-        if (UIMod.GetTemplate("UI/MainBoard") != null) ModMenu.Ins?.Cover("UI/MainBoard");
-        else Debug.LogError("[LoadingPanel] no main board to open");
     }
 
     protected override void Update()

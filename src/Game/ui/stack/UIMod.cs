@@ -98,13 +98,11 @@ public partial class ModMenu : UIMod<ModMenu>
     /// <summary>0 nothing found, 1 a patch is being fetched, 2 a patch is applied and a restart is due.</summary>
     public static int hasPatch;
 
-    /// <summary>Called when the stack goes away (the text tables are unloaded here by the language layer).</summary>
-    public static event Action? Destroyed;
-
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Destroyed?.Invoke();
+        // The text tables were loaded for this stack's run; the next start loads them again in its language.
+        BriskPlugin.Localization.LocalizedDict.UnLoad();
     }
 }
 

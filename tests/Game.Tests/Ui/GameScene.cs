@@ -1,0 +1,68 @@
+using BriskPlugin.Security;
+using BriskUI;
+using GameClient;
+using Hearth.Platform;
+using Hearth.Testing;
+using UI;
+
+namespace Hearthlands.Tests.Ui;
+
+/// <summary>
+/// The real game booted headless on a fresh data folder with a given saved state: the start scene, the client,
+/// the loading screen and its tap, then the world with the main board, as a player reaches it.
+/// </summary>
+internal sealed class GameScene : IDisposable
+{
+    public GameScene(string dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""")
+    {
+        NativeModule.ResetForTests();
+        LoadingPanel.ResetLoading();
+        Host = new HeadlessHost(e =>
+        {
+            GameBoot.Register(e);
+            PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
+        }, GameBoot.StartScene);
+        LoadingPanel? panel = null;
+        for (int i = 0; i < 20 && panel == null; i++)
+        {
+            Host.Step();
+            panel = ModMenu.Ins?.Top<LoadingPanel>();
+        }
+
+        Host.Step(110);
+        panel!.BtnClick();
+        for (int i = 0; i < 20 && MainBoard.Ins == null; i++) Host.Step();
+        Host.Step(3);
+        if (MainBoard.Ins == null) throw new InvalidOperationException("The main board did not open");
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public MainBoard Board => MainBoard.Ins!;
+    public TabContent Tabs => TabContent.Ins;
+    public GameData Data => GameData.Ins;
+    public LandInfo Land(int id) => LandMod.Ins.LandInfos[id];
+
+    /// <summary>Clicks an element through the pointer, as a player would, and lets a few frames run.</summary>
+    public void Tap(SceneObject o, int frames = 3)
+    {
+        Host.Input.TapOn(o);
+        Host.Step(frames);
+    }
+
+    public void Tap(Behaviour b, string path, int frames = 3) =>
+        Tap(b.GameObject.Find(path) ?? throw new InvalidOperationException($"No {path} under {b.GameObject.Path}"), frames);
+
+    public void Wait(float seconds) => Host.StepSeconds(seconds);
+
+    public string Toast => CommonTip.Current;
+
+    public static string T(string key, params object?[] args) => Kit.T(key, args);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        LoadingPanel.ResetLoading();
+        NativeModule.ResetForTests();
+    }
+}
