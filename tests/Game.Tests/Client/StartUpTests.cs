@@ -152,4 +152,35 @@ public sealed class StartUpTests : IDisposable
             GameData.IsGuideDone = false;
         }
     }
+
+    [Fact]
+    public void A_played_session_is_recorded_in_the_analytics_file_with_its_parameters()
+    {
+        LoadThrough();
+        var board = ModMenu.Ins!.Top<MainBoard>()!.GameObject;
+        foreach (var name in new[] { "AnimalBtn", "ProduceBtn", "LandBtn" })
+        {
+            _host.Input.TapOn(board.FindDeep(name)!);
+            _host.Step(30);
+            var close = board.FindDeep("CloseBtn");
+            if (close is { ActiveInHierarchy: true }) _host.Input.TapOn(close);
+            _host.Step(30);
+        }
+
+        GameData.Ins.ChangeDiamond(5);
+        _host.Backend.IsInBackground = true;
+        _host.Step(2);
+
+        var lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName))
+            .Select(l => BriskPlugin.Data.Json.JObject.Parse(l)!).ToList();
+        var events = lines.Where(l => l["type"].AsString() == "event")
+            .SelectMany(l => l["params"].OptObject().Members.Select(m => l["event"].AsString() + ":" + m.Key + "=" + m.Value.OptString(m.Value.ToString())))
+            .ToList();
+        Assert.Contains("主界面:按钮=动物按钮", events);
+        Assert.Contains("主界面:按钮=生产按钮", events);
+        Assert.Contains("主界面:按钮=更多按钮", events);
+        Assert.Contains("钻石:钻石总数获得=5", events);
+        Assert.Equal("session_start", lines[0]["type"].AsString());
+        Assert.Equal("session_end", lines[^1]["type"].AsString());
+    }
 }

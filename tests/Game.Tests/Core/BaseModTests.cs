@@ -146,4 +146,15 @@ public sealed class BaseModTests : IDisposable
         Assert.False(Marker.HasIns);
         Assert.Null(Marker.Ins);
     }
+
+    [Fact]
+    public void An_instance_of_a_stopped_engine_is_not_registered_in_the_next()
+    {
+        _ = new SceneObject("held").AddBehaviour<Marker>();
+        Assert.True(Marker.HasIns);
+        _host.Engine.Dispose();
+        Assert.False(Marker.HasIns);
+        _host.Restart();
+        Assert.False(Marker.HasIns);
+    }
 }
