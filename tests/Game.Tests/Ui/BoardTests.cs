@@ -78,10 +78,10 @@ public sealed class BoardTests : IDisposable
 
         // A land that is not next in order is refused, and nothing changes.
         var coins = _game.Data.TotalCoin;
-        _game.Tap(LandRow(2), "Lock/UnlockBtn");
+        _game.Tap(LandRow(1), "Lock/UnlockBtn");
         Assert.Equal(GameScene.T("UI_LANDITEM_UNLOCKCLICK_1"), _game.Toast);
         Assert.Equal(coins, _game.Data.TotalCoin);
-        Assert.False(_game.Land(2).IsUnlock);
+        Assert.False(_game.Land(1).IsUnlock);
 
         _game.Tap(row, "Lock/UnlockBtn");
         Assert.True(land.IsUnlock);
@@ -137,7 +137,7 @@ public sealed class BoardTests : IDisposable
         _game.Data.ChangeLove(0);
         _game.Host.Step();
         Assert.NotEqual(Palette.Green, row.upBtnBg.Color);
-        Assert.NotEqual(Palette.Pink, row.evolveBtnBg.Color);
+        Assert.NotEqual(Palette.Purple, row.evolveBtnBg.Color);
         int level = _game.Land(0).Level, evolve = _game.Land(0).EvolveLevel;
         _game.Tap(row, "Unlock/UpBtn");
         Assert.Equal(GameScene.T("UI_ANIMALITEM_BUYCLICK_1"), _game.Toast);

@@ -292,9 +292,6 @@ public abstract class JToken
 
     private static int EnumToInt<T>(T value) where T : struct, Enum => Convert.ToInt32(value, Invariant);
 
-    /// <summary>Float or double to integer: toward zero, clamped at the ends, NaN as 0.</summary>
-    private protected static long Truncate(double value) => (long)value;
-
     private protected static bool TryParseBool(string? text, out bool value) => bool.TryParse(text, out value);
 
     private protected static bool TryParseInt(string? text, out int value) =>

@@ -86,7 +86,7 @@ public sealed class LandItem : ILandItem
         if (_info is not { IsUnlock: true } info) return;
         var d = GameData.Ins;
         if (!info.IsMaxLevel) upBtnBg.Color = Palette.Green.Mul(d.BtnColor(GameData.CoinIsEnough(_upCost)));
-        if (info.EvolveLevel < EvolveData.MaxLevel) evolveBtnBg.Color = Palette.Pink.Mul(d.BtnColor(GameData.LoveIsEnough(_evolveCost)));
+        if (info.EvolveLevel < EvolveData.MaxLevel) evolveBtnBg.Color = Palette.Purple.Mul(d.BtnColor(GameData.LoveIsEnough(_evolveCost)));
     }
 
     protected override void OnEnable()
@@ -167,7 +167,7 @@ public sealed class LandItem : ILandItem
         }
     }
 
-    public const float Width = 1000, Height = 330;
+    public const float Width = 1000, Height = 380;
 
     /// <summary>The row template: an unlocked face with the two actions, a locked face with the unlock price.</summary>
     public static LandItem Build(SceneObject parent)
@@ -181,17 +181,19 @@ public sealed class LandItem : ILandItem
         it.nameText = Kit.Text(un, "Name", "", 46, 520, 60, Palette.Ink, TextAlign.Left, true).At(0, 0, 214, 26);
         var lv = Kit.Box(un, "LevelChip", 170, 56, Palette.Gold, 28).At(0, 0, 214, 96);
         it.levelText = Kit.Title(lv.GameObject, "Level", "LV.1", 34, 150, 50).At(0.5f, 0.5f);
-        var ev = Kit.Box(un, "EvolveChip", 200, 56, Palette.Pink, 28).At(0, 0, 400, 96);
-        Kit.Icon(ev.GameObject, "Icon", "love", 52).At(0, 0.5f, 6);
-        it.evolveLvText = Kit.Title(ev.GameObject, "Level", "LV.1", 34, 130, 50).At(1, 0.5f, -12);
-        Kit.Icon(un, "CoinIcon", "coin", 48).At(0, 0, 214, 166);
-        it.earningText = Kit.Text(un, "Earning", "", 34, 520, 50, Palette.InkSoft, TextAlign.Left).At(0, 0, 270, 166);
+        var ev = Kit.Box(un, "EvolveChip", 200, 56, Palette.White, 28).At(0, 0, 400, 96);
+        ev.OutlineWidth = 4;
+        ev.OutlineColor = Palette.Pink;
+        Kit.Icon(ev.GameObject, "Icon", "love", 50).At(0, 0.5f, 8);
+        it.evolveLvText = Kit.Text(ev.GameObject, "Level", "LV.1", 34, 130, 50, Palette.Pink, TextAlign.Center, true).At(1, 0.5f, -12);
+        Kit.Icon(un, "CoinIcon", "coin", 48).At(0, 0, 214, 162);
+        it.earningText = Kit.Text(un, "Earning", "", 34, 520, 50, Palette.InkSoft, TextAlign.Left).At(0, 0, 270, 162);
         it.landUpIcon = Kit.Icon(un, "LandUpIcon", "landup_0", 110).At(1, 0, -24, 24);
 
         (it.upBtn, it.upBtnBg, it.upCost, it.upLeftText, it.upRightText) =
             ActionBlock(un, "Up", Kit.T("MainBoard_Tab_LandItem_Upgrade_Text"), "coin", Palette.Green, 24, it.UpgradeClick);
         (it.evolveBtn, it.evolveBtnBg, it.evolveCost, it.evolveLeftText, it.evolveRightText) =
-            ActionBlock(un, "Evolve", Kit.T("MainBoard_Tab_LandItem_Evolve_Text"), "love", Palette.Pink, 512, it.EvolveClick);
+            ActionBlock(un, "Evolve", Kit.T("MainBoard_Tab_LandItem_Evolve_Text"), "love", Palette.Purple, 512, it.EvolveClick);
         it.upMaxBtn = MaxMarker(un, "UpMax", 24);
         it.evolveMaxBtn = MaxMarker(un, "EvolveMax", 512);
 
