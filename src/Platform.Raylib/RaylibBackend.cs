@@ -253,18 +253,17 @@ public sealed class RaylibBackend : IBackend
 
     private void Log(LogLevel level, string text)
     {
+        // Lines from before the engine is attached wait for its log (or for the end, if none ever comes).
         if (_engine != null) _engine.Log.Write(level, text);
-        else
-        {
-            _pending.Add((level, text));
-            Console.Error.WriteLine(text);
-        }
+        else _pending.Add((level, text));
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var (_, text) in _pending) Console.Error.WriteLine(text);
+        _pending.Clear();
         _audio.Dispose();
         _text.Dispose();
         _ui.Dispose();

@@ -351,7 +351,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         if (_shared != null)
         {
-            bool placed = _shared.TryPlace(image.Width, image.Height, out var at);
+            // A rebuild that still fits where the last one was reuses its place, so the texture does not fill up.
+            bool placed = atlas.Generation == _shared.Generation && !atlas.OwnsTexture &&
+                          image.Width <= atlas.Room.X && image.Height <= atlas.Room.Y;
+            var at = atlas.Place;
+            if (!placed) placed = _shared.TryPlace(image.Width, image.Height, out at);
             if (!placed && _shared.LastReset != _frame)
             {
                 // Full of pieces from older builds: start it over once this frame; the others rebuild as drawn.
@@ -364,9 +368,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
                 var px = new byte[image.Width * image.Height * 4];
                 new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
                 _shared.Upload(at, image.Width, image.Height, px);
+                if (at != atlas.Place || atlas.Generation != _shared.Generation) atlas.Room = new Vector2(image.Width, image.Height);
                 atlas.Texture = _shared.Texture;
                 atlas.OwnsTexture = false;
                 atlas.Generation = _shared.Generation;
+                atlas.Place = at;
                 return at;
             }
         }
@@ -419,6 +425,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         public Texture2D Texture;
         public bool OwnsTexture;
         public int Generation = -1;
+        public Vector2 Place;
+        public Vector2 Room;
         public int BuiltVersion = -1;
         public readonly Dictionary<int, GlyphQuad> Glyphs = new();
     }

@@ -220,7 +220,7 @@ public sealed unsafe class UiRenderer : IDisposable
         DrawShadow(c);
 
         var tex = Texture(c.Sprite, c.Grey);
-        var tint = WorldRenderer.ToRl(c.Color);
+        var tint = Col(c.Color, c.Grey);
         if (c.Fill != FillMethod.None && c.FillAmount < 1f) DrawFilled(c, tex, tint);
         else
         {

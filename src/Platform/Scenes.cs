@@ -156,6 +156,13 @@ public sealed class SceneManager
 
     internal void DestroyAll()
     {
+        // Scenes built but still held back die with the rest, so nothing of theirs outlives the engine.
+        foreach (var load in _pending)
+        {
+            foreach (var r in load.Scene.Roots.ToArray()) r.DestroyNow();
+        }
+
+        _pending.Clear();
         foreach (var r in ActiveScene.Roots.ToArray()) r.DestroyNow();
         foreach (var r in Persistent.Roots.ToArray()) r.DestroyNow();
     }

@@ -67,6 +67,20 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.True(menuProbe.IsActiveAndEnabled);
     }
 
+    [Fact]
+    public void QuitTearsDownAHeldSceneToo()
+    {
+        var e = _host.Engine;
+        Probe? held = null;
+        e.Scenes.Register("Game", _ => held = new SceneObject("Map").AddBehaviour<Probe>());
+        e.Scenes.Load("Game", allowActivation: false);
+        _host.Step();
+        Assert.NotNull(held);
+        e.Quit();
+        Assert.True(held!.IsDestroyed);
+        Assert.Equal(new[] { "destroy" }, held.Calls);
+    }
+
     private sealed class Runner : Behaviour
     {
         public readonly List<string> Log = new();

@@ -34,7 +34,7 @@ public sealed class AnimalInfo
     public AnimalInfo(AnimalData data, JToken saved)
     {
         Data = data;
-        Amount = Math.Clamp(saved["Amount"].OptInt(0), 0, Math.Max(0, data.MaxAmount));
+        Amount = Math.Max(0, saved["Amount"].OptInt(0));
     }
 
     public AnimalData Data { get; }

@@ -67,7 +67,7 @@ public sealed class ProduceInfo
     public ProduceInfo(ProduceData data, JToken saved)
     {
         Data = data;
-        Level = Math.Clamp(saved["Level"].OptInt(0), 0, ProduceData.MaxLevel);
+        Level = Math.Max(0, saved["Level"].OptInt(0));
     }
 
     public ProduceData Data { get; }

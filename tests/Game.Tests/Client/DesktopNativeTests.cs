@@ -77,6 +77,33 @@ public sealed class DesktopNativeTests : ClientTestBase
     }
 
     [Fact]
+    public void A_break_stands_still_in_the_background_and_the_back_key_ends_it_early()
+    {
+        var client = Start();
+        JObject? finish = null;
+        client.Ads.ShowVideo("", null, o => finish = o);
+        Frames(1);
+        var rb = _native.CurrentBreak!;
+        Backend.IsInBackground = true;
+        Engine.StepSeconds(RewardBreak.Duration * 2);
+        Assert.Null(finish);
+        Assert.True(rb.Elapsed < 0.1f);
+
+        Backend.IsInBackground = false;
+        new InputDriver(Engine).PressKey(Key.Escape);
+        Frames(1);
+        Assert.False(finish!["Status"].AsBool());
+    }
+
+    [Fact]
+    public void Notification_texts_reach_notify_send_as_plain_arguments()
+    {
+        var psi = DesktopNotifier.StartInfo("/usr/bin/notify-send", "Hearthlands", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"");
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(new[] { "--app-name=Hearthlands", "--", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"" }, psi.ArgumentList);
+    }
+
+    [Fact]
     public void Reward_breaks_turned_off_means_no_video_is_ready()
     {
         Directory.CreateDirectory(Dir);

@@ -198,4 +198,20 @@ public sealed class GameDataTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void TheQualityCheckAtAGoodFrameRateSuggestsNothingAndRunsAgainNextTime()
+    {
+        using var w = new EconomyWorld();
+        w.FinishLoading();
+        w.Host.StepSeconds(3f);
+        Assert.DoesNotContain(w.Calls, c => c.StartsWith("Quality"));
+        var line = Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("平均帧率=>"));
+        Assert.InRange(float.Parse(line.Text["平均帧率=>".Length..], System.Globalization.CultureInfo.InvariantCulture), 55f, 65f);
+        Assert.False(w.Data.QualityTip);
+        w.Restart();
+        w.FinishLoading();
+        w.Host.StepSeconds(3f);
+        Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("平均帧率=>"));
+    }
 }

@@ -19,23 +19,29 @@ public static class DesktopNotifier
         if (exe == null) return;
         try
         {
-            var psi = new ProcessStartInfo(exe)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            // Each text is its own argument: nothing in them is ever read by a shell.
-            psi.ArgumentList.Add("--app-name=" + engine.Options.AppName);
-            psi.ArgumentList.Add("--");
-            psi.ArgumentList.Add(title);
-            psi.ArgumentList.Add(message);
-            using var p = Process.Start(psi);
+            using var p = Process.Start(StartInfo(exe, engine.Options.AppName, title, message));
         }
         catch (Exception e)
         {
             Debug.LogWarning("[DesktopNative] notify-send failed: " + e.Message);
         }
+    }
+
+    /// <summary>The notify-send call: each text is its own argument, so nothing in them is ever read by a shell.</summary>
+    internal static ProcessStartInfo StartInfo(string exe, string appName, string title, string message)
+    {
+        var psi = new ProcessStartInfo(exe)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("--app-name=" + appName);
+        // Texts that start with a dash are texts, not options.
+        psi.ArgumentList.Add("--");
+        psi.ArgumentList.Add(title);
+        psi.ArgumentList.Add(message);
+        return psi;
     }
 
     private static string? FindNotifySend()

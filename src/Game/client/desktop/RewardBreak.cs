@@ -40,6 +40,13 @@ public sealed partial class RewardBreak : Behaviour
     protected override void Update()
     {
         if (_ended || Engine.IsPaused) return;
+        // The back key leaves a break as it leaves a video: early, without the reward.
+        if (Engine.Input.BackPressed)
+        {
+            Close();
+            return;
+        }
+
         Elapsed += Engine.Time.UnscaledDeltaTime;
         RefreshView();
         if (Elapsed >= Duration) End(true);
