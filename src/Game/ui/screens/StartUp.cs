@@ -1,5 +1,6 @@
 using BriskPlugin.Localization;
 using BriskPlugin.Security;
+using BriskUI;
 using GameClient;
 using Hearth.Platform;
 
@@ -38,5 +39,9 @@ public sealed class StartUp : Behaviour
     }
 
     /// <summary>The screen stack is going away (a restart or the end of the run): its text tables go with it.</summary>
-    protected override void OnDestroy() => LocalizedDict.UnLoad();
+    protected override void OnDestroy()
+    {
+        // After a restart a new stack may already have loaded its tables; those stay.
+        if (ModMenu.Ins == null || ModMenu.Ins.GameObject == GameObject) LocalizedDict.UnLoad();
+    }
 }
