@@ -37,16 +37,20 @@ public static class GameLoadError
         Reported?.Invoke(report);
     }
 
-    /// <summary>Runs a module's load; a failure is reported and goes on, so the module stays unloaded.</summary>
+    /// <summary>
+    /// Runs a module's load; a failure is reported and goes on, so the module stays unloaded. A saved part that
+    /// cannot be read is the save-damage notice's to tell, not a fault of the game's data.
+    /// </summary>
     public static void Guard(string module, Action load)
     {
+        int damaged = SaveDamage.Reports.Count;
         try
         {
             load();
         }
         catch (Exception e)
         {
-            Report(module, e);
+            if (SaveDamage.Reports.Count == damaged) Report(module, e);
             throw;
         }
     }

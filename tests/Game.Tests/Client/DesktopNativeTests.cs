@@ -103,6 +103,25 @@ public sealed class DesktopNativeTests : ClientTestBase
         Assert.Equal(new[] { "--app-name=Hearthlands", "--", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"" }, psi.ArgumentList);
     }
 
+    [Theory]
+    [InlineData(true, false, 1, null)]
+    [InlineData(true, true, 0, "Watch_Ad_Not_Complete")]
+    [InlineData(false, false, 0, "WatchAd_NoVideo")]
+    public void The_video_helper_pays_only_for_a_full_break(bool breaksOn, bool closeEarly, int rewards, string? tip)
+    {
+        Directory.CreateDirectory(Dir);
+        File.WriteAllText(DesktopSettings.PathIn(Dir), "{\"RewardBreaks\":" + (breaksOn ? "true" : "false") + "}");
+        Start();
+        int paid = 0, started = 0;
+        Utils.ShowVideo(() => paid++, () => started++);
+        Frames(1);
+        if (closeEarly) new InputDriver(Engine).TapOn(Engine.Scenes.Find("RewardBreak/Close")!);
+        Engine.StepSeconds(RewardBreak.Duration + 0.5f);
+        Assert.Equal(rewards, paid);
+        Assert.Equal(breaksOn ? 1 : 0, started);
+        if (tip != null) Assert.True(Engine.Log.Contains(BriskPlugin.Localization.LocalizedUtil.T(tip)));
+    }
+
     [Fact]
     public void Reward_breaks_turned_off_means_no_video_is_ready()
     {

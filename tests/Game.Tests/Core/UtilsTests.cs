@@ -83,3 +83,29 @@ public sealed class UtilsTests : IDisposable
         Assert.Throws<FormatException>(() => Utils.Str2IntArr("3, 8"));
     }
 }
+
+public sealed class AsyncExtTests
+{
+    [Fact]
+    public void StepsRunOneAfterAnotherAsEachOneFinishes()
+    {
+        var log = new List<string>();
+        var pending = new List<Action>();
+        AsyncExt.ForEachAsync(new[] { 1, 2, 3 }, (i, next) =>
+        {
+            log.Add("start " + i);
+            pending.Add(next);
+        }, () => log.Add("done"));
+        Assert.Equal(["start 1"], log);
+        pending[0]();
+        pending[0]();
+        Assert.Equal(["start 1", "start 2"], log);
+        pending[1]();
+        pending[2]();
+        Assert.Equal(["start 1", "start 2", "start 3", "done"], log);
+
+        bool empty = false;
+        AsyncExt.ForEachAsync(Array.Empty<int>(), (_, _) => throw new InvalidOperationException(), () => empty = true);
+        Assert.True(empty);
+    }
+}

@@ -214,4 +214,38 @@ public sealed class GameDataTests
         w.Host.StepSeconds(3f);
         Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("平均帧率=>"));
     }
+
+    [Fact]
+    public void ADamagedSaveIsTheSaveNoticesToTellAndIsNotOverwritten()
+    {
+        string dir;
+        using (var w = new EconomyWorld(keepDataDir: true))
+        {
+            w.Give(1000);
+            w.Land(0).Unlock();
+            dir = w.Host.DataDir;
+        }
+
+        using (new Hearth.Platform.Engine(new Hearth.Platform.EngineOptions { DataDir = dir }))
+        {
+            BriskPlugin.Security.PlayerPrefsAES.SetString(LandMod.LandKey, "{ not json");
+        }
+
+        try
+        {
+            using (var w = new EconomyWorld(dataDir: dir))
+            {
+                Assert.False(w.Lands.IsLoad);
+                Assert.Empty(GameLoadError.Reports);
+                Assert.Equal(LandMod.LandKey, Assert.Single(SaveDamage.Reports).Key);
+            }
+
+            using var again = new EconomyWorld(dataDir: dir);
+            Assert.Equal("{ not json", BriskPlugin.Security.PlayerPrefsAES.GetString(LandMod.LandKey, ""));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
