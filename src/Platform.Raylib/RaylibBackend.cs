@@ -157,6 +157,7 @@ public sealed class RaylibBackend : IBackend
     public void Render(DrawList frame)
     {
         _last = frame;
+        _atlas.BeginFrame();
         _text.Prepare();
         _audio.Update();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();

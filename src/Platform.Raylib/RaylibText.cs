@@ -355,14 +355,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             bool placed = atlas.Generation == _shared.Generation && !atlas.OwnsTexture &&
                           image.Width <= atlas.Room.X && image.Height <= atlas.Room.Y;
             var at = atlas.Place;
-            if (!placed) placed = _shared.TryPlace(image.Width, image.Height, out at);
-            if (!placed && _shared.LastReset != _frame)
-            {
-                // Full of pieces from older builds: start it over once this frame; the others rebuild as drawn.
-                _shared.Reset(_frame);
-                placed = _shared.TryPlace(image.Width, image.Height, out at);
-            }
-
+            if (!placed) placed = _shared.Place(image.Width, image.Height, out at);
             if (placed)
             {
                 var px = new byte[image.Width * image.Height * 4];

@@ -31,13 +31,29 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Counts the times the texture was started over; pieces placed before are gone.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>The frame of the last start-over, so it happens at most once a frame.</summary>
-    public long LastReset { get; private set; } = -1;
+    private long _frame;
+    private long _lastReset = -1;
 
-    public void Reset(long frame = -1)
+    /// <summary>Called once a frame: the texture is started over at most once a frame.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Finds room for a piece; when the texture is full it is started over (once a frame at most), and the
+    /// pieces placed before (glyphs, shadows, sprites) come back as they are next drawn. False when there is
+    /// still no room.
+    /// </summary>
+    public bool Place(int w, int h, out Vector2 at)
+    {
+        if (TryPlace(w, h, out at)) return true;
+        if (_lastReset == _frame) return false;
+        Reset();
+        _lastReset = _frame;
+        return TryPlace(w, h, out at);
+    }
+
+    private void Reset()
     {
         Generation++;
-        LastReset = frame;
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
         Upload(Vector2.Zero, WhiteSize, WhiteSize, white);
@@ -47,7 +63,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>Finds room for a piece (with a pixel of air around it); false when the texture is full.</summary>
-    public bool TryPlace(int w, int h, out Vector2 at)
+    private bool TryPlace(int w, int h, out Vector2 at)
     {
         at = default;
         if (w + 2 > Size || h + 2 > Size) return false;

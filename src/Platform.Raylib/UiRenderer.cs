@@ -19,7 +19,8 @@ public sealed unsafe class UiRenderer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
     private readonly RaylibText _text;
-    private readonly Dictionary<(int Id, bool Grey), (int Version, Texture2D Tex, long LastUsed)> _textures = new();
+    private const int MaxAtlasSprite = 256;
+    private readonly Dictionary<(int Id, bool Grey), SpriteEntry> _sprites = new();
     private readonly List<RectF> _clips = new();
     private readonly Dictionary<(int Radius, int Blur), Vector2> _shadows = new();
     private readonly UiAtlas _atlas;
@@ -123,7 +124,8 @@ public sealed unsafe class UiRenderer : IDisposable
         if (c.ShadowSize <= 0 || c.ShadowColor.A <= 0 || c.Rect.W <= 0 || c.Rect.H <= 0) return;
         int blur = Math.Clamp((int)MathF.Round(c.ShadowSize), 1, 64);
         int radius = Math.Clamp((int)MathF.Round(Math.Min(c.CornerRadius, Math.Min(c.Rect.W, c.Rect.H) / 2)), 0, 128);
-        var at = ShadowPiece(radius, blur);
+        // No room even after starting the texture over this frame: this shadow waits for the next one.
+        if (ShadowPiece(radius, blur) is not { } at) return;
         var tex = _atlas.Texture;
         int b = radius + blur;
         float drop = c.ShadowSize * 0.35f;
@@ -151,7 +153,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
     /// interface texture. Returns where it lies (top-left) in that texture.
     /// </summary>
-    private Vector2 ShadowPiece(int radius, int blur)
+    private Vector2? ShadowPiece(int radius, int blur)
     {
         if (_shadowGeneration != _atlas.Generation)
         {
@@ -161,13 +163,11 @@ public sealed unsafe class UiRenderer : IDisposable
 
         if (_shadows.TryGetValue((radius, blur), out var at)) return at;
         int b = radius + blur, size = 2 * b + 2;
-        if (!_atlas.TryPlace(size, size, out at))
+        if (!_atlas.Place(size, size, out at)) return null;
+        if (_shadowGeneration != _atlas.Generation)
         {
-            // Full: start the texture over; the pieces in use (glyphs too) come back as they are drawn.
-            _atlas.Reset();
             _shadows.Clear();
             _shadowGeneration = _atlas.Generation;
-            _atlas.TryPlace(size, size, out at);
         }
 
         var px = new byte[size * size * 4];
@@ -219,25 +219,22 @@ public sealed unsafe class UiRenderer : IDisposable
 
         DrawShadow(c);
 
-        var tex = Texture(c.Sprite, c.Grey);
+        var pic = Picture(c.Sprite, c.Grey);
         var tint = Col(c.Color, c.Grey);
-        if (c.Fill != FillMethod.None && c.FillAmount < 1f) DrawFilled(c, tex, tint);
-        else
-        {
-            var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            Rl.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.W, c.Rect.H), Vector2.Zero, 0, tint);
-        }
+        if (c.Fill != FillMethod.None && c.FillAmount < 1f) DrawFilled(c, pic, tint);
+        else Rl.DrawTexturePro(pic.Tex, pic.Src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.W, c.Rect.H), Vector2.Zero, 0, tint);
 
         DrawOutline(c);
     }
 
     /// <summary>Part of the rectangle (and of the texture when there is one) by the fill method and amount.</summary>
-    private void DrawFilled(UiDrawCommand c, Texture2D? tex, RlColor col)
+    private void DrawFilled(UiDrawCommand c, Pic? pic, RlColor col)
     {
         float t = Math.Clamp(c.FillAmount, 0f, 1f);
         if (t <= 0) return;
         var r = c.Rect;
-        float tw = tex?.Width ?? 1, th = tex?.Height ?? 1;
+        var whole = pic?.Src ?? new Rectangle(0, 0, 1, 1);
+        float sx = whole.X, sy = whole.Y, tw = whole.Width, th = whole.Height;
         switch (c.Fill)
         {
             case FillMethod.Horizontal:
@@ -245,7 +242,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 float w = r.W * t;
                 float x = c.FillReverse ? r.Right - w : r.X;
                 float u0 = c.FillReverse ? 1 - t : 0;
-                DrawPart(tex, new RectF(x, r.Y, w, r.H), new Rectangle(u0 * tw, 0, t * tw, th), col, c.CornerRadius);
+                DrawPart(pic, new RectF(x, r.Y, w, r.H), new Rectangle(sx + u0 * tw, sy, t * tw, th), col, c.CornerRadius);
                 break;
             }
             case FillMethod.Vertical:
@@ -254,23 +251,23 @@ public sealed unsafe class UiRenderer : IDisposable
                 // Not reversed fills from the bottom up, like a bar that rises.
                 float y = c.FillReverse ? r.Y : r.Bottom - h;
                 float v0 = c.FillReverse ? 0 : 1 - t;
-                DrawPart(tex, new RectF(r.X, y, r.W, h), new Rectangle(0, v0 * th, tw, t * th), col, c.CornerRadius);
+                DrawPart(pic, new RectF(r.X, y, r.W, h), new Rectangle(sx, sy + v0 * th, tw, t * th), col, c.CornerRadius);
                 break;
             }
             case FillMethod.Radial360:
-                DrawRadial(r, tex, col, t, c.FillReverse);
+                DrawRadial(r, pic, col, t, c.FillReverse);
                 break;
             default:
-                DrawPart(tex, r, new Rectangle(0, 0, tw, th), col, c.CornerRadius);
+                DrawPart(pic, r, whole, col, c.CornerRadius);
                 break;
         }
     }
 
-    private static void DrawPart(Texture2D? tex, RectF dst, Rectangle src, RlColor col, float radius)
+    private static void DrawPart(Pic? pic, RectF dst, Rectangle src, RlColor col, float radius)
     {
-        if (tex is { } t)
+        if (pic is { } p)
         {
-            Rl.DrawTexturePro(t, src, new Rectangle(dst.X, dst.Y, dst.W, dst.H), Vector2.Zero, 0, col);
+            Rl.DrawTexturePro(p.Tex, src, new Rectangle(dst.X, dst.Y, dst.W, dst.H), Vector2.Zero, 0, col);
         }
         else
         {
@@ -282,12 +279,13 @@ public sealed unsafe class UiRenderer : IDisposable
     /// A clock-wise sweep from twelve o'clock (counter-clockwise when reversed) as a triangle fan whose outer
     /// points run along the rectangle's edges, split at the corners so every triangle stays inside.
     /// </summary>
-    private void DrawRadial(RectF r, Texture2D? tex, RlColor col, float amount, bool reverse)
+    private void DrawRadial(RectF r, Pic? pic, RlColor col, float amount, bool reverse)
     {
         // Without a sprite the fan samples the white patch of the shapes texture.
-        var w = _atlas.White;
-        float aw = _atlas.Texture.Width, ah = _atlas.Texture.Height;
-        var uv = tex != null ? new Vector4(0, 0, 1, 1) : new Vector4((w.X + w.Width / 2) / aw, (w.Y + w.Height / 2) / ah, (w.X + w.Width / 2) / aw, (w.Y + w.Height / 2) / ah);
+        var tex = pic?.Tex ?? _atlas.Texture;
+        var w = pic?.Src ?? new Rectangle(_atlas.White.X + _atlas.White.Width / 2, _atlas.White.Y + _atlas.White.Height / 2, 0, 0);
+        float aw = tex.Width, ah = tex.Height;
+        var uv = new Vector4(w.X / aw, w.Y / ah, (w.X + w.Width) / aw, (w.Y + w.Height) / ah);
         var center = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
         float sweep = amount * MathF.Tau;
         // Angles measured clockwise from straight up; the corners of the rectangle in that measure.
@@ -297,7 +295,7 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var a in corners) if (a < sweep) angles.Add(a);
         angles.Add(sweep);
 
-        uint texId = tex?.Id ?? _atlas.Texture.Id;
+        uint texId = tex.Id;
         Rlgl.CheckRenderBatchLimit(angles.Count * 4);
         // Quads with a repeated last corner: the same primitive as sprites use, so the batch keeps its
         // texture and mode for the commands that follow.
@@ -382,18 +380,18 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private Texture2D Texture(Sprite s, bool grey)
+    /// <summary>
+    /// The sprite's pixels on the GPU: in the shared interface texture when small (so icons batch with the
+    /// panels and text around them), else in a texture of its own. Kept by Id and Version.
+    /// </summary>
+    private Pic Picture(Sprite s, bool grey)
     {
         var key = (s.Id, grey);
-        if (_textures.TryGetValue(key, out var e))
+        bool found = _sprites.TryGetValue(key, out var e);
+        if (found && (e!.Own || e.Generation == _atlas.Generation))
         {
-            if (e.Version == s.Version)
-            {
-                _textures[key] = e with { LastUsed = _frame };
-                return e.Tex;
-            }
-
-            Rl.UnloadTexture(e.Tex);
+            e.LastUsed = _frame;
+            if (e.Version == s.Version) return e.Pic;
         }
 
         var px = s.Pixels;
@@ -407,33 +405,80 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
-        Texture2D tex;
-        fixed (byte* p = px)
+        // A changed sprite keeps its size, so it goes back where it was.
+        if (found && e!.Version != s.Version && (e.Own || e.Generation == _atlas.Generation))
         {
-            var img = new Raylib_cs.Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Rl.LoadTextureFromImage(img);
+            if (e.Own)
+            {
+                fixed (byte* p = px) Rl.UpdateTexture(e.Pic.Tex, p);
+            }
+            else
+            {
+                _atlas.Upload(new Vector2(e.Pic.Src.X, e.Pic.Src.Y), s.Width, s.Height, px);
+            }
+
+            e.Version = s.Version;
+            return e.Pic;
         }
 
-        Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _textures[key] = (s.Version, tex, _frame);
-        return tex;
+        if (found && e!.Own) Rl.UnloadTexture(e.Pic.Tex);
+        e = new SpriteEntry { Version = s.Version, LastUsed = _frame, Generation = _atlas.Generation };
+        bool small = s.Width <= MaxAtlasSprite && s.Height <= MaxAtlasSprite;
+        if (small && _atlas.Place(s.Width, s.Height, out var at))
+        {
+            _atlas.Upload(at, s.Width, s.Height, px);
+            e.Generation = _atlas.Generation;
+            e.Pic = new Pic(_atlas.Texture, new Rectangle(at.X, at.Y, s.Width, s.Height));
+        }
+        else
+        {
+            Texture2D tex;
+            fixed (byte* p = px)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Rl.LoadTextureFromImage(img);
+            }
+
+            Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+            e.Own = true;
+            e.Pic = new Pic(tex, new Rectangle(0, 0, s.Width, s.Height));
+        }
+
+        _sprites[key] = e;
+        return e.Pic;
     }
 
     private void EvictTextures()
     {
-        foreach (var key in _textures.Where(kv => _frame - kv.Value.LastUsed > 600).Select(kv => kv.Key).ToList())
+        foreach (var key in _sprites.Where(kv => _frame - kv.Value.LastUsed > 600).Select(kv => kv.Key).ToList())
         {
-            Rl.UnloadTexture(_textures[key].Tex);
-            _textures.Remove(key);
+            if (_sprites[key].Own) Rl.UnloadTexture(_sprites[key].Pic.Tex);
+            _sprites.Remove(key);
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in _textures.Values) Rl.UnloadTexture(e.Tex);
-        _textures.Clear();
+        foreach (var e in _sprites.Values)
+        {
+            if (e.Own) Rl.UnloadTexture(e.Pic.Tex);
+        }
+
+        _sprites.Clear();
         _shadows.Clear();
         var none = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rl.SetShapesTexture(none, new Rectangle(0, 0, 1, 1));
+    }
+
+    /// <summary>A picture: the texture and the part of it that holds the sprite.</summary>
+    private readonly record struct Pic(Texture2D Tex, Rectangle Src);
+
+    private sealed class SpriteEntry
+    {
+        public int Version;
+        public int Generation;
+        public bool Own;
+        public long LastUsed;
+        public Pic Pic;
     }
 }

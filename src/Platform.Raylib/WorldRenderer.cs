@@ -62,6 +62,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            // Bright sunlit faces roll off softly instead of clipping to flat white.
+            vec3 over = max(lit - 0.8, 0.0);
+            lit = min(lit, vec3(0.8)) + 0.2 * (1.0 - exp(-over / 0.2));
             float dist = length(fragWorld - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);

@@ -87,7 +87,16 @@ internal static partial class XClick
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
     public static void Move(int x, int y) => With(d => XTestFakeMotionEvent(d, -1, x, y, 0));
+
+    /// <summary>Presses or releases the key of an X keysym (0xff1b Escape, 'a'…'z' their letters).</summary>
+    public static void Key(ulong keysym, bool down) => With(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), down ? 1 : 0, 0));
 
     public static void Button(bool down) => With(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
 

@@ -116,6 +116,39 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void Escape_is_the_back_key_and_does_not_close_the_window_and_letters_are_typed()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        e.Run(2);
+        bool back = false;
+        string typed = "";
+        XClick.Key(0xff1b, true);
+        for (int i = 0; i < 6; i++)
+        {
+            e.Step();
+            back |= e.Input.BackPressed;
+        }
+
+        XClick.Key(0xff1b, false);
+        foreach (var k in "hi")
+        {
+            XClick.Key(k, true);
+            XClick.Key(k, false);
+            for (int i = 0; i < 3; i++)
+            {
+                e.Step();
+                typed += e.Input.Typed;
+            }
+        }
+
+        Assert.True(back, "Escape did not reach the engine as the back key");
+        Assert.False(Host.Backend.CloseRequested);
+        Assert.False(e.QuitRequested);
+        Assert.Equal("hi", typed);
+    }
+
+    [WindowFact]
     public void Without_a_sound_device_the_game_stays_silent_and_says_so_once()
     {
         var audio = Host.Backend.AudioOutput;

@@ -36,6 +36,9 @@ public sealed class StartUpTests : IDisposable
     {
         var panel = WaitForPanel();
         Assert.True(Client.IsInited);
+        // The packaged configuration was read and decrypted.
+        Assert.NotEqual("", Client.Ins!.Config.Version);
+        Assert.Equal("desktop", Client.Ins.Config.TypeName);
         Assert.NotNull(_host.TryFind("UIRoot/GameArea/SafeArea/ModMenu"));
         var order = new List<string>();
         LoadingPanel.LoadingDone += () => order.Add("first");

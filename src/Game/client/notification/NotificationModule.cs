@@ -41,8 +41,8 @@ public sealed class NotificationModule : BaseModule
 {
     public readonly List<NotificationInfo> RepeatDayMessage = new();
 
-    /// <summary>The local clock (tests move it).</summary>
-    public static Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
+    /// <summary>The local clock: the game's clock in the player's time zone (tests move it).</summary>
+    public static Func<DateTimeOffset> Now { get; set; } = () => TimeZoneInfo.ConvertTime(GameClock.UtcNow(), GameClock.LocalZone);
 
     public void Init(Action cb)
     {

@@ -11,44 +11,41 @@ public enum MusicType
 }
 
 /// <summary>
-/// One sound channel with its own saved volume (0 = off). A looping channel plays one track at a time;
-/// any other plays each clip once, on top of what is already sounding.
+/// One sound channel with its own saved volume (0 = off), on its audio source. A looping channel plays one track
+/// at a time; any other plays each clip once, on top of what is already sounding.
 /// </summary>
 public sealed class AudioPlayer : Behaviour
 {
-    private int _voice;
+    private AudioSource _source = null!;
     private float _vol;
-    private bool _loaded;
 
     public string saveKey = "Vol";
     public float defaultVol = 1f;
 
-    /// <summary>Whether the channel loops its track (music) or plays one-shots (effects).</summary>
-    public bool Loop { get; set; }
-
     /// <summary>The track a looping channel is playing, or the last one-shot.</summary>
     public AudioClip? Current { get; private set; }
 
-    private IAudioOutput Output => Engine.Audio.Output;
+    public bool Loop => _source.Loop;
 
-    protected override void Awake() => LoadVolume();
+    protected override void Awake()
+    {
+        _source = GetBehaviour<AudioSource>() ?? AddBehaviour<AudioSource>();
+        LoadVolume();
+    }
 
     private void LoadVolume()
     {
-        if (_loaded) return;
-        _loaded = true;
-        _voice = Engine.Audio.AllocateVoice();
         string saved = Engine.Prefs.GetString(saveKey);
         _vol = float.TryParse(saved, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 0f, 1f) : defaultVol;
+        _source.Volume = _vol;
     }
 
-    /// <summary>Re-reads the saved volume after the key or default was set from code.</summary>
+    /// <summary>Sets the channel's key, default and loop as the scene would, and reads its saved volume.</summary>
     public void Configure(string key, float defaultVolume, bool loop)
     {
         saveKey = key;
         defaultVol = defaultVolume;
-        Loop = loop;
-        _loaded = false;
+        _source.Loop = loop;
         LoadVolume();
     }
 
@@ -58,8 +55,7 @@ public sealed class AudioPlayer : Behaviour
         set
         {
             _vol = Math.Clamp(value, 0f, 1f);
-            Output.SetVolume(_voice, _vol);
-            if (_vol <= 0f && Loop) Output.Stop(_voice);
+            _source.Volume = _vol;
             Engine.Prefs.SetString(saveKey, _vol.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -72,21 +68,20 @@ public sealed class AudioPlayer : Behaviour
     {
         if (clip == null || _vol <= 0f) return;
         Current = clip;
-        if (!Loop)
+        if (!_source.Loop)
         {
-            Output.Play(Engine.Audio.AllocateVoice(), clip, _vol, false);
+            _source.PlayOneShot(clip);
             return;
         }
 
-        Output.Stop(_voice);
-        Output.Play(_voice, clip, _vol, true);
+        _source.Stop();
+        _source.Clip = clip;
+        _source.Play();
     }
 
-    public void Pause() => Output.Pause(_voice);
-    public void UnPause() => Output.Resume(_voice);
-    public bool IsPlaying => Output.IsPlaying(_voice);
-
-    protected override void OnDestroy() => Output.Stop(_voice);
+    public void Pause() => _source.Pause();
+    public void UnPause() => _source.Resume();
+    public bool IsPlaying => _source.IsPlaying;
 }
 
 /// <summary>Every sound of the game plays through here: music, effects and the game's own music channel.</summary>

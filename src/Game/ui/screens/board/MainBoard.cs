@@ -28,18 +28,11 @@ public partial class MainBoard : SingleUiBehaviour<MainBoard>
 
     public bool IsHideUI { get; private set; }
 
-    /// <summary>Set by the achievements screen when it exists: whether a reward is waiting, and its event.</summary>
-    public static Func<bool>? AchievementRedPoint { get; set; }
-
-    public static event Action? AchievementComplete;
-
     /// <summary>Set by the game-center client: asks whether a feedback reply waits and answers through the callback.</summary>
     public static Action<Action<bool>>? CheckFeedbackRedPoint { get; set; }
 
     /// <summary>The screens the board's buttons open; each later screen registers its opener here.</summary>
     public static readonly Dictionary<string, Action> Openers = new();
-
-    public static void RaiseAchievementComplete() => AchievementComplete?.Invoke();
 
     public static void Show() => ModMenu.Ins?.Cover("UI/MainBoard");
 
@@ -53,21 +46,24 @@ public partial class MainBoard : SingleUiBehaviour<MainBoard>
     {
         _originTopY = Motion.LocalY(topObj);
         _originTabY = Motion.LocalY(tabObj);
-        achievementRedPoint.SetActive(AchievementRedPoint?.Invoke() ?? false);
-        AchievementComplete -= OnAchievementComplete;
-        AchievementComplete += OnAchievementComplete;
+        if (AchievementMod.HasIns)
+        {
+            achievementRedPoint.SetActive(AchievementMod.Ins.ShowRedPoint);
+            AchievementMod.Ins.AchievementComplete -= OnAchievementComplete;
+            AchievementMod.Ins.AchievementComplete += OnAchievementComplete;
+        }
         foreach (var (name, btn) in ScreenButtons) btn.SetActive(Openers.ContainsKey(name));
         CheckFeedback();
     }
 
     public override void OnUIResume(bool fromCover) => CheckFeedback();
 
-    private void OnAchievementComplete() => achievementRedPoint.SetActive(AchievementRedPoint?.Invoke() ?? false);
+    private void OnAchievementComplete() => achievementRedPoint.SetActive(AchievementMod.HasIns && AchievementMod.Ins.ShowRedPoint);
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        AchievementComplete -= OnAchievementComplete;
+        if (AchievementMod.HasIns) AchievementMod.Ins.AchievementComplete -= OnAchievementComplete;
     }
 
     private void CheckFeedback()

@@ -179,11 +179,9 @@ internal static class MainBoardTemplate
         bg.ShadowSize = 0;
         b.PressFeedback = true;
         var it = new TabBottomItem { _btnBg = bg };
-        var disc = Kit.Box(b.GameObject, "IconBg", 112, 112, Palette.White, 56).At(0, 0.5f, 39);
-        it.icon = Kit.Icon(disc.GameObject, "Icon", sprite, 84);
-        it.icon.GameObject.At(0.5f, 0.5f);
+        it.icon = Kit.Icon(b.GameObject, "Icon", sprite + "_disc", 112);
+        it.icon.GameObject.At(0, 0.5f, 39);
         it.icon.Alpha = 0;
-        disc.Color = Color.Clear;
         it.iconWhite = Kit.Icon(b.GameObject, "IconWhite", sprite + "_white", 96);
         it.iconWhite.GameObject.At(0.5f, 0.5f);
         var label = Kit.Title(b.GameObject, "Text", caption, 50, 420, 100);

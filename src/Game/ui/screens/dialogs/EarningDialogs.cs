@@ -277,11 +277,12 @@ public partial class QualityDialog : UIBehaviour
     internal static SceneObject Build(SceneObject? parent)
     {
         var root = DialogKit.Root(parent, "QualityDialog", out _);
-        var card = Kit.DialogCard(root, "Content", 880, 720, Kit.T("QualityDialog_Title"), Palette.Purple).GameObject;
+        var card = Kit.DialogCard(root, "Content", 880, 760, Kit.T("QualityDialog_Title"), Palette.Purple).GameObject;
         card.AtCentre(0.5f, 0.5f);
         DialogKit.CloseButton(card);
-        Kit.Text(card, "Tip", Kit.T("QualityDialog_Tip"), 40, 780, 70, Palette.Ink).At(0.5f, 0, 0, 120);
-        Kit.Text(card, "Tip2", Kit.T("QualityDialog_Tip2"), 36, 780, 60, Palette.InkSoft).At(0.5f, 0, 0, 200);
+        Kit.Icon(card, "Icon", "ui_settings", 150).At(0.5f, 0, 0, 100);
+        Kit.Text(card, "Tip", Kit.T("QualityDialog_Tip"), 40, 780, 70, Palette.Ink).At(0.5f, 0, 0, 270);
+        Kit.Text(card, "Tip2", Kit.T("QualityDialog_Tip2"), 36, 780, 60, Palette.InkSoft).At(0.5f, 0, 0, 350);
         float x = -270;
         foreach (var (grade, key) in new[] { (QualityGrade.Low, "SettingDialog_Quality_Low_Text"), (QualityGrade.Normal, "SettingDialog_Quality_Normal_Text"), (QualityGrade.High, "SettingDialog_Quality_High_Text") })
         {

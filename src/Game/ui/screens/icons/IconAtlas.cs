@@ -26,9 +26,39 @@ public static class IconAtlas
     public static Sprite? Provide(string name)
     {
         string n = name.StartsWith("Sprites/", StringComparison.Ordinal) ? name[8..] : name;
+        if (n.EndsWith("_disc", StringComparison.Ordinal)) return OnDisc(n);
         var p = new VectorPainter(Size, Size);
         if (!Draw(p, n)) return null;
         return p.ToSprite(n);
+    }
+
+    /// <summary>A glyph shrunk onto a white disc, so a coloured icon reads on any background.</summary>
+    private static Sprite? OnDisc(string n)
+    {
+        var glyph = Provide(n[..^5]);
+        if (glyph == null) return null;
+        var p = new VectorPainter(Size, Size);
+        p.Circle(50 * K, 50 * K, 48 * K, White);
+        var disc = p.ToSprite(n);
+        const float scale = 0.66f;
+        float off = Size * (1 - scale) / 2;
+        var src = glyph.Pixels;
+        var dst = disc.Pixels;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                int sx = (int)((x - off) / scale), sy = (int)((y - off) / scale);
+                if ((uint)sx >= Size || (uint)sy >= Size) continue;
+                int si = (sy * Size + sx) * 4, di = (y * Size + x) * 4;
+                float a = src[si + 3] / 255f;
+                if (a <= 0) continue;
+                for (int c = 0; c < 3; c++) dst[di + c] = (byte)(src[si + c] * a + dst[di + c] * (1 - a));
+                dst[di + 3] = (byte)Math.Max(dst[di + 3], src[si + 3]);
+            }
+        }
+
+        return disc;
     }
 
     /// <summary>Every name the atlas knows by heart (shop names are drawn by their kind, so any fits).</summary>
@@ -50,7 +80,7 @@ public static class IconAtlas
     {
         "ui_settings", "ui_task", "ui_shop", "ui_achievement", "ui_photo", "ui_feedback", "ui_people", "ui_lock",
         "ui_tab_animal", "ui_tab_land", "ui_tab_produce", "ui_tab_animal_white", "ui_tab_land_white",
-        "ui_tab_produce_white", "ui_up", "ui_close", "ui_check", "ui_arrow", "ui_clock",
+        "ui_tab_produce_white", "ui_tab_animal_disc", "ui_tab_land_disc", "ui_tab_produce_disc", "ui_up", "ui_close", "ui_check", "ui_arrow", "ui_clock",
     };
 
     private static Vector2 V(float x, float y) => new(x * K, y * K);

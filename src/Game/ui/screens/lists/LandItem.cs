@@ -186,8 +186,8 @@ public sealed class LandItem : ILandItem
         ev.OutlineColor = Palette.Pink;
         Kit.Icon(ev.GameObject, "Icon", "love", 50).At(0, 0.5f, 8);
         it.evolveLvText = Kit.Text(ev.GameObject, "Level", "LV.1", 34, 130, 50, Palette.Pink, TextAlign.Center, true).At(1, 0.5f, -12);
-        Kit.Icon(un, "CoinIcon", "coin", 48).At(0, 0, 214, 162);
-        it.earningText = Kit.Text(un, "Earning", "", 34, 520, 50, Palette.InkSoft, TextAlign.Left).At(0, 0, 270, 162);
+        Kit.Icon(un, "CoinIcon", "coin", 46).At(0, 0, 214, 146);
+        it.earningText = Kit.Text(un, "Earning", "", 32, 520, 46, Palette.InkSoft, TextAlign.Left).At(0, 0, 268, 146);
         it.landUpIcon = Kit.Icon(un, "LandUpIcon", "landup_0", 110).At(1, 0, -24, 24);
 
         (it.upBtn, it.upBtnBg, it.upCost, it.upLeftText, it.upRightText) =
@@ -216,7 +216,7 @@ public sealed class LandItem : ILandItem
     private static (SceneObject, Image, Label, Label, Label) ActionBlock(SceneObject parent, string name, string caption,
         string currency, Color color, float x, Action click)
     {
-        var strip = Kit.Box(parent, name + "Gain", 464, 54, Palette.CreamDark.WithAlpha(0.6f), 27).At(0, 1, x, -130);
+        var strip = Kit.Box(parent, name + "Gain", 464, 54, Palette.CreamDark.WithAlpha(0.6f), 27).At(0, 1, x, -124);
         var left = Kit.Text(strip.GameObject, "Left", "", 30, 190, 50, Palette.Ink, TextAlign.Right).At(0, 0.5f, 8);
         Kit.Icon(strip.GameObject, "Arrow", "ui_arrow", 44).At(0.5f, 0.5f);
         var right = Kit.Text(strip.GameObject, "Right", "", 30, 190, 50, Palette.GreenDark, TextAlign.Left, true).At(1, 0.5f, -8);

@@ -150,6 +150,9 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
         not.SetActive(false);
         up.SetActive(false);
         it.redPoint.SetActive(false);
+        // Empty until it has a land to offer (during the first guide steps it never fills).
+        it.iconTran.SetActive(false);
+        card.Alpha = 0;
         o.AddBehaviour(it);
         return it;
     }
