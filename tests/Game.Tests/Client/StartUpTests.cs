@@ -193,7 +193,8 @@ public sealed class StartUpTests : IDisposable
         LoadThrough();
         var first = Client.Ins;
         int raised = 0;
-        first!.RestartGame();
+        // As from a callback early in a frame (a patch installed, a language chosen).
+        _host.Engine.MainThread.Post(first!.RestartGame);
         _host.Step(3);
         LoadingPanel.LoadingDone += () => raised++;
         var panel = WaitForPanel();
