@@ -156,7 +156,10 @@ public sealed class GameData : BaseMod<GameData>
     {
         if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
         {
-            throw new FormatException($"Saved \"{key}\" is not a whole number: \"{text}\"");
+            // Damaged progress, not damaged game data: the save notice tells the player, and nothing saves over it.
+            string reason = $"Saved \"{key}\" is not a whole number: \"{text}\"";
+            SaveDamage.Report(SaveKey, reason);
+            throw new FormatException(reason);
         }
 
         return v;

@@ -215,8 +215,10 @@ public sealed class GameDataTests
         Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("平均帧率=>"));
     }
 
-    [Fact]
-    public void ADamagedSaveIsTheSaveNoticesToTellAndIsNotOverwritten()
+    [Theory]
+    [InlineData("LandInfo", "{ not json")]
+    [InlineData("DataJson", "{\"TotalCoin\":\"12x\"}")]
+    public void ADamagedSaveIsTheSaveNoticesToTellAndIsNotOverwritten(string key, string damaged)
     {
         string dir;
         using (var w = new EconomyWorld(keepDataDir: true))
@@ -228,20 +230,20 @@ public sealed class GameDataTests
 
         using (new Hearth.Platform.Engine(new Hearth.Platform.EngineOptions { DataDir = dir }))
         {
-            BriskPlugin.Security.PlayerPrefsAES.SetString(LandMod.LandKey, "{ not json");
+            BriskPlugin.Security.PlayerPrefsAES.SetString(key, damaged);
         }
 
         try
         {
             using (var w = new EconomyWorld(dataDir: dir))
             {
-                Assert.False(w.Lands.IsLoad);
+                Assert.False(key == "LandInfo" ? w.Lands.IsLoad : w.Data.IsLoad);
                 Assert.Empty(GameLoadError.Reports);
-                Assert.Equal(LandMod.LandKey, Assert.Single(SaveDamage.Reports).Key);
+                Assert.Equal(key, Assert.Single(SaveDamage.Reports).Key);
             }
 
             using var again = new EconomyWorld(dataDir: dir);
-            Assert.Equal("{ not json", BriskPlugin.Security.PlayerPrefsAES.GetString(LandMod.LandKey, ""));
+            Assert.Equal(damaged, BriskPlugin.Security.PlayerPrefsAES.GetString(key, ""));
         }
         finally
         {

@@ -13,7 +13,8 @@ namespace Hearthlands.Tests.Ui;
 /// </summary>
 internal sealed class GameScene : IDisposable
 {
-    public GameScene(string dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""")
+    public GameScene(string dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""",
+        IReadOnlyDictionary<string, string>? saved = null)
     {
         NativeModule.ResetForTests();
         LoadingPanel.ResetLoading();
@@ -21,6 +22,7 @@ internal sealed class GameScene : IDisposable
         {
             GameBoot.Register(e);
             PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
+            foreach (var (key, value) in saved ?? new Dictionary<string, string>()) PlayerPrefsAES.SetString(key, value);
         }, GameBoot.StartScene);
         LoadingPanel? panel = null;
         for (int i = 0; i < 20 && panel == null; i++)

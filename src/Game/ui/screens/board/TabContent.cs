@@ -38,6 +38,7 @@ public sealed class TabContent : Singleton<TabContent>
 
     protected override void Awake()
     {
+        GameObject.SetActive(false);
         _originPosY = Motion.LocalY(GameObject);
         CloseTab(0);
     }

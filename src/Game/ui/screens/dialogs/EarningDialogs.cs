@@ -34,7 +34,8 @@ public partial class EarningUpDialog : UIBehaviour
         levelText.Text = info.Level;
         levelText.GameObject.Parent!.SetActive(info.Level.Length > 0);
         detailText.Text = info.Detail;
-        Motion.FromY(content, MoveY * SlideScale, 0.3f).SetDelay(delay).SetEase(Ease.OutBack);
+        Motion.FromY(content, MoveY * SlideScale, 0.3f).SetDelay(delay).SetEase(Ease.OutBack)
+            .OnStart(() => AudioManager.Ins?.sfxPlayer.Play("Sound/Unlock"));
     }
 
     public void OnClick()
@@ -190,7 +191,8 @@ public partial class UnlockDone : UIBehaviour
         landName.Text = info.Name;
         landIcon.Sprite = GameData.Ins.GetLandIcon(info.Data.ID);
         FillAnimals(animalTemplate, animalParent, info);
-        Motion.FromY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetDelay(3f).SetEase(Ease.OutBack);
+        Motion.FromY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetDelay(3f).SetEase(Ease.OutBack)
+            .OnStart(() => AudioManager.Ins?.sfxPlayer.Play("Sound/Unlock"));
     }
 
     public void OnClick()

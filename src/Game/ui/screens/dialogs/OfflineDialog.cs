@@ -41,6 +41,7 @@ public partial class OfflineDialog : UIBehaviour
     {
         GameData.Ins.ChangeCoin(_coin);
         GameData.Ins.ChangeLove(_love);
+        AudioManager.Ins?.sfxPlayer.Play("Sound/Coin");
         var root = ModMenu.Ins?.GameObject;
         if (root == null) return;
         FlyOut(launchPoint1, root, "love");
