@@ -211,4 +211,21 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(1, raised);
         Assert.NotNull(ModMenu.Ins!.Top<MainBoard>());
     }
+
+    [Theory]
+    [InlineData("ZHT", "fr-FR", BriskPlugin.Localization.LanguageEnum.zht)]
+    [InlineData(null, "fr-FR", BriskPlugin.Localization.LanguageEnum.en)]
+    [InlineData("klingon", "zh-CN", BriskPlugin.Localization.LanguageEnum.zh)]
+    public void Start_up_speaks_the_saved_language_else_a_shipped_system_one_else_english(
+        string? saved, string system, BriskPlugin.Localization.LanguageEnum expected)
+    {
+        if (saved != null) BriskPlugin.Security.PlayerPrefsAES.SetString(StartUp.LangKey, saved);
+        _host.Engine.Prefs.Flush();
+        _host.Restart();
+        _host.Engine.System.LanguageOverride = system;
+        _host.Engine.Scenes.Load(GameBoot.StartScene);
+        WaitForPanel();
+        Assert.Equal(expected, BriskPlugin.Localization.Localization.Language);
+        Assert.True(BriskPlugin.Localization.LocalizedDict.Count > 0);
+    }
 }
