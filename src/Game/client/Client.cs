@@ -142,16 +142,28 @@ public sealed class Client : Behaviour
     public void RestartGame()
     {
         var scenes = Engine.Scenes;
-        foreach (var root in scenes.ActiveScene.Roots.ToArray())
+        foreach (var root in scenes.ActiveScene.Roots.ToArray()) Discard(root);
+        Destroy();
+        // From here on the game knows no client; a new one is made by the next start-up.
+        if (Ins == this) Ins = null;
+        Engine.Tweens.KillAll();
+        foreach (var root in scenes.Persistent.Roots.ToArray()) Discard(root);
+        if (!scenes.Has(StartScene))
         {
-            if (root != GameObject) root.Destroy();
+            Debug.LogError("[Client] No scene named " + StartScene + " to restart in");
+            return;
         }
 
-        Destroy();
-        Engine.Tweens.KillAll();
-        foreach (var root in scenes.Persistent.Roots.ToArray()) root.Destroy();
-        if (scenes.Has(StartScene)) scenes.Load(StartScene);
-        else Debug.LogError("[Client] No scene named " + StartScene + " to restart in");
+        // The start scene loads next frame, once everything above is really gone.
+        Engine.MainThread.Post(() => scenes.Load(StartScene));
+    }
+
+    /// <summary>Destroys a root object at the end of the frame; renamed at once, so nothing finds it meanwhile.</summary>
+    private void Discard(SceneObject root)
+    {
+        if (root == GameObject) return;
+        root.Name += " (discarded)";
+        root.Destroy();
     }
 
     /// <summary>Destroys the client's host object; the modules hear Destroy when it goes.</summary>

@@ -186,4 +186,26 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("session_start", lines[0]["type"].AsString());
         Assert.Equal("session_end", lines[^1]["type"].AsString());
     }
+
+    [Fact]
+    public void A_restart_goes_through_start_up_again_with_a_fresh_client()
+    {
+        LoadThrough();
+        var first = Client.Ins;
+        int raised = 0;
+        // As from a callback early in a frame (a patch installed, a language chosen).
+        _host.Engine.MainThread.Post(first!.RestartGame);
+        _host.Step(3);
+        LoadingPanel.LoadingDone += () => raised++;
+        var panel = WaitForPanel();
+        Assert.NotSame(first, Client.Ins);
+        Assert.True(Client.IsInited);
+        Assert.True(BriskPlugin.Localization.LocalizedDict.Count > 0);
+        Assert.Equal("Loading", _host.Engine.Scenes.ActiveScene.Name);
+        _host.Step(105);
+        _host.Input.TapOn(panel.btnObj);
+        _host.Step(3);
+        Assert.Equal(1, raised);
+        Assert.NotNull(ModMenu.Ins!.Top<MainBoard>());
+    }
 }

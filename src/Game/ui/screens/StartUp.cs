@@ -8,7 +8,6 @@ namespace UI;
 /// <summary>
 /// The first thing the screen stack does when the start scene runs: pick the language, load the text tables,
 /// create the platform client and start it; once every client module is ready the loading screen opens.
-/// It lives on the screen stack's object.
 /// </summary>
 public sealed class StartUp : Behaviour
 {
@@ -36,7 +35,4 @@ public sealed class StartUp : Behaviour
 
         Client.Create().Init(LoadingPanel.Show);
     }
-
-    /// <summary>The screen stack is going away (a restart or the end of the run): its text tables go with it.</summary>
-    protected override void OnDestroy() => LocalizedDict.UnLoad();
 }
