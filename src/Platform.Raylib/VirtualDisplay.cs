@@ -10,11 +10,13 @@ namespace Hearth.Platform.Raylib;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private nint _hold;
 
-    private VirtualDisplay(Process? xvfb, string display)
+    private VirtualDisplay(Process? xvfb, string display, nint hold = 0)
     {
         _xvfb = xvfb;
         Display = display;
+        _hold = hold;
     }
 
     public string Display { get; }
@@ -56,7 +58,9 @@ public sealed partial class VirtualDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -terminate: the server ends when its last client goes, so it cannot outlive us even if we crash
+            // (we hold one connection open until disposed).
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
             Process p;
             try
             {
@@ -84,9 +88,23 @@ public sealed partial class VirtualDisplay : IDisposable
                 return null;
             }
 
-            Thread.Sleep(100);
+            nint hold = 0;
+            for (int tries = 0; tries < 50 && hold == 0; tries++)
+            {
+                hold = OpenX($":{n}");
+                if (hold == 0) Thread.Sleep(50);
+            }
+
+            if (hold == 0)
+            {
+                p.Kill();
+                p.Dispose();
+                reason = "Xvfb started but does not accept connections";
+                return null;
+            }
+
             SetDisplay($":{n}");
-            return new VirtualDisplay(p, $":{n}");
+            return new VirtualDisplay(p, $":{n}", hold);
         }
 
         reason = "no free display number for Xvfb";
@@ -106,6 +124,19 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int UnsetEnv(string name);
 
+    private static unsafe nint OpenX(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)) return 0;
+        var name = global::System.Text.Encoding.UTF8.GetBytes(display + "\0");
+        fixed (byte* p = name) return ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(p);
+    }
+
+    private static unsafe void CloseX(nint dpy)
+    {
+        if (dpy == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return;
+        ((delegate* unmanaged[Cdecl]<nint, int>)close)(dpy);
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
@@ -120,6 +151,8 @@ public sealed partial class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (_xvfb == null) return;
+        CloseX(_hold);
+        _hold = 0;
         try
         {
             if (!_xvfb.HasExited)
