@@ -293,6 +293,9 @@ public sealed class GameData : BaseMod<GameData>
         CurrentQuality = grade;
         float f = (int)grade / 100f;
         RenderResolution = ((int)(f * _originScreen.Width), (int)(f * _originScreen.Height));
+        // The window renders the world at this fraction of its size and scales it up; the interface stays sharp.
+        var engine = Hearth.Platform.Engine.Current;
+        if (engine != null) engine.Backend.RenderScale = f;
     }
 
     protected override void Update()

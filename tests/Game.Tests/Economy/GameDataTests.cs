@@ -143,6 +143,7 @@ public sealed class GameDataTests
         Assert.Equal(17, w.Data.TotalPower);
         Assert.Equal(99, w.Data.TotalDiamond);
         Assert.Equal(QualityGrade.Low, w.Data.CurrentQuality);
+        Assert.Equal(0.6f, Hearth.Platform.Engine.Require().Backend.RenderScale, 3);
         Assert.False(w.Data.PushOption);
         Assert.True(GameData.IsGuideDone);
         Assert.Equal((324, 576), GameData.RenderResolution);
