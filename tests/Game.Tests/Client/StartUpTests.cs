@@ -141,6 +141,9 @@ public sealed class StartUpTests : IDisposable
             _host.Step(1);
             rb ??= ((DesktopNative)NativeModule.Plugin).CurrentBreak;
             Assert.NotNull(rb);
+            // The break covers the game: the dialog's own claim button cannot be pressed through it.
+            _host.Input.TapPixels(InputDriver.ScreenCenterOf(dialog.GameObject.FindDeep("NormalBtn")!));
+            Assert.True(GameData.Ins.TotalCoin - coinsBefore < earned);
             if (closeEarly) _host.Input.TapOn(_host.Find("RewardBreak/Close"));
             _host.StepSeconds(RewardBreak.Duration + 1);
 
