@@ -98,6 +98,17 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(GameScene.T("UI_ANIMALITEM_BUYCLICK_1"), _game.Toast);
         Assert.Same(d, ModMenu.Ins.Top<UnlockDialog>());
 
+        // The close button plays the card's closing pop, then closes once however often it is pressed.
+        _game.Tap(d, "Content/CloseBtn", 1);
+        _game.Tap(d, "Content/CloseBtn", 1);
+        Assert.Same(d, ModMenu.Ins.Top<UnlockDialog>());
+        _game.Wait(0.3f);
+        Assert.Null(ModMenu.Ins.Top<UnlockDialog>());
+        Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
+        UnlockDialog.Show(_game.Land(0));
+        _game.Host.Step(2);
+        d = ModMenu.Ins.Top<UnlockDialog>()!;
+
         _game.Data.TotalCoin = 1_000_000;
         _game.Tap(d, "Content/UnlockBtn");
         Assert.True(_game.Land(0).IsUnlock);

@@ -149,11 +149,11 @@ public partial class UnlockDialog : UIBehaviour
 
     internal static SceneObject Build(SceneObject? parent)
     {
-        var root = DialogKit.Root(parent, "UnlockDialog", out _);
+        var root = DialogKit.Root(parent, "UnlockDialog", out var dim);
         var d = new UnlockDialog();
         var card = Kit.DialogCard(root, "Content", 900, 1040, Kit.T("UnlockDialog_Unlock"), Palette.Green).GameObject;
         card.AtCentre(0.5f, 0.5f);
-        DialogKit.CloseButton(card);
+        DialogKit.CloseButton(card, () => DialogKit.PopOut(card), dim.GameObject);
         d.landIcon = Kit.Icon(card, "LandIcon", "land_0", 280).At(0.5f, 0, 0, 100);
         d.landName = Kit.Text(card, "LandName", "", 58, 780, 80, Palette.Ink, TextAlign.Center, true).At(0.5f, 0, 0, 390);
         var earn = Kit.Box(card, "Earning", 600, 70, Palette.White, 35).At(0.5f, 0, 0, 480);
@@ -278,10 +278,10 @@ public partial class QualityDialog : UIBehaviour
 
     internal static SceneObject Build(SceneObject? parent)
     {
-        var root = DialogKit.Root(parent, "QualityDialog", out _);
+        var root = DialogKit.Root(parent, "QualityDialog", out var dim);
         var card = Kit.DialogCard(root, "Content", 880, 760, Kit.T("QualityDialog_Title"), Palette.Purple).GameObject;
         card.AtCentre(0.5f, 0.5f);
-        DialogKit.CloseButton(card);
+        DialogKit.CloseButton(card, () => DialogKit.PopOut(card), dim.GameObject);
         Kit.Icon(card, "Icon", "ui_settings", 150).At(0.5f, 0, 0, 100);
         Kit.Text(card, "Tip", Kit.T("QualityDialog_Tip"), 40, 780, 70, Palette.Ink).At(0.5f, 0, 0, 270);
         Kit.Text(card, "Tip2", Kit.T("QualityDialog_Tip2"), 36, 780, 60, Palette.InkSoft).At(0.5f, 0, 0, 350);
