@@ -43,6 +43,18 @@ public sealed unsafe class UiRenderer : IDisposable
         _clips.Clear();
         foreach (var c in frame.Ui)
         {
+            // A turned element (a spinner, a sun's rays) turns its drawing about its centre; rlgl applies the
+            // matrix to the batched vertices, so it stays in the same batch.
+            bool turned = c.Rotation != 0f && c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text;
+            if (turned)
+            {
+                var centre = c.Rect.Center;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(centre.X, centre.Y, 0);
+                Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+                Rlgl.Translatef(-centre.X, -centre.Y, 0);
+            }
+
             switch (c.Kind)
             {
                 case UiDrawKind.Rect:
@@ -65,6 +77,8 @@ public sealed unsafe class UiRenderer : IDisposable
                     ApplyClip();
                     break;
             }
+
+            if (turned) Rlgl.PopMatrix();
         }
 
         if (_clips.Count > 0)

@@ -41,6 +41,26 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void A_turned_element_draws_turned_about_its_centre()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        // A tall thin bar turned a quarter round lies across the middle of the window.
+        var bar = Image.Create(null, "Bar", new Color(0.9f, 0.1f, 0.1f), 40, 800);
+        bar.Rect!.Anchor(0.5f, 0.5f);
+        e.Run(2);
+        var cmd = e.LastFrame.Ui.First(c => c.Source != null && c.Source.EndsWith("Bar", StringComparison.Ordinal));
+        cmd.Rotation = 90f;
+        var path = Path.Combine(Path.GetTempPath(), "hearth-window-shots", "turned.png");
+        e.Backend.Render(e.LastFrame);
+        Assert.True(Host.Backend.Capture(path));
+        var (w, h, px) = Png.Read(path);
+        bool Red((byte R, byte G, byte B) p) => p.R > 180 && p.G < 80 && p.B < 80;
+        Assert.True(Red(At(px, w, w / 2 - 150, h / 2)), "the turned bar reaches sideways");
+        Assert.False(Red(At(px, w, w / 2, h / 2 - 150)), "the bar still stands upright");
+    }
+
+    [WindowFact]
     public void The_scene_is_captured_at_window_size_with_world_panel_and_text()
     {
         Host.Clear();
