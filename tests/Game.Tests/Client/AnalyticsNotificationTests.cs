@@ -67,8 +67,16 @@ public sealed class AnalyticsNotificationTests : ClientTestBase
     public void The_daily_reminder_follows_the_saved_push_option_before_the_world_loads()
     {
         SavedJson.Save(GameData.SaveKey, Obj("{\"PushOption\":false}"));
-        var (client, _) = StartWithFake();
+        var (client, native) = StartWithFake();
         Assert.Empty(client.Notification.RepeatDayMessage);
+        client.Notification.Register();
+        Assert.Equal(0, native.Count("localNotification"));
+
+        // Turned on in the settings meanwhile: the next trip to the background schedules the reminder.
+        SavedJson.Save(GameData.SaveKey, Obj("{\"PushOption\":true}"));
+        client.Notification.Register();
+        Assert.True((bool)native.Last("localNotification")[3]!);
+        Assert.Single(client.Notification.RepeatDayMessage);
     }
 
     [Fact]

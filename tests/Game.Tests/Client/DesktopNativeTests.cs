@@ -175,8 +175,9 @@ public sealed class DesktopNativeTests : ClientTestBase
         _native.Now = () => now;
         var shown = new List<string>();
         _native.Notifier = (t, m) => shown.Add(t + ":" + m);
+        // The game's own daily reminder stays out of this test.
+        SavedJson.Save(GameData.SaveKey, Obj("{\"PushOption\":false}"));
         var client = Start();
-        client.Notification.RepeatDayMessage.Clear();
 
         client.Native.LocalNotification("T", "once", now.AddMinutes(-1).ToUnixTimeMilliseconds(), false);
         // 09:00 is already past at 20:00: the daily one first fires tomorrow morning.

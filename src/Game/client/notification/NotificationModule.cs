@@ -52,13 +52,20 @@ public sealed class NotificationModule : BaseModule
 
     public void Ready()
     {
-        if (!IsPushOn()) return;
-        AddRepeat(new NotificationInfo
+        if (IsPushOn()) AddDailyReminder();
+    }
+
+    private NotificationInfo? _dailyReminder;
+
+    private void AddDailyReminder()
+    {
+        _dailyReminder ??= new NotificationInfo
         {
             Title = LocalizedUtil.T(LString.Notification_Title),
             Message = LocalizedUtil.T(LString.Notification_Repeat),
             Time = new NotificationTime { Hour = 9, Minute = 0 },
-        });
+        };
+        AddRepeat(_dailyReminder);
     }
 
     public void Destroy() { }
@@ -68,9 +75,15 @@ public sealed class NotificationModule : BaseModule
         if (!RepeatDayMessage.Contains(info)) RepeatDayMessage.Add(info);
     }
 
-    /// <summary>Schedules every daily message (the game is going to the background).</summary>
+    /// <summary>
+    /// Schedules every daily message (the game is going to the background). The push option is asked again
+    /// here, so a player who turned notifications off in the settings gets none, and one who turned them on
+    /// gets the daily reminder, without a restart.
+    /// </summary>
     public void Register()
     {
+        if (!IsPushOn()) return;
+        AddDailyReminder();
         foreach (var info in RepeatDayMessage) Schedule(info.Title, info.Message, info.Time, true);
     }
 
