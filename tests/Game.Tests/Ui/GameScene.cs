@@ -14,16 +14,19 @@ namespace Hearthlands.Tests.Ui;
 internal sealed class GameScene : IDisposable
 {
     public GameScene(string dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""",
-        IReadOnlyDictionary<string, string>? saved = null)
+        IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null)
     {
         NativeModule.ResetForTests();
         LoadingPanel.ResetLoading();
+        SaveDamage.Clear();
+        GameLoadError.Clear();
         Host = new HeadlessHost(e =>
         {
             GameBoot.Register(e);
             PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
             foreach (var (key, value) in saved ?? new Dictionary<string, string>()) PlayerPrefsAES.SetString(key, value);
-        }, GameBoot.StartScene);
+            prepare?.Invoke(e);
+        }, GameBoot.StartScene, dataDir);
         LoadingPanel? panel = null;
         for (int i = 0; i < 20 && panel == null; i++)
         {
@@ -66,5 +69,7 @@ internal sealed class GameScene : IDisposable
         Host.Dispose();
         LoadingPanel.ResetLoading();
         NativeModule.ResetForTests();
+        SaveDamage.Clear();
+        GameLoadError.Clear();
     }
 }

@@ -183,6 +183,27 @@ public static class LString
     public const string Guide_EvolveLand2 = "Guide_EvolveLand2";
     public const string Guide_LoveBoxTip = "Guide_LoveBoxTip";
     public const string Guide_UnlockLand3Tip = "Guide_UnlockLand3Tip";
+    public const string SaveDamage_TableTitle = "SaveDamage_TableTitle";
+    public const string SaveDamage_Intro = "SaveDamage_Intro";
+    public const string SaveDamage_Kept = "SaveDamage_Kept";
+    public const string SaveDamage_NoCopy = "SaveDamage_NoCopy";
+    public const string SaveDamage_TableIntro = "SaveDamage_TableIntro";
+    public const string SaveDamage_StopSave = "SaveDamage_StopSave";
+    public const string SaveDamage_StopTable = "SaveDamage_StopTable";
+    public const string SaveDamage_Log = "SaveDamage_Log";
+    public const string SaveDamage_Part_All = "SaveDamage_Part_All";
+    public const string SaveDamage_Part_Currencies = "SaveDamage_Part_Currencies";
+    public const string SaveDamage_Part_Lands = "SaveDamage_Part_Lands";
+    public const string SaveDamage_Part_Animals = "SaveDamage_Part_Animals";
+    public const string SaveDamage_Part_Produce = "SaveDamage_Part_Produce";
+    public const string SaveDamage_Part_Shop = "SaveDamage_Part_Shop";
+    public const string SaveDamage_Part_Sign = "SaveDamage_Part_Sign";
+    public const string SaveDamage_Part_Tasks = "SaveDamage_Part_Tasks";
+    public const string SaveDamage_Part_Achievements = "SaveDamage_Part_Achievements";
+    public const string SaveDamage_Part_Guide = "SaveDamage_Part_Guide";
+    public const string SaveDamage_Part_GiftBox = "SaveDamage_Part_GiftBox";
+    public const string SaveDamage_Part_Language = "SaveDamage_Part_Language";
+    public const string SaveDamage_Part_Other = "SaveDamage_Part_Other";
 
     // Labels of screen templates, named after their place in the template (table "UIPrefabText").
     public const string LoadingPanel_Text = "LoadingPanel_Text";
@@ -246,6 +267,8 @@ public static class LString
     public const string CloseProduce_GuideTip_Text = "CloseProduce_GuideTip_Text";
     public const string CompleteGuide_Content_Text1 = "CompleteGuide_Content_Text1";
     public const string CompleteGuide_Content_Text2 = "CompleteGuide_Content_Text2";
+    public const string SaveDamageDialog_Title_Text = "SaveDamageDialog_Title_Text";
+    public const string SaveDamageDialog_Quit_Text = "SaveDamageDialog_Quit_Text";
     public const string CompleteGuide_Content_Btn_Text = "CompleteGuide_Content_Btn_Text";
     public const string GuideTip_Content_Next_Text = "GuideTip_Content_Next_Text";
 }

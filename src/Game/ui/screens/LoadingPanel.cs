@@ -55,8 +55,15 @@ public partial class LoadingPanel : UIBehaviour
     {
         btnObj.SetActive(false);
         progressObj.SetActive(true);
-        StartRoutine(LoadRoutine());
         Client.Ins?.Ads.HideBanner();
+        // A save file that could not be read at all is known before the world: the game stops here.
+        if (SaveDamageDialog.HasDamage)
+        {
+            SaveDamageDialog.ShowIfDamaged();
+            return;
+        }
+
+        StartRoutine(LoadRoutine());
     }
 
     private IEnumerator LoadRoutine()
@@ -67,6 +74,8 @@ public partial class LoadingPanel : UIBehaviour
 
         ModMenu.Ins?.Back(true);
         MainBoard.Show();
+        // Before the start-up dialogs, which wait while a dialog shows: damage stops the game here.
+        SaveDamageDialog.ShowIfDamaged();
         NotifyLoadingDone();
         AudioManager.Ins?.PlaySound(MusicType.GameMusic);
     }

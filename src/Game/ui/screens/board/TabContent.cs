@@ -273,6 +273,8 @@ public class MenuBackBtn : Behaviour
         // Back always closes the top screen, so one key press must close one screen, however many back buttons
         // are live on the dialogs underneath.
         if (!Engine.Input.BackPressed || _lastBackFrame == Engine.Time.FrameCount) return;
+        // Nothing closes the notice of a damaged save: the game must not go on past it.
+        if (SaveDamageDialog.IsOnTop) return;
         _lastBackFrame = Engine.Time.FrameCount;
         Back();
     }
