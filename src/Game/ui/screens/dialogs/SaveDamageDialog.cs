@@ -19,10 +19,11 @@ public sealed class SaveDamageDialog : UIBehaviour
     private const int ModalOrder = GameUi.TipOrder - 1;
 
     private const float CardWidth = 960;
-    private const float CardHeight = 1600;
+    private const float MaxCardHeight = 1640;
+    private const float ButtonArea = 240;
     private const float Inner = 860;
     private const float BodyTop = 120;
-    private const float BodyBottom = CardHeight - 240;
+    private const float BodyBottom = MaxCardHeight - ButtonArea;
 
     public Label title = null!;
     public SceneObject body = null!;
@@ -41,9 +42,6 @@ public sealed class SaveDamageDialog : UIBehaviour
 
     /// <summary>Whether anything read at start-up was damaged.</summary>
     public static bool HasDamage => SaveDamage.Reports.Count > 0 || GameLoadError.Reports.Count > 0;
-
-    /// <summary>The texts the dialog shows, one after the other (what the player reads, for tests too).</summary>
-    public IReadOnlyList<string> Lines { get; private set; } = [];
 
     /// <summary>Opens the dialog when something is damaged, once per run.</summary>
     public static void ShowIfDamaged()
@@ -78,7 +76,6 @@ public sealed class SaveDamageDialog : UIBehaviour
     public void Refresh()
     {
         foreach (var child in body.Children.ToArray()) child.Destroy();
-        var lines = new List<string>();
         float y = BodyTop;
         var saves = SaveDamage.Reports;
         var tables = GameLoadError.Reports;
@@ -86,58 +83,56 @@ public sealed class SaveDamageDialog : UIBehaviour
 
         if (saves.Count > 0)
         {
-            y = Paragraph(lines, "Intro", Kit.T(LString.SaveDamage_Intro), 40, 110, y, Palette.Ink);
+            y = Paragraph("Intro", Kit.T(LString.SaveDamage_Intro), 40, 110, y, Palette.Ink);
             var parts = saves.Select(r => PartName(r.Key)).Distinct().ToList();
             float partsH = 40 + 58 * Math.Min(parts.Count, 5);
             string partsText = string.Join("\n", parts.Take(5).Select(p => "• " + p));
             if (parts.Count > 5) partsText = string.Join("\n", parts.Take(4).Select(p => "• " + p)) + "\n• …";
-            y = Boxed(lines, "Parts", partsText, 44, partsH, y, Palette.White, Palette.Red, true);
+            y = Boxed("Parts", partsText, 44, partsH, y, Palette.White, Palette.Red, true);
 
             var copies = saves.Select(r => r.CopyPath).Where(p => p != null).Distinct().ToList();
             if (copies.Count > 0)
             {
-                y = Paragraph(lines, "CopyTip", Kit.T(LString.SaveDamage_Kept), 36, 100, y + 10, Palette.Ink);
+                y = Paragraph("CopyTip", Kit.T(LString.SaveDamage_Kept), 36, 100, y + 10, Palette.Ink);
                 float copyH = 30 + 96 * Math.Min(copies.Count, 2);
-                y = Boxed(lines, "CopyPath", string.Join("\n", copies.Take(2).Select(p => Shorten(p!))), 32, copyH, y, Palette.CreamDark, Palette.Ink, false);
+                y = Boxed("CopyPath", string.Join("\n", copies.Take(2).Select(p => Shorten(p!))), 32, copyH, y, Palette.CreamDark, Palette.Ink, false);
             }
             else
             {
-                y = Paragraph(lines, "CopyTip", Kit.T(LString.SaveDamage_NoCopy), 36, 100, y + 10, Palette.Ink);
+                y = Paragraph("CopyTip", Kit.T(LString.SaveDamage_NoCopy), 36, 100, y + 10, Palette.Ink);
             }
         }
 
         if (tables.Count > 0)
         {
-            y = Paragraph(lines, "TableIntro", Kit.T(LString.SaveDamage_TableIntro), 40, 110, y + 10, Palette.Ink);
+            y = Paragraph("TableIntro", Kit.T(LString.SaveDamage_TableIntro), 40, 110, saves.Count > 0 ? y + 10 : y, Palette.Ink);
             string reasons = string.Join("\n", tables.Select(t => $"{t.Module}: {t.Reason}"));
-            y = Boxed(lines, "TableError", reasons, 32, Math.Clamp(BodyBottom - y - 200, 140, 300), y, Palette.CreamDark, Palette.Ink, false);
+            y = Boxed("TableError", reasons, 32, Math.Min(60 + 90 * tables.Count, 330), y, Palette.CreamDark, Palette.Ink, false);
         }
 
         string stop = Kit.T(saves.Count > 0 ? LString.SaveDamage_StopSave : LString.SaveDamage_StopTable);
         string log = Kit.T(LString.SaveDamage_Log, Shorten(LogPath()));
-        float footH = Math.Max(150, BodyBottom - y - 10);
-        Paragraph(lines, "Stop", stop + "\n" + log, 32, footH, y + 10, Palette.InkSoft);
-        Lines = lines;
+        y = Paragraph("Stop", stop + "\n" + log, 32, 170, y + 10, Palette.InkSoft);
+        // The card fits what it says, up to the height of the screen.
+        card.Rect!.SizeDelta = new System.Numerics.Vector2(CardWidth, Math.Min(MaxCardHeight, y + ButtonArea));
     }
 
-    private float Paragraph(List<string> lines, string name, string text, float size, float h, float y, Color color)
+    private float Paragraph(string name, string text, float size, float h, float y, Color color)
     {
         var l = Kit.Text(body, name, text, size, Inner, h, color, TextAlign.Left);
         l.Wrap = true;
         l.VAlign = TextVAlign.Top;
         l.At(0.5f, 0, 0, y);
-        lines.Add(text);
         return y + h;
     }
 
-    private float Boxed(List<string> lines, string name, string text, float size, float h, float y, Color fill, Color ink, bool bold)
+    private float Boxed(string name, string text, float size, float h, float y, Color fill, Color ink, bool bold)
     {
         var box = Kit.Box(body, name, Inner, h, fill, 28);
         box.At(0.5f, 0, 0, y);
         var l = Kit.Text(box.GameObject, "Text", text, size, Inner - 48, h - 24, ink, TextAlign.Left, bold);
         l.Wrap = true;
         l.At(0.5f, 0.5f);
-        lines.Add(text);
         return y + h + 10;
     }
 
@@ -194,7 +189,7 @@ public sealed class SaveDamageDialog : UIBehaviour
         var dim = Kit.DimBackground(modal);
         dim.Color = Palette.Dim.WithAlpha(0.8f);
         var d = new SaveDamageDialog();
-        var panel = Kit.DialogCard(modal, "Content", CardWidth, CardHeight, Kit.T(LString.SaveDamageDialog_Title_Text), Palette.Red);
+        var panel = Kit.DialogCard(modal, "Content", CardWidth, MaxCardHeight, Kit.T(LString.SaveDamageDialog_Title_Text), Palette.Red);
         d.card = panel.GameObject;
         d.card.AtCentre(0.5f, 0.5f);
         d.title = d.card.Find("Ribbon/Title")!.GetBehaviour<Label>()!;
