@@ -88,13 +88,34 @@ public sealed class SaveDamageDialogTests
         Assert.DoesNotContain(GameScene.T(LString.SaveDamage_Kept), texts);
     }
 
-    [Fact]
-    public void AHealthySaveShowsNoNotice()
+    // A damaged language choice or device id is made again at start-up: it costs nothing and stops nothing.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("lang")]
+    [InlineData("UDID")]
+    public void AHealthySaveShowsNoNotice(string? damaged)
     {
-        using var game = new GameScene();
+        using var game = new GameScene(prepare: e =>
+        {
+            if (damaged != null) e.Prefs.SetString(PlayerPrefsAES.EntryName(damaged), Garbage);
+        });
         game.Wait(1f);
+        Assert.Equal(damaged, SaveDamage.Reports.SingleOrDefault()?.Key);
         Assert.Null(SaveDamageDialog.Current);
         Assert.Null(ModMenu.Ins!.Top<SaveDamageDialog>());
+    }
+
+    [Fact]
+    public void DamageFoundAfterTheWorldIsUpStillStopsTheGame()
+    {
+        using var game = new GameScene();
+        Assert.Null(SaveDamageDialog.Current);
+        SaveDamage.Report("AchievementInfo", "test damage");
+        game.Host.Step(2);
+        Assert.Contains(GameScene.T(LString.SaveDamage_Part_Achievements), string.Join("\n", InputDriver.TextsShownBy(Shown().GameObject)));
+        SaveDamage.Report("TaskInfo", "more damage");
+        game.Host.Step(2);
+        Assert.Contains(GameScene.T(LString.SaveDamage_Part_Tasks), string.Join("\n", InputDriver.TextsShownBy(Shown().GameObject)));
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public partial class LoadingPanel : UIBehaviour
         MainBoard.Show();
         // Before the start-up dialogs, which wait while a dialog shows: damage stops the game here.
         SaveDamageDialog.ShowIfDamaged();
+        SaveDamageDialog.WatchLateDamage();
         NotifyLoadingDone();
         AudioManager.Ins?.PlaySound(MusicType.GameMusic);
     }

@@ -40,8 +40,14 @@ public sealed class SaveDamageDialog : UIBehaviour
     /// <summary>True while the dialog is the top screen (the back key then does nothing).</summary>
     public static bool IsOnTop => IsShown && ModMenu.Ins?.Top<UIBehaviour>() is SaveDamageDialog;
 
-    /// <summary>Whether anything read at start-up was damaged.</summary>
-    public static bool HasDamage => SaveDamage.Reports.Count > 0 || GameLoadError.Reports.Count > 0;
+    /// <summary>Whether something the game cannot go on without is damaged (progress or the game's tables).</summary>
+    public static bool HasDamage => GameLoadError.Reports.Count > 0 || SaveDamage.Reports.Any(r => StopsTheGame(r.Key));
+
+    /// <summary>
+    /// Progress stops the game. The language choice and the device id do not: start-up falls back to the
+    /// system language and makes the id again, so nothing of the player's is lost; they are listed with the rest.
+    /// </summary>
+    public static bool StopsTheGame(string key) => key is not (StartUp.LangKey or Defines.SettingUDID);
 
     /// <summary>Opens the dialog when something is damaged, once per run.</summary>
     public static void ShowIfDamaged()
@@ -50,6 +56,24 @@ public sealed class SaveDamageDialog : UIBehaviour
         if (!HasDamage || engine == null || ReferenceEquals(_shownIn, engine) || ModMenu.Ins == null) return;
         _shownIn = engine;
         ModMenu.Ins.Overlay(Template);
+    }
+
+    /// <summary>From the world on, damage found later (a module that loads late) opens the dialog too.</summary>
+    public static void WatchLateDamage()
+    {
+        SaveDamage.Reported -= OnLateSaveDamage;
+        SaveDamage.Reported += OnLateSaveDamage;
+        GameLoadError.Reported -= OnLateLoadError;
+        GameLoadError.Reported += OnLateLoadError;
+    }
+
+    private static void OnLateSaveDamage(SaveDamageReport _) => OnLateDamage();
+
+    private static void OnLateLoadError(GameLoadErrorReport _) => OnLateDamage();
+
+    private static void OnLateDamage()
+    {
+        if (LoadingPanel.IsLoadDone) ShowIfDamaged();
     }
 
     public override void OnUIShow(IReadOnlyList<object?> args)
