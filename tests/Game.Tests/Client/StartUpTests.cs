@@ -108,9 +108,10 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 2)]
-    [InlineData(true, 0)]
-    public void Coming_back_after_a_minute_offers_the_offline_earnings_doubled_by_a_full_reward_break(bool closeEarly, int paidTimes)
+    [InlineData("watch", 2)]
+    [InlineData("close", 0)]
+    [InlineData("back", 0)]
+    public void Coming_back_after_a_minute_offers_the_offline_earnings_doubled_by_a_full_reward_break(string leave, int paidTimes)
     {
         var start = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
         var old = GameClock.UtcNow;
@@ -144,13 +145,15 @@ public sealed class StartUpTests : IDisposable
             // The break covers the game: the dialog's own claim button cannot be pressed through it.
             _host.Input.TapPixels(InputDriver.ScreenCenterOf(dialog.GameObject.FindDeep("NormalBtn")!));
             Assert.True(GameData.Ins.TotalCoin - coinsBefore < earned);
-            if (closeEarly) _host.Input.TapOn(_host.Find("RewardBreak/Close"));
+            if (leave == "close") _host.Input.TapOn(_host.Find("RewardBreak/Close"));
+            // The back key leaves the break only: the dialog underneath stays with its reward.
+            if (leave == "back") _host.PressKey(Key.Escape);
             _host.StepSeconds(RewardBreak.Duration + 1);
 
             // The lands go on paying every second meanwhile; that is small beside the offline earnings.
             var gained = GameData.Ins.TotalCoin - coinsBefore;
             Assert.InRange(gained - earned * paidTimes, 0, earned / 10);
-            Assert.Equal(closeEarly, ModMenu.Ins.Top<OfflineDialog>() != null);
+            Assert.Equal(leave != "watch", ModMenu.Ins.Top<OfflineDialog>() != null);
         }
         finally
         {

@@ -79,6 +79,26 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(new[] { "pause:False", "resume:False" }, calls);
     }
 
+    [Fact]
+    public void TheBackKeyLeavesARewardBreakWithoutClosingTheDialogUnderIt()
+    {
+        QualityDialog.Show(QualityGrade.Low);
+        _game.Host.Step(2);
+        bool? watched = null;
+        RewardBreak.Open(done => watched = done);
+        _game.Host.Step(2);
+
+        _game.Host.PressKey(Key.Escape);
+        _game.Host.Step(2);
+        Assert.False(watched);
+        Assert.NotNull(ModMenu.Ins!.Top<QualityDialog>());
+
+        // With the break gone the key closes the dialog again.
+        _game.Host.PressKey(Key.Escape);
+        _game.Host.Step(2);
+        Assert.Null(ModMenu.Ins.Top<QualityDialog>());
+    }
+
     private sealed class StackProbe(List<string> calls) : UIBehaviour
     {
         public override void OnUIPause(bool cover) => calls.Add("pause:" + cover);

@@ -13,8 +13,17 @@ public sealed partial class RewardBreak : Behaviour
     /// <summary>Length of a break in real seconds.</summary>
     public const float Duration = 5f;
 
+    private static RewardBreak? _current;
     private Action<bool>? _onEnd;
     private bool _ended;
+    private long _endedFrame = -1;
+
+    /// <summary>
+    /// True while a break is showing, and through the frame in which it ended: the back key that leaves a break
+    /// must not also close the dialog underneath (and with it the reward that dialog offers).
+    /// </summary>
+    public static bool HoldsBackKey =>
+        _current is { } c && !c.IsDestroyed && (!c._ended || c._endedFrame == c.Engine.Time.FrameCount);
 
     /// <summary>Real seconds the break has run (it stands still while the game is in the background).</summary>
     public float Elapsed { get; private set; }
@@ -32,6 +41,7 @@ public sealed partial class RewardBreak : Behaviour
         host.Engine.Scenes.DontDestroyOnLoad(host);
         var b = host.AddBehaviour<RewardBreak>();
         b._onEnd = onEnd;
+        _current = b;
         b.BuildView();
         b.RefreshView();
         return b;
@@ -59,12 +69,14 @@ public sealed partial class RewardBreak : Behaviour
     {
         if (_ended) return;
         _ended = true;
+        _endedFrame = Engine.Time.FrameCount;
         GameObject.Destroy();
         _onEnd?.Invoke(completed);
     }
 
     protected override void OnDestroy()
     {
+        if (_current == this) _current = null;
         // Torn down from outside (a restart): the break did not finish.
         if (!_ended)
         {

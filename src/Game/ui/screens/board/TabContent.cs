@@ -275,6 +275,8 @@ public class MenuBackBtn : Behaviour
         if (!Engine.Input.BackPressed || _lastBackFrame == Engine.Time.FrameCount) return;
         // Nothing closes the notice of a damaged save: the game must not go on past it.
         if (SaveDamageDialog.IsOnTop) return;
+        // A reward break lies over every screen and takes the key for itself.
+        if (GameClient.RewardBreak.HoldsBackKey) return;
         _lastBackFrame = Engine.Time.FrameCount;
         Back();
     }
