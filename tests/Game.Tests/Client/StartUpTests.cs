@@ -243,10 +243,12 @@ public sealed class StartUpTests : IDisposable
         int edge = 4 * QRCodes.ModuleSize;
         Assert.Equal(0, qr.Pixels[(edge * qr.Width + edge) * 4]);
 
+        // Escape is the game's back key on the desktop: it closes the code, and does not quit the game.
         _host.PressKey(Key.Escape);
         _host.Step(2);
         Assert.Null(ModMenu.Ins.Top<QRCodeDialog>());
         Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
+        Assert.False(_host.Engine.QuitRequested);
     }
 
     [Theory]
