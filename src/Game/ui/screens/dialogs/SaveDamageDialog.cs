@@ -23,7 +23,6 @@ public sealed class SaveDamageDialog : UIBehaviour
     private const float ButtonArea = 240;
     private const float Inner = 860;
     private const float BodyTop = 120;
-    private const float BodyBottom = MaxCardHeight - ButtonArea;
 
     public Label title = null!;
     public SceneObject body = null!;
