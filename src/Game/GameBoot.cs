@@ -21,6 +21,7 @@ public static class GameBoot
     public static void Register(Engine engine)
     {
         GameUi.AddScreen(LoadingPanel.Template, LoadingPanel.Build);
+        QRCodeDialog.Register();
         GameUi.Register(engine);
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
         engine.Scenes.Register(WorldScene, BuildWorld);

@@ -14,6 +14,7 @@ public sealed class PrefsStore
     private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
+    private bool _refusalLogged;
 
     public PrefsStore(string path, Log log)
     {
@@ -64,10 +65,33 @@ public sealed class PrefsStore
 
     public bool IsDirty => _dirty;
 
+    /// <summary>
+    /// The player replaces an unreadable store on purpose (an imported save): from now on it is written again.
+    /// The copy kept at load stays where it is.
+    /// </summary>
+    public void AcceptReplacement()
+    {
+        LoadError = null;
+        _dirty = true;
+    }
+
     /// <summary>Writes the store if anything changed. A failed write keeps the changes for the next try.</summary>
     public bool Flush()
     {
         if (!_dirty) return true;
+        if (LoadError != null)
+        {
+            // A store we could not read stays as it is on disk for the whole run, so that a repair (or a newer
+            // build that reads it) still finds the player's progress in place; changes live in memory only.
+            if (!_refusalLogged)
+            {
+                _refusalLogged = true;
+                _log.Warning($"The preference store {FilePath} could not be read, so nothing is written to it in this run");
+            }
+
+            return false;
+        }
+
         try
         {
             WriteAtomically();

@@ -157,5 +157,11 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.Equal(0, store.Count);
         Assert.NotNull(store.DamagedCopy);
         Assert.Equal("{\"TotalCoin\": \"12", File.ReadAllText(store.DamagedCopy!));
+
+        // Whatever the run changes stays in memory: the unreadable file itself is left in place.
+        Assert.True(store.SetString("UDID", "abc"));
+        Assert.Equal("abc", store.GetString("UDID"));
+        Assert.False(store.Flush());
+        Assert.Equal("{\"TotalCoin\": \"12", File.ReadAllText(path));
     }
 }

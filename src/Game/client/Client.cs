@@ -43,6 +43,7 @@ public sealed class Client : Behaviour
         var host = new SceneObject(HostName);
         host.Engine.Scenes.DontDestroyOnLoad(host);
         var client = host.AddBehaviour<Client>();
+        host.AddBehaviour<NativeBackPress>();
         client.Config = loadConfig();
         Ins = client;
         return client;

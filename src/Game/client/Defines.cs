@@ -6,6 +6,11 @@ public static class Defines
     /// <summary>Default share link; the server configuration may give another.</summary>
     public const string BRISK_GAME_SHARE_URL = "";
 
+    /// <summary>The game's application id at the game-center service (build setting GameCenterAppID).</summary>
+    public static string BRISK_GAME_CENTER_APPID => _gameCenterAppId ??= PackagedConfig.Setting("GameCenterAppID");
+
+    private static string? _gameCenterAppId;
+
     public const string SettingUDID = "UDID";
     public const string LogoutEvent = "User.Logout";
     public const string DataJson = "DataJson";

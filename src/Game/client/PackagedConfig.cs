@@ -68,7 +68,7 @@ public static class PackagedConfig
         return b;
     }
 
-    private static string Setting(string name)
+    internal static string Setting(string name)
     {
         foreach (var a in typeof(PackagedConfig).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
             if (a.Key == name && a.Value is not null) return a.Value;

@@ -123,10 +123,11 @@ public sealed class GameData : BaseMod<GameData>
         double p1 = love0["LoveEarningP1"].AsDouble();
         double p2 = love0["LoveEarningP2"].AsDouble();
 
-        TotalCoin = coin;
-        TotalLove = love;
-        TotalPower = power;
-        TotalDiamond = diamond;
+        // Totals are never negative; a save that says otherwise (edited, or written by an old fault) starts at 0.
+        TotalCoin = BigInteger.Max(coin, BigInteger.Zero);
+        TotalLove = BigInteger.Max(love, BigInteger.Zero);
+        TotalPower = Math.Max(power, 0);
+        TotalDiamond = Math.Max(diamond, 0);
         CurrentQuality = quality;
         PushOption = push;
         _quitTime = quit;
@@ -259,7 +260,7 @@ public sealed class GameData : BaseMod<GameData>
     /// <summary>Credits one production (twice for a collected heart) and gives the amount.</summary>
     public BigInteger ProduceLove(bool isDouble)
     {
-        var amount = new BigInteger(isDouble ? 2 * LoveEarning : LoveEarning);
+        var amount = Utils.ToBigInt(isDouble ? 2 * LoveEarning : LoveEarning);
         ChangeLove(amount);
         return amount;
     }
@@ -270,7 +271,7 @@ public sealed class GameData : BaseMod<GameData>
         long interval = (long)LoveInterval;
         long periods = interval == 0 ? 0 : seconds / interval;
         double value = LoveEarning * periods * LandMod.Ins.TotalPeople * gain;
-        return new BigInteger(value);
+        return Utils.ToBigInt(value);
     }
 
     /// <summary>Chance in percent, per animal and double-love interval, that a heart shows up.</summary>

@@ -101,6 +101,8 @@ public static class SaveTransfer
             Restore(store, before);
             return $"Cannot import: {e.Message}";
         }
+        // An import is the way back from an unreadable save file, whose copy was kept when it was found.
+        if (store.LoadError is not null) store.AcceptReplacement();
         if (!store.Flush())
         {
             Restore(store, before);

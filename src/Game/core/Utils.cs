@@ -45,6 +45,18 @@ public static partial class Utils
         return new string(buf[i..]);
     }
 
+    /// <summary>
+    /// An economy formula's result as a whole amount, truncated toward zero. A curve that overflowed to infinity
+    /// gives the largest finite amount and a meaningless one (NaN) gives 0, rather than stopping the game.
+    /// </summary>
+    public static BigInteger ToBigInt(double value)
+    {
+        if (double.IsNaN(value)) return BigInteger.Zero;
+        if (double.IsPositiveInfinity(value)) value = double.MaxValue;
+        else if (double.IsNegativeInfinity(value)) value = double.MinValue;
+        return new BigInteger(value);
+    }
+
     /// <summary>value × 100 to the nearest whole number, halves to the even neighbour (0.375 → 38, 0.125 → 12).</summary>
     public static int ToPercent(float value) => (int)MathF.Round(value * 100f, MidpointRounding.ToEven);
 

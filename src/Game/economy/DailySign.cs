@@ -95,7 +95,7 @@ public sealed class DailySign : BaseMod<DailySign>
     public override void Load()
     {
         _lastSignTime = PlayerPrefsAES.GetLong("LastSignTime", 0);
-        _dayNum = PlayerPrefsAES.GetInt("SignDayNum", 0);
+        _dayNum = Math.Max(0, PlayerPrefsAES.GetInt("SignDayNum", 0));
         IsWatchedAD = PlayerPrefsAES.GetBool("IsWatchedAD", false);
         var reward = GameData.GetConfig("SignReward");
         _signReward = reward.GetArray() ?? new JArray();

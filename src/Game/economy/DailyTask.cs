@@ -66,6 +66,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
 {
     public const string SaveKey = "TaskInfo";
     public const string FlushKey = "FlushTask";
+    public const string AllCompleteKey = "TaskAllComplete";
 
     private readonly Dictionary<TaskType, TaskInfo> _taskInfos = new();
     private TaskType _currentTask = TaskType.GiftBox;
@@ -128,7 +129,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
         foreach (var row in rows)
         {
             var data = new TaskData(row);
-            infos.Add(new TaskInfo(data, saved[data.Type.ToString()].OptObject()["Progress"].OptInt(0)));
+            infos.Add(new TaskInfo(data, Math.Max(0, saved[data.Type.ToString()].OptObject()["Progress"].OptInt(0))));
         }
 
         if (infos.Count == 0) throw new JsonException("The table \"TaskData\" has no tasks");
@@ -136,7 +137,11 @@ public sealed class DailyTask : BaseMod<DailyTask>
         foreach (var info in infos) _taskInfos[info.Data.Type] = info;
         _currentTask = saved["CurrentTask"].OptEnum(TaskType.GiftBox);
         if (!_taskInfos.ContainsKey(_currentTask)) _currentTask = infos[0].Data.Type;
-        TaskAllComplete = _taskInfos.Values.All(t => t.IsComplete);
+        // The last task stays current once claimed, and tasks skipped on the way keep progress 0, so only the
+        // saved mark tells a claimed end of the chain from one still waiting to be claimed. Saves from before
+        // the mark count a chain as finished when every task reached its target.
+        var allComplete = saved[AllCompleteKey];
+        TaskAllComplete = allComplete is JBool done ? done.Value : _taskInfos.Values.All(t => t.IsComplete);
         if (newDay)
         {
             // Yesterday's progress goes first: were only the reset time stored, a crash before the next
@@ -151,6 +156,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
         var json = new JObject();
         foreach (var (type, info) in _taskInfos) json[type.ToString()] = info.ToJson();
         json["CurrentTask"] = (int)_currentTask;
+        json[AllCompleteKey] = TaskAllComplete;
         SaveJson(SaveKey, json);
     }
 }

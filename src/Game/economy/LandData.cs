@@ -128,13 +128,7 @@ public sealed class LandData
     }
 
     /// <summary>Truncation toward zero; an overflowed curve is clamped rather than crashing the game.</summary>
-    internal static BigInteger Truncate(double value)
-    {
-        if (double.IsNaN(value)) return BigInteger.Zero;
-        if (double.IsPositiveInfinity(value)) value = double.MaxValue;
-        else if (double.IsNegativeInfinity(value)) value = double.MinValue;
-        return new BigInteger(value);
-    }
+    internal static BigInteger Truncate(double value) => Utils.ToBigInt(value);
 
     /// <summary>Coins of one payout from a base earning, with the animal and produce boosts.</summary>
     public BigInteger FinalEarning(double baseEarning, float gain) =>

@@ -75,7 +75,7 @@ public sealed class LandInfo
         IsUnlock = true;
         mod.HighestLand = Data.ID;
         // An unlock is the dearest step of the game: kept at once, not at the next pause.
-        mod.Save();
+        SavePurchase();
         LandChange(Data.EvolveLandPiece(EvolveLevel), false);
         MainBoard.HideUI(false, 0.5f);
         UnlockDone.Show(this);
@@ -120,8 +120,16 @@ public sealed class LandInfo
         SetData();
         AchievementMod.Ins?.AddProgress(AchievementType.EvolveLand, Data.ID);
         EventManage.EarningChange.Trigger();
-        LandMod.Ins.Save();
+        SavePurchase();
         return OperateState.CanDo;
+    }
+
+    // The land is kept together with what it cost: saving the land alone would let a crash hand back the
+    // coins or love of a step the save already holds.
+    private static void SavePurchase()
+    {
+        LandMod.Ins.Save();
+        if (GameData.HasIns && GameData.Ins.IsLoad) GameData.Ins.Save();
     }
 
     /// <summary>One tick of the payout loop: pays when the interval has run down.</summary>

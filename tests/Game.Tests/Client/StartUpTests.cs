@@ -216,6 +216,42 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_web_page_opens_in_the_browser_or_on_a_TV_box_as_a_QR_code_to_scan(bool tvMode)
+    {
+        LoadThrough();
+        const string url = "https://example.org/feedback?id=7";
+        Client.Ins!.Config.TVMode = tvMode;
+        Client.Ins.Native.OpenNativeView(url);
+        _host.Step(2);
+
+        var dialog = ModMenu.Ins!.Top<QRCodeDialog>();
+        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Engine.System.OpenedUrls.ToArray());
+        if (!tvMode)
+        {
+            Assert.Null(dialog);
+            return;
+        }
+
+        Assert.NotNull(dialog);
+        Assert.Equal(2, ModMenu.Ins.Pages.Peek().Last!.Items.Count);
+        // Black modules on white: the corners are the code's white margin, the finder pattern starts after it.
+        var qr = dialog.qrImage.Sprite!;
+        Assert.Equal(qr.Width, qr.Height);
+        Assert.Equal(255, qr.Pixels[0]);
+        int edge = 4 * QRCodes.ModuleSize;
+        Assert.Equal(0, qr.Pixels[(edge * qr.Width + edge) * 4]);
+
+        // Escape is the game's back key on the desktop: it closes the code, and does not quit the game.
+        _host.PressKey(Key.Escape);
+        _host.Step(2);
+        Assert.Null(ModMenu.Ins.Top<QRCodeDialog>());
+        Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
+        Assert.False(_host.Engine.QuitRequested);
+    }
+
+    [Theory]
     [InlineData("ZHT", "fr-FR", BriskPlugin.Localization.LanguageEnum.zht)]
     [InlineData(null, "fr-FR", BriskPlugin.Localization.LanguageEnum.en)]
     [InlineData("klingon", "zh-CN", BriskPlugin.Localization.LanguageEnum.zh)]

@@ -36,7 +36,8 @@ public sealed class UpdateCheckTests : ClientTestBase
         menu.CheckUpdateIfNeed();
         Assert.Equal(1, _service.Checks);
         Assert.Equal(NativeModule.GetDeviceID(), _service.LastRequest!["udid"].AsString());
-        Assert.True(_service.LastRequest.ContainsKey("appId") && _service.LastRequest.ContainsKey("pkgType"));
+        Assert.Matches("^[0-9A-F]{32}$", _service.LastRequest["appId"].AsString());
+        Assert.Equal(Client.Ins!.Native.GetPkgType(), _service.LastRequest["pkgType"].AsString());
 
         menu.OnPassUpdate();
         _now = _now.AddSeconds(ModMenu.UpdateCheckInterval);

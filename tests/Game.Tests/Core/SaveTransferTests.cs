@@ -55,6 +55,26 @@ public sealed class SaveTransferTests : IDisposable
         foreach (var k in Sample.Keys) Assert.DoesNotContain(k, storeText);
     }
 
+    [Fact]
+    public void Importing_replaces_an_unreadable_save_file_that_is_otherwise_left_alone()
+    {
+        Fill();
+        Assert.Null(SaveTransfer.Export(_file));
+        _host.Engine.Dispose();
+        var dir = Directory.CreateTempSubdirectory("hearth-save-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ not a store");
+        // A run on the unreadable file changes its store in memory only.
+        var broken = new TempEngine(dir);
+        PlayerPrefsAES.SetString("lang", "en");
+        broken.Engine.Dispose();
+
+        Assert.Equal("{ not a store", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        using var again = new TempEngine(dir);
+        Assert.Null(SaveTransfer.Import(_file));
+        again.Restart();
+        foreach (var (k, v) in Sample) Assert.Equal(v, PlayerPrefsAES.GetString(k, null));
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         { "{\"Game\":\"Hearthlands\",\"SaveFormat\":1,\"Saved\":{\"LandInfo\":{\"a\":1}", "not a JSON document" },

@@ -78,6 +78,39 @@ public sealed class GameDataTests
         Assert.Equal(7200, GameData.MaxOfflineTime);
     }
 
+    [Fact]
+    public void ALoveCurveBeyondTheDoubleRangeGivesTheLargestAmountNotACrash()
+    {
+        using var w = new EconomyWorld(tables: t => t["Config"] = t["Config"].Replace("\"LoveEarningP2\": 1.5", "\"LoveEarningP2\": 1e30"));
+        w.Lands.TotalPeople = 20;
+        Assert.True(double.IsPositiveInfinity(w.Data.LoveEarning));
+        var most = new BigInteger(double.MaxValue);
+        Assert.Equal(most, w.Data.ProduceLove(false));
+        Assert.Equal(most, w.Data.GetLoveByTime(600, 1));
+        Assert.Equal(most + 1000, w.Data.TotalLove);
+    }
+
+    [Fact]
+    public void SavedTotalsBelowZeroStartAtZero()
+    {
+        string dir;
+        using (var w = new EconomyWorld(keepDataDir: true)) dir = w.Host.DataDir;
+        using (new Hearth.Platform.Engine(new Hearth.Platform.EngineOptions { DataDir = dir }))
+        {
+            PlayerPrefsAES.SetString(GameData.SaveKey, """{"TotalCoin":"-5","TotalLove":"-1","TotalPower":-2,"TotalDiamond":-3}""");
+        }
+
+        try
+        {
+            using var w = new EconomyWorld(dataDir: dir);
+            Assert.Equal((BigInteger.Zero, BigInteger.Zero, 0, 0), (w.Data.TotalCoin, w.Data.TotalLove, w.Data.TotalPower, w.Data.TotalDiamond));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(59, true, false)]
     [InlineData(60, true, true)]

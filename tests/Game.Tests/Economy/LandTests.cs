@@ -38,6 +38,8 @@ public sealed class LandTests
         Assert.Equal(1, w.EarningChanges);
         // Kept in the store before any pause or quit: a crash now keeps the unlock.
         Assert.Equal("""{"IsUnlock":true,"Level":1,"EvolveLevel":1}""", PersistedLands(w)["0"].ToString());
+        // ... and the price with it: a crash cannot give the land back with the coins still in hand.
+        Assert.Equal("50", PersistedData()["TotalCoin"].AsString());
         Assert.Equal(OperateState.Limit, w.Land(0).Unlock());
         Assert.Equal(OperateState.Limit, w.Land(2).Unlock());
     }
@@ -125,6 +127,7 @@ public sealed class LandTests
         Assert.Equal(1.2, land.EvolveRate, 6);
         Assert.EndsWith("120%", new EarningUpInfo(land).Detail);
         Assert.Equal(2, PersistedLands(w)["2"]["EvolveLevel"].AsInt());
+        Assert.Equal("90", PersistedData()["TotalLove"].AsString());
         Assert.Equal(new BigInteger(20), land.Data.EvolveCost);
 
         land.Evolve();
@@ -284,4 +287,6 @@ public sealed class LandTests
     }
 
     private static BriskPlugin.Data.Json.JToken PersistedLands(EconomyWorld w) => BaseMod<LandMod>.GetJson(LandMod.LandKey);
+
+    private static BriskPlugin.Data.Json.JToken PersistedData() => BaseMod<GameData>.GetJson(GameData.SaveKey);
 }

@@ -173,4 +173,34 @@ public sealed class TaskTests
         Assert.Equal(0, skipped.Tasks.TaskInfos[TaskType.BuyAnimal].Progress);
         Assert.False(skipped.Tasks.TaskAllComplete);
     }
+
+    [Fact]
+    public void TheLastRewardIsClaimedOnceADayEvenWithSkippedTasks()
+    {
+        using var w = new EconomyWorld();
+        w.Lands.TotalPeople = 100;
+        while (w.Tasks.CurrentTask != TaskType.GiftBoxMoreTimes)
+        {
+            var t = w.Tasks.CurrentTask;
+            for (int i = 0; i < w.Tasks.CurrentInfo.Data.Target; i++) w.Tasks.AddProgress(t);
+            Claim(w);
+        }
+
+        // Reached but not claimed: still waiting for the claim after a restart.
+        w.Tasks.AddProgress(TaskType.GiftBoxMoreTimes);
+        w.Tasks.AddProgress(TaskType.GiftBoxMoreTimes);
+        w.Restart();
+        Assert.True(w.Tasks.CurrentInfo.IsComplete);
+        Assert.False(w.Tasks.TaskAllComplete);
+
+        // Claimed: buying an animal was skipped (progress 0), yet the chain stays finished for the day.
+        Claim(w);
+        w.Restart();
+        Assert.Equal(0, w.Tasks.TaskInfos[TaskType.BuyAnimal].Progress);
+        Assert.True(w.Tasks.TaskAllComplete);
+        w.Advance(TimeSpan.FromDays(1));
+        w.Restart();
+        Assert.False(w.Tasks.TaskAllComplete);
+        Assert.Equal(TaskType.GiftBox, w.Tasks.CurrentTask);
+    }
 }

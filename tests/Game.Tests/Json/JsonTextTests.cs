@@ -120,6 +120,7 @@ public class JsonTextTests
     {
         var e = Assert.Throws<JsonException>(() => JToken.Parse(text));
         Assert.Equal(message, e.Message);
+        Assert.IsAssignableFrom<ApplicationException>(e);
         Assert.Equal("fallback", JToken.OptParse(text, "fallback")!.AsString());
     }
 

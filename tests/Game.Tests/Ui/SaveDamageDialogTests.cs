@@ -142,6 +142,8 @@ public sealed class SaveDamageDialogTests
             }
 
             Assert.Equal("{ this is not a store", File.ReadAllText(Directory.GetFiles(dir, "prefs.json.damaged-*").Single()));
+            // Quitting wrote nothing over the unreadable file.
+            Assert.Equal("{ this is not a store", File.ReadAllText(Path.Combine(dir, "prefs.json")));
         }
         finally
         {

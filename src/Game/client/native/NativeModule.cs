@@ -28,9 +28,6 @@ public sealed class NativeModule : BaseModule
         set => _plugin = value;
     }
 
-    /// <summary>Shows a web page as a QR code (TV builds); without one, pages open normally.</summary>
-    public static Action<string>? QRCodeViewer { get; set; }
-
     public NativeDelegate Registry => nativeDelegate ?? throw new InvalidOperationException("NativeModule is not started");
 
     /// <summary>Forgets the run's native layer and device id (tests start each run afresh).</summary>
@@ -127,9 +124,10 @@ public sealed class NativeModule : BaseModule
 
     public void OpenNativeView(string url)
     {
-        if (Client.Ins?.Config.TVMode == true && QRCodeViewer != null)
+        // A TV box has no browser worth the name and nobody can tap a link: the player scans the page instead.
+        if (Client.Ins?.Config.TVMode == true)
         {
-            QRCodeViewer(url);
+            UI.QRCodeDialog.Show(url);
             return;
         }
 

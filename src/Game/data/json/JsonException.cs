@@ -1,7 +1,7 @@
 namespace BriskPlugin.Data.Json;
 
 /// <summary>Broken JSON text or a document used in a way its shape does not allow.</summary>
-public class JsonException : Exception
+public class JsonException : ApplicationException
 {
     public JsonException(string message) : base(message) { }
 

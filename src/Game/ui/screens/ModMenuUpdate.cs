@@ -37,16 +37,13 @@ public partial class ModMenu : IUpdateListener
     /// <summary>The update service, when the build has one.</summary>
     public static IUpdateService? UpdateService { get; set; }
 
-    /// <summary>The application id sent with update checks (the game-center id of the build).</summary>
-    public static string AppId { get; set; } = "";
-
     public void CheckUpdateIfNeed()
     {
         if (TimeUtil.Timestamp - passUpdateTime <= UpdateCheckInterval) return;
         var service = UpdateService;
         if (service == null) return;
         var request = new JObject();
-        request["appId"] = AppId;
+        request["appId"] = Defines.BRISK_GAME_CENTER_APPID;
         request["pkgType"] = Client.Ins?.Native.GetPkgType() ?? "";
         request["udid"] = NativeModule.GetDeviceID();
         service.CheckUpdate(Client.Ins?.Config.CheckUpdateURL, request, this);
