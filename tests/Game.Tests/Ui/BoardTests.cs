@@ -69,6 +69,28 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void TabBarComesBackToItsPlaceAfterAQuickCloseAndReopen()
+    {
+        var bar = _game.Tabs.tabBottom;
+        var items = new[] { bar.animal, bar.land, bar.produce };
+        _game.Tap(_game.Board.landBtnObj);
+        _game.Wait(0.6f);
+        var home = items.Select(i => Motion.LocalY(i.GameObject)).ToArray();
+
+        // Closed while the buttons are still springing up, and opened again at once.
+        _game.Tabs.CloseTab(0);
+        _game.Host.Step();
+        _game.Tap(_game.Board.landBtnObj);
+        _game.Wait(0.05f);
+        _game.Tabs.CloseTab(0);
+        _game.Host.Step();
+        _game.Tap(_game.Board.animalBtnObj);
+        _game.Wait(0.6f);
+        Assert.Equal(home, items.Select(i => Motion.LocalY(i.GameObject)).ToArray());
+        Assert.True(bar.animal.IsCurrent);
+    }
+
+    [Fact]
     public void UnlockUpgradeAndEvolveFromTheLandList()
     {
         _game.Tap(_game.Board.landBtnObj);

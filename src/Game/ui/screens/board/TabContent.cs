@@ -188,6 +188,10 @@ public sealed class TabBottom : Behaviour
     /// <summary>The three buttons spring up one after another; the last one selects the tab.</summary>
     public void SetCurrent(TabType type)
     {
+        // Each slides back to its own place, not to wherever a cut-short slide left it.
+        animal.GoHome();
+        land.GoHome();
+        produce.GoHome();
         Motion.FromY(animal.GameObject, -300, 0.3f).SetEase(Ease.OutBack).SetDelay(0.1f);
         Motion.FromY(land.GameObject, -300, 0.3f).SetEase(Ease.OutBack).SetDelay(0.2f);
         Motion.FromY(produce.GameObject, -300, 0.3f).SetEase(Ease.OutBack).SetDelay(0.2f)
@@ -213,6 +217,7 @@ public sealed class TabBottomItem : Behaviour
     public Image _btnBg = null!;
     private Vector2 _originSize;
     private Vector2 _currentSize;
+    private float _homeY;
     private bool _measured;
 
     public bool IsCurrent { get; private set; }
@@ -222,10 +227,18 @@ public sealed class TabBottomItem : Behaviour
         if (_measured) return;
         _measured = true;
         _originSize = GameObject.Rect!.Size;
+        _homeY = Motion.LocalY(GameObject);
         _currentSize = new Vector2(_originSize.X + 440, _originSize.Y);
     }
 
     protected override void Start() => Measure();
+
+    /// <summary>Back to the bar's own place at once.</summary>
+    public void GoHome()
+    {
+        Measure();
+        Motion.SetLocalY(GameObject, _homeY);
+    }
 
     public void SetOrigin()
     {
@@ -235,6 +248,7 @@ public sealed class TabBottomItem : Behaviour
         Engine.Tweens.Kill(icon);
         Engine.Tweens.Kill(iconWhite);
         Motion.Kill(GameObject);
+        GoHome();
         GameObject.Rect!.SetSize(_originSize.X, _originSize.Y);
         text.SetActive(false);
         icon.Alpha = 0;
