@@ -69,6 +69,14 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void FeedbackButtonOpensTheFeedbackPage()
+    {
+        Client.Ins!.Config.FeedbackURL = "https://feedback.example/hearthlands";
+        _game.Board.FeedBackClick();
+        Assert.Contains("https://feedback.example/hearthlands", _game.Engine.System.OpenedUrls);
+    }
+
+    [Fact]
     public void TabBarComesBackToItsPlaceAfterAQuickCloseAndReopen()
     {
         var bar = _game.Tabs.tabBottom;

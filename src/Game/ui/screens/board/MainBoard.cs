@@ -52,7 +52,7 @@ public partial class MainBoard : SingleUiBehaviour<MainBoard>
             AchievementMod.Ins.AchievementComplete -= OnAchievementComplete;
             AchievementMod.Ins.AchievementComplete += OnAchievementComplete;
         }
-        foreach (var (name, btn) in ScreenButtons) btn.SetActive(Openers.ContainsKey(name));
+        foreach (var (name, btn) in ScreenButtons) btn.SetActive(Openers.ContainsKey(name) || (name == "Feedback" && FeedbackUrl != null));
         CheckFeedback();
     }
 
@@ -68,6 +68,8 @@ public partial class MainBoard : SingleUiBehaviour<MainBoard>
 
     private void CheckFeedback()
     {
+        // The page's address comes from the game-center service, possibly after the board first showed.
+        if (ScreenButtons.TryGetValue("Feedback", out var feedbackBtn) && FeedbackUrl != null) feedbackBtn.SetActive(true);
         var check = CheckFeedbackRedPoint;
         if (check == null)
         {
@@ -155,9 +157,13 @@ public partial class MainBoard : SingleUiBehaviour<MainBoard>
     public void ShowAchievementDialog() => Open("Achievement", "成就界面");
     public void ShowPhotoDialog() => Open("Photo", "拍照界面");
 
+    /// <summary>The feedback page the game-center service gives; none until it has answered.</summary>
+    private static string? FeedbackUrl => Client.Ins?.Config.FeedbackURL is { Length: > 0 } url ? url : null;
+
     public void FeedBackClick()
     {
-        if (Openers.TryGetValue("Feedback", out var open)) open();
+        if (FeedbackUrl is { } url) Client.Ins!.Native.OpenNativeView(url);
+        else if (Openers.TryGetValue("Feedback", out var open)) open();
         Analytics.Event("设置界面", "反馈", 1);
     }
 
