@@ -93,7 +93,7 @@ public sealed class ProduceItem : Behaviour
         btn.At(1, 0.5f, -20);
         it.upBtn = btn.GameObject;
         it.btnBg = btn.GetBehaviour<Image>()!;
-        Kit.Title(btn.GameObject, "Caption", Kit.T("MainBoard_Tab_ProduceItem_Upgrade_Text"), 30, 220, 44).At(0.5f, 0, 0, 12);
+        Kit.Title(btn.GameObject, "Caption", Kit.T("MainBoard_Tab_ProduceItem_Upgrade_Text"), 34, 220, 46).At(0.5f, 0, 0, 10);
         it.upCostImg = Kit.Icon(btn.GameObject, "CostIcon", "power", 48);
         it.upCostImg.At(0, 1, 16, -14);
         it.upCostText = Kit.Title(btn.GameObject, "Cost", "0", 36, 150, 56).At(1, 1, -14, -10);
