@@ -85,21 +85,12 @@ public sealed class AudioPlayer : Behaviour
 }
 
 /// <summary>Every sound of the game plays through here: music, effects and the game's own music channel.</summary>
-public sealed class AudioManager : Behaviour
+public sealed class AudioManager : GameClient.Singleton<AudioManager>
 {
-    public static AudioManager? Ins { get; private set; }
-
     public AudioPlayer musicPlayer = null!;
     public AudioPlayer sfxPlayer = null!;
     public AudioPlayer gameSoundPlayer = null!;
     public AudioClip?[] audioClips = new AudioClip?[2];
-
-    protected override void Awake() => Ins = this;
-
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-    }
 
     /// <summary>Builds the manager with its three channels on a persistent object.</summary>
     public static AudioManager Create(SceneObject parent)

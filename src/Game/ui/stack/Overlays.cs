@@ -1,4 +1,5 @@
 using System.Collections;
+using GameClient;
 using Hearth.Platform;
 using UI;
 
@@ -8,29 +9,20 @@ namespace BriskUI;
 /// The toast: a short message that fades in, holds and fades out. A new toast restarts the running one with its
 /// own text; messages are not queued. One instance is made by the toast stack and reused.
 /// </summary>
-public sealed class CommonTip : Behaviour
+public sealed class CommonTip : Singleton<CommonTip>
 {
     public const float Duration = 2.0f;
 
     /// <summary>How far below its place the toast starts its slide, in reference units.</summary>
     public const float SlideFrom = 40f;
 
-    public static CommonTip? Ins { get; private set; }
-
     public AlphaGroup group = null!;
     public Label text = null!;
     private Sequence? _seq;
 
-    protected override void Awake() => Ins = this;
-
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-    }
-
     public static void Show(string text)
     {
-        if (Ins == null)
+        if (!HasIns)
         {
             var stack = ModTip.Ins;
             if (stack == null)
@@ -42,7 +34,7 @@ public sealed class CommonTip : Behaviour
             stack.Spawn("UI/CommonTip");
         }
 
-        Ins?.Run(text);
+        if (HasIns) Ins.Run(text);
     }
 
     private void Run(string message)
@@ -67,32 +59,21 @@ public sealed class CommonTip : Behaviour
     }
 
     /// <summary>The message on show (empty when hidden), for tests and scripts.</summary>
-    public static string Current => Ins != null && Ins.GameObject.ActiveSelf ? Ins.text.Text : "";
+    public static string Current => HasIns && Ins.GameObject.ActiveSelf ? Ins.text.Text : "";
 }
 
 /// <summary>The busy indicator: shown at once but visible only after a second, so quick waits do not flicker.</summary>
-public sealed class WaitTip : Behaviour
+public sealed class WaitTip : Singleton<WaitTip>
 {
-    public static WaitTip? Ins { get; private set; }
-
     public AlphaGroup group = null!;
     private Routine? _routine;
 
-    protected override void Awake()
-    {
-        Ins = this;
-        GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-    }
+    protected override void Awake() => GameObject.SetActive(false);
 
     public static void Show()
     {
+        if (!HasIns) return;
         var w = Ins;
-        if (w == null) return;
         w.GameObject.SetActive(true);
         w.StopAll();
         w.group.Alpha = 0;
@@ -101,8 +82,8 @@ public sealed class WaitTip : Behaviour
 
     public static void Hide()
     {
+        if (!HasIns) return;
         var w = Ins;
-        if (w == null) return;
         w.GameObject.SetActive(false);
         w.StopAll();
     }
@@ -136,23 +117,12 @@ public sealed class WaitTip : Behaviour
 }
 
 /// <summary>The full-screen curtain for fades between screens.</summary>
-public sealed class Black : Behaviour
+public sealed class Black : Singleton<Black>
 {
-    public static Black? Ins { get; private set; }
-
     public AlphaGroup group = null!;
     private Sequence? _seq;
 
-    protected override void Awake()
-    {
-        Ins = this;
-        GameObject.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-    }
+    protected override void Awake() => GameObject.SetActive(false);
 
     public Sequence FadeOutIn(float duration, Action? onFadeOut, Action? onFadeIn)
     {

@@ -32,8 +32,11 @@ public partial class EarningUpDialog : UIBehaviour
         icon.Sprite = info.Icon;
         nameText.Text = info.Name;
         levelText.Text = info.Level;
-        levelText.GameObject.Parent!.SetActive(info.Level.Length > 0);
+        bool hasLevel = info.Level.Length > 0;
+        levelText.GameObject.Parent!.SetActive(hasLevel);
         detailText.Text = info.Detail;
+        // An animal has no level: the rise moves up into the chip's place.
+        detailText.At(0.5f, 0, 0, hasLevel ? 630 : 566);
         Motion.FromY(content, MoveY * SlideScale, 0.3f).SetDelay(delay).SetEase(Ease.OutBack)
             .OnStart(() => AudioManager.Ins?.sfxPlayer.Play("Sound/Unlock"));
     }
@@ -106,6 +109,7 @@ public partial class UnlockDialog : UIBehaviour
     public Image animalTemplate = null!;
     public SceneObject animalParent = null!;
     private LandInfo? _info;
+    private Image? _unlockBtnBg;
 
     public LandInfo? Info => _info;
 
@@ -114,6 +118,9 @@ public partial class UnlockDialog : UIBehaviour
     private void OnUIShowArgs(LandInfo info)
     {
         _info = info;
+        GameData.Ins.CoinChange -= OnCoinChange;
+        GameData.Ins.CoinChange += OnCoinChange;
+        GreyTest();
         landName.Text = info.Name;
         earningText.Text = Kit.T("UI_ANIMALLANDITEM_REFRESHINFO", Utils.FormatBigInt(info.Data.Earning(1)), info.Data.EarningInterval);
         costText.Text = Utils.FormatBigInt(info.Data.UnlockCost);
@@ -122,7 +129,20 @@ public partial class UnlockDialog : UIBehaviour
         DialogAds.ShowBanner();
     }
 
-    protected override void OnDestroy() => DialogAds.HideBanner();
+    protected override void OnDestroy()
+    {
+        if (GameData.HasIns) GameData.Ins.CoinChange -= OnCoinChange;
+        DialogAds.HideBanner();
+    }
+
+    private void OnCoinChange(System.Numerics.BigInteger total, System.Numerics.BigInteger change) => GreyTest();
+
+    /// <summary>Grey while the coins fall short; the click still explains why.</summary>
+    private void GreyTest()
+    {
+        if (_info == null || _unlockBtnBg == null) return;
+        _unlockBtnBg.Color = Palette.Green.Mul(GameData.Ins.BtnColor(GameData.CoinIsEnough(_info.Data.UnlockCost)));
+    }
 
     public void UnlockClick()
     {
@@ -163,6 +183,7 @@ public partial class UnlockDialog : UIBehaviour
         (d.animalParent, d.animalTemplate) = UnlockDone.AnimalRow(card, 650);
         var btn = Kit.Button(card, "UnlockBtn", 520, 130, Palette.Green, () => d.UnlockClick());
         btn.At(0.5f, 1, 0, -60);
+        d._unlockBtnBg = btn.GetBehaviour<Image>();
         Kit.Title(btn.GameObject, "Caption", Kit.T("UnlockDialog_Unlock"), 44, 200, 110).At(0, 0.5f, 24);
         Kit.Icon(btn.GameObject, "Coin", "coin", 70).At(0, 0.5f, 230);
         d.costText = Kit.Title(btn.GameObject, "Cost", "0", 46, 200, 110).At(1, 0.5f, -20);

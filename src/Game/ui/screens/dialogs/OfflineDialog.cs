@@ -154,7 +154,7 @@ public partial class OfflineDialog : UIBehaviour
         d.normalButton = normal.GetBehaviour<Image>()!;
         var ad = Kit.Button(card, "DoubleBtn", 400, 130, Palette.Green, () => d.DoubleClick());
         ad.At(1, 1, -60, -60);
-        Kit.Icon(ad.GameObject, "Video", "ui_photo", 70).At(0, 0.5f, 20);
+        Kit.Icon(ad.GameObject, "Video", "ui_video", 70).At(0, 0.5f, 20);
         Kit.Title(ad.GameObject, "Text", Kit.T("OfflineDialog_Double_Text") + " ×2", 44, 290, 110).At(1, 0.5f, -14);
         d.aDButton = ad.GetBehaviour<Image>()!;
         root.AddBehaviour(d);

@@ -80,7 +80,7 @@ public static class IconAtlas
     {
         "ui_settings", "ui_task", "ui_shop", "ui_achievement", "ui_photo", "ui_feedback", "ui_people", "ui_lock",
         "ui_tab_animal", "ui_tab_land", "ui_tab_produce", "ui_tab_animal_white", "ui_tab_land_white",
-        "ui_tab_produce_white", "ui_tab_animal_disc", "ui_tab_land_disc", "ui_tab_produce_disc", "ui_up", "ui_close", "ui_check", "ui_arrow", "ui_clock",
+        "ui_tab_produce_white", "ui_tab_animal_disc", "ui_tab_land_disc", "ui_tab_produce_disc", "ui_up", "ui_close", "ui_check", "ui_arrow", "ui_clock", "ui_video",
     };
 
     private static Vector2 V(float x, float y) => new(x * K, y * K);
@@ -689,6 +689,12 @@ public static class IconAtlas
                 return true;
             case "ui_arrow":
                 p.Polygon(new[] { V(20, 40), V(56, 40), V(56, 24), V(84, 50), V(56, 76), V(56, 60), V(20, 60) }, white ? White : Green);
+                return true;
+            case "ui_video":
+                // A screen with a play mark: the rewarded video.
+                p.RoundRect(8 * K, 20 * K, 84 * K, 60 * K, 14 * K, White);
+                p.RoundRect(14 * K, 26 * K, 72 * K, 48 * K, 10 * K, Color.FromHex(0xF26B5B));
+                p.Polygon(new[] { V(42, 36), V(64, 50), V(42, 64) }, White);
                 return true;
             case "ui_clock":
                 p.Circle(50 * K, 50 * K, 44 * K, ink);

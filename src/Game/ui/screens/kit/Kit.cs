@@ -149,10 +149,15 @@ public static class Kit
         Icon(b.GameObject, "Icon", sprite, size * 0.62f).GameObject.At(0.5f, 0.5f, 0, caption != null ? -8 : 0);
         if (caption != null)
         {
-            var l = Text(b.GameObject, "Caption", caption, 26, size + 30, 36, Palette.White, TextAlign.Center, true);
-            l.OutlineWidth = 3;
-            l.OutlineColor = new Color(0.2f, 0.12f, 0.05f, 0.7f);
-            l.GameObject.At(0.5f, 1f, 0, 16);
+            // The name sits on a small dark chip under the disc: readable over the sky and in every script.
+            float textSize = size >= 160 ? 32 : 28;
+            var chip = Box(b.GameObject, "CaptionChip", size, textSize + 14, new Color(0.36f, 0.24f, 0.14f, 0.85f), (textSize + 14) / 2);
+            chip.GameObject.At(0.5f, 1f, 0, textSize * 0.9f);
+            var l = Text(chip.GameObject, "Caption", caption, textSize, size + 40, textSize + 10, Palette.White, TextAlign.Center, true);
+            l.GameObject.At(0.5f, 0.5f);
+            float w = Math.Clamp(l.Measure(caption).X + 30, size * 0.6f, size + 50);
+            chip.GameObject.Rect!.SetWidth(w);
+            l.GameObject.Rect!.SetWidth(w - 12);
         }
 
         return b;

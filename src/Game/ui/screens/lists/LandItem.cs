@@ -179,15 +179,16 @@ public sealed class LandItem : ILandItem
         it.unlockObj = un;
         it.icon = Kit.Icon(un, "Icon", "land_0", 170).At(0, 0, 24, 24);
         it.nameText = Kit.Text(un, "Name", "", 46, 520, 60, Palette.Ink, TextAlign.Left, true).At(0, 0, 214, 26);
-        var lv = Kit.Box(un, "LevelChip", 170, 56, Palette.Gold, 28).At(0, 0, 214, 96);
+        var lv = Kit.Box(un, "LevelChip", 170, 56, Palette.Gold, 28).At(0, 0, 214, 88);
         it.levelText = Kit.Title(lv.GameObject, "Level", "LV.1", 34, 150, 50).At(0.5f, 0.5f);
-        var ev = Kit.Box(un, "EvolveChip", 200, 56, Palette.White, 28).At(0, 0, 400, 96);
+        var ev = Kit.Box(un, "EvolveChip", 200, 56, Palette.White, 28).At(0, 0, 400, 88);
         ev.OutlineWidth = 4;
         ev.OutlineColor = Palette.Pink;
         Kit.Icon(ev.GameObject, "Icon", "love", 50).At(0, 0.5f, 8);
         it.evolveLvText = Kit.Text(ev.GameObject, "Level", "LV.1", 34, 130, 50, Palette.Pink, TextAlign.Center, true).At(1, 0.5f, -12);
-        Kit.Icon(un, "CoinIcon", "coin", 46).At(0, 0, 214, 146);
-        it.earningText = Kit.Text(un, "Earning", "", 32, 520, 46, Palette.InkSoft, TextAlign.Left).At(0, 0, 268, 146);
+        // Below the level chips, clear of the "now → after" strips.
+        Kit.Icon(un, "CoinIcon", "coin", 44).At(0, 0, 214, 152);
+        it.earningText = Kit.Text(un, "Earning", "", 32, 520, 44, Palette.InkSoft, TextAlign.Left).At(0, 0, 266, 152);
         it.landUpIcon = Kit.Icon(un, "LandUpIcon", "landup_0", 110).At(1, 0, -24, 24);
 
         (it.upBtn, it.upBtnBg, it.upCost, it.upLeftText, it.upRightText) =
