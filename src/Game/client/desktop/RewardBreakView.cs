@@ -36,7 +36,7 @@ public sealed partial class RewardBreak
         dim.Rect!.Stretch();
 
         var card = Panel.Create(root, "Card", 760, 900);
-        var title = Label.Create(card.GameObject, "Title", Text("title"), 64, 680, 90);
+        var title = Label.Create(card.GameObject, "Title", LocalizedUtil.T(LString.RewardBreak_Title), 64, 680, 90);
         title.Bold = true;
         title.Color = Ink;
         title.Rect!.AnchoredPosition = new Vector2(0, -340);
@@ -61,7 +61,7 @@ public sealed partial class RewardBreak
         _count.Color = Ink;
         _count.Rect!.AnchoredPosition = new Vector2(0, 10);
 
-        var hint = Label.Create(card.GameObject, "Hint", Text("hint"), 40, 680, 120);
+        var hint = Label.Create(card.GameObject, "Hint", LocalizedUtil.T(LString.RewardBreak_Hint), 40, 680, 120);
         hint.Wrap = true;
         hint.Color = Ink;
         hint.Rect!.AnchoredPosition = new Vector2(0, 340);
@@ -80,17 +80,5 @@ public sealed partial class RewardBreak
         int lit = LitBeads;
         for (int i = 0; i < _beads.Length; i++) _beads[i].Color = i < lit ? Gold : RingBack;
         if (_count != null) _count.Text = ((int)MathF.Ceiling(Remaining)).ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string Text(string what)
-    {
-        bool zh = Localization.Language == LanguageEnum.zh, zht = Localization.Language == LanguageEnum.zht;
-        return what switch
-        {
-            "title" => zh ? "奖励时间" : zht ? "獎勵時間" : "Reward break",
-            _ => zh ? "稍等片刻，奖励马上就到！提前关闭将没有奖励。"
-                : zht ? "稍等片刻，獎勵馬上就到！提前關閉將沒有獎勵。"
-                : "Your reward is on its way! Closing early gives no reward.",
-        };
     }
 }

@@ -192,6 +192,8 @@ public static class LString
     public const string SaveDamage_StopTable = "SaveDamage_StopTable";
     public const string SaveDamage_Log = "SaveDamage_Log";
     public const string SaveDamage_Part_All = "SaveDamage_Part_All";
+    public const string RewardBreak_Title = "RewardBreak_Title";
+    public const string RewardBreak_Hint = "RewardBreak_Hint";
     public const string SaveDamage_Part_Currencies = "SaveDamage_Part_Currencies";
     public const string SaveDamage_Part_Lands = "SaveDamage_Part_Lands";
     public const string SaveDamage_Part_Animals = "SaveDamage_Part_Animals";
