@@ -99,6 +99,21 @@ public sealed class DialogTests : IDisposable
         Assert.Null(ModMenu.Ins.Top<QualityDialog>());
     }
 
+    [Fact]
+    public void AClosingDialogThatShutsAnotherWayDoesNotCloseTheBoardAfterIt()
+    {
+        QualityDialog.Show(QualityGrade.Low);
+        _game.Host.Step(2);
+        var dialog = ModMenu.Ins!.Top<QualityDialog>()!.GameObject;
+
+        // The close button's card animation is running when a grade is picked, which closes the dialog itself.
+        _game.Tap(dialog.FindDeep("CloseBtn")!, 1);
+        _game.Tap(dialog.FindDeep("Quality_High")!, 1);
+        _game.Wait(0.5f);
+        Assert.Same(_game.Board, MainBoard.Ins);
+        Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
+    }
+
     private sealed class StackProbe(List<string> calls) : UIBehaviour
     {
         public override void OnUIPause(bool cover) => calls.Add("pause:" + cover);

@@ -319,6 +319,11 @@ public sealed class AnimBackBtn : MenuBackBtn
 
         animator();
         alphaBg?.SetActive(false);
-        GameClient.Timer.Schedule(() => BriskUI.ModMenu.Ins?.Back(true), 0.2f);
+        // Only its own screen: if that closed another way meanwhile (a choice, the back key), Back would take
+        // the screen under it.
+        GameClient.Timer.Schedule(() =>
+        {
+            if (!IsDestroyed) BriskUI.ModMenu.Ins?.Back(true);
+        }, 0.2f);
     }
 }
