@@ -218,7 +218,9 @@ public sealed class LandItem : ILandItem
         string currency, Color color, float x, Action click)
     {
         var strip = Kit.Box(parent, name + "Gain", 464, 54, Palette.CreamDark.WithAlpha(0.6f), 27).At(0, 1, x, -124);
-        var left = Kit.Text(strip.GameObject, "Left", "", 30, 190, 50, Palette.Ink, TextAlign.Right).At(0, 0.5f, 8);
+        // Earnings are coins: the strip says so with the coin in front of "now → after".
+        Kit.Icon(strip.GameObject, "Coin", "coin", 38).At(0, 0.5f, 14);
+        var left = Kit.Text(strip.GameObject, "Left", "", 30, 150, 50, Palette.Ink, TextAlign.Right).At(0, 0.5f, 58);
         Kit.Icon(strip.GameObject, "Arrow", "ui_arrow", 44).At(0.5f, 0.5f);
         var right = Kit.Text(strip.GameObject, "Right", "", 30, 190, 50, Palette.GreenDark, TextAlign.Left, true).At(1, 0.5f, -8);
 

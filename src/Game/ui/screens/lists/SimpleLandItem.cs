@@ -129,7 +129,8 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
         var lv = Kit.Box(up, "LevelChip", 130, 46, Palette.Gold, 23).At(0, 0, 190, 78);
         it.levelText = Kit.Title(lv.GameObject, "Level", "", 30, 120, 42).At(0.5f, 0.5f);
         var gain = Kit.Node(up, "Gain", 300, 46).At(0, 0, 190, 132);
-        it.leftText = Kit.Text(gain, "Left", "", 30, 120, 44, Palette.Ink, TextAlign.Right).At(0, 0.5f);
+        Kit.Icon(gain, "Coin", "coin", 36).At(0, 0.5f);
+        it.leftText = Kit.Text(gain, "Left", "", 30, 82, 44, Palette.Ink, TextAlign.Right).At(0, 0.5f, 40);
         Kit.Icon(gain, "Arrow", "ui_arrow", 40).At(0, 0.5f, 126);
         it.rightText = Kit.Text(gain, "Right", "", 30, 130, 44, Palette.GreenDark, TextAlign.Left, true).At(0, 0.5f, 170);
         var btn = Kit.Button(up, "UpgradeBtn", 250, 130, Palette.Green, it.UpgradeClick);
