@@ -23,6 +23,7 @@ public sealed class LandItem : ILandItem
     public Label upCost = null!, evolveCost = null!, unlockCostText = null!;
     public Label upLeftText = null!, upRightText = null!, evolveLeftText = null!, evolveRightText = null!;
     public Label lockNameText = null!;
+    public Image unlockBtnBg = null!;
     private BigInteger _upCost;
     private BigInteger _evolveCost;
     private LandInfo? _info;
@@ -49,6 +50,7 @@ public sealed class LandItem : ILandItem
         if (!info.IsUnlock)
         {
             unlockCostText.Text = Utils.FormatBigInt(info.Data.UnlockCost);
+            UnlockTint();
             return;
         }
 
@@ -81,6 +83,13 @@ public sealed class LandItem : ILandItem
         GreyTest();
     }
 
+    /// <summary>The unlock button greys while the coins fall short, like every price in the game.</summary>
+    private void UnlockTint()
+    {
+        if (_info is not { IsUnlock: false } info) return;
+        unlockBtnBg.Color = Palette.Orange.Mul(GameData.Ins.BtnColor(GameData.CoinIsEnough(info.Data.UnlockCost)));
+    }
+
     private void GreyTest()
     {
         if (_info is not { IsUnlock: true } info) return;
@@ -95,6 +104,7 @@ public sealed class LandItem : ILandItem
         GameData.Ins.CoinChange += OnCoinChange;
         GameData.Ins.LoveChange += OnLoveChange;
         GreyTest();
+        UnlockTint();
     }
 
     protected override void OnDisable()
@@ -104,7 +114,11 @@ public sealed class LandItem : ILandItem
         GameData.Ins.LoveChange -= OnLoveChange;
     }
 
-    private void OnCoinChange(BigInteger total, BigInteger change) => GreyTest();
+    private void OnCoinChange(BigInteger total, BigInteger change)
+    {
+        GreyTest();
+        UnlockTint();
+    }
     private void OnLoveChange(BigInteger total) => GreyTest();
 
     private string StatId => "大陆" + _info!.Data.ID.ToString(CultureInfo.InvariantCulture);
@@ -206,6 +220,7 @@ public sealed class LandItem : ILandItem
         it.lockNameText = Kit.Text(lk, "Name", "", 46, 520, 60, Palette.InkSoft, TextAlign.Left, true).At(0, 0, 214, 40);
         var unlock = Kit.Button(lk, "UnlockBtn", 460, 110, Palette.Orange, it.UnlockClick);
         unlock.At(1, 1, -24, -24);
+        it.unlockBtnBg = unlock.GetBehaviour<Image>()!;
         Kit.Title(unlock.GameObject, "Caption", Kit.T("MainBoard_Tab_LandItem_Unlock_Text"), 40, 190, 90).At(0, 0.5f, 18);
         Kit.Icon(unlock.GameObject, "Coin", "coin", 60).At(0, 0.5f, 214);
         it.unlockCostText = Kit.Title(unlock.GameObject, "Cost", "0", 42, 170, 90).At(1, 0.5f, -16);
