@@ -45,7 +45,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     public bool Place(int w, int h, out Vector2 at)
     {
         if (TryPlace(w, h, out at)) return true;
-        if (_lastReset == _frame) return false;
+        // A piece larger than the whole texture would wipe it for nothing.
+        if (_lastReset == _frame || w + 2 > Size || h + 2 > Size) return false;
         Reset();
         _lastReset = _frame;
         return TryPlace(w, h, out at);
@@ -81,11 +82,42 @@ internal sealed unsafe class UiAtlas : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Writes a piece and the pixel of air around it. The air repeats the piece's edge pixels: filtering reads
+    /// one texel past the edge, and after a start-over that texel would still hold whatever an earlier piece
+    /// (a glyph, another icon) left there, which showed as a stray line along an icon's side.
+    /// </summary>
     public void Upload(Vector2 at, int w, int h, byte[] rgba)
     {
         // Whatever is batched so far was drawn with the old contents.
         Rlgl.DrawRenderBatchActive();
-        fixed (byte* p = rgba) Rl.UpdateTextureRec(Texture, new Rectangle(at.X, at.Y, w, h), p);
+        int x = (int)at.X, y = (int)at.Y;
+        fixed (byte* p = rgba) Rl.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), p);
+        if (w <= 0 || h <= 0) return;
+
+        var col = new byte[h * 4];
+        if (x > 0) UploadColumn(x - 1, y, h, rgba, w, 0, col);
+        if (x + w < Size) UploadColumn(x + w, y, h, rgba, w, w - 1, col);
+        // The rows take the corners too.
+        int left = x > 0 ? 1 : 0, right = x + w < Size ? 1 : 0;
+        var row = new byte[(w + left + right) * 4];
+        if (y > 0) UploadRow(x - left, y - 1, rgba, w, 0, left, right, row);
+        if (y + h < Size) UploadRow(x - left, y + h, rgba, w, h - 1, left, right, row);
+    }
+
+    private void UploadColumn(int tx, int ty, int h, byte[] rgba, int w, int sx, byte[] col)
+    {
+        for (int j = 0; j < h; j++) Buffer.BlockCopy(rgba, (j * w + sx) * 4, col, j * 4, 4);
+        fixed (byte* p = col) Rl.UpdateTextureRec(Texture, new Rectangle(tx, ty, 1, h), p);
+    }
+
+    private void UploadRow(int tx, int ty, byte[] rgba, int w, int sy, int left, int right, byte[] row)
+    {
+        int src = sy * w * 4;
+        Buffer.BlockCopy(rgba, src, row, left * 4, w * 4);
+        if (left > 0) Buffer.BlockCopy(rgba, src, row, 0, 4);
+        if (right > 0) Buffer.BlockCopy(rgba, src + (w - 1) * 4, row, (left + w) * 4, 4);
+        fixed (byte* p = row) Rl.UpdateTextureRec(Texture, new Rectangle(tx, ty, w + left + right, 1), p);
     }
 
     public void Dispose() => Rl.UnloadTexture(Texture);

@@ -205,6 +205,85 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void Sprites_keep_clean_edges_while_chinese_text_keeps_refilling_the_interface_texture()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        var root = UiRoot.NewObject("UI");
+        root.Rect!.Stretch();
+        var back = Image.Create(root, "Back", Color.Black, 1080, 1920);
+        back.GameObject.Rect!.Stretch();
+
+        // Small icons with a clear margin, drawn three times their size so the edge texels are sampled.
+        const int n = 32, margin = 4;
+        var px = new byte[n * n * 4];
+        for (int y = margin; y < n - margin; y++)
+        for (int x = margin; x < n - margin; x++)
+        {
+            int i = (y * n + x) * 4;
+            px[i] = 230;
+            px[i + 3] = 255;
+        }
+
+        var icons = new List<Image>();
+        for (int k = 0; k < 12; k++)
+        {
+            var icon = Image.Create(root, $"Icon{k}", Color.White, 2 * 3 * n, 2 * 3 * n);
+            icon.Sprite = new Sprite($"icon{k}", n, n, (byte[])px.Clone());
+            icon.GameObject.Rect!.AnchoredPosition = new Vector2(-420 + k % 4 * 280, -500 + k / 4 * 280);
+            icons.Add(icon);
+        }
+
+        // Lines of new characters, a few sizes, so glyph sets keep growing and the shared texture fills
+        // and starts over several times.
+        var lines = new List<Label>();
+        for (int k = 0; k < 6; k++)
+        {
+            var l = Label.Create(root, $"Line{k}", "", 80 + 24 * k, 1080, 200);
+            l.GameObject.Rect!.AnchoredPosition = new Vector2(0, 500 + k * 60);
+            l.Color = Color.Black;
+            lines.Add(l);
+        }
+
+        int next = 0x4E00;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var l in lines)
+            {
+                var sb = new System.Text.StringBuilder();
+                for (int c = 0; c < 12; c++) sb.Append((char)next++);
+                l.Text = sb.ToString();
+            }
+
+            e.Run(1);
+        }
+
+        e.Run(2);
+        var path = Path.Combine(Path.GetTempPath(), "hearth-window-shots", "icon-edges.png");
+        Assert.True(Host.Backend.Capture(path));
+        var (w, _, shot) = Png.Read(path);
+        // The margin keeps the edges the background's black: nothing left in the texture around an icon
+        // may blend into its first and last rows and columns.
+        var worst = (Light: 0, Where: "");
+        foreach (var c in e.LastFrame.Ui.Where(c => c.Sprite != null))
+        {
+            var r = c.Rect;
+            int x0 = (int)MathF.Round(r.X), x1 = (int)MathF.Round(r.Right) - 1;
+            int y0 = (int)MathF.Round(r.Y), y1 = (int)MathF.Round(r.Bottom) - 1;
+            for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                if (x != x0 && x != x1 && y != y0 && y != y1) continue;
+                var p = At(shot, w, x, y);
+                int light = Math.Max(p.R, Math.Max(p.G, p.B));
+                if (light > worst.Light) worst = (light, $"{c.Source} ({x},{y}) {p}");
+            }
+        }
+
+        Assert.True(worst.Light <= 2, $"edge pixel {worst.Where}");
+    }
+
+    [WindowFact]
     public void Many_small_models_are_drawn_in_a_few_calls()
     {
         Host.Clear();
