@@ -54,15 +54,15 @@ public sealed class InputDriver
         return Step();
     }
 
-    /// <summary>A tap at a point of the 1080×1920 reference layout.</summary>
-    public bool TapReference(Vector2 reference) => TapPixels(_engine.Ui.ReferenceToScreen(reference));
+    /// <summary>A tap at a point of the 1080×1920 reference layout, placed by the interface's script space.</summary>
+    public bool TapReference(Vector2 reference) => TapPixels(_engine.Ui.ScriptToScreen(reference));
 
     /// <summary>A tap at the centre of an element (or over a world object). Throws when it cannot be tapped.</summary>
     public bool TapOn(SceneObject o) => TapPixels(ScreenCenterOf(o));
 
     /// <summary>Press at a, move in a straight line to b over the seconds, release there (reference units).</summary>
     public bool DragReference(Vector2 a, Vector2 b, float seconds) =>
-        DragPixels(_engine.Ui.ReferenceToScreen(a), _engine.Ui.ReferenceToScreen(b), seconds);
+        DragPixels(_engine.Ui.ScriptToScreen(a), _engine.Ui.ScriptToScreen(b), seconds);
 
     public bool DragPixels(Vector2 a, Vector2 b, float seconds)
     {

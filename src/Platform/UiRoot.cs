@@ -43,6 +43,22 @@ public sealed partial class UiRoot
     public Vector2 ScreenToReference(Vector2 pixels) => pixels / ScaleFactor;
     public Vector2 ReferenceToScreen(Vector2 reference) => reference * ScaleFactor;
 
+    /// <summary>
+    /// Where scripted taps and drags put the reference layout, in window pixels: (0, 0) maps to the rectangle's
+    /// top-left and the reference resolution to its bottom-right. A game that fits its layout into part of the
+    /// window (with bars beside it) sets this to that part and keeps it current on resize. Null, or an empty
+    /// rectangle, means the whole root, as <see cref="ReferenceToScreen"/> maps it.
+    /// </summary>
+    public RectF? ScriptSpace { get; set; }
+
+    /// <summary>A point of a script's reference coordinates in window pixels, through <see cref="ScriptSpace"/>.</summary>
+    public Vector2 ScriptToScreen(Vector2 reference)
+    {
+        if (ScriptSpace is not { W: > 0, H: > 0 } r) return ReferenceToScreen(reference);
+        var res = ReferenceResolution;
+        return new Vector2(r.X + reference.X / res.X * r.W, r.Y + reference.Y / res.Y * r.H);
+    }
+
     /// <summary>The element's rectangle as drawn, in reference units (parent scales applied).</summary>
     public static RectF GetReferenceRect(SceneObject o) => o.Rect?.WorldRect ?? default;
 

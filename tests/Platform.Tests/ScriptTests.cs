@@ -77,6 +77,23 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
+    public void ASetScriptSpacePlacesTapsAndDragsInsideIt()
+    {
+        var rec = MakeButton();
+        _host.Step();
+        // A game fitting its layout into a 300×400 px part of the window, 100 px in and 200 px down.
+        _host.Engine.Ui.ScriptSpace = new RectF(100, 200, 300, 400);
+        Run("tap 540 960\ndrag 0 0 1080 1920 0.1\n");
+        Assert.Equal(new Vector2(250, 400), rec.Presses[0]);
+        Assert.Equal(new Vector2(100, 200), rec.Presses[1]);
+        Assert.Equal(new Vector2(400, 600), _host.Engine.Input.PointerPosition);
+
+        _host.Engine.Ui.ScriptSpace = null;
+        Run("tap 540 960");
+        Assert.Equal(new Vector2(270, 480), rec.Presses[2]);
+    }
+
+    [Fact]
     public void ExpectTextAndMissingElementsStopTheRunWithTheLine()
     {
         var rec = MakeButton();

@@ -5,13 +5,13 @@ namespace GameClient;
 
 /// <summary>One damaged part of the saved game.</summary>
 /// <param name="Key">The saved key ("LandInfo"); empty when the whole save file could not be read.</param>
-/// <param name="Part">The part in plain words ("lands"), for the notice to the player.</param>
+/// <param name="Part">Which piece of the save, in plain words ("lands"), for the notice to the player.</param>
 /// <param name="CopyPath">Where a copy of the save file as it was on disk was kept; null when none could be made.</param>
 /// <param name="Reason">What went wrong, for the log and for support.</param>
 public sealed record SaveDamageReport(string Key, string Part, string? CopyPath, string Reason);
 
 /// <summary>
-/// Saved state that cannot be decoded or parsed. The part that failed is not loaded (so it is never saved
+/// Saved state that cannot be decoded or parsed. The piece that failed is not loaded (so it is never saved
 /// over), a copy of the save file is kept beside it before anything else is written, one line names the key in
 /// the log, and <see cref="Reported"/> tells the screens, which show <see cref="Reports"/> to the player.
 /// </summary>
@@ -35,7 +35,7 @@ public static class SaveDamage
         _copyPath = null;
     }
 
-    /// <summary>The part of the save a key holds, in words for the player.</summary>
+    /// <summary>The piece of the save a key holds, in words for the player.</summary>
     public static string Describe(string key) => key switch
     {
         "" => "all saved progress",

@@ -18,7 +18,7 @@ public sealed class LandPiece
     public int LandArea { get; }
     public int LandPart { get; }
 
-    /// <summary>The items of the part that appear; null for a piece that is the whole part.</summary>
+    /// <summary>The items of this land part that appear; null for a piece that is the whole part.</summary>
     public int[]? LandItem { get; }
 
     public override string ToString() =>

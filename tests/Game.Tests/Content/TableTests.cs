@@ -105,7 +105,7 @@ public sealed class TableTests
             if (i > 0) Assert.True(ordered[i].Level > ordered[i - 1].Level, $"land {land}: part {ordered[i].Part} must come after part {ordered[i - 1].Part}");
         }
 
-        // Items grow as the level rises, only on parts that exist by then; the part gates the level (UpgradeLimit).
+        // Items grow as the level rises, only on parts that exist by then; each land part gates the level (UpgradeLimit).
         Assert.Equal(items.Count, items.Select(p => p.Level).Distinct().Count());
         var lastGate = 0;
         foreach (var item in items.OrderBy(p => p.Level))

@@ -14,7 +14,8 @@ namespace Hearthlands.Tests.Ui;
 internal sealed class GameScene : IDisposable
 {
     public GameScene(string dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""",
-        IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null)
+        IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null,
+        int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null)
     {
         NativeModule.ResetForTests();
         LoadingPanel.ResetLoading();
@@ -26,7 +27,7 @@ internal sealed class GameScene : IDisposable
             PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
             foreach (var (key, value) in saved ?? new Dictionary<string, string>()) PlayerPrefsAES.SetString(key, value);
             prepare?.Invoke(e);
-        }, GameBoot.StartScene, dataDir);
+        }, GameBoot.StartScene, dataDir, width, height);
         LoadingPanel? panel = null;
         for (int i = 0; i < 20 && panel == null; i++)
         {
@@ -35,7 +36,8 @@ internal sealed class GameScene : IDisposable
         }
 
         Host.Step(110);
-        panel!.BtnClick();
+        if (pressStart != null) pressStart(Host);
+        else panel!.BtnClick();
         for (int i = 0; i < 20 && MainBoard.Ins == null; i++) Host.Step();
         Host.Step(3);
         if (MainBoard.Ins == null) throw new InvalidOperationException("The main board did not open");

@@ -48,6 +48,17 @@ public sealed class ScreenFitTests
         Assert.Equal(1f, fit3.SafeScale);
     }
 
+    [Theory]
+    [InlineData(1200, 800, "UIRoot/LeftEdge")]
+    [InlineData(1080, 2400, "UIRoot/TopEdge")]
+    public void ScriptTapsUseTheGameAreaInWindowsOfOtherShapes(int w, int h, string bar)
+    {
+        // The start button sits at (540, 1650) of the 1080×1920 layout, as in a phone-shaped window.
+        using var game = new GameScene(width: w, height: h, pressStart: host => host.TapAt(540, 1650));
+        Assert.True(game.Host.Find(bar).ActiveSelf);
+        Assert.NotNull(MainBoard.Ins);
+    }
+
     [Fact]
     public void RelayoutsOnlyWhenTheScreenSizeChanges()
     {

@@ -42,7 +42,9 @@ public sealed class ScreenFit : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Ins == this) Ins = null;
+        if (Ins != this) return;
+        Ins = null;
+        Engine.Ui.ScriptSpace = null;
     }
 
     protected override void Update() => Layout();
@@ -72,6 +74,8 @@ public sealed class ScreenFit : Behaviour
         var fit = Compute(screen, Engine.Ui.ReferenceResolution, Tall, Wide, safe, BottomMargin);
         Last = fit;
         Apply(fit);
+        // Scripts give taps in the game area's 1080×1920 units, not the whole window's.
+        Engine.Ui.ScriptSpace = GameArea.Rect.WorldRect.Scaled(Engine.Ui.ScaleFactor);
     }
 
     private void Apply(FitLayout fit)

@@ -159,10 +159,10 @@ public sealed class SaveDamageDialog : UIBehaviour
         return y + h + 10;
     }
 
-    /// <summary>The part of the save a key holds, in the player's language.</summary>
+    /// <summary>The piece of the save a key holds, in the player's language.</summary>
     public static string PartName(string key) => Kit.T(PartKey(key));
 
-    /// <summary>The text key of the part of the save a saved key holds.</summary>
+    /// <summary>The text key of the piece of the save a saved key holds.</summary>
     public static string PartKey(string key) => key switch
     {
         "" => LString.SaveDamage_Part_All,
