@@ -484,7 +484,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Rl.SetShapesTexture(none, new Rectangle(0, 0, 1, 1));
     }
 
-    /// <summary>A picture: the texture and the part of it that holds the sprite.</summary>
+    /// <summary>A picture: the texture and the rectangle of it that holds the sprite.</summary>
     private readonly record struct Pic(Texture2D Tex, Rectangle Src);
 
     private sealed class SpriteEntry

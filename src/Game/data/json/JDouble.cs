@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace BriskPlugin.Data.Json;
 
 /// <summary>A 64-bit float. Integers truncate toward zero.</summary>
-public sealed class JDouble : JValue
+public sealed class JDouble : JNumber
 {
-    public JDouble(double value) : base(JType.Number) => Value = value;
+    public JDouble(double value) => Value = value;
 
     public new double Value { get; set; }
 
@@ -18,25 +16,6 @@ public sealed class JDouble : JValue
     public override float AsFloat() => (float)Value;
 
     public override double AsDouble() => Value;
-
-    public override int? GetInt() => AsInt();
-
-    public override long? GetLong() => AsLong();
-
-    public override float? GetFloat() => AsFloat();
-
-    public override double? GetDouble() => AsDouble();
-
-    public override int OptInt(int def) => AsInt();
-
-    public override long OptLong(long def) => AsLong();
-
-    public override float OptFloat(float def) => AsFloat();
-
-    public override double OptDouble(double def) => AsDouble();
-
-    [return: NotNullIfNotNull(nameof(def))]
-    public override string? OptString(string? def) => ToString();
 
     public override void Write(JsonWriter writer) => writer.WriteDouble(Value);
 

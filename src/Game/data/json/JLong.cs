@@ -1,11 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace BriskPlugin.Data.Json;
 
 /// <summary>A signed 64-bit integer. Read as 32-bit it keeps its low 32 bits.</summary>
-public sealed class JLong : JValue
+public sealed class JLong : JNumber
 {
-    public JLong(long value) : base(JType.Number) => Value = value;
+    public JLong(long value) => Value = value;
 
     public new long Value { get; set; }
 
@@ -18,25 +16,6 @@ public sealed class JLong : JValue
     public override float AsFloat() => Value;
 
     public override double AsDouble() => Value;
-
-    public override int? GetInt() => AsInt();
-
-    public override long? GetLong() => AsLong();
-
-    public override float? GetFloat() => AsFloat();
-
-    public override double? GetDouble() => AsDouble();
-
-    public override int OptInt(int def) => AsInt();
-
-    public override long OptLong(long def) => AsLong();
-
-    public override float OptFloat(float def) => AsFloat();
-
-    public override double OptDouble(double def) => AsDouble();
-
-    [return: NotNullIfNotNull(nameof(def))]
-    public override string? OptString(string? def) => ToString();
 
     public override void Write(JsonWriter writer) => writer.WriteLong(Value);
 
