@@ -180,19 +180,12 @@ public abstract class Tween
     public void Play() => _playing = true;
 
     /// <summary>Back to the beginning (start values as first captured) and playing again, delay included.</summary>
-    public void Restart()
-    {
-        if (!IsActive) return;
-        _completed = false;
-        _lastLoop = 0;
-        _delayLeft = Delay;
-        OnRewound();
-        if (_begun) SetPosition(0f);
-        _playing = true;
-    }
+    public void Restart() => BackToStart(play: true);
 
     /// <summary>Back to the beginning, paused.</summary>
-    public void Rewind()
+    public void Rewind() => BackToStart(play: false);
+
+    private void BackToStart(bool play)
     {
         if (!IsActive) return;
         _completed = false;
@@ -200,7 +193,7 @@ public abstract class Tween
         _delayLeft = Delay;
         OnRewound();
         if (_begun) SetPosition(0f);
-        _playing = false;
+        _playing = play;
     }
 
     /// <summary>Jumps to the end at once (completion callbacks run). Endless loops cannot complete.</summary>
