@@ -100,6 +100,47 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void A_resized_window_relayouts_the_interface_and_renders_the_world_at_the_new_size()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        TestScene.Build(e, "Resize");
+        // A bar stretched across the bottom follows the window's width, whatever its shape.
+        var bar = Image.Create(null, "WideBar", new Color(0.9f, 0.1f, 0.1f), 0, 100);
+        bar.Rect!.AnchorMin = new Vector2(0, 1);
+        bar.Rect.AnchorMax = new Vector2(1, 1);
+        bar.Rect.Pivot = new Vector2(0.5f, 1);
+        try
+        {
+            foreach (var (w, h, scale) in new[] { (1280, 720, 0.6f), (400, 300, 1f), (720, 1280, 0.6f) })
+            {
+                Host.Backend.RenderScale = scale;
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                for (int i = 0; i < 30 && Host.Backend.ScreenSize != new Vector2(w, h); i++) e.Step();
+                Assert.Equal(new Vector2(w, h), Host.Backend.ScreenSize);
+                e.Run(3);
+                var path = Path.Combine(Path.GetTempPath(), "hearth-window-shots", $"resize-{w}x{h}.png");
+                Assert.True(Host.Backend.Capture(path));
+                var (pw, ph, px) = Png.Read(path);
+                Assert.Equal((w, h), (pw, ph));
+                var drawn = e.LastFrame.Ui.First(c => c.Source != null && c.Source.EndsWith("WideBar", StringComparison.Ordinal));
+                Assert.Equal(new RectF(0, h - drawn.Rect.H, w, drawn.Rect.H), drawn.Rect);
+                bool Red((byte R, byte G, byte B) p) => p.R > 180 && p.G < 80 && p.B < 80;
+                Assert.True(Red(At(px, pw, 2, ph - 2)) && Red(At(px, pw, pw - 3, ph - 2)), "the bar spans the new width");
+                // The world fills the whole new window, not the corner the old size covered.
+                var top = new RectF(0, 0, w, h - drawn.Rect.H - 1);
+                Assert.True(CountLike(px, pw, top, c => c.G > c.R + 40 && c.G > c.B + 40) > w * h / 4, "no grass at the new size");
+            }
+        }
+        finally
+        {
+            Host.Backend.RenderScale = 1f;
+            Raylib_cs.Raylib.SetWindowSize(540, 960);
+            for (int i = 0; i < 30 && Host.Backend.ScreenSize != new Vector2(540, 960); i++) e.Step();
+        }
+    }
+
+    [WindowFact]
     public void A_click_in_the_window_reaches_the_engine_as_a_touch_and_clicks_the_button()
     {
         Host.Clear();
