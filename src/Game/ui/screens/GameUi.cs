@@ -58,22 +58,36 @@ public static class GameUi
         var fit = root.AddBehaviour<ScreenFit>();
         fit.GameArea = game;
         fit.SafeArea = safe;
-        fit.LeftEdge = Edge(root, "LeftEdge");
-        fit.RightEdge = Edge(root, "RightEdge");
-        fit.TopEdge = Edge(root, "TopEdge");
-        fit.BottomEdge = Edge(root, "BottomEdge");
+        fit.LeftEdge = Edge(root, "LeftEdge", new Vector2(1, 0.5f));
+        fit.RightEdge = Edge(root, "RightEdge", new Vector2(0, 0.5f));
+        fit.TopEdge = Edge(root, "TopEdge", new Vector2(0.5f, 1));
+        fit.BottomEdge = Edge(root, "BottomEdge", new Vector2(0.5f, 0));
         fit.Layout();
 
         AudioManager.Create(root);
         return root;
     }
 
-    private static SceneObject Edge(SceneObject root, string name)
+    /// <summary>
+    /// A bar beside the game area, framed like a tablet's bezel: a soft shadow falls onto the game and a thin
+    /// light rim runs along the side that touches it (<paramref name="inner"/>, as an anchor).
+    /// </summary>
+    private static SceneObject Edge(SceneObject root, string name, Vector2 inner)
     {
         var e = Kit.Node(root, name, 0, 0);
         e.AddBehaviour(new Canvas { SortOrder = EdgeOrder });
         var img = e.AddBehaviour<Image>();
         img.Color = Palette.Bar;
+        img.ShadowSize = 36;
+        img.ShadowColor = new Color(0.08f, 0.12f, 0.16f, 0.45f);
+        var rim = Image.Create(e, "Rim", Palette.BarRim, 0, 0);
+        var r = rim.GameObject.Rect!;
+        bool vertical = inner.Y == 0.5f;
+        r.AnchorMin = vertical ? new Vector2(inner.X, 0) : new Vector2(0, inner.Y);
+        r.AnchorMax = vertical ? new Vector2(inner.X, 1) : new Vector2(1, inner.Y);
+        r.Pivot = inner;
+        r.AnchoredPosition = Vector2.Zero;
+        r.SizeDelta = vertical ? new Vector2(6, 0) : new Vector2(0, 6);
         e.SetActive(false);
         return e;
     }

@@ -24,6 +24,7 @@ public static class Palette
     public static readonly Color White = Color.FromHex(0xFFFDF8);
     public static readonly Color Dim = new(0.12f, 0.09f, 0.06f, 0.55f);
     public static readonly Color Bar = Color.FromHex(0x2E4A5C);
+    public static readonly Color BarRim = Color.FromHex(0x4F7488);
 }
 
 /// <summary>
