@@ -161,9 +161,9 @@ public sealed class RaylibBackend : IBackend
         _text.Prepare();
         _audio.Update();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
-        if (IsInBackground)
+        if (IsInBackground || w < 1 || h < 1)
         {
-            // Nothing to show while minimised; still end the frame so events keep coming.
+            // Nothing to show while minimised (or sized to nothing); still end the frame so events keep coming.
             Rl.BeginDrawing();
             Rl.EndDrawing();
             return;
@@ -217,6 +217,12 @@ public sealed class RaylibBackend : IBackend
         {
             var full = global::System.IO.Path.GetFullPath(path);
             int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            if (w < 1 || h < 1)
+            {
+                Log(LogLevel.Error, $"Could not write screenshot {path}: the window has no size (minimised)");
+                return false;
+            }
+
             var frame = _last ?? new DrawList();
             // The back buffer is gone after the swap, so the last frame is drawn again into a texture.
             _text.Prepare();

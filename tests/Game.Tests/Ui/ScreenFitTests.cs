@@ -93,6 +93,20 @@ public sealed class ScreenFitTests
             Assert.False(fitter.LeftEdge.ActiveSelf);
             Assert.True(fitter.TopEdge.ActiveSelf);
 
+            // A minimised window can report no size at all; the last fit stays until it comes back.
+            var before = fitter.GameArea.Rect!.SizeDelta;
+            foreach (var size in new[] { Vector2.Zero, new Vector2(1080, 0), new Vector2(0, 2400) })
+            {
+                backend.ScreenSize = size;
+                engine.Step();
+                Assert.Equal(before, fitter.GameArea.Rect.SizeDelta);
+                Assert.True(fitter.TopEdge.ActiveSelf);
+            }
+
+            backend.ScreenSize = new Vector2(1080, 2400);
+            engine.Step();
+            Assert.Equal(2, engine.Log.Lines.Count(l => l.Text.StartsWith("ScreenFit: ")));
+
             fitter.Tall = new Vector2(4, 3);
             backend.ScreenSize = new Vector2(1000, 1000);
             engine.Step();

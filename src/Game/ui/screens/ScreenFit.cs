@@ -60,7 +60,8 @@ public sealed class ScreenFit : Behaviour
         }
 
         var screen = Engine.Backend.ScreenSize;
-        if (screen == lastSize) return;
+        // A minimised window may report no size; keep the last fit rather than divide by zero.
+        if (screen == lastSize || !(screen.X >= 1 && screen.Y >= 1)) return;
         lastSize = screen;
         Engine.Log.Info($"ScreenFit: {screen.X} x {screen.Y}");
         RectF? safe = null;
