@@ -54,7 +54,8 @@ public sealed class RaylibBackend : IBackend
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(240, 320);
+        // Below this the 1080×1920 layout shrinks its smallest labels past reading.
+        Rl.SetWindowMinSize(360, 480);
         int hz = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         Rl.SetTargetFPS(paced ? (hz > 0 ? Math.Min(hz, 60) : 60) : 0);
         _atlas = new UiAtlas();

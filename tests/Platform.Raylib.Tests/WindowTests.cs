@@ -112,7 +112,7 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
         bar.Rect.Pivot = new Vector2(0.5f, 1);
         try
         {
-            foreach (var (w, h, scale) in new[] { (1280, 720, 0.6f), (400, 300, 1f), (720, 1280, 0.6f) })
+            foreach (var (w, h, scale) in new[] { (1280, 720, 0.6f), (400, 520, 1f), (720, 1280, 0.6f) })
             {
                 Host.Backend.RenderScale = scale;
                 Raylib_cs.Raylib.SetWindowSize(w, h);
