@@ -1,3 +1,4 @@
+using Hearth.Testing;
 using System.Diagnostics;
 using System.Numerics;
 using Hearth.Platform;

@@ -1,3 +1,4 @@
+using Hearth.Testing;
 using System.Runtime.InteropServices;
 
 namespace Hearth.Platform.Raylib.Tests;

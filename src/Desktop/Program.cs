@@ -293,16 +293,6 @@ public static class Program
         return ExitOk;
     }
 
-    /// <summary>The game window. Without a display it cannot open; the message says what to do.</summary>
-    private static IBackend CreateWindowBackend(RunOptions o)
-    {
-        // Without a display the window library crashes the process instead of failing, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            throw new InvalidOperationException("The game window could not be opened: no display (set DISPLAY, or run under Xvfb)");
-        }
-
-        return new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height);
-    }
+    /// <summary>The game window; the backend itself says plainly when no display answers.</summary>
+    private static IBackend CreateWindowBackend(RunOptions o) => new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height);
 }

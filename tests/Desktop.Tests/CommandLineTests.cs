@@ -1,6 +1,6 @@
 using Hearthlands;
 
-namespace Hearthlands.Tests;
+namespace Hearthlands.Desktop.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Hearth.Platform.Raylib;
+namespace Hearth.Testing;
 
 /// <summary>
 /// A display for the window when there is none (CI, a server): starts Xvfb on a free display number as a
