@@ -3,7 +3,7 @@ using Hearth.Platform;
 namespace UI.Guide;
 
 /// <summary>The tutorial module. It is built elsewhere; until it is attached, adding it only logs.</summary>
-public partial class GuideMod
+public class GuideMod
 {
     /// <summary>What adds the tutorial module next to the game state on its object.</summary>
     public static Action<SceneObject>? AddHandler { get; set; }

@@ -4,7 +4,7 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>The world's animals. They are built elsewhere; until that is attached, SpawnAnimal only logs.</summary>
-public partial class AnimalController
+public class AnimalController
 {
     /// <summary>What spawns one animal (its data, whether it was just bought).</summary>
     public static Action<AnimalData, bool>? SpawnAnimalHandler { get; set; }

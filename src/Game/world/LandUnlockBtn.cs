@@ -4,7 +4,7 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>The world's unlock button over the next land. It is built elsewhere; until it is attached, Show and Hide only log.</summary>
-public partial class LandUnlockBtn
+public class LandUnlockBtn
 {
     public static Action<LandInfo>? ShowHandler { get; set; }
     public static Action? HideHandler { get; set; }

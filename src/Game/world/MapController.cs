@@ -4,7 +4,7 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>The world's map. It is built elsewhere; until it is attached, GenerateMapPiece only logs.</summary>
-public partial class MapController
+public class MapController
 {
     /// <summary>What builds a land piece in the world (piece, with the rise animation).</summary>
     public static Action<LandPiece, bool>? GenerateMapPieceHandler { get; set; }

@@ -10,7 +10,7 @@ namespace UI;
 /// phone. Opened over a dimmed background ("UI/AlphaBg") in one group; the close button or the back key
 /// closes both.
 /// </summary>
-public partial class QRCodeDialog : UIBehaviour
+public class QRCodeDialog : UIBehaviour
 {
     public const string Template = "UI/QRCodeDialog";
     public const string BgTemplate = "UI/AlphaBg";

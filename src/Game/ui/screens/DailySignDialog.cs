@@ -3,7 +3,7 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>The daily sign-in dialog. Its screen is built elsewhere; until it is attached, Show only logs.</summary>
-public partial class DailySignDialog
+public class DailySignDialog
 {
     /// <summary>What opens the dialog.</summary>
     public static Action? Handler { get; set; }

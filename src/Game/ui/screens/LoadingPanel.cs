@@ -11,7 +11,7 @@ namespace UI;
 /// most, so it always takes a moment), waits for the player's tap, then lets the world in, opens the main
 /// board and tells the game that loading is done.
 /// </summary>
-public partial class LoadingPanel : UIBehaviour
+public class LoadingPanel : UIBehaviour
 {
     public const string Template = "UI/LoadingPanel";
     public const string WorldScene = "Game";

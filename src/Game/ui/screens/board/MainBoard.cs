@@ -9,7 +9,7 @@ namespace UI;
 /// The screen under everything while the game runs: the counters on top, the coin counter, the screen buttons,
 /// the quick-upgrade card and the three buttons that open the tab panel.
 /// </summary>
-public partial class MainBoard : SingleUiBehaviour<MainBoard>
+public class MainBoard : SingleUiBehaviour<MainBoard>
 {
     public SceneObject coinObj = null!;
     public SceneObject btnObj = null!;

@@ -7,7 +7,7 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>Pays what the lands and animals earned while the game was closed; a video doubles it.</summary>
-public partial class OfflineDialog : UIBehaviour
+public class OfflineDialog : UIBehaviour
 {
     public Label totalCoinText = null!, totalLoveText = null!, offLineTimeText = null!, maxTimeText = null!;
     public Image aDButton = null!, normalButton = null!;

@@ -1,0 +1,49 @@
+using System.Globalization;
+using BriskUI;
+using GameClient;
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>One graphics grade to pick; the current one is highlighted.</summary>
+public sealed class QualityItem : Behaviour
+{
+    public Image bg = null!, currentBg = null!;
+    public Label text = null!;
+    public QualityGrade grade;
+    private Color _designColor;
+
+    protected override void Start()
+    {
+        _designColor = text.Color;
+        bool current = GameData.HasIns && GameData.Ins.CurrentQuality == grade;
+        bg.GameObject.SetActive(!current);
+        currentBg.GameObject.SetActive(current);
+        text.Color = current ? Palette.White : _designColor;
+    }
+
+    public void OnClick()
+    {
+        GameData.Ins.SetQuality(grade);
+        Analytics.Event("设置界面", "画质", grade switch { QualityGrade.Low => "低画质", QualityGrade.Normal => "中画质", _ => "高画质" });
+        CommonTip.Show(Kit.T("SuccessSet"));
+        ModMenu.Ins?.Back(true);
+    }
+
+    public static QualityItem Build(SceneObject parent, QualityGrade grade, string caption)
+    {
+        var b = Kit.Button(parent, "Quality_" + grade, 240, 130, Color.Clear, null);
+        b.GetBehaviour<Image>()!.ShadowSize = 0;
+        var it = new QualityItem { grade = grade };
+        it.bg = Kit.Box(b.GameObject, "Bg", 240, 130, Palette.White, 40);
+        it.bg.OutlineWidth = 5;
+        it.bg.OutlineColor = Palette.CreamDark;
+        it.bg.GameObject.At(0.5f, 0.5f);
+        it.currentBg = Kit.Box(b.GameObject, "CurrentBg", 240, 130, Palette.Purple, 40);
+        it.currentBg.GameObject.At(0.5f, 0.5f);
+        it.text = Kit.Text(b.GameObject, "Text", caption, 46, 220, 110, Palette.Ink, TextAlign.Center, true).At(0.5f, 0.5f);
+        b.OnClick += it.OnClick;
+        b.GameObject.AddBehaviour(it);
+        return it;
+    }
+}
