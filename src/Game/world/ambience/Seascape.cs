@@ -1,0 +1,191 @@
+using System.Numerics;
+using Hearth.Platform;
+using static UI.LowPoly;
+using static UI.Props;
+
+namespace UI;
+
+/// <summary>
+/// The calm sea around the islands: deep blue water that turns turquoise over the shallows where each island
+/// stands (so even an empty sea hints at the lands to come), slow drifting swells, sun glints, and two little
+/// sailboats tacking in circles on open water.
+/// </summary>
+internal static class Seascape
+{
+    public const string RootName = "Sea";
+    private static readonly Color Deep = Hex(0x2A84C8), Mid = Hex(0x37A4DC), Shallow = Hex(0x5CCDE0);
+
+    public static SceneObject Build(MapModels models)
+    {
+        var root = new SceneObject(RootName);
+        var water = new SceneObject("Water", root);
+        water.AddBehaviour<MeshRenderer>().Mesh = models.Get("sea", SeaMesh);
+        var far = new SceneObject("FarWater", root);
+        far.AddBehaviour<MeshRenderer>().Mesh = models.Get("farsea", FarMesh);
+
+        Swells(root, models);
+        Glints(root, models);
+        Boat(root, models, new Vector2(-17, 17), 0.7f, 7f, 0);
+        Boat(root, models, new Vector2(-30, -24), 0.8f, -6f, 1);
+        Boat(root, models, new Vector2(28, -62), 0.75f, 5.5f, 2);
+        return root;
+    }
+
+    private static float Coast(Vector2 p)
+    {
+        float best = float.MaxValue;
+        foreach (var c in WorldLayout.IslandCentres) best = MathF.Min(best, Vector2.Distance(c, p));
+        return best;
+    }
+
+    private static Color WaterAt(Vector2 p)
+    {
+        float d = Coast(p);
+        float shallow = Math.Clamp((17.5f - d) / 5f, 0f, 1f);
+        float mid = Math.Clamp((34f - d) / 15f, 0f, 1f);
+        var c = Color.Lerp(Deep, Mid, mid * mid * (3 - 2 * mid));
+        c = Color.Lerp(c, Shallow, shallow * shallow * (3 - 2 * shallow));
+        // A faint, large-scale ripple of shade so the open sea is not one flat colour.
+        float n = MathF.Sin(p.X * 0.045f + 1.3f) * MathF.Cos(p.Y * 0.038f) * 0.03f;
+        return c.Scale(1f + n);
+    }
+
+    /// <summary>The near sea: a fine grid with shared corners, its colour smoothly graded.</summary>
+    private static Mesh SeaMesh()
+    {
+        const float step = 4f;
+        var min = new Vector2(-160, -330);
+        var max = new Vector2(160, 150);
+        int nx = (int)((max.X - min.X) / step) + 1, nz = (int)((max.Y - min.Y) / step) + 1;
+        var m = new Mesh("Sea");
+        for (int j = 0; j < nz; j++)
+        for (int i = 0; i < nx; i++)
+        {
+            var p = new Vector2(min.X + i * step, min.Y + j * step);
+            m.Positions.Add(new Vector3(p.X, 0, p.Y));
+            m.Normals.Add(Vector3.UnitY);
+            m.Colors.Add(WaterAt(p));
+        }
+
+        for (int j = 0; j < nz - 1; j++)
+        for (int i = 0; i < nx - 1; i++)
+        {
+            int a = j * nx + i, b = a + 1, c = a + nx, d = c + 1;
+            // Counter-clockwise seen from above (+y): a, c, b and b, c, d.
+            m.Indices.AddRange([a, c, b, b, c, d]);
+        }
+
+        m.MarkChanged();
+        return m;
+    }
+
+    /// <summary>Open water out to the horizon, lying a hair under the near sea where they overlap at its rim.</summary>
+    private static Mesh FarMesh()
+    {
+        var kit = new MeshKit("FarSea");
+        var inner = new[] { new Vector2(-160, -330), new Vector2(160, -330), new Vector2(160, 150), new Vector2(-160, 150) };
+        var outer = new[] { new Vector2(-2400, -2600), new Vector2(2400, -2600), new Vector2(2400, 2400), new Vector2(-2400, 2400) };
+        for (int i = 0; i < 4; i++)
+        {
+            int k = (i + 1) % 4;
+            var a = new Vector3(inner[i].X, -0.02f, inner[i].Y);
+            var b = new Vector3(inner[k].X, -0.02f, inner[k].Y);
+            var c = new Vector3(outer[k].X, -0.02f, outer[k].Y);
+            var d = new Vector3(outer[i].X, -0.02f, outer[i].Y);
+            kit.Quad(a, b, c, d, Deep, Vector3.UnitY);
+        }
+
+        return kit.Build();
+    }
+
+    /// <summary>Broad, faint lighter patches drifting slowly over the water.</summary>
+    private static void Swells(SceneObject root, MapModels models)
+    {
+        var mesh = models.Get("swell", () =>
+        {
+            var kit = new MeshKit("Swell");
+            var centre = new Color(0.9f, 0.97f, 1f, 0.16f);
+            var rim = new Color(0.9f, 0.97f, 1f, 0f);
+            const int n = 14;
+            for (int i = 0; i < n; i++)
+            {
+                float a0 = i * MathF.PI * 2 / n, a1 = (i + 1) * MathF.PI * 2 / n;
+                var p0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0) * 0.45f);
+                var p1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1) * 0.45f);
+                kit.Tri(Vector3.Zero, p0, p1, centre, rim, rim, Vector3.UnitY);
+            }
+
+            return kit.Build(transparent: true);
+        });
+        var group = new SceneObject("Swells", root);
+        var rnd = new Random(77);
+        for (int i = 0; i < 26; i++)
+        {
+            var o = new SceneObject("Swell", group);
+            o.Transform.LocalPosition = new Vector3(-110 + (float)rnd.NextDouble() * 220, 0.03f, -200 + (float)rnd.NextDouble() * 260);
+            o.Transform.LocalScale = new Vector3(7f + (float)rnd.NextDouble() * 8f);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f * (float)(rnd.NextDouble() - 0.5));
+            o.AddBehaviour<MeshRenderer>().Mesh = mesh;
+            var drift = o.AddBehaviour<CloudsControl>();
+            drift.cloudsMoveSpeed_x = 0.35f + (float)rnd.NextDouble() * 0.25f;
+            drift.cloudsMoveSpeed_z = 0.08f;
+            var wrap = o.AddBehaviour<Wrap>();
+            (wrap.xMin, wrap.xMax, wrap.zMin, wrap.zMax) = (-120f, 120f, -210f, 70f);
+        }
+    }
+
+    private static void Glints(SceneObject root, MapModels models)
+    {
+        var mesh = models.Get("glint", () =>
+        {
+            var kit = new MeshKit("Glint");
+            var c = new Color(1f, 1f, 0.96f, 1f);
+            var o = new Vector3(0, 0, 0);
+            kit.Quad(o + new Vector3(-0.7f, 0, 0), o + new Vector3(0, 0, -0.12f), o + new Vector3(0.7f, 0, 0), o + new Vector3(0, 0, 0.12f), c, Vector3.UnitY);
+            kit.Quad(o + new Vector3(-0.1f, 0, 0), o + new Vector3(0, 0, -0.32f), o + new Vector3(0.1f, 0, 0), o + new Vector3(0, 0, 0.32f), c, Vector3.UnitY);
+            return kit.Build(transparent: true);
+        });
+        var group = new SceneObject("Glints", root);
+        var glints = group.AddBehaviour<SeaGlints>();
+        glints.Avoid = WorldLayout.IslandCentres;
+        for (int i = 0; i < 70; i++)
+        {
+            var o = new SceneObject("Glint", group);
+            var r = o.AddBehaviour<MeshRenderer>();
+            r.Mesh = mesh;
+            glints.Add(r);
+        }
+    }
+
+    /// <summary>A small sailboat sailing round a circle of open sea (moving forward while slowly turning).</summary>
+    private static void Boat(SceneObject root, MapModels models, Vector2 centre, float speed, float turn, int colour)
+    {
+        uint[] sails = [0xFDFDF7, 0xFFE082, 0xFFCDD2];
+        uint[] hulls = [0xD9534F, 0x3F7FBF, 0x4CAF50];
+        var mesh = models.Get($"boat{colour}", () =>
+        {
+            var b = new MeshBuilder("Boat");
+            b.Cylinder(0.5f, 0.34f, 0.4f, Hex(hulls[colour]), S(1f, 1f, 2.2f) * T(0, -0.1f, 0), 7);
+            b.Box(new Vector3(0.7f, 0.06f, 1.8f), Hex(0xC68E51), T(0, 0.3f, 0));
+            b.Cylinder(0.04f, 0.04f, 2.1f, Hex(0x8B5A2B), T(0, 0.3f, 0.1f), 4);
+            b.Prism(0.04f, 1.6f, 1.1f, Hex(sails[colour]), Ry(90) * Rz(0) * T(0, 0.55f, -0.35f));
+            b.Box(new Vector3(0.3f, 0.16f, 0.02f), Hex(0xF2C94C), T(0.15f, 2.3f, 0.1f));
+            return Facet(b.Build(), 0.04f, 97 + colour, "Boat");
+        });
+        // Heading θ, turning at ω: the circle's centre lies v/ω from the boat, across its heading.
+        float w = turn * MathF.PI / 180f, r = speed / w, heading = colour * 1.3f;
+        var pivot = new SceneObject("Boat", root);
+        pivot.Transform.LocalPosition = new Vector3(centre.X - r * MathF.Cos(heading), 0, centre.Y + r * MathF.Sin(heading));
+        pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        var mover = pivot.AddBehaviour<Move>();
+        mover.speed = new Vector3(0, 0, speed);
+        pivot.AddBehaviour<Rotate>().eulerAngle = new Vector3(0, turn, 0);
+        var hull = new SceneObject("Hull", pivot);
+        hull.AddBehaviour<MeshRenderer>().Mesh = mesh;
+        var bob = hull.AddBehaviour<Breathe>();
+        bob.Period = 2.8f;
+        bob.ScaleAmount = Vector3.Zero;
+        bob.Lift = 0.06f;
+        bob.Phase = colour * 0.3f;
+    }
+}
