@@ -77,7 +77,37 @@ public static class Program
             else detail.InActiveMapItems(items, tween);
         }
 
-        engine.Run(frames);
+        var times = new List<double>();
+        var clock = new System.Diagnostics.Stopwatch();
+        for (int f = 0; f < frames; f++)
+        {
+            clock.Restart();
+            engine.Step();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+        }
+
+        times.Sort();
+        var frame = engine.LastFrame;
+        int verts = frame.Meshes.Sum(c => c.Mesh.VertexCount);
+        string calls = backend is RaylibBackend rb ? $", {rb.LastWorldDrawCalls} world draw calls" : "";
+        Console.WriteLine($"{frame.Meshes.Count} meshes, {verts} vertices{calls}; frame median {times[times.Count / 2]:F2} ms, 95% {times[(int)(times.Count * 0.95)]:F2} ms over {frames} frames");
+        if (Environment.GetEnvironmentVariable("WORLD_PREVIEW_MESHES") == "1")
+        {
+            var rows = new List<(string Name, int Verts)>();
+            foreach (var area in world!.Areas)
+            foreach (var part in area.Details)
+            {
+                foreach (var item in part.Items.Values)
+                    rows.Add((item.Name.Split('_')[0], item.GetBehavioursInChildren<MeshRenderer>(true).Sum(r => r.Mesh?.VertexCount ?? 0)));
+                foreach (var land in part.LandObjects) rows.Add(("land " + area.Area, land.GetBehaviour<MeshRenderer>()!.Mesh!.VertexCount));
+            }
+
+            foreach (var g in rows.GroupBy(r => r.Name).OrderByDescending(g => g.Sum(r => r.Verts)).Take(30))
+                Console.WriteLine($"  item {g.Key,-20} x{g.Count(),3} {g.Sum(r => r.Verts),8}");
+            foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Name).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(25))
+                Console.WriteLine($"  {g.Key,-28} x{g.Count(),4} {g.Sum(c => c.Mesh.VertexCount),8}");
+        }
+
         var full = Path.GetFullPath(output);
         bool ok = engine.Backend.Capture(full);
         Console.WriteLine(ok ? $"wrote {full} ({n} of {list.Count} pieces)" : $"could not write {full}");

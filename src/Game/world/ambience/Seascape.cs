@@ -13,7 +13,7 @@ namespace UI;
 internal static class Seascape
 {
     public const string RootName = "Sea";
-    private static readonly Color Deep = Hex(0x2A84C8), Mid = Hex(0x37A4DC), Shallow = Hex(0x5CCDE0);
+    private static readonly Color Deep = Hex(0x2874BE), Mid = Hex(0x3192D2), Shallow = Hex(0x4FC3DC);
 
     public static SceneObject Build(MapModels models)
     {
@@ -23,6 +23,10 @@ internal static class Seascape
         var far = new SceneObject("FarWater", root);
         far.AddBehaviour<MeshRenderer>().Mesh = models.Get("farsea", FarMesh);
 
+        Islet(root, models, new Vector2(-16, -22), 0, lighthouse: true);
+        Islet(root, models, new Vector2(-20, 9), 1, lighthouse: false);
+        Islet(root, models, new Vector2(40, -42), 2, lighthouse: false);
+        Islet(root, models, new Vector2(-44, -100), 3, lighthouse: true);
         Swells(root, models);
         Glints(root, models);
         Boat(root, models, new Vector2(-17, 17), 0.7f, 7f, 0);
@@ -41,8 +45,8 @@ internal static class Seascape
     private static Color WaterAt(Vector2 p)
     {
         float d = Coast(p);
-        float shallow = Math.Clamp((17.5f - d) / 5f, 0f, 1f);
-        float mid = Math.Clamp((34f - d) / 15f, 0f, 1f);
+        float shallow = Math.Clamp((17f - d) / 4.5f, 0f, 1f);
+        float mid = Math.Clamp((30f - d) / 12f, 0f, 1f);
         var c = Color.Lerp(Deep, Mid, mid * mid * (3 - 2 * mid));
         c = Color.Lerp(c, Shallow, shallow * shallow * (3 - 2 * shallow));
         // A faint, large-scale ripple of shade so the open sea is not one flat colour.
@@ -98,13 +102,72 @@ internal static class Seascape
         return kit.Build();
     }
 
+    /// <summary>
+    /// A tiny islet of sand and rocks that is there from the start (the open sea never looks empty): a palm, or a
+    /// small lighthouse with its lamp turning.
+    /// </summary>
+    private static void Islet(SceneObject root, MapModels models, Vector2 at, int kind, bool lighthouse)
+    {
+        var mesh = models.Get($"islet{kind}", () =>
+        {
+            var b = new MeshBuilder("Islet");
+            var rnd = new Random(600 + kind);
+            b.Cylinder(2.6f, 1.7f, 0.7f, Hex(0xF1DDA4), T(0, -0.4f, 0), 9);
+            for (int i = 0; i < 4; i++)
+            {
+                float a = i * 1.6f + (float)rnd.NextDouble();
+                b.Blob(new Vector3(MathF.Cos(a) * 1.1f, 0.35f, MathF.Sin(a) * 1.0f), new Vector3(0.6f, 0.45f + 0.2f * (i % 2), 0.55f), Hex(i % 2 == 0 ? 0x9E978Cu : 0x8E877Du), 6);
+            }
+
+            b.Add(Props.GrassTuft(Hex(0x6FBA5E), 0.4f), T(0.6f, 0.3f, -0.7f));
+            if (lighthouse)
+            {
+                for (int i = 0; i < 4; i++) b.Cylinder(0.5f - i * 0.06f, 0.44f - i * 0.06f, 0.6f, Hex(i % 2 == 0 ? 0xF4F1EAu : 0xD9534Fu), T(-0.2f, 0.3f + i * 0.6f, 0.1f), 8);
+                b.Cylinder(0.36f, 0.36f, 0.08f, Hex(0x5B6770), T(-0.2f, 2.7f, 0.1f), 8);
+                b.Cylinder(0.26f, 0.26f, 0.4f, Hex(0xFFE9A8), T(-0.2f, 2.78f, 0.1f), 8);
+                b.Cone(0.34f, 0.36f, Hex(0xD9534F), T(-0.2f, 3.18f, 0.1f), 8);
+            }
+            else
+            {
+                b.Add(Props.Palm(Hex(0x9A6A3A), Hex(0x2E9E55), 2.6f), T(-0.3f, 0.25f, 0.2f));
+            }
+
+            return Facet(b.Build(), 0.04f, 610 + kind, "Islet");
+        });
+        var o = new SceneObject("Islet", root);
+        o.Transform.LocalPosition = new Vector3(at.X, 0, at.Y);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, kind * 1.1f);
+        o.AddBehaviour<MeshRenderer>().Mesh = mesh;
+        var surf = new SceneObject("Surf", o);
+        surf.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
+        surf.AddBehaviour<MeshRenderer>().Mesh = models.Get("islet-surf", () =>
+        {
+            var kit = new MeshKit("IsletSurf");
+            var inner = new Color(1f, 1f, 1f, 0.5f);
+            var outer = new Color(0.93f, 0.98f, 1f, 0f);
+            for (int i = 0; i < 14; i++)
+            {
+                float a0 = i * MathF.PI * 2 / 14, a1 = (i + 1) * MathF.PI * 2 / 14;
+                Vector3 P(float a, float r) => new(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                kit.Tri(P(a0, 2.1f), P(a1, 2.1f), P(a1, 3.2f), inner, inner, outer, Vector3.UnitY);
+                kit.Tri(P(a0, 2.1f), P(a1, 3.2f), P(a0, 3.2f), inner, outer, outer, Vector3.UnitY);
+            }
+
+            return kit.Build(transparent: true);
+        });
+        var lap = surf.AddBehaviour<Breathe>();
+        lap.Period = 4f;
+        lap.ScaleAmount = new Vector3(0.04f, 0f, 0.04f);
+        lap.Phase = kind * 0.37f;
+    }
+
     /// <summary>Broad, faint lighter patches drifting slowly over the water.</summary>
     private static void Swells(SceneObject root, MapModels models)
     {
         var mesh = models.Get("swell", () =>
         {
             var kit = new MeshKit("Swell");
-            var centre = new Color(0.9f, 0.97f, 1f, 0.16f);
+            var centre = new Color(0.9f, 0.97f, 1f, 0.1f);
             var rim = new Color(0.9f, 0.97f, 1f, 0f);
             const int n = 14;
             for (int i = 0; i < n; i++)
@@ -165,12 +228,17 @@ internal static class Seascape
         var mesh = models.Get($"boat{colour}", () =>
         {
             var b = new MeshBuilder("Boat");
-            b.Cylinder(0.5f, 0.34f, 0.4f, Hex(hulls[colour]), S(1f, 1f, 2.2f) * T(0, -0.1f, 0), 7);
-            b.Box(new Vector3(0.7f, 0.06f, 1.8f), Hex(0xC68E51), T(0, 0.3f, 0));
-            b.Cylinder(0.04f, 0.04f, 2.1f, Hex(0x8B5A2B), T(0, 0.3f, 0.1f), 4);
-            b.Prism(0.04f, 1.6f, 1.1f, Hex(sails[colour]), Ry(90) * Rz(0) * T(0, 0.55f, -0.35f));
-            b.Box(new Vector3(0.3f, 0.16f, 0.02f), Hex(0xF2C94C), T(0.15f, 2.3f, 0.1f));
-            return Facet(b.Build(), 0.04f, 97 + colour, "Boat");
+            var hull = Hex(hulls[colour]);
+            b.Box(new Vector3(0.9f, 0.45f, 1.8f), hull, T(0, 0.05f, -0.1f));
+            b.Prism(0.9f, 0.8f, 0.45f, hull.Scale(0.92f), Rx(90) * Ry(90) * T(0, 0.05f - 0.225f, 0.8f));
+            b.Box(new Vector3(0.74f, 0.06f, 1.6f), Hex(0xC68E51), T(0, 0.3f, -0.05f));
+            b.Box(new Vector3(0.92f, 0.08f, 1.82f), Hex(0xF4F1EA), T(0, 0.24f, -0.1f));
+            b.Cylinder(0.05f, 0.04f, 2.3f, Hex(0x8B5A2B), T(0, 0.3f, 0.15f), 4);
+            // The mainsail swung out a little to catch the wind, and a small jib before the mast.
+            b.Prism(0.05f, 1.9f, 1.3f, Hex(sails[colour]), Ry(90) * Ry(-25) * T(0.1f, 0.55f, -0.45f));
+            b.Prism(0.05f, 1.3f, 0.7f, Hex(sails[colour]).Scale(0.95f), Ry(90) * Ry(15) * T(-0.05f, 0.45f, 0.55f));
+            b.Box(new Vector3(0.02f, 0.18f, 0.34f), Hex(0xF2C94C), T(0, 2.5f, 0.0f));
+            return Facet(b.Build(), 0.04f, 97 + colour, "Boat", keepBottoms: true);
         });
         // Heading θ, turning at ω: the circle's centre lies v/ω from the boat, across its heading.
         float w = turn * MathF.PI / 180f, r = speed / w, heading = colour * 1.3f;

@@ -57,7 +57,7 @@ internal static class Skyscape
         (float X, float Z)[] spots =
         [
             (-30, 20), (32, 8), (-40, -40), (46, -44), (20, -66), (-50, -92), (40, -84), (-30, -112),
-            (50, -130), (-44, -160), (22, -160), (-10, 40), (60, -10), (-62, -8),
+            (50, -130), (-44, -160), (22, -160), (-10, 40), (60, -10), (-62, -8), (-14, -12), (16, -48),
         ];
         for (int i = 0; i < spots.Length; i++)
         {
@@ -88,7 +88,7 @@ internal static class Skyscape
         }
 
         b.Blob(new Vector3(0, 0.05f, 0), new Vector3(puffs * 0.8f, 0.45f, 1.1f), shade, 8);
-        return Facet(b.Build(), 0.025f, 400 + kind, "Cloud");
+        return Facet(b.Build(), 0.025f, 400 + kind, "Cloud", keepBottoms: true);
     }
 
     /// <summary>Gulls, each keeping to the sky over a pair of islands.</summary>

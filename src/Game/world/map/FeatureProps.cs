@@ -142,7 +142,7 @@ internal static class FeatureProps
         else
         {
             b.Cone(radius, height, side, Matrix4x4.Identity, 8);
-            b.Cone(radius * 0.45f, height * 0.45f, cap, T(0, height * 0.55f + 0.02f, 0), 8);
+            b.Cone(radius * 0.5f, height * 0.48f, cap, T(0, height * 0.53f + 0.05f, 0), 8);
             b.Cone(radius * 0.6f, height * 0.6f, side.Scale(1.08f), Ry(30) * T(radius * 0.6f, 0, radius * 0.3f), 7);
         }
 

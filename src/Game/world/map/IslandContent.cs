@@ -118,7 +118,7 @@ internal static class IslandContent
             new("grassy hill with a pond", Feature(2.4f, (m, p) =>
             [
                 Piece.Of("Pond", m.Get("pond-meadow", () => Props.Pool(p.Water, Stone, 1.7f, 1.2f)), 0, 0.01f, 0),
-                Piece.Of("Lily", m.Get("lily", Props.LilyPads), 0.2f, 0.09f, 0.1f),
+                Piece.Of("Lily", m.Get("lily", Props.LilyPads), 0.2f, 0.13f, 0.1f),
             ]), [
                 Item("Daisy", 1.0f, (m, r) => Scatter("Daisy", m.Get("daisy", () => Props.Flower(C(0xFBFBF4), C(0xFFD23F))), r, 8, 0.8f)),
                 Item("Clover", 0.9f, (m, r) => Scatter("Clover", m.Get("clover", Props.Clover), r, 3, 0.5f)),

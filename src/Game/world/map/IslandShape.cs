@@ -175,7 +175,8 @@ internal sealed class IslandShape
         var profile = Profile(sea);
         var mid = Polar(r0, a0) + Polar(r1, a1);
         var outward = Vector3.Normalize(new Vector3(mid.X, 0, mid.Y));
-        for (int k = 0; k < profile.Length - 1; k++)
+        // The last step (the skirt) lies always under the sea: not built.
+        for (int k = 0; k < profile.Length - 2; k++)
         {
             var (d0, y0, col) = profile[k];
             var (d1, y1, _) = profile[k + 1];

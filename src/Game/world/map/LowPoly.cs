@@ -9,14 +9,24 @@ namespace UI;
 /// </summary>
 internal static class LowPoly
 {
-    /// <summary>A flat-shaded copy of the mesh; each face's colour is shifted by up to ±jitter of its brightness.</summary>
-    public static Mesh Facet(Mesh src, float jitter = 0.05f, int seed = 1, string? name = null)
+    /// <summary>
+    /// A flat-shaded copy of the mesh; each face's colour is shifted by up to ±jitter of its brightness. Faces
+    /// that look straight down (the bottoms of things standing on the ground, which no camera above the ground
+    /// sees) are left out unless keepBottoms is set.
+    /// </summary>
+    public static Mesh Facet(Mesh src, float jitter = 0.05f, int seed = 1, string? name = null, bool keepBottoms = false)
     {
         var kit = new MeshKit(name ?? src.Name);
         var p = src.Positions;
         for (int i = 0; i + 2 < src.Indices.Count; i += 3)
         {
             int a = src.Indices[i], b = src.Indices[i + 1], c = src.Indices[i + 2];
+            if (!keepBottoms)
+            {
+                var n = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+                if (n.LengthSquared() > 0 && Vector3.Normalize(n).Y < -0.99f) continue;
+            }
+
             var col = src.Colors.Count > a ? src.Colors[a] : Color.White;
             kit.Tri(p[a], p[b], p[c], Shade(col, jitter, seed, i));
         }

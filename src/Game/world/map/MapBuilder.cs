@@ -218,7 +218,7 @@ internal sealed class MapBuilder
         var rnd = new Random(8100 + area * 17 + p);
         var (min, max) = (outline.Aggregate(Vector2.Min), outline.Aggregate(Vector2.Max));
         int placed = 0;
-        for (int tries = 0; tries < 400 && placed < 16; tries++)
+        for (int tries = 0; tries < 400 && placed < 10; tries++)
         {
             var at = new Vector2(min.X + (max.X - min.X) * (float)rnd.NextDouble(), min.Y + (max.Y - min.Y) * (float)rnd.NextDouble());
             if (!PartLayout.Inside(outline, at) || PartLayout.EdgeDistance(outline, at) < 0.5f) continue;

@@ -36,6 +36,22 @@ internal static class Props
         return b.Add(kit.Build(), local);
     }
 
+    /// <summary>A leaf blade along +x from the origin: a diamond folded along its spine (four faces, no box).</summary>
+    internal static MeshBuilder Leaf(this MeshBuilder b, float length, float width, Color c, Matrix4x4 local)
+    {
+        var kit = new MeshKit("leaf");
+        var root = Vector3.Zero;
+        var tip = new Vector3(length, 0, 0);
+        var spine = new Vector3(length * 0.45f, 0.06f * length, 0);
+        var l = new Vector3(length * 0.4f, -0.02f * length, width / 2f);
+        var r = new Vector3(length * 0.4f, -0.02f * length, -width / 2f);
+        kit.Tri(root, spine, l, c, Vector3.UnitY);
+        kit.Tri(spine, tip, l, c.Scale(0.94f), Vector3.UnitY);
+        kit.Tri(root, r, spine, c.Scale(0.9f), Vector3.UnitY);
+        kit.Tri(spine, r, tip, c.Scale(0.86f), Vector3.UnitY);
+        return b.Add(kit.Build(), local);
+    }
+
     /// <summary>A lumpy ball: a sphere squashed by (sx, sy, sz).</summary>
     internal static MeshBuilder Blob(this MeshBuilder b, Vector3 at, Vector3 size, Color c, int segments = 6) =>
         b.Sphere(1f, c, S(size.X, size.Y, size.Z) * T(at.X, at.Y, at.Z), segments);
@@ -75,7 +91,7 @@ internal static class Props
         {
             float y = h * (0.22f + i * 0.22f), r = h * (0.32f - i * 0.075f), ch = h * (0.42f - i * 0.06f);
             b.Cone(r, ch, leaf, T(0, y, 0), 7);
-            if (snow) b.Cone(r * 0.45f, ch * 0.45f, white, T(0, y + ch * 0.56f, 0), 7);
+            if (snow) b.Cone(r * 0.52f, ch * 0.5f, white, T(0, y + ch * 0.54f, 0), 7);
         }
 
         return Done(b, snow ? 5 : 4);
@@ -85,22 +101,17 @@ internal static class Props
     {
         var b = new MeshBuilder("Palm");
         var top = Vector3.Zero;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
         {
-            float seg = h / 4f;
-            var m = Rz(lean * i / 3f) * T(top.X, top.Y, top.Z);
-            b.Cylinder(0.15f - i * 0.015f, 0.13f - i * 0.015f, seg * 1.05f, i % 2 == 0 ? trunk : trunk.Scale(0.88f), m, 6);
-            top += Vector3.Transform(new Vector3(0, seg, 0), Rz(lean * i / 3f));
+            float seg = h / 3f;
+            var m = Rz(lean * i / 2f) * T(top.X, top.Y, top.Z);
+            b.Cylinder(0.15f - i * 0.02f, 0.13f - i * 0.02f, seg * 1.04f, i % 2 == 0 ? trunk : trunk.Scale(0.88f), m, 5);
+            top += Vector3.Transform(new Vector3(0, seg, 0), Rz(lean * i / 2f));
         }
 
-        for (int i = 0; i < 6; i++)
-        {
-            float yaw = i * 60f;
-            b.Box(new Vector3(1.5f, 0.05f, 0.38f), leaf, T(0.75f, 0, 0) * Rz(-28f) * Ry(yaw) * T(top.X, top.Y, top.Z));
-        }
-
-        b.Sphere(0.14f, Hex(0x7A4A25), T(top.X + 0.1f, top.Y - 0.12f, 0.05f), 5);
-        b.Sphere(0.13f, Hex(0x6E4322), T(top.X - 0.08f, top.Y - 0.14f, -0.09f), 5);
+        for (int i = 0; i < 6; i++) b.Leaf(1.6f, 0.5f, i % 2 == 0 ? leaf : leaf.Scale(0.92f), Rz(-24f - 8f * (i % 2)) * Ry(i * 60f + 15f) * T(top.X, top.Y, top.Z));
+        b.Sphere(0.14f, Hex(0x7A4A25), T(top.X + 0.1f, top.Y - 0.12f, 0.05f), 4);
+        b.Sphere(0.13f, Hex(0x6E4322), T(top.X - 0.08f, top.Y - 0.14f, -0.09f), 4);
         return Done(b, 6);
     }
 
@@ -122,14 +133,41 @@ internal static class Props
         return Done(b, 7);
     }
 
+    /// <summary>A small flower: a stem and a flattened head with its heart; cheap enough to strew by the dozen.</summary>
     public static Mesh Flower(Color petal, Color centre, float h = 0.45f)
     {
-        var b = new MeshBuilder("Flower");
-        b.Cylinder(0.025f, 0.025f, h, Hex(0x4E9A3C), Matrix4x4.Identity, 4);
-        b.Box(new Vector3(0.18f, 0.02f, 0.07f), Hex(0x5DAE45), Rz(20) * T(0.08f, h * 0.4f, 0));
-        for (int i = 0; i < 5; i++) b.Blob(new Vector3(MathF.Cos(i * 1.2566f) * 0.08f, h, MathF.Sin(i * 1.2566f) * 0.08f), new Vector3(0.07f, 0.03f, 0.07f), petal, 5);
-        b.Sphere(0.05f, centre, T(0, h + 0.02f, 0), 4);
-        return Done(b, 8, 0.03f);
+        var kit = new MeshKit("Flower");
+        var stem = Hex(0x4E9A3C);
+        // A three-sided stem, thin as a stalk.
+        for (int i = 0; i < 3; i++)
+        {
+            float a0 = i * 2.094f, a1 = a0 + 2.094f;
+            var p0 = new Vector3(MathF.Cos(a0) * 0.03f, 0, MathF.Sin(a0) * 0.03f);
+            var p1 = new Vector3(MathF.Cos(a1) * 0.03f, 0, MathF.Sin(a1) * 0.03f);
+            kit.Tri(p0, p1, new Vector3(0, h, 0), stem, (p0 + p1) / 2f);
+        }
+
+        kit.Tri(new Vector3(0, h * 0.35f, 0), new Vector3(0.16f, h * 0.5f, 0.05f), new Vector3(0.14f, h * 0.45f, -0.06f), Hex(0x5DAE45), Vector3.UnitY);
+        // Five petals round a raised heart.
+        var top = new Vector3(0, h + 0.04f, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = i * 1.2566f, a1 = a0 + 1.2566f;
+            var r0 = new Vector3(MathF.Cos(a0) * 0.15f, h, MathF.Sin(a0) * 0.15f);
+            var r1 = new Vector3(MathF.Cos(a1) * 0.15f, h, MathF.Sin(a1) * 0.15f);
+            var mid = new Vector3(MathF.Cos(a0 + 0.628f) * 0.2f, h + 0.01f, MathF.Sin(a0 + 0.628f) * 0.2f);
+            kit.Tri(top, r0, mid, i % 2 == 0 ? petal : petal.Scale(0.93f), Vector3.UnitY);
+            kit.Tri(top, mid, r1, petal.Scale(0.97f), Vector3.UnitY);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            float a0 = i * 2.094f, a1 = a0 + 2.094f;
+            kit.Tri(top + new Vector3(0, 0.03f, 0), top + new Vector3(MathF.Cos(a0) * 0.06f, 0, MathF.Sin(a0) * 0.06f),
+                top + new Vector3(MathF.Cos(a1) * 0.06f, 0, MathF.Sin(a1) * 0.06f), centre, Vector3.UnitY);
+        }
+
+        return kit.Build();
     }
 
     public static Mesh Sunflower()
@@ -139,43 +177,50 @@ internal static class Props
         b.Box(new Vector3(0.4f, 0.03f, 0.16f), Hex(0x5DAE45), Rz(25) * T(0.18f, 0.7f, 0));
         b.Box(new Vector3(0.4f, 0.03f, 0.16f), Hex(0x5DAE45), Rz(-25) * T(-0.18f, 0.95f, 0));
         var head = Rx(70) * T(0, 1.55f, 0.05f);
-        b.Cylinder(0.34f, 0.34f, 0.05f, Hex(0xFFC928), head, 9);
-        b.Cylinder(0.16f, 0.16f, 0.08f, Hex(0x7A4A1E), head, 7);
+        b.Cylinder(0.34f, 0.34f, 0.05f, Hex(0xFFC928), head, 7);
+        b.Cylinder(0.16f, 0.16f, 0.13f, Hex(0x7A4A1E), T(0, -0.04f, 0) * head, 7);
         return Done(b, 9);
     }
 
+    /// <summary>A tuft of a few blades, each a thin three-sided spike.</summary>
     public static Mesh GrassTuft(Color c, float h = 0.6f)
     {
-        var b = new MeshBuilder("Grass");
-        for (int i = 0; i < 5; i++)
+        var kit = new MeshKit("Grass");
+        for (int i = 0; i < 4; i++)
         {
-            float a = i * 1.3f;
-            b.Cone(0.06f, h * (0.7f + 0.1f * (i % 3)), i % 2 == 0 ? c : c.Scale(0.9f), Rz(10 * MathF.Cos(a)) * T(MathF.Cos(a) * 0.12f, 0, MathF.Sin(a) * 0.12f), 4);
+            float a = i * 1.57f + 0.3f;
+            var at = new Vector3(MathF.Cos(a) * 0.1f, 0, MathF.Sin(a) * 0.1f);
+            var tip = at * 2.2f + new Vector3(0, h * (0.75f + 0.12f * (i % 3)), 0);
+            var col = i % 2 == 0 ? c : c.Scale(0.88f);
+            for (int k = 0; k < 3; k++)
+            {
+                float b0 = k * 2.094f, b1 = b0 + 2.094f;
+                var p0 = at + new Vector3(MathF.Cos(b0) * 0.05f, 0, MathF.Sin(b0) * 0.05f);
+                var p1 = at + new Vector3(MathF.Cos(b1) * 0.05f, 0, MathF.Sin(b1) * 0.05f);
+                kit.Tri(p0, p1, tip, col, (p0 + p1) / 2f - at);
+            }
         }
 
-        return Done(b, 10);
+        return kit.Build();
     }
 
     public static Mesh Fern(Color leaf)
     {
         var b = new MeshBuilder("Fern");
-        for (int i = 0; i < 6; i++)
-        {
-            b.Box(new Vector3(0.75f, 0.03f, 0.16f), i % 2 == 0 ? leaf : leaf.Scale(0.9f), T(0.38f, 0, 0) * Rz(32 + 6 * (i % 2)) * Ry(i * 60 + 10));
-        }
-
+        for (int i = 0; i < 6; i++) b.Leaf(0.8f, 0.24f, i % 2 == 0 ? leaf : leaf.Scale(0.9f), Rz(28 + 8 * (i % 2)) * Ry(i * 60 + 10));
         return Done(b, 11);
     }
 
     public static Mesh Cactus(Color c, float h = 1.6f)
     {
         var b = new MeshBuilder("Cactus");
-        b.Capsule(0.2f, h, c, Matrix4x4.Identity, 7);
-        b.Capsule(0.12f, h * 0.42f, c.Scale(0.95f), T(0.34f, h * 0.34f, 0), 6);
+        b.Cylinder(0.2f, 0.18f, h, c, Matrix4x4.Identity, 6);
+        b.Blob(new Vector3(0, h, 0), new Vector3(0.18f, 0.12f, 0.18f), c.Scale(1.05f), 6);
+        b.Cylinder(0.12f, 0.1f, h * 0.36f, c.Scale(0.95f), T(0.34f, h * 0.34f, 0), 5);
         b.Box(new Vector3(0.3f, 0.16f, 0.16f), c.Scale(0.95f), T(0.2f, h * 0.36f, 0));
-        b.Capsule(0.11f, h * 0.34f, c.Scale(0.92f), T(-0.3f, h * 0.46f, 0), 6);
+        b.Cylinder(0.11f, 0.09f, h * 0.3f, c.Scale(0.92f), T(-0.3f, h * 0.46f, 0), 5);
         b.Box(new Vector3(0.26f, 0.14f, 0.14f), c.Scale(0.92f), T(-0.18f, h * 0.48f, 0));
-        b.Sphere(0.08f, Hex(0xFF7AA8), T(0, h + 0.02f, 0), 5);
+        b.Sphere(0.08f, Hex(0xFF7AA8), T(0, h + 0.1f, 0), 4);
         return Done(b, 12);
     }
 
@@ -186,9 +231,10 @@ internal static class Props
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 0.22f, z = (i % 2) * 0.18f - 0.09f, h = 2.2f + 0.4f * i;
-            b.Cylinder(0.06f, 0.06f, h, i == 1 ? c : c.Scale(0.9f), T(x, 0, z), 5);
-            for (float y = 0.5f; y < h; y += 0.55f) b.Cylinder(0.075f, 0.075f, 0.05f, c.Scale(0.75f), T(x, y, z), 5);
-            b.Box(new Vector3(0.4f, 0.02f, 0.1f), Hex(0x5DAE45), Rz(-20) * T(x + 0.2f, h - 0.2f, z));
+            int segs = 4;
+            for (int k = 0; k < segs; k++) b.Cylinder(0.065f, 0.055f, h / segs, k % 2 == 0 ? c : c.Scale(0.86f), T(x, k * h / segs, z), 4);
+            b.Leaf(0.5f, 0.14f, Hex(0x5DAE45), Rz(-20) * T(x, h - 0.2f, z));
+            b.Leaf(0.45f, 0.12f, Hex(0x6FBA5E), Rz(-30) * Ry(150) * T(x, h - 0.6f, z));
         }
 
         return Done(b, 13);
@@ -198,14 +244,10 @@ internal static class Props
     {
         var b = new MeshBuilder("GiantFlower");
         b.Cylinder(0.09f, 0.07f, 1.1f, Hex(0x3E8E3A), Matrix4x4.Identity, 5);
-        b.Box(new Vector3(0.7f, 0.04f, 0.3f), Hex(0x4CAF50), Rz(18) * T(0.32f, 0.45f, 0));
-        b.Box(new Vector3(0.6f, 0.04f, 0.26f), Hex(0x4CAF50), Rz(-18) * Ry(140) * T(-0.26f, 0.6f, 0.1f));
-        for (int i = 0; i < 6; i++)
-        {
-            b.Blob(new Vector3(MathF.Cos(i * 1.047f) * 0.36f, 1.15f, MathF.Sin(i * 1.047f) * 0.36f), new Vector3(0.3f, 0.08f, 0.3f), i % 2 == 0 ? petal : petal.Scale(0.92f), 6);
-        }
-
-        b.Sphere(0.18f, centre, T(0, 1.22f, 0), 6);
+        b.Leaf(0.7f, 0.3f, Hex(0x4CAF50), Rz(18) * T(0.02f, 0.45f, 0));
+        b.Leaf(0.6f, 0.26f, Hex(0x4CAF50), Rz(18) * Ry(140) * T(-0.02f, 0.6f, 0.02f));
+        for (int i = 0; i < 6; i++) b.Leaf(0.55f, 0.42f, i % 2 == 0 ? petal : petal.Scale(0.92f), Rz(-12) * Ry(i * 60) * T(0, 1.12f, 0));
+        b.Sphere(0.18f, centre, T(0, 1.2f, 0), 5);
         return Done(b, 14);
     }
 
@@ -258,8 +300,9 @@ internal static class Props
     {
         var b = new MeshBuilder("Rock");
         float k = 0.85f + 0.3f * Hash01(seed);
-        b.Blob(new Vector3(0, size * 0.42f, 0), new Vector3(size * k, size * 0.7f, size * (1.7f - k)), c, 6);
-        b.Blob(new Vector3(size * 0.62f, size * 0.25f, size * 0.25f), new Vector3(size * 0.48f, size * 0.42f, size * 0.44f), c.Scale(0.9f), 5);
+        int seg = size < 0.3f ? 4 : 6;
+        b.Blob(new Vector3(0, size * 0.42f, 0), new Vector3(size * k, size * 0.7f, size * (1.7f - k)), c, seg);
+        if (size >= 0.3f) b.Blob(new Vector3(size * 0.62f, size * 0.25f, size * 0.25f), new Vector3(size * 0.48f, size * 0.42f, size * 0.44f), c.Scale(0.9f), 5);
         return Done(b, 18 + seed, 0.07f);
     }
 
@@ -308,9 +351,9 @@ internal static class Props
         b.Box(new Vector3(2.6f, 1.6f, 2f), red, T(0, 0.8f, 0));
         b.Prism(2.3f, 1.1f, 2.8f, Hex(0x8E3B36), T(0, 1.6f, 0));
         b.Box(new Vector3(1f, 1.2f, 0.06f), white, T(0, 0.6f, 1.02f));
-        b.Box(new Vector3(0.84f, 1.04f, 0.07f), Hex(0xB8433F), T(0, 0.6f, 1.03f));
-        b.Box(new Vector3(1.1f, 0.08f, 0.08f), white, Rz(45) * T(0, 0.6f, 1.07f));
-        b.Box(new Vector3(1.1f, 0.08f, 0.08f), white, Rz(-45) * T(0, 0.6f, 1.07f));
+        b.Box(new Vector3(0.84f, 1.04f, 0.07f), Hex(0xB8433F), T(0, 0.6f, 1.055f));
+        b.Box(new Vector3(1.1f, 0.08f, 0.08f), white, Rz(45) * T(0, 0.6f, 1.11f));
+        b.Box(new Vector3(1.1f, 0.08f, 0.08f), white, Rz(-45) * T(0, 0.6f, 1.11f));
         b.Box(new Vector3(0.4f, 0.36f, 0.06f), white, T(0, 1.9f, 1.02f));
         return Done(b, 22, 0.03f);
     }
@@ -359,12 +402,13 @@ internal static class Props
     public static Mesh Tent(Color cloth, Color stripe)
     {
         var b = new MeshBuilder("Tent");
-        b.Cone(1.05f, 1.5f, cloth, Matrix4x4.Identity, 6);
-        b.Cone(0.75f, 1.07f, stripe, T(0, 0.44f, 0), 6);
-        b.Cone(0.4f, 0.58f, cloth, T(0, 0.93f, 0), 6);
+        // Stacked bands (not overlapping cones), so no two surfaces ever lie on top of each other.
+        b.Cylinder(1.05f, 0.72f, 0.46f, cloth, Matrix4x4.Identity, 6);
+        b.Cylinder(0.72f, 0.4f, 0.46f, stripe, T(0, 0.46f, 0), 6);
+        b.Cone(0.4f, 0.58f, cloth, T(0, 0.92f, 0), 6);
         b.Cylinder(0.03f, 0.03f, 0.5f, Hex(0x7A5230), T(0, 1.45f, 0), 4);
         b.Box(new Vector3(0.3f, 0.16f, 0.02f), stripe, T(0.16f, 1.85f, 0));
-        b.Box(new Vector3(0.5f, 0.7f, 0.05f), Hex(0x6B3F2A), Rx(-34) * T(0, 0.3f, 0.82f));
+        b.Box(new Vector3(0.5f, 0.62f, 0.05f), Hex(0x6B3F2A), Rx(-36) * T(0, 0.27f, 0.86f));
         return Done(b, 26, 0.04f);
     }
 
@@ -419,7 +463,7 @@ internal static class Props
     {
         var b = new MeshBuilder("Well");
         b.Cylinder(0.6f, 0.6f, 0.55f, stone, Matrix4x4.Identity, 9);
-        b.Cylinder(0.45f, 0.45f, 0.02f, Hex(0x3C78B4), T(0, 0.54f, 0), 9);
+        b.Cylinder(0.45f, 0.45f, 0.03f, Hex(0x3C78B4), T(0, 0.58f, 0), 9);
         foreach (float x in new[] { -0.5f, 0.5f }) b.Box(new Vector3(0.08f, 1.2f, 0.08f), Hex(0x8B5A2B), T(x, 0.6f, 0));
         b.Prism(0.9f, 0.4f, 1.3f, roof, T(0, 1.2f, 0));
         b.Cylinder(0.04f, 0.04f, 1f, Hex(0x6B4226), Rz(90) * T(0.5f, 0.95f, 0), 4);
@@ -437,7 +481,7 @@ internal static class Props
     public static Mesh Pumpkin()
     {
         var b = new MeshBuilder("Pumpkin");
-        b.Blob(new Vector3(0, 0.26f, 0), new Vector3(0.36f, 0.26f, 0.36f), Hex(0xF28C28), 8);
+        b.Blob(new Vector3(0, 0.26f, 0), new Vector3(0.36f, 0.26f, 0.36f), Hex(0xF28C28), 7);
         b.Cylinder(0.04f, 0.03f, 0.16f, Hex(0x5B7F2A), T(0, 0.5f, 0), 4);
         b.Box(new Vector3(0.22f, 0.02f, 0.1f), Hex(0x5DAE45), T(0.1f, 0.52f, 0));
         return Done(b, 33, 0.06f);
@@ -474,7 +518,7 @@ internal static class Props
         var b = new MeshBuilder("Crate");
         b.Box(new Vector3(0.6f, 0.6f, 0.6f), Hex(0xC68E51), T(0, 0.3f, 0));
         b.Box(new Vector3(0.64f, 0.1f, 0.64f), Hex(0x9C6B3A), T(0, 0.05f, 0));
-        b.Box(new Vector3(0.64f, 0.1f, 0.64f), Hex(0x9C6B3A), T(0, 0.55f, 0));
+        b.Box(new Vector3(0.64f, 0.1f, 0.64f), Hex(0x9C6B3A), T(0, 0.57f, 0));
         b.Box(new Vector3(0.5f, 0.16f, 0.5f), Hex(0xD9534F), T(0, 0.66f, 0));
         return Done(b, 36, 0.04f);
     }
@@ -483,7 +527,7 @@ internal static class Props
     {
         var b = new MeshBuilder("Trough");
         b.Box(new Vector3(1.4f, 0.4f, 0.6f), Hex(0x9C6B3A), T(0, 0.3f, 0));
-        b.Box(new Vector3(1.25f, 0.04f, 0.45f), Hex(0x63C3EE), T(0, 0.5f, 0));
+        b.Box(new Vector3(1.25f, 0.04f, 0.45f), Hex(0x63C3EE), T(0, 0.54f, 0));
         foreach (float x in new[] { -0.55f, 0.55f }) b.Box(new Vector3(0.1f, 0.3f, 0.7f), Hex(0x7A5230), T(x, 0.15f, 0));
         return Done(b, 37, 0.03f);
     }
@@ -511,7 +555,7 @@ internal static class Props
     {
         var b = new MeshBuilder("Mushroom");
         b.Cylinder(0.1f * h / 0.6f, 0.08f * h / 0.6f, h * 0.65f, Hex(0xF5EBDC), Matrix4x4.Identity, 6);
-        b.Blob(new Vector3(0, h * 0.65f, 0), new Vector3(0.34f, 0.24f, 0.34f) * (h / 0.6f), cap, 7);
+        b.Blob(new Vector3(0, h * 0.65f, 0), new Vector3(0.34f, 0.24f, 0.34f) * (h / 0.6f), cap, 6);
         for (int i = 0; i < 4; i++)
         {
             float a = i * 1.57f + 0.4f;
@@ -557,9 +601,9 @@ internal static class Props
     public static Mesh Jar(Color c)
     {
         var b = new MeshBuilder("Jar");
-        b.Blob(new Vector3(0, 0.34f, 0), new Vector3(0.3f, 0.34f, 0.3f), c, 8);
-        b.Cylinder(0.12f, 0.16f, 0.2f, c.Scale(0.9f), T(0, 0.6f, 0), 8);
-        b.Cylinder(0.18f, 0.18f, 0.05f, c.Scale(0.8f), T(0, 0.78f, 0), 8);
+        b.Blob(new Vector3(0, 0.34f, 0), new Vector3(0.3f, 0.34f, 0.3f), c, 6);
+        b.Cylinder(0.12f, 0.16f, 0.2f, c.Scale(0.9f), T(0, 0.6f, 0), 6);
+        b.Cylinder(0.18f, 0.18f, 0.05f, c.Scale(0.8f), T(0, 0.78f, 0), 6);
         return Done(b, 43, 0.04f);
     }
 
@@ -567,9 +611,9 @@ internal static class Props
     {
         var b = new MeshBuilder("Rug");
         b.Box(new Vector3(1.4f, 0.04f, 0.9f), a, T(0, 0.05f, 0));
-        b.Box(new Vector3(1.2f, 0.05f, 0.18f), b2, T(0, 0.05f, 0));
-        b.Box(new Vector3(1.2f, 0.05f, 0.08f), b2, T(0, 0.05f, 0.3f));
-        b.Box(new Vector3(1.2f, 0.05f, 0.08f), b2, T(0, 0.05f, -0.3f));
+        b.Box(new Vector3(1.2f, 0.04f, 0.18f), b2, T(0, 0.09f, 0));
+        b.Box(new Vector3(1.2f, 0.04f, 0.08f), b2, T(0, 0.09f, 0.3f));
+        b.Box(new Vector3(1.2f, 0.04f, 0.08f), b2, T(0, 0.09f, -0.3f));
         return Done(b, 44, 0.02f);
     }
 
@@ -581,7 +625,7 @@ internal static class Props
         b.Box(new Vector3(0.06f, 0.06f, 0.06f), Hex(0x6B5B4B), T(0.62f, 0.26f, 0.12f));
         b.Box(new Vector3(0.06f, 0.06f, 0.06f), Hex(0x6B5B4B), T(0.62f, 0.26f, -0.12f));
         b.Cylinder(0.05f, 0.05f, 1.1f, bone, Rz(90) * T(0.3f, 0.1f, 0), 5);
-        for (int i = 0; i < 4; i++) b.Torus(0.28f, 0.035f, bone, Rx(90) * T(-0.15f * i, 0.05f, 0), 10, 4);
+        for (int i = 0; i < 3; i++) b.Torus(0.28f, 0.04f, bone, Rx(90) * T(-0.18f * i, 0.05f, 0), 7, 3);
         return Done(b, 45, 0.03f);
     }
 
@@ -608,7 +652,7 @@ internal static class Props
     {
         var b = new MeshBuilder("Pyramid");
         b.Cone(size * 0.72f, size * 0.7f, c, Ry(45), 4);
-        b.Cone(size * 0.17f, size * 0.17f, Hex(0xF2C94C), Ry(45) * T(0, size * 0.535f, 0), 4);
+        b.Cone(size * 0.2f, size * 0.21f, Hex(0xF2C94C), Ry(45) * T(0, size * 0.515f, 0), 4);
         b.Box(new Vector3(0.5f, 0.7f, 0.1f), Hex(0x6B4A2A), T(0, 0.35f, size * 0.5f));
         return Done(b, 48, 0.03f);
     }
@@ -617,9 +661,9 @@ internal static class Props
     {
         var b = new MeshBuilder("Snowman");
         var snow = Hex(0xF6FAFD);
-        b.Sphere(0.42f, snow, T(0, 0.38f, 0), 8);
-        b.Sphere(0.3f, snow, T(0, 0.95f, 0), 8);
-        b.Sphere(0.21f, snow, T(0, 1.38f, 0), 7);
+        b.Sphere(0.42f, snow, T(0, 0.38f, 0), 7);
+        b.Sphere(0.3f, snow, T(0, 0.95f, 0), 6);
+        b.Sphere(0.21f, snow, T(0, 1.38f, 0), 6);
         b.Cone(0.05f, 0.26f, Hex(0xF28C28), Rx(90) * T(0, 1.38f, 0.19f), 5);
         b.Cylinder(0.22f, 0.22f, 0.04f, Hex(0x3B4A5A), T(0, 1.54f, 0), 8);
         b.Cylinder(0.15f, 0.15f, 0.26f, Hex(0x3B4A5A), T(0, 1.56f, 0), 8);
@@ -827,7 +871,7 @@ internal static class Props
     {
         var b = new MeshBuilder("Pool");
         b.Cylinder(1f, 1f, 0.06f, water, S(rx, 1, rz), 12);
-        b.Cylinder(1f, 1f, 0.03f, water.Scale(1.12f), S(rx * 0.55f, 1, rz * 0.55f) * T(0, 0.04f, 0), 10);
+        b.Cylinder(1f, 1f, 0.03f, water.Scale(1.12f), S(rx * 0.55f, 1, rz * 0.55f) * T(0, 0.065f, 0), 10);
         if (stones)
         {
             for (int i = 0; i < 12; i++)
@@ -869,7 +913,7 @@ internal static class Props
     {
         var b = new MeshBuilder("Mound");
         b.Cylinder(radius, radius * 0.62f, height, side, Matrix4x4.Identity, 9);
-        b.Cylinder(radius * 0.62f, radius * 0.62f, 0.02f, top, T(0, height, 0), 9);
+        b.Cylinder(radius * 0.6f, radius * 0.6f, 0.06f, top, T(0, height, 0), 9);
         return Done(b, 71, 0.05f);
     }
 }
