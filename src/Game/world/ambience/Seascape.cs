@@ -7,8 +7,9 @@ namespace UI;
 
 /// <summary>
 /// The calm sea around the islands: deep blue water that turns turquoise over the shallows where each island
-/// stands (so even an empty sea hints at the lands to come), slow drifting swells, sun glints, and two little
-/// sailboats tacking in circles on open water.
+/// stands (so even an empty sea hints at the lands to come), sun glints, a few islets, and little sailboats
+/// tacking in circles on open water. Big see-through layers are left out on purpose: blending them over the
+/// whole screen is what a software renderer pays most for.
 /// </summary>
 internal static class Seascape
 {
@@ -27,7 +28,6 @@ internal static class Seascape
         Islet(root, models, new Vector2(-20, 9), 1, lighthouse: false);
         Islet(root, models, new Vector2(40, -42), 2, lighthouse: false);
         Islet(root, models, new Vector2(-44, -100), 3, lighthouse: true);
-        Swells(root, models);
         Glints(root, models);
         Boat(root, models, new Vector2(-17, 17), 0.7f, 7f, 0);
         Boat(root, models, new Vector2(-30, -24), 0.8f, -6f, 1);
@@ -57,7 +57,7 @@ internal static class Seascape
     /// <summary>The near sea: a fine grid with shared corners, its colour smoothly graded.</summary>
     private static Mesh SeaMesh()
     {
-        const float step = 4f;
+        const float step = 6f;
         var min = new Vector2(-160, -330);
         var max = new Vector2(160, 150);
         int nx = (int)((max.X - min.X) / step) + 1, nz = (int)((max.Y - min.Y) / step) + 1;
@@ -161,42 +161,6 @@ internal static class Seascape
         lap.Phase = kind * 0.37f;
     }
 
-    /// <summary>Broad, faint lighter patches drifting slowly over the water.</summary>
-    private static void Swells(SceneObject root, MapModels models)
-    {
-        var mesh = models.Get("swell", () =>
-        {
-            var kit = new MeshKit("Swell");
-            var centre = new Color(0.9f, 0.97f, 1f, 0.1f);
-            var rim = new Color(0.9f, 0.97f, 1f, 0f);
-            const int n = 14;
-            for (int i = 0; i < n; i++)
-            {
-                float a0 = i * MathF.PI * 2 / n, a1 = (i + 1) * MathF.PI * 2 / n;
-                var p0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0) * 0.45f);
-                var p1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1) * 0.45f);
-                kit.Tri(Vector3.Zero, p0, p1, centre, rim, rim, Vector3.UnitY);
-            }
-
-            return kit.Build(transparent: true);
-        });
-        var group = new SceneObject("Swells", root);
-        var rnd = new Random(77);
-        for (int i = 0; i < 26; i++)
-        {
-            var o = new SceneObject("Swell", group);
-            o.Transform.LocalPosition = new Vector3(-110 + (float)rnd.NextDouble() * 220, 0.03f, -200 + (float)rnd.NextDouble() * 260);
-            o.Transform.LocalScale = new Vector3(7f + (float)rnd.NextDouble() * 8f);
-            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f * (float)(rnd.NextDouble() - 0.5));
-            o.AddBehaviour<MeshRenderer>().Mesh = mesh;
-            var drift = o.AddBehaviour<CloudsControl>();
-            drift.cloudsMoveSpeed_x = 0.35f + (float)rnd.NextDouble() * 0.25f;
-            drift.cloudsMoveSpeed_z = 0.08f;
-            var wrap = o.AddBehaviour<Wrap>();
-            (wrap.xMin, wrap.xMax, wrap.zMin, wrap.zMax) = (-120f, 120f, -210f, 70f);
-        }
-    }
-
     private static void Glints(SceneObject root, MapModels models)
     {
         var mesh = models.Get("glint", () =>
@@ -211,7 +175,7 @@ internal static class Seascape
         var group = new SceneObject("Glints", root);
         var glints = group.AddBehaviour<SeaGlints>();
         glints.Avoid = WorldLayout.IslandCentres;
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 44; i++)
         {
             var o = new SceneObject("Glint", group);
             var r = o.AddBehaviour<MeshRenderer>();

@@ -84,10 +84,10 @@ internal static class Skyscape
         {
             float x = (i - (puffs - 1) / 2f) * 1.35f + (float)(rnd.NextDouble() - 0.5) * 0.6f;
             float r = 1.1f + (float)rnd.NextDouble() * 0.8f - MathF.Abs(i - (puffs - 1) / 2f) * 0.25f;
-            b.Blob(new Vector3(x, r * 0.35f, (float)(rnd.NextDouble() - 0.5) * 0.8f), new Vector3(r, r * 0.8f, r * 0.9f), white, 7);
+            b.Blob(new Vector3(x, r * 0.35f, (float)(rnd.NextDouble() - 0.5) * 0.8f), new Vector3(r, r * 0.8f, r * 0.9f), white, 6);
         }
 
-        b.Blob(new Vector3(0, 0.05f, 0), new Vector3(puffs * 0.8f, 0.45f, 1.1f), shade, 8);
+        b.Blob(new Vector3(0, 0.05f, 0), new Vector3(puffs * 0.8f, 0.45f, 1.1f), shade, 6);
         return Facet(b.Build(), 0.025f, 400 + kind, "Cloud", keepBottoms: true);
     }
 

@@ -48,18 +48,42 @@ internal static class FeatureProps
         return new Piece("Sails", mesh, at, 0f, Vector3.One, o => o.AddBehaviour<Rotate>().eulerAngle = new Vector3(0, 0, -36f));
     }
 
+    /// <summary>Six bands of colour arching over the ground (only the half above it is built), a cloud at each foot.</summary>
     public static Mesh Rainbow()
     {
-        var b = new MeshBuilder("Rainbow");
+        var kit = new MeshKit("Rainbow");
         uint[] bands = [0xEF5350, 0xFFA726, 0xFFEE58, 0x66BB6A, 0x42A5F5, 0xAB47BC];
-        for (int i = 0; i < bands.Length; i++) b.Torus(2.1f - i * 0.17f, 0.09f, Hex(bands[i]), Rx(90), 16, 4);
+        const int steps = 12, sides = 4;
+        for (int i = 0; i < bands.Length; i++)
+        {
+            float radius = 2.1f - i * 0.17f, tube = 0.095f;
+            var col = Hex(bands[i]);
+            Vector3 At(int k, int j)
+            {
+                float u = MathF.PI * k / steps, v = MathF.PI * 2 * j / sides + 0.4f;
+                var centre = new Vector3(MathF.Cos(u) * radius, MathF.Sin(u) * radius, 0);
+                var outward = new Vector3(MathF.Cos(u), MathF.Sin(u), 0);
+                return centre + (outward * MathF.Cos(v) + Vector3.UnitZ * MathF.Sin(v)) * tube;
+            }
+
+            for (int k = 0; k < steps; k++)
+            for (int j = 0; j < sides; j++)
+            {
+                float u = MathF.PI * (k + 0.5f) / steps, v = MathF.PI * 2 * (j + 0.5f) / sides + 0.4f;
+                var facing = new Vector3(MathF.Cos(u) * MathF.Cos(v), MathF.Sin(u) * MathF.Cos(v), MathF.Sin(v));
+                kit.Quad(At(k, j), At(k + 1, j), At(k + 1, j + 1), At(k, j + 1), LowPoly.Shade(col, 0.03f, 82 + i, k * sides + j), facing);
+            }
+        }
+
+        var b = new MeshBuilder("RainbowClouds");
         foreach (float x in new[] { -2f, 2f })
         {
             b.Blob(new Vector3(x, 0.25f, 0), new Vector3(0.55f, 0.35f, 0.45f), Hex(0xF7F9FC), 6);
             b.Blob(new Vector3(x + 0.35f * MathF.Sign(x), 0.2f, 0.2f), new Vector3(0.35f, 0.25f, 0.3f), Hex(0xEEF3F8), 6);
         }
 
-        return Done(b, 82, 0.02f);
+        kit.Add(Done(b, 82, 0.02f), Matrix4x4.Identity);
+        return kit.Build();
     }
 
     public static List<Piece> Campfire(MapModels m) =>

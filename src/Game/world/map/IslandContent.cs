@@ -170,9 +170,9 @@ internal static class IslandContent
             Item("AppleTree", 1.2f, (m, r) => Scatter("AppleTree", m.Get("appletree", () => Props.FruitTree(Bark, leaf, C(0xE53935))), r, seed % 2 + 1, 0.7f)),
             Item("Trough", 0.9f, (m, r) => One("Trough", m.Get("trough", Props.Trough), r)),
             Item("Tractor", 1.1f, (m, r) => One("Tractor", m.Get("tractor", Props.Tractor), r)),
-            Item("HayBale", 0.9f, (m, r) => Scatter("HayBale", m.Get("haybale", Props.HayBale), r, 3, 0.6f)),
+            Item("HayBale", 0.9f, (m, r) => Scatter("HayBale", m.Get("haybale", Props.HayBale), r, 2, 0.55f)),
             Item("Fence", 1.2f, (m, r) => Row("Fence", m.Get("fence", () => Props.Fence(Wood)), 2, 2f, (float)(r.NextDouble() * 180))),
-            Item("Pumpkin", 0.9f, (m, r) => Scatter("Pumpkin", m.Get("pumpkin", Props.Pumpkin), r, 4, 0.6f)),
+            Item("Pumpkin", 0.9f, (m, r) => Scatter("Pumpkin", m.Get("pumpkin", Props.Pumpkin), r, 3, 0.55f)),
             Item("Scarecrow", 0.6f, (m, r) => One("Scarecrow", m.Get("scarecrow", Props.Scarecrow), r)),
         ];
         return
@@ -182,10 +182,10 @@ internal static class IslandContent
                 Piece.Of("Farmhouse", m.Get("farmhouse", () => Props.House(C(0xFFF1DC), C(0xD9534F), 2.4f, 1.8f, 1.4f)), 0, 0, 0, 15),
             ]), [
                 Item("Fence", 1.2f, (m, r) => Row("Fence", m.Get("fence", () => Props.Fence(Wood)), 2, 2f, (float)(r.NextDouble() * 180))),
-                Item("HayBale", 0.9f, (m, r) => Scatter("HayBale", m.Get("haybale", Props.HayBale), r, 3, 0.6f)),
+                Item("HayBale", 0.9f, (m, r) => Scatter("HayBale", m.Get("haybale", Props.HayBale), r, 2, 0.55f)),
                 Item("Well", 0.8f, (m, r) => One("Well", m.Get("well", () => Props.Well(Stone, C(0xC0392B))), r)),
                 Item("Cart", 0.9f, (m, r) => One("Cart", m.Get("cart", Props.Cart), r)),
-                Item("Pumpkin", 0.9f, (m, r) => Scatter("Pumpkin", m.Get("pumpkin", Props.Pumpkin), r, 4, 0.6f)),
+                Item("Pumpkin", 0.9f, (m, r) => Scatter("Pumpkin", m.Get("pumpkin", Props.Pumpkin), r, 3, 0.55f)),
                 Item("Scarecrow", 0.6f, (m, r) => One("Scarecrow", m.Get("scarecrow", Props.Scarecrow), r)),
             ]),
             new("vegetable rows", Feature(2.3f, (m, p) =>
@@ -196,7 +196,7 @@ internal static class IslandContent
                     list.Add(Piece.Of("Row", m.Get("soilrow", () => Props.Strip(C(0x8D6E4A), 3.6f, 0.5f, 0.08f, 3, 0.05f)), 0, 0, (row - 1.5f) * 0.8f));
                     for (int i = 0; i < 5; i++)
                     {
-                        var crop = row % 2 == 0 ? m.Get("cabbage", () => Props.Bush(C(0x8BC34A), C(0x9CCC65), 0.4f)) : m.Get("carrot", () => Props.GrassTuft(C(0x66BB6A), 0.35f));
+                        var crop = row % 2 == 0 ? m.Get("cabbage", () => Props.Rock(C(0x8BC34A), 0.24f, 13)) : m.Get("carrot", () => Props.GrassTuft(C(0x66BB6A), 0.35f));
                         list.Add(Piece.Of("Crop", crop, (i - 2) * 0.7f, 0.08f, (row - 1.5f) * 0.8f, i * 50));
                     }
                 }
@@ -238,7 +238,7 @@ internal static class IslandContent
                 .Concat(Scatter("Moss", m.Get("fern", () => Props.Fern(moss)), r, 2, 0.5f, 0.6f, 0.8f)).ToList()),
             Item("Totem", 0.6f, (m, r) => One("Totem", m.Get("totem", Props.Totem), r)),
             Item("Pines", 1.3f, (m, r) => Scatter("Pine", m.Get("pine-woods", () => Props.Pine(Bark, pine)), r, 3, 0.9f)),
-            Item("Mushrooms", 0.8f, (m, r) => Scatter("Mushroom", m.Get("mushroom-red", () => Props.Mushroom(C(0xE53935), C(0xFFF8E1))), r, 4, 0.5f, 0.6f, 1f)),
+            Item("Mushrooms", 0.8f, (m, r) => Scatter("Mushroom", m.Get("mushroom-red", () => Props.Mushroom(C(0xE53935), C(0xFFF8E1))), r, 3, 0.5f, 0.6f, 1f)),
             Item("BerryBush", 1.0f, (m, r) => Scatter("BerryBush", m.Get("berrybush", () => Props.Bush(pine2, moss, 1f, C(0x7E57C2))), r, 2, 0.6f)),
             Item("Stump", 0.6f, (m, r) => One("Stump", m.Get("stump", () => Props.Stump(C(0x6D4C41))), r)),
         ];
@@ -246,9 +246,9 @@ internal static class IslandContent
         [
             new("forest clearing", Feature(1.8f, (m, p) => FeatureProps.Campfire(m)), [
                 Item("Pines", 1.3f, (m, r) => Scatter("Pine", m.Get("pine-woods", () => Props.Pine(Bark, pine)), r, 3, 0.9f)),
-                Item("Ferns", 0.9f, (m, r) => Scatter("Fern", m.Get("fern", () => Props.Fern(moss)), r, 4, 0.6f)),
+                Item("Ferns", 0.9f, (m, r) => Scatter("Fern", m.Get("fern", () => Props.Fern(moss)), r, 3, 0.55f)),
                 Item("Log", 1.0f, (m, r) => One("Log", m.Get("log", () => Props.Log(C(0x6D4C41), 1.8f)), r)),
-                Item("Mushrooms", 0.8f, (m, r) => Scatter("Mushroom", m.Get("mushroom-red", () => Props.Mushroom(C(0xE53935), C(0xFFF8E1))), r, 4, 0.5f, 0.6f, 1f)),
+                Item("Mushrooms", 0.8f, (m, r) => Scatter("Mushroom", m.Get("mushroom-red", () => Props.Mushroom(C(0xE53935), C(0xFFF8E1))), r, 3, 0.5f, 0.6f, 1f)),
                 Item("BerryBush", 1.0f, (m, r) => Scatter("BerryBush", m.Get("berrybush", () => Props.Bush(pine2, moss, 1f, C(0x7E57C2))), r, 2, 0.6f)),
                 Item("Stump", 0.6f, (m, r) => One("Stump", m.Get("stump", () => Props.Stump(C(0x6D4C41))), r)),
             ]),
@@ -287,8 +287,8 @@ internal static class IslandContent
             Item("Bones", 0.9f, (m, r) => One("Bones", m.Get("bones", Props.Bones), r)),
             Item("Torches", 0.7f, (m, r) => Scatter("Torch", m.Get("torch", Props.Torch), r, 2, 0.6f, 0.95f, 1.05f)),
             Item("Obelisk", 0.7f, (m, r) => One("Obelisk", m.Get("obelisk", () => Props.Obelisk(sandstone)), r)),
-            Item("Cacti", 1.0f, (m, r) => Scatter("Cactus", m.Get("cactus", () => Props.Cactus(C(0x4E9A4E))), r, 3, 0.7f, 0.6f, 1.1f)),
-            Item("Jars", 0.8f, (m, r) => Scatter("Jar", m.Get("jar", () => Props.Jar(C(0xC8693A))), r, 3, 0.45f, 0.7f, 1.1f)),
+            Item("Cacti", 1.0f, (m, r) => Scatter("Cactus", m.Get("cactus", () => Props.Cactus(C(0x4E9A4E))), r, 2, 0.6f, 0.7f, 1.1f)),
+            Item("Jars", 0.8f, (m, r) => Scatter("Jar", m.Get("jar", () => Props.Jar(C(0xC8693A))), r, 2, 0.4f, 0.8f, 1.1f)),
             Item("Palms", 1.2f, (m, r) => Scatter("Palm", m.Get("palm", () => Props.Palm(trunk, palm)), r, 2, 0.8f)),
             Item("Rocks", 0.9f, (m, r) => Scatter("Rock", m.Get("rock-dune", () => Props.Rock(sandstone, 0.5f, 7)), r, 3, 0.6f)),
         ];
@@ -300,8 +300,8 @@ internal static class IslandContent
                 Piece.Of("Palm", m.Get("palm", () => Props.Palm(trunk, palm)), 1.9f, 0, 0.8f, 200),
             ]), [
                 Item("Palms", 1.2f, (m, r) => Scatter("Palm", m.Get("palm", () => Props.Palm(trunk, palm)), r, 2, 0.8f)),
-                Item("Cacti", 1.0f, (m, r) => Scatter("Cactus", m.Get("cactus", () => Props.Cactus(C(0x4E9A4E))), r, 3, 0.7f, 0.6f, 1.1f)),
-                Item("Jars", 0.8f, (m, r) => Scatter("Jar", m.Get("jar", () => Props.Jar(C(0xC8693A))), r, 3, 0.45f, 0.7f, 1.1f)),
+                Item("Cacti", 1.0f, (m, r) => Scatter("Cactus", m.Get("cactus", () => Props.Cactus(C(0x4E9A4E))), r, 2, 0.6f, 0.7f, 1.1f)),
+                Item("Jars", 0.8f, (m, r) => Scatter("Jar", m.Get("jar", () => Props.Jar(C(0xC8693A))), r, 2, 0.4f, 0.8f, 1.1f)),
                 Item("Rocks", 0.9f, (m, r) => Scatter("Rock", m.Get("rock-dune", () => Props.Rock(sandstone, 0.5f, 7)), r, 3, 0.6f)),
                 Item("Well", 0.8f, (m, r) => One("Well", m.Get("well-dune", () => Props.Well(sandstone, C(0x2E86AB))), r)),
                 Item("Rugs", 1.0f, (m, r) => Scatter("Rug", m.Get("rug", () => Props.Rug(C(0xC0392B), C(0xF1C40F))), r, 2, 0.5f, 0.9f, 1f)),
@@ -386,7 +386,7 @@ internal static class IslandContent
             Item("SteppingStones", 1.1f, (m, r) => One("Stones", m.Get("steppingstones", () => Props.SteppingStones(C(0xA1A192))), r)),
             Item("Orchids", 0.8f, (m, r) => Scatter("Orchid", m.Get($"orchid{orchid}", () => Props.GiantFlower(orchid, C(0xFFF59D))), r, 3, 0.5f, 0.45f, 0.6f)),
             Item("Bamboo", 0.9f, (m, r) => Scatter("Bamboo", m.Get("bamboo", Props.Bamboo), r, 2, 0.5f)),
-            Item("Ferns", 0.9f, (m, r) => Scatter("Fern", m.Get("fern-jungle", () => Props.Fern(C(0x43A047))), r, 4, 0.6f)),
+            Item("Ferns", 0.9f, (m, r) => Scatter("Fern", m.Get("fern-jungle", () => Props.Fern(C(0x43A047))), r, 3, 0.55f)),
             Item("Palms", 1.2f, (m, r) => Scatter("Palm", m.Get("palm-jungle", () => Props.Palm(trunk, palm, 3.2f, 8f)), r, 2, 0.8f)),
             Item("GiantFlower", 0.8f, (m, r) => One("GiantFlower", m.Get("giantflower", () => Props.GiantFlower(C(0xE91E63), C(0xFFEB3B))), r)),
         ];
@@ -398,7 +398,7 @@ internal static class IslandContent
                 Piece.Of("Reeds", m.Get("reeds", Props.Reeds), 1.9f, 0, -0.6f),
             ]), [
                 Item("Palms", 1.2f, (m, r) => Scatter("Palm", m.Get("palm-jungle", () => Props.Palm(trunk, palm, 3.2f, 8f)), r, 2, 0.8f)),
-                Item("Ferns", 0.9f, (m, r) => Scatter("Fern", m.Get("fern-jungle", () => Props.Fern(C(0x43A047))), r, 4, 0.6f)),
+                Item("Ferns", 0.9f, (m, r) => Scatter("Fern", m.Get("fern-jungle", () => Props.Fern(C(0x43A047))), r, 3, 0.55f)),
                 Item("GiantFlower", 0.8f, (m, r) => One("GiantFlower", m.Get("giantflower", () => Props.GiantFlower(C(0xE91E63), C(0xFFEB3B))), r)),
                 Item("Vines", 1.1f, (m, r) => Scatter("Vine", m.Get("bush-jungle", () => Props.Bush(leaf, C(0x66BB6A), 1.2f, C(0xFF7043))), r, 2, 0.6f)),
                 Item("Bamboo", 0.9f, (m, r) => Scatter("Bamboo", m.Get("bamboo", Props.Bamboo), r, 2, 0.5f)),

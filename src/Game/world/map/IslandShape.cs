@@ -191,8 +191,7 @@ internal sealed class IslandShape
     [
         (0f, 0f, p => p.Rim),
         (0.16f, -0.2f, p => p.Cliff),
-        (0.22f, sea + 0.32f, p => p.Cliff),
-        (0.3f, sea + 0.28f, p => p.Sand),
+        (0.26f, sea + 0.3f, p => p.Cliff),
         (BeachWidth, sea - 0.45f, p => p.Sand),
         (BeachWidth + 0.3f, sea - SkirtDepth, p => p.Sand.Scale(0.85f)),
     ];
@@ -225,7 +224,7 @@ internal sealed class IslandShape
         for (int i = 1; i < profile.Length; i++)
         {
             var (d, y, col) = profile[i];
-            corners.Add((P(Polar(r + d, a), y), i < 3 ? pal.Cliff : col(pal)));
+            corners.Add((P(Polar(r + d, a), y), i < 2 ? pal.Cliff : col(pal)));
         }
 
         var pivot = P(Polar(inner, a), bottom);

@@ -37,6 +37,8 @@ internal sealed class MapModels
 
     public int Count => _meshes.Count;
 
+    public IEnumerable<KeyValuePair<string, Mesh>> All => _meshes;
+
     /// <summary>Builds a piece as a child object with its renderer (and its motion, if it has one).</summary>
     public static SceneObject Place(SceneObject parent, Piece p)
     {

@@ -77,25 +77,32 @@ public sealed class NeighborBridges : Behaviour
     {
         var b = new MeshBuilder("Bridge");
         var wood = Hex(0xB98653);
-        int planks = (int)(length / 0.45f);
+        // Boards as flat tops between two long stringers: the deck reads as planks at a fraction of the boxes.
+        var kit = new MeshKit("Boards");
+        int planks = (int)(length / 0.5f);
         for (int i = 0; i < planks; i++)
         {
-            float px = -length / 2 + (i + 0.5f) * length / planks;
-            b.Box(new Vector3(length / planks * 0.85f, 0.1f, 1.9f), i % 2 == 0 ? wood : wood.Scale(0.92f), T(px, -0.05f, 0));
+            float x0 = -length / 2 + i * length / planks, x1 = x0 + length / planks * 0.88f;
+            var c = i % 2 == 0 ? wood : wood.Scale(0.9f);
+            kit.Quad(new Vector3(x0, 0, -0.9f), new Vector3(x1, 0, -0.9f), new Vector3(x1, 0, 0.9f), new Vector3(x0, 0, 0.9f), c, Vector3.UnitY);
         }
 
+        b.Add(kit.Build(), Matrix4x4.Identity);
         foreach (float z in new[] { -0.95f, 0.95f })
         {
+            b.Box(new Vector3(length, 0.14f, 0.12f), Hex(0x8B5A2B), T(0, -0.06f, z));
             b.Box(new Vector3(length, 0.08f, 0.08f), Hex(0x8B5A2B), T(0, 0.62f, z));
             int posts = Math.Max(2, (int)(length / 2.2f) + 1);
             for (int i = 0; i < posts; i++)
             {
                 float px = -length / 2 + i * length / (posts - 1);
                 b.Box(new Vector3(0.12f, 0.7f, 0.12f), Hex(0x8B5A2B), T(px, 0.3f, z));
-                if (i > 0 && i < posts - 1) b.Cylinder(0.1f, 0.1f, height + 0.8f, Hex(0x6D4C41), T(px, -height - 0.7f, z * 0.9f), 5);
+                if (i > 0 && i < posts - 1) b.Cylinder(0.1f, 0.1f, height + 0.8f, Hex(0x6D4C41), T(px, -height - 0.7f, z * 0.9f), 4);
             }
         }
 
+        // A dark underside so the deck is not see-through from a low angle.
+        b.Box(new Vector3(length, 0.02f, 1.8f), Hex(0x6D4C41), T(0, -0.1f, 0));
         return Facet(b.Build(), 0.04f, 120, "Bridge");
     }
 }

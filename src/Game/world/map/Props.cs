@@ -277,18 +277,22 @@ internal static class Props
         return Done(b, 16);
     }
 
+    /// <summary>A weeping willow: a leaning trunk under a broad crown whose long fronds droop almost to the ground.</summary>
     public static Mesh Willow(Color trunk, Color leaf)
     {
         var b = new MeshBuilder("Willow");
-        b.Cylinder(0.2f, 0.13f, 1.9f, trunk, Rz(5), 6);
-        b.Blob(new Vector3(0, 2.45f, 0), new Vector3(1.25f, 0.62f, 1.25f), leaf, 7);
-        b.Blob(new Vector3(0.15f, 2.85f, 0.1f), new Vector3(0.75f, 0.42f, 0.75f), leaf.Scale(1.08f), 6);
-        for (int i = 0; i < 14; i++)
+        b.Cylinder(0.22f, 0.14f, 2.0f, trunk, Rz(8), 6);
+        b.Blob(new Vector3(0.25f, 2.35f, 0), new Vector3(1.0f, 0.55f, 0.95f), leaf, 7);
+        b.Blob(new Vector3(0.35f, 2.7f, 0.1f), new Vector3(0.6f, 0.4f, 0.6f), leaf.Scale(1.08f), 6);
+        var rnd = new Random(17);
+        for (int i = 0; i < 12; i++)
         {
-            float a = i * 0.449f;
-            float r = 1.05f + 0.1f * (i % 2);
-            float len = 1.0f + 0.25f * (i % 3);
-            b.Capsule(0.075f, len, i % 2 == 0 ? leaf.Scale(0.9f) : leaf.Scale(0.8f), T(MathF.Cos(a) * r, 2.35f - len, MathF.Sin(a) * r), 4);
+            float a = i * 0.524f + (float)rnd.NextDouble() * 0.3f;
+            float r = 0.55f + 0.45f * (float)rnd.NextDouble();
+            float len = 1.0f + 0.6f * (float)rnd.NextDouble();
+            var col = i % 3 == 0 ? leaf.Scale(0.82f) : i % 3 == 1 ? leaf.Scale(0.92f) : leaf;
+            // Fronds hang from under the crown's edge, thin at the tips.
+            b.Cylinder(0.02f, 0.13f, len, col, T(0.25f + MathF.Cos(a) * r, 2.25f - len, MathF.Sin(a) * r * 0.95f), 4);
         }
 
         return Done(b, 17);
@@ -361,9 +365,9 @@ internal static class Props
     public static Mesh Silo()
     {
         var b = new MeshBuilder("Silo");
-        b.Cylinder(0.7f, 0.7f, 2.8f, Hex(0xC9D3DA), Matrix4x4.Identity, 10);
-        for (int i = 1; i < 4; i++) b.Cylinder(0.72f, 0.72f, 0.08f, Hex(0x9FAEB8), T(0, i * 0.7f, 0), 10);
-        b.Blob(new Vector3(0, 2.8f, 0), new Vector3(0.72f, 0.55f, 0.72f), Hex(0xD9534F), 10);
+        b.Cylinder(0.7f, 0.7f, 2.8f, Hex(0xC9D3DA), Matrix4x4.Identity, 8);
+        for (int i = 1; i < 4; i++) b.Cylinder(0.72f, 0.72f, 0.08f, Hex(0x9FAEB8), T(0, i * 0.7f, 0), 8);
+        b.Blob(new Vector3(0, 2.8f, 0), new Vector3(0.72f, 0.55f, 0.72f), Hex(0xD9534F), 8);
         return Done(b, 23, 0.03f);
     }
 
@@ -372,8 +376,8 @@ internal static class Props
         var b = new MeshBuilder("Cabin");
         for (int i = 0; i < 5; i++)
         {
-            b.Cylinder(0.13f, 0.13f, 2.1f, i % 2 == 0 ? log : log.Scale(0.9f), Rz(90) * T(1.05f, 0.13f + i * 0.24f, 0.75f), 5);
-            b.Cylinder(0.13f, 0.13f, 2.1f, i % 2 == 1 ? log : log.Scale(0.9f), Rz(90) * T(1.05f, 0.13f + i * 0.24f, -0.75f), 5);
+            b.Cylinder(0.13f, 0.13f, 2.1f, i % 2 == 0 ? log : log.Scale(0.9f), Rz(90) * T(1.05f, 0.13f + i * 0.24f, 0.75f), 4);
+            b.Cylinder(0.13f, 0.13f, 2.1f, i % 2 == 1 ? log : log.Scale(0.9f), Rz(90) * T(1.05f, 0.13f + i * 0.24f, -0.75f), 4);
         }
 
         b.Box(new Vector3(2f, 1.2f, 1.4f), log.Scale(0.85f), T(0, 0.6f, 0));
@@ -543,9 +547,9 @@ internal static class Props
         b.Cylinder(0.05f, 0.05f, 0.4f, Hex(0x5B6770), T(0.5f, 0.9f, 0.15f), 5);
         foreach (float z in new[] { -0.42f, 0.42f })
         {
-            b.Cylinder(0.48f, 0.48f, 0.22f, Hex(0x3C3F45), Rx(90) * T(-0.4f, 0.48f, z + 0.11f * MathF.Sign(z)), 9);
-            b.Cylinder(0.24f, 0.24f, 0.24f, Hex(0xF2C94C), Rx(90) * T(-0.4f, 0.48f, z + 0.12f * MathF.Sign(z)), 7);
-            b.Cylinder(0.28f, 0.28f, 0.18f, Hex(0x3C3F45), Rx(90) * T(0.55f, 0.28f, z + 0.09f * MathF.Sign(z)), 8);
+            b.Cylinder(0.48f, 0.48f, 0.22f, Hex(0x3C3F45), Rx(90) * T(-0.4f, 0.48f, z + 0.11f * MathF.Sign(z)), 7);
+            b.Cylinder(0.24f, 0.24f, 0.24f, Hex(0xF2C94C), Rx(90) * T(-0.4f, 0.48f, z + 0.12f * MathF.Sign(z)), 5);
+            b.Cylinder(0.28f, 0.28f, 0.18f, Hex(0x3C3F45), Rx(90) * T(0.55f, 0.28f, z + 0.09f * MathF.Sign(z)), 6);
         }
 
         return Done(b, 38, 0.03f);
@@ -661,13 +665,13 @@ internal static class Props
     {
         var b = new MeshBuilder("Snowman");
         var snow = Hex(0xF6FAFD);
-        b.Sphere(0.42f, snow, T(0, 0.38f, 0), 7);
+        b.Sphere(0.42f, snow, T(0, 0.38f, 0), 6);
         b.Sphere(0.3f, snow, T(0, 0.95f, 0), 6);
-        b.Sphere(0.21f, snow, T(0, 1.38f, 0), 6);
+        b.Sphere(0.21f, snow, T(0, 1.38f, 0), 5);
         b.Cone(0.05f, 0.26f, Hex(0xF28C28), Rx(90) * T(0, 1.38f, 0.19f), 5);
         b.Cylinder(0.22f, 0.22f, 0.04f, Hex(0x3B4A5A), T(0, 1.54f, 0), 8);
         b.Cylinder(0.15f, 0.15f, 0.26f, Hex(0x3B4A5A), T(0, 1.56f, 0), 8);
-        b.Torus(0.23f, 0.06f, Hex(0xD9534F), T(0, 1.18f, 0), 10, 5);
+        b.Torus(0.23f, 0.06f, Hex(0xD9534F), T(0, 1.18f, 0), 8, 3);
         foreach (float x in new[] { -1f, 1f }) b.Cylinder(0.03f, 0.02f, 0.5f, Hex(0x7A5230), Rz(x * 60) * T(x * 0.25f, 0.98f, 0), 4);
         return Done(b, 49, 0.02f);
     }
@@ -676,10 +680,10 @@ internal static class Props
     {
         var b = new MeshBuilder("Igloo");
         var ice = Hex(0xEAF4FB);
-        b.Sphere(1.1f, ice, Matrix4x4.Identity, 10);
-        b.Cylinder(0.42f, 0.42f, 0.7f, ice.Scale(0.97f), Rx(90) * T(0, 0.02f, 1.2f), 8);
+        b.Sphere(1.1f, ice, Matrix4x4.Identity, 8);
+        b.Cylinder(0.42f, 0.42f, 0.7f, ice.Scale(0.97f), Rx(90) * T(0, 0.02f, 1.2f), 6);
         b.Box(new Vector3(0.46f, 0.5f, 0.1f), Hex(0x5C7A99), T(0, 0.25f, 1.55f));
-        for (int i = 1; i < 3; i++) b.Torus(MathF.Sqrt(1.21f - MathF.Pow(i * 0.33f, 2)), 0.03f, Hex(0xCFE3F0), T(0, i * 0.33f, 0), 16, 3);
+        b.Torus(MathF.Sqrt(1.21f - 0.1089f), 0.035f, Hex(0xCFE3F0), T(0, 0.33f, 0), 12, 3);
         return Done(b, 50, 0.03f);
     }
 
@@ -870,13 +874,13 @@ internal static class Props
     public static Mesh Pool(Color water, Color rim, float rx, float rz, bool stones = true)
     {
         var b = new MeshBuilder("Pool");
-        b.Cylinder(1f, 1f, 0.06f, water, S(rx, 1, rz), 12);
-        b.Cylinder(1f, 1f, 0.03f, water.Scale(1.12f), S(rx * 0.55f, 1, rz * 0.55f) * T(0, 0.065f, 0), 10);
+        b.Cylinder(1f, 1f, 0.06f, water, S(rx, 1, rz), 11);
+        b.Cylinder(1f, 1f, 0.03f, water.Scale(1.12f), S(rx * 0.55f, 1, rz * 0.55f) * T(0, 0.065f, 0), 8);
         if (stones)
         {
-            for (int i = 0; i < 12; i++)
+            for (int i = 0; i < 9; i++)
             {
-                float a = i * 0.5236f + 0.2f;
+                float a = i * 0.698f + 0.2f;
                 b.Blob(new Vector3(MathF.Cos(a) * (rx + 0.05f), 0.05f, MathF.Sin(a) * (rz + 0.05f)), new Vector3(0.2f + 0.06f * (i % 3), 0.1f, 0.18f), i % 2 == 0 ? rim : rim.Scale(0.9f), 4);
             }
         }
