@@ -1,0 +1,234 @@
+using System.Numerics;
+using Hearth.Platform;
+using Hearth.Platform.Raylib;
+using Hearth.Testing;
+using UI;
+using Color = Hearth.Platform.Color;
+
+namespace Hearthlands.AnimalPreview;
+
+/// <summary>
+/// Photographs the animal models in the window: all forty lined up on a meadow, each land's five up close,
+/// one animal of each rig walking mid-stride, and a flyer on the wing. Prints each kind's vertex count.
+/// dotnet run --project tools/AnimalPreview -- [--out DIR] [--width W] [--height H]
+/// Runs on Xvfb when no display is set.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string outDir = Path.GetFullPath(Arg(args, "--out", "animal-preview"));
+        int width = int.Parse(Arg(args, "--width", "1280")), height = int.Parse(Arg(args, "--height", "720"));
+        Directory.CreateDirectory(outDir);
+        using var display = VirtualDisplay.Ensure(out var why);
+        if (display == null)
+        {
+            Console.Error.WriteLine($"AnimalPreview: no window possible: {why}");
+            return 2;
+        }
+
+        var dataDir = Directory.CreateTempSubdirectory("hearth-preview-").FullName;
+        using var backend = new RaylibBackend(width, height, "Hearthlands animals", paced: false);
+        using var engine = new Engine(new EngineOptions { DataDir = dataDir, Backend = backend });
+        engine.Log.ConsoleLevel = LogLevel.Warning;
+        var models = AnimalModels.Register(engine);
+        engine.Scenes.Register("Preview", _ => { });
+        engine.Scenes.LoadNow("Preview");
+        var studio = new Studio(engine);
+
+        Console.WriteLine("kind  name               rig  area  vertices  height");
+        foreach (var k in AnimalKinds.All.Where(k => AnimalDesigns.Ids.Contains(k.Id)))
+        {
+            var d = models.Design(k.Id);
+            Console.WriteLine($"{k.Id}  {Name(k.Id),-18} {k.Rig,-4} {k.MoveArea,-5} {d.VertexCount,8}  {d.Height:F2} (table {k.ModelHeight:F2})");
+        }
+
+        studio.LineUp(Path.Combine(outDir, "lineup.png"));
+        for (int land = 0; land < 8; land++) studio.Land(land, Path.Combine(outDir, $"land_{land}.png"));
+        studio.CloseUp(1012, Path.Combine(outDir, "rig_I_walk.png"));
+        studio.CloseUp(1009, Path.Combine(outDir, "rig_II_walk.png"));
+        studio.Poses(1001, Path.Combine(outDir, "poses_1001.png"));
+        studio.Poses(1010, Path.Combine(outDir, "poses_1010.png"));
+        studio.Flyers(Path.Combine(outDir, "sky.png"));
+        Console.WriteLine($"screenshots in {outDir}");
+        engine.Dispose();
+        Directory.Delete(dataDir, true);
+        return 0;
+    }
+
+    private static string Arg(string[] args, string name, string def)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : def;
+    }
+
+    private static readonly string[] Names =
+    {
+        "Bunny", "Duckling", "Lamb", "Hedgehog", "Pony", "Hen", "Piglet", "Goat", "Cow", "Horse", "Squirrel", "Fox",
+        "Owl", "Deer", "Brown Bear", "Meerkat", "Fennec Fox", "Tortoise", "Ostrich", "Camel", "Snow Hare", "Penguin",
+        "Seal", "Reindeer", "Polar Bear", "Tree Frog", "Parrot", "Monkey", "Toucan", "Tiger", "Warthog", "Zebra",
+        "Giraffe", "Lion", "Elephant", "Fire Salamander", "Flamingo", "Red Panda", "Phoenix", "Little Dragon",
+    };
+
+    private static string Name(int id) => Names[id - 1001];
+
+    /// <summary>A meadow, a camera, and the animals of the current shot.</summary>
+    private sealed class Studio
+    {
+        private readonly Engine _engine;
+        private readonly Camera _camera;
+        private readonly List<SceneObject> _cast = new();
+
+        public Studio(Engine engine)
+        {
+            _engine = engine;
+            engine.World.SkyColor = Color.FromHex(0x9FD3F0);
+            engine.World.Light.FogColor = Color.FromHex(0xBFE0F2);
+            var ground = new SceneObject("Ground");
+            ground.AddBehaviour<MeshRenderer>().Mesh = Meadow();
+            var cam = new SceneObject("Camera");
+            _camera = cam.AddBehaviour<Camera>();
+            _camera.FieldOfView = 35f;
+        }
+
+        private static Mesh Meadow()
+        {
+            const int cells = 48;
+            const float size = 96f;
+            var m = new Mesh("Meadow");
+            var rng = new Random(7);
+            var grass = Color.FromHex(0x6DB04A);
+            float step = size / cells;
+            for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                m.Positions.Add(new Vector3(-size / 2 + x * step, 0, -size / 2 + z * step));
+                m.Normals.Add(Vector3.UnitY);
+                m.Colors.Add(grass.Scale(0.94f + 0.08f * (float)rng.NextDouble()));
+            }
+
+            for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int i = z * (cells + 1) + x;
+                m.Indices.AddRange([i, i + cells + 1, i + 1, i + 1, i + cells + 1, i + cells + 2]);
+            }
+
+            m.MarkChanged();
+            return m;
+        }
+
+        private void Clear()
+        {
+            foreach (var o in _cast) o.Destroy();
+            _cast.Clear();
+            _engine.Step();
+        }
+
+        private SceneObject Put(int id, Vector3 at, float yaw)
+        {
+            if (!AnimalDesigns.Ids.Contains(id)) id = 1001;
+            var a = _engine.Resources.Instantiate(AnimalModels.PathPrefix + id);
+            a.Transform.LocalPosition = at;
+            a.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, yaw, 0));
+            // Flyers hover where they are put, for the photograph.
+            var flight = a.GetBehaviour<CircleFlight>();
+            if (flight != null)
+            {
+                flight.Enabled = false;
+                a.Transform.LocalPosition = at + new Vector3(0, 0.35f, 0);
+            }
+
+            _cast.Add(a);
+            return a;
+        }
+
+        private void Look(Vector3 from, Vector3 at, float fov)
+        {
+            _camera.FieldOfView = fov;
+            _camera.Transform.Position = from;
+            _camera.Transform.LookAt(at);
+        }
+
+        private void Shoot(string path, int frames = 40)
+        {
+            for (int i = 0; i < frames; i++) _engine.Step();
+            if (!_engine.Backend.Capture(path)) Console.Error.WriteLine($"could not write {path}");
+        }
+
+        private static IAnimalAnimation Rig(SceneObject a) => a.GetBehaviour<IAnimalAnimation>()!;
+
+        public void LineUp(string path)
+        {
+            Clear();
+            for (int i = 0; i < 40; i++)
+            {
+                int row = i / 5, col = i % 5;
+                var a = Put(1001 + i, new Vector3((col - 2) * 2.2f, 0, (row - 3.5f) * 2.1f), 35f);
+                if (col % 2 == 0) Rig(a).PlayWalk();
+            }
+
+            Look(new Vector3(6f, 13f, 21f), new Vector3(0, 0, 0.6f), 40f);
+            Shoot(path);
+        }
+
+        public void Land(int land, string path)
+        {
+            Clear();
+            for (int i = 0; i < 5; i++)
+            {
+                var a = Put(1001 + land * 5 + i, new Vector3((i - 2) * 1.35f, 0, 0), 55f);
+                if (i == 1) Rig(a).PlayWalk();
+                if (i == 3) Rig(a).PlayEat();
+            }
+
+            Look(new Vector3(1.0f, 2.0f, 5.4f), new Vector3(0, 0.5f, 0), 40f);
+            Shoot(path, 60);
+        }
+
+        /// <summary>One animal walking, photographed when its legs are spread (a quarter into the stride).</summary>
+        public void CloseUp(int id, string path)
+        {
+            Clear();
+            var a = Put(id, Vector3.Zero, 60f);
+            Rig(a).PlayWalk();
+            var motion = a.GetBehaviour<AnimalMotion>()!;
+            var h = AnimalKinds.Get(id).ModelHeight;
+            Look(new Vector3(1.0f * h + 0.3f, 1.1f * h + 0.3f, 2.4f * h + 0.8f), new Vector3(0, 0.5f * h, 0), 32f);
+            for (int i = 0; i < 60; i++) _engine.Step();
+            for (int i = 0; i < 400; i++)
+            {
+                float f = motion.StridePhase % 1f;
+                if (f is > 0.2f and < 0.3f) break;
+                _engine.Step();
+            }
+
+            Shoot(path, 0);
+        }
+
+        /// <summary>The same kind standing, walking, running, grazing and hopping after a tap.</summary>
+        public void Poses(int id, string path)
+        {
+            Clear();
+            var h = AnimalKinds.Get(id).ModelHeight;
+            var cast = new List<SceneObject>();
+            for (int i = 0; i < 5; i++) cast.Add(Put(id, new Vector3((i - 2) * 1.5f * MathF.Max(h, 0.6f), 0, 0), 60f));
+            Rig(cast[1]).PlayWalk();
+            Rig(cast[2]).PlayRun();
+            Rig(cast[3]).PlayEat();
+            Look(new Vector3(1.0f * h, 2.0f * h + 0.6f, 6.0f * MathF.Max(h, 0.6f)), new Vector3(0, 0.45f * h, 0), 36f);
+            for (int i = 0; i < 60; i++) _engine.Step();
+            cast[4].GetBehaviour<AnimalMotion>()!.React();
+            Shoot(path, 6);
+        }
+
+        public void Flyers(string path)
+        {
+            Clear();
+            int[] sky = AnimalKinds.All.Where(k => k.MoveArea == MoveArea.Sky).Select(k => k.Id).ToArray();
+            for (int i = 0; i < sky.Length; i++) Put(sky[i], new Vector3((i - sky.Length / 2f + 0.5f) * 1.6f, 0.4f, 0), 40f);
+            Look(new Vector3(1f, 2.2f, 5.8f), new Vector3(0, 0.9f, 0), 42f);
+            Shoot(path, 23);
+        }
+    }
+}
