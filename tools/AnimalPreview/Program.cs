@@ -44,7 +44,12 @@ public static class Program
         }
 
         studio.LineUp(Path.Combine(outDir, "lineup.png"));
-        for (int land = 0; land < 8; land++) studio.Land(land, Path.Combine(outDir, $"land_{land}.png"));
+        for (int land = 0; land < 8; land++)
+        {
+            studio.Land(land, Path.Combine(outDir, $"land_{land}.png"), front: false);
+            studio.Land(land, Path.Combine(outDir, $"faces_{land}.png"), front: true);
+        }
+
         studio.CloseUp(1012, Path.Combine(outDir, "rig_I_walk.png"));
         studio.CloseUp(1009, Path.Combine(outDir, "rig_II_walk.png"));
         studio.Poses(1001, Path.Combine(outDir, "poses_1001.png"));
@@ -97,7 +102,7 @@ public static class Program
             const float size = 96f;
             var m = new Mesh("Meadow");
             var rng = new Random(7);
-            var grass = Color.FromHex(0x6DB04A);
+            var grass = Color.FromHex(0x5FA043);
             float step = size / cells;
             for (int z = 0; z <= cells; z++)
             for (int x = 0; x <= cells; x++)
@@ -163,26 +168,28 @@ public static class Program
             Clear();
             for (int i = 0; i < 40; i++)
             {
-                int row = i / 5, col = i % 5;
-                var a = Put(1001 + i, new Vector3((col - 2) * 2.2f, 0, (row - 3.5f) * 2.1f), 35f);
+                int row = i / 10, col = i % 10;
+                var a = Put(1001 + i, new Vector3((col - 4.5f) * 1.55f, 0, (row - 1.5f) * 2.0f), 40f);
                 if (col % 2 == 0) Rig(a).PlayWalk();
             }
 
-            Look(new Vector3(6f, 13f, 21f), new Vector3(0, 0, 0.6f), 40f);
+            Look(new Vector3(0f, 7.5f, 12.5f), new Vector3(0, 0.2f, 0.2f), 42f);
             Shoot(path);
         }
 
-        public void Land(int land, string path)
+        /// <summary>A land's five side by side: from above and aside, busy; or from the front, standing, for their faces.</summary>
+        public void Land(int land, string path, bool front)
         {
             Clear();
             for (int i = 0; i < 5; i++)
             {
-                var a = Put(1001 + land * 5 + i, new Vector3((i - 2) * 1.35f, 0, 0), 55f);
-                if (i == 1) Rig(a).PlayWalk();
-                if (i == 3) Rig(a).PlayEat();
+                var a = Put(1001 + land * 5 + i, new Vector3((i - 2) * 1.35f, 0, 0), front ? 12f : 55f);
+                if (!front && i == 1) Rig(a).PlayWalk();
+                if (!front && i == 3) Rig(a).PlayEat();
             }
 
-            Look(new Vector3(1.0f, 2.0f, 5.4f), new Vector3(0, 0.5f, 0), 40f);
+            if (front) Look(new Vector3(0f, 1.5f, 6.8f), new Vector3(0, 0.55f, 0), 34f);
+            else Look(new Vector3(0.8f, 3.4f, 5.6f), new Vector3(0, 0.45f, 0), 40f);
             Shoot(path, 60);
         }
 
@@ -194,7 +201,7 @@ public static class Program
             Rig(a).PlayWalk();
             var motion = a.GetBehaviour<AnimalMotion>()!;
             var h = AnimalKinds.Get(id).ModelHeight;
-            Look(new Vector3(1.0f * h + 0.3f, 1.1f * h + 0.3f, 2.4f * h + 0.8f), new Vector3(0, 0.5f * h, 0), 32f);
+            Look(new Vector3(1.0f * h + 0.3f, 1.2f * h + 0.3f, 2.4f * h + 0.8f), new Vector3(0, 0.5f * h, 0), 24f);
             for (int i = 0; i < 60; i++) _engine.Step();
             for (int i = 0; i < 400; i++)
             {

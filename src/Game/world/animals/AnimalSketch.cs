@@ -81,8 +81,9 @@ public sealed class AnimalSketch
             var hip = new Vector3(x, hipY, z);
             var leg = Leg(name, hip, phase);
             float footH = MathF.Min(hipY * 0.25f, fr * 1.4f);
-            leg.Stick(new Vector3(x, footH * 0.7f, z), hip + new Vector3(0, r * 0.5f, 0), r * taper, r, color);
-            if (foot != color || footRadius > 0)
+            // The leg reaches well up into the body, so no end shows at the shoulder when it swings.
+            leg.Stick(new Vector3(x, footH * 0.7f, z), hip + new Vector3(0, r * 2.2f, 0), r * taper, r, color);
+            if (foot != color)
                 leg.Stick(new Vector3(x, 0f, z + fr * 0.15f), new Vector3(x, footH, z + fr * 0.1f), fr, fr * 0.9f, foot);
             else leg.Ball(new Vector3(x, fr * 0.8f, z + fr * 0.2f), new Vector3(fr, fr * 0.8f, fr * 1.1f), foot, 6);
         }

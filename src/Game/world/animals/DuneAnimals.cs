@@ -110,13 +110,11 @@ internal static class DuneAnimals
         var a = new AnimalSketch(1020, V(0, 0.82f, -0.02f)) { Stride = 0.8f, Bounce = 0.035f, Swing = 24f, GrazeBow = 55f };
         a.Body.Ball(V(0, 0.82f, -0.02f), V(0.2f, 0.18f, 0.36f), coat)
             .Ball(V(0, 1.0f, 0.09f), V(0.12f, 0.13f, 0.12f), coat, 6)
-            .Ball(V(0, 1.0f, -0.17f), V(0.12f, 0.13f, 0.12f), coat, 6)
-            .Ball(V(0, 1.11f, 0.09f), V(0.06f, 0.03f, 0.06f), dark, 5)
-            .Ball(V(0, 1.11f, -0.17f), V(0.06f, 0.03f, 0.06f), dark, 5);
+            .Ball(V(0, 1.0f, -0.17f), V(0.12f, 0.13f, 0.12f), coat, 6);
         var head = a.Head(V(0, 0.86f, 0.3f));
         head.Stick(V(0, 0.8f, 0.28f), V(0, 0.92f, 0.5f), 0.1f, 0.08f, coat, 6)
             .Stick(V(0, 0.9f, 0.5f), V(0, 1.2f, 0.56f), 0.08f, 0.065f, coat, 6)
-            .Ball(V(0, 1.25f, 0.63f), V(0.085f, 0.08f, 0.14f), coat)
+            .Ball(V(0, 1.25f, 0.63f), V(0.095f, 0.09f, 0.15f), coat)
             .Ball(V(0, 1.21f, 0.75f), V(0.07f, 0.06f, 0.06f), nose, 6)
             .Both(x => head.Ball(V(0.028f * x, 1.225f, 0.805f), V(0.01f, 0.014f, 0.005f), Ink, 4)
                 .Ball(V(0.065f * x, 1.33f, 0.57f), 0.025f, coat, 4)
@@ -125,7 +123,7 @@ internal static class DuneAnimals
         a.Tail(V(0, 0.88f, -0.37f))
             .Stick(V(0, 0.88f, -0.37f), V(0, 0.6f, -0.42f), 0.018f, 0.014f, coat, 4)
             .Ball(V(0, 0.58f, -0.42f), V(0.03f, 0.05f, 0.03f), dark, 4);
-        a.FourLegs(0.68f, 0.12f, 0.24f, -0.24f, 0.045f, coat, dark, 0.06f);
+        a.FourLegs(0.68f, 0.12f, 0.24f, -0.24f, 0.055f, coat, dark, 0.065f);
         return a;
     }
 }

@@ -80,28 +80,31 @@ internal static class FarmAnimals
     private static AnimalSketch Cow()
     {
         const uint white = 0xF7F5F0, spot = 0x3A3A3A, pink = 0xF2B8B0;
-        var body = V(0, 0.6f, -0.03f);
-        var radii = V(0.25f, 0.24f, 0.4f);
-        var a = new AnimalSketch(1009, body) { Stride = 0.55f, Bounce = 0.025f, Swing = 22f, GrazeBow = 45f };
+        var body = V(0, 0.54f, -0.03f);
+        var radii = V(0.27f, 0.25f, 0.4f);
+        var a = new AnimalSketch(1009, body) { Stride = 0.5f, Bounce = 0.025f, Swing = 22f, GrazeBow = 45f };
         a.Body.Ball(body, radii, white)
             .Spot(body, radii, V(1f, 0.5f, 0.3f), 0.12f, 0.1f, spot)
             .Spot(body, radii, V(-1f, 0.3f, -0.4f), 0.14f, 0.11f, spot)
             .Spot(body, radii, V(0.3f, 1f, -0.5f), 0.1f, 0.09f, spot)
             .Spot(body, radii, V(-0.5f, 0.9f, 0.4f), 0.08f, 0.07f, spot)
             .Spot(body, radii, V(0.9f, 0.2f, -0.8f), 0.08f, 0.07f, spot)
-            .Ball(V(0, 0.38f, -0.14f), V(0.08f, 0.06f, 0.08f), pink, 5);
-        var head = a.Head(V(0, 0.7f, 0.32f));
-        head.Ball(V(0, 0.76f, 0.47f), V(0.14f, 0.13f, 0.13f), white)
-            .Ball(V(0, 0.69f, 0.58f), V(0.11f, 0.08f, 0.07f), pink, 6)
-            .Spot(V(0, 0.76f, 0.47f), V(0.14f, 0.13f, 0.13f), V(0.7f, 0.6f, 0.6f), 0.06f, 0.055f, spot)
-            .Both(x => head.Ball(V(0.04f * x, 0.69f, 0.648f), V(0.014f, 0.02f, 0.006f), Ink, 4)
-                .Spike(V(0.08f * x, 0.86f, 0.44f), V(0.17f * x, 0.95f, 0.44f), 0.03f, Horn, 5)
-                .Flap(V(0.12f * x, 0.81f, 0.43f), V(0.25f * x, 0.78f, 0.45f), 0.045f, 0.015f, white, 0f, 5)
-                .Eye(V(0.085f * x, 0.8f, 0.58f), 0.022f));
-        a.Tail(V(0, 0.72f, -0.42f))
-            .Stick(V(0, 0.72f, -0.42f), V(0, 0.42f, -0.47f), 0.02f, 0.018f, white, 5)
-            .Ball(V(0, 0.4f, -0.47f), V(0.035f, 0.05f, 0.035f), spot, 5);
-        a.FourLegs(0.45f, 0.14f, 0.22f, -0.25f, 0.06f, white, Hoof, 0.066f);
+            .Ball(V(0, 0.31f, -0.14f), V(0.08f, 0.06f, 0.08f), pink, 5);
+        var headAt = V(0, 0.72f, 0.47f);
+        var headR = V(0.16f, 0.15f, 0.14f);
+        var head = a.Head(V(0, 0.64f, 0.32f));
+        head.Ball(headAt, headR, white)
+            .Ball(V(0, 0.63f, 0.59f), V(0.125f, 0.09f, 0.075f), pink, 6)
+            .Spot(headAt, headR, V(0.7f, 0.6f, 0.6f), 0.065f, 0.06f, spot)
+            .Ball(V(0, 0.86f, 0.46f), V(0.06f, 0.03f, 0.05f), spot, 5)
+            .Both(x => head.Ball(V(0.045f * x, 0.635f, 0.662f), V(0.015f, 0.022f, 0.006f), Ink, 4)
+                .Spike(V(0.09f * x, 0.83f, 0.44f), V(0.2f * x, 0.93f, 0.44f), 0.032f, Horn, 5)
+                .Flap(V(0.14f * x, 0.77f, 0.42f), V(0.28f * x, 0.74f, 0.44f), 0.05f, 0.016f, white, 0f, 5)
+                .Eye(V(0.095f * x, 0.77f, 0.58f), 0.022f));
+        a.Tail(V(0, 0.6f, -0.41f))
+            .Stick(V(0, 0.6f, -0.41f), V(0, 0.34f, -0.47f), 0.02f, 0.018f, white, 5)
+            .Ball(V(0, 0.34f, -0.47f), V(0.035f, 0.05f, 0.035f), spot, 5);
+        a.FourLegs(0.36f, 0.15f, 0.22f, -0.25f, 0.065f, white, Hoof, 0.07f);
         return a;
     }
 

@@ -15,7 +15,7 @@ internal static class FrostAnimals
 
     private static AnimalSketch SnowHare()
     {
-        var a = AnimalFamilies.Rabbit(1021, 0xFAFAFA, 0xC9D8E8, 0xFFFFFF, 1.08f, 0.3f);
+        var a = AnimalFamilies.Rabbit(1021, 0xFAFAFA, 0xC9D8E8, 0xFDFBF6, 1.08f, 0.3f);
         // Dark ear tips, as a hare in its winter coat has.
         var head = a.Parts.First(p => p.Role == PartRole.Head);
         float s = 1.08f, top = 0.44f + 0.3f;
@@ -25,7 +25,7 @@ internal static class FrostAnimals
 
     private static AnimalSketch Penguin()
     {
-        const uint navy = 0x2F3340, white = 0xFFFFFF;
+        const uint navy = 0x2F3340, white = 0xFDFBF6;
         var a = new AnimalSketch(1022, V(0, 0.33f, 0f)) { Gait = Gait.Waddle, Stride = 0.22f, Bounce = 0.015f, Swing = 22f, GrazeBow = 40f };
         a.Body.Ball(V(0, 0.33f, 0f), V(0.16f, 0.26f, 0.15f), navy)
             .Ball(V(0, 0.3f, 0.06f), V(0.125f, 0.21f, 0.1f), white, 8);
@@ -69,7 +69,7 @@ internal static class FrostAnimals
     {
         var a = AnimalFamilies.Deer(1024, 0x9B6A43, 0xE8D2B0, 0x7A5230, 1.05f, 3);
         // A pale ruff at the throat.
-        a.Parts.First(p => p.Role == PartRole.Head).Ball(V(0, 0.78f, 0.3f) * 1.05f, V(0.1f, 0.11f, 0.08f) * 1.05f, 0xE8D2B0, 6);
+        a.Parts.First(p => p.Role == PartRole.Head).Ball(V(0, 0.7f, 0.28f) * 1.05f, V(0.1f, 0.13f, 0.09f) * 1.05f, 0xE8D2B0, 6, V(-20, 0, 0));
         return a;
     }
 

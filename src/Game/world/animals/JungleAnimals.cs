@@ -15,7 +15,7 @@ internal static class JungleAnimals
 
     private static AnimalSketch TreeFrog()
     {
-        const uint green = 0x5BC25B, belly = 0xC8F0A0, white = 0xFFFFFF, toe = 0xFF9A2E;
+        const uint green = 0x5BC25B, belly = 0xC8F0A0, white = 0xFDFBF6, toe = 0xFF9A2E;
         var a = new AnimalSketch(1026, V(0, 0.13f, -0.02f)) { Gait = Gait.Hop, Stride = 0.3f, Bounce = 0.12f, Swing = 35f, GrazeBow = 15f };
         a.Body.Ball(V(0, 0.13f, -0.03f), V(0.14f, 0.1f, 0.15f), green)
             .Ball(V(0, 0.1f, 0.03f), V(0.11f, 0.07f, 0.11f), belly, 6);
@@ -53,8 +53,9 @@ internal static class JungleAnimals
                 .Eye(V(0.048f * x, 0.39f, 0.235f), 0.016f));
         foreach (float x in new[] { -1f, 1f })
             a.Wing(x, V(0.09f * x, 0.33f, 0.02f))
-                .Ball(V(0.15f * x, 0.335f, 0f), V(0.075f, 0.025f, 0.085f), yellow, 5)
-                .Ball(V(0.3f * x, 0.33f, -0.03f), V(0.17f, 0.022f, 0.085f), blue, 6);
+                .Ball(V(0.16f * x, 0.335f, 0f), V(0.08f, 0.026f, 0.1f), yellow, 5)
+                .Ball(V(0.3f * x, 0.33f, -0.03f), V(0.17f, 0.022f, 0.11f), blue, 6)
+                .Ball(V(0.44f * x, 0.33f, -0.06f), V(0.09f, 0.018f, 0.06f), 0x2A5CB8, 5, V(0, 20 * x, 0));
         var tail = a.Tail(V(0, 0.28f, -0.15f));
         tail.Flap(V(0, 0.28f, -0.14f), V(0, 0.22f, -0.5f), 0.055f, 0.012f, red, 0f, 4)
             .Both(x => tail.Flap(V(0.025f * x, 0.28f, -0.14f), V(0.06f * x, 0.23f, -0.42f), 0.04f, 0.01f, blue, 0f, 4));
@@ -100,7 +101,9 @@ internal static class JungleAnimals
                 .Ball(V(0.05f * x, 0.382f, 0.19f), 0.022f, ring, 4)
                 .Eye(V(0.058f * x, 0.384f, 0.195f), 0.014f));
         foreach (float x in new[] { -1f, 1f })
-            a.Wing(x, V(0.09f * x, 0.3f, 0.02f)).Ball(V(0.26f * x, 0.3f, -0.02f), V(0.18f, 0.02f, 0.08f), black, 6);
+            a.Wing(x, V(0.09f * x, 0.3f, 0.02f))
+                .Ball(V(0.26f * x, 0.3f, -0.02f), V(0.18f, 0.022f, 0.1f), black, 6)
+                .Ball(V(0.4f * x, 0.3f, -0.05f), V(0.08f, 0.018f, 0.055f), 0x45454C, 5, V(0, 20 * x, 0));
         a.Tail(V(0, 0.27f, -0.15f)).Flap(V(0, 0.27f, -0.14f), V(0, 0.23f, -0.38f), 0.055f, 0.014f, black, 0f, 4);
         return a;
     }
@@ -112,13 +115,10 @@ internal static class JungleAnimals
         var radii = V(0.2f, 0.19f, 0.36f);
         var a = new AnimalSketch(1030, body) { Stride = 0.55f, Bounce = 0.025f, Swing = 24f, GrazeBow = 35f };
         a.Body.Ball(body, radii, orange)
-            .Ball(V(0, 0.38f, 0f), V(0.15f, 0.1f, 0.3f), white, 6);
+            .Ball(V(0, 0.355f, 0f), V(0.15f, 0.1f, 0.3f), white, 6);
         // Stripes wrap the flanks from the spine down.
-        foreach (float z in new[] { -0.75f, -0.4f, -0.05f, 0.3f })
-        {
-            a.Body.Both(x => a.Body.Spot(body, radii, V(0.8f * x, 0.55f, z), 0.1f, 0.022f, stripe, V(0, 1, 0)));
-            a.Body.Spot(body, radii, V(0, 1f, z + 0.15f), 0.09f, 0.02f, stripe, V(1, 0, 0));
-        }
+        foreach (var (z, lean) in new[] { (-0.7f, 14f), (-0.4f, 8f), (-0.1f, 0f), (0.2f, -8f) })
+            a.Body.BodyBand(body, radii, z, 0.026f, stripe, lean);
 
         var headAt = V(0, 0.6f, 0.4f);
         var headR = V(0.15f, 0.14f, 0.13f);

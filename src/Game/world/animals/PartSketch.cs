@@ -113,9 +113,9 @@ public sealed class PartSketch
         var t = along - n * Vector3.Dot(along, n);
         t = t.LengthSquared() < 1e-8f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) : Vector3.Normalize(t);
         var b = Vector3.Cross(t, n);
-        float thick = MathF.Min(length, width) * 0.3f;
+        float thick = MathF.Min(length, width) * 0.22f;
         var basis = new Matrix4x4(t.X, t.Y, t.Z, 0, n.X, n.Y, n.Z, 0, b.X, b.Y, b.Z, 0, 0, 0, 0, 1);
-        var at = point - n * thick * 0.2f;
+        var at = point - n * thick * 0.4f;
         var m = Matrix4x4.CreateScale(length, thick, width) * basis * Matrix4x4.CreateTranslation(at);
         _mesh.Add(LowPoly.Sphere(segments), Place(m), C(color));
         return this;
@@ -132,9 +132,30 @@ public sealed class PartSketch
         return Patch(centre + p, n, along == default ? Vector3.UnitZ : along, length, width, color, segments);
     }
 
+    /// <summary>
+    /// A band round a body or limb: a thin disc across the axis, a little wider than the radii there, so that its
+    /// rim shows as a stripe all the way round.
+    /// </summary>
+    public PartSketch Band(Vector3 at, Vector3 axis, float radiusX, float radiusY, float thickness, uint color, int segments = 8)
+    {
+        var m = Matrix4x4.CreateScale(radiusX, thickness, radiusY) * Along(axis) * Matrix4x4.CreateTranslation(at);
+        _mesh.Add(LowPoly.Sphere(segments), Place(m), C(color));
+        return this;
+    }
+
+    /// <summary>A band round an ellipsoid (centre, radii) across its length (z) at the given fraction of its half-length.</summary>
+    public PartSketch BodyBand(Vector3 centre, Vector3 radii, float at, float thickness, uint color, float lean = 0f)
+    {
+        float k = MathF.Sqrt(MathF.Max(0f, 1f - at * at));
+        var axis = Vector3.Transform(Vector3.UnitZ, Matrix4x4.CreateRotationX(lean * MathF.PI / 180f));
+        return Band(centre + new Vector3(0, 0, at * radii.Z), axis, radii.X * k + 0.012f, radii.Y * k + 0.012f, thickness, color);
+    }
+
     /// <summary>A shiny dark eye with a glint toward the front and up, as on the list icons.</summary>
     public PartSketch Eye(Vector3 centre, float radius, uint color = AnimalPalette.Ink)
     {
+        // A touch larger than life: big eyes read from far off and look friendly.
+        radius *= 1.2f;
         Ball(centre, radius, color, 5);
         var glint = centre + new Vector3(centre.X * 0.15f, radius * 0.45f, radius * 0.62f);
         return Ball(glint, radius * 0.38f, AnimalPalette.Glint, 4);

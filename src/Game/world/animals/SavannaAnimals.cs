@@ -42,20 +42,19 @@ internal static class SavannaAnimals
         var a = AnimalFamilies.Horse(1032, white, black, 0x4A4A4A, black, s);
         var body = V(0, 0.72f, -0.03f) * s;
         var radii = V(0.2f, 0.2f, 0.4f) * s;
-        foreach (float z in new[] { -0.8f, -0.5f, -0.2f, 0.1f, 0.4f })
+        foreach (var (z, lean) in new[] { (-0.72f, 18f), (-0.4f, 10f), (-0.08f, 0f), (0.24f, -10f) })
+            a.Body.BodyBand(body, radii, z, 0.035f, black, lean);
+        // Bands round the neck and across the face.
+        var head = a.Parts.First(p => p.Role == PartRole.Head);
+        var neckA = V(0, 0.74f, 0.28f) * s;
+        var neckB = V(0, 1.1f, 0.46f) * s;
+        foreach (float t in new[] { 0.25f, 0.55f, 0.85f })
         {
-            a.Body.Both(x => a.Body.Spot(body, radii, V(0.85f * x, 0.5f, z), 0.14f, 0.028f, black, V(0.2f * z, 1, 0)));
-            a.Body.Spot(body, radii, V(0, 1f, z + 0.15f), 0.12f, 0.024f, black, V(1, 0, 0));
+            float r = (0.12f + (0.09f - 0.12f) * t) * s + 0.01f;
+            head.Band(Vector3.Lerp(neckA, neckB, t), neckB - neckA, r, r, 0.025f, black, 6);
         }
 
-        // Bands round the neck.
-        var head = a.Parts.First(p => p.Role == PartRole.Head);
-        foreach (float t in new[] { 0.3f, 0.55f, 0.8f })
-        {
-            var at = Vector3.Lerp(V(0, 0.74f, 0.28f), V(0, 1.1f, 0.46f), t) * s;
-            float r = (0.12f + (0.09f - 0.12f) * t) * s;
-            head.Both(x => head.Patch(at + V(r * x, 0, 0), V(x, 0, 0), V(0, 1, -0.45f), 0.022f, 0.1f, black));
-        }
+        head.Band(V(0, 1.16f, 0.5f) * s, V(0, 0.3f, 1f), 0.1f * s + 0.01f, 0.11f * s + 0.01f, 0.022f, black, 6);
 
         return a;
     }
@@ -80,7 +79,7 @@ internal static class SavannaAnimals
         head.Stick(neckA, neckB, 0.1f, 0.065f, coat, 6)
             .Ball(V(0, 2.08f, 0.48f), V(0.075f, 0.075f, 0.12f), coat)
             .Ball(V(0, 2.04f, 0.58f), V(0.06f, 0.055f, 0.06f), nose, 6)
-            .Ball(V(0, 1.6f, 0.29f), V(0.022f, 0.45f, 0.03f), spot, 5, V(-12, 0, 0))
+            .Ball(V(0, 1.56f, 0.26f), V(0.02f, 0.46f, 0.035f), spot, 5, V(12, 0, 0))
             .Both(x => head.Stick(V(0.035f * x, 2.13f, 0.44f), V(0.045f * x, 2.26f, 0.42f), 0.016f, 0.014f, coat, 4)
                 .Ball(V(0.045f * x, 2.27f, 0.42f), 0.024f, spot, 4)
                 .Flap(V(0.06f * x, 2.13f, 0.43f), V(0.15f * x, 2.15f, 0.41f), 0.035f, 0.012f, coat, 0f, 4)
@@ -129,7 +128,7 @@ internal static class SavannaAnimals
 
     private static AnimalSketch Elephant()
     {
-        const uint grey = 0xA7ADB8, inner = 0xC9CED6, ivory = 0xF5F0E0, nail = 0xDADDE3;
+        const uint grey = 0xA7ADB8, inner = 0xC9CED6, ivory = 0xF5F0E0, nail = 0x8E949F;
         var a = new AnimalSketch(1035, V(0, 0.8f, -0.02f)) { Stride = 0.75f, Bounce = 0.02f, Swing = 18f, GrazeBow = 25f, TailWag = 18f };
         a.Body.Ball(V(0, 0.8f, -0.04f), V(0.36f, 0.34f, 0.48f), grey);
         var head = a.Head(V(0, 0.95f, 0.36f));

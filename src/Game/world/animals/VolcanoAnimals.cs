@@ -16,8 +16,8 @@ internal static class VolcanoAnimals
     private static AnimalSketch Salamander()
     {
         const uint black = 0x2B2B2B, yellow = 0xFFD23B;
-        var body = V(0, 0.12f, 0f);
-        var radii = V(0.12f, 0.08f, 0.26f);
+        var body = V(0, 0.13f, 0f);
+        var radii = V(0.13f, 0.09f, 0.28f);
         var a = new AnimalSketch(1036, body) { Gait = Gait.Crawl, Stride = 0.2f, Bounce = 0.006f, Swing = 32f, GrazeBow = 15f, TailWag = 22f };
         a.Body.Ball(body, radii, black);
         foreach (var (x, y, z) in new[] { (0.7f, 0.7f, 0.5f), (-0.7f, 0.7f, 0.2f), (0.6f, 0.8f, -0.3f), (-0.5f, 0.85f, -0.6f), (0f, 1f, -0.05f), (1f, 0.2f, -0.1f), (-1f, 0.2f, 0.55f) })
@@ -93,11 +93,13 @@ internal static class VolcanoAnimals
             .Spike(V(0, 0.55f, 0.17f), V(0, 0.64f, 0.07f), 0.028f, yellow, 4)
             .Spike(V(0, 0.54f, 0.14f), V(0, 0.6f, 0.02f), 0.026f, red, 4)
             .Both(x => head.Eye(V(0.05f * x, 0.51f, 0.28f), 0.017f));
+        // Broad wings fanning out into long flame-coloured flight feathers.
         foreach (float x in new[] { -1f, 1f })
             a.Wing(x, V(0.1f * x, 0.43f, 0.02f))
-                .Ball(V(0.24f * x, 0.44f, 0f), V(0.15f, 0.03f, 0.11f), orange, 6)
-                .Flap(V(0.32f * x, 0.44f, 0f), V(0.62f * x, 0.46f, -0.08f), 0.09f, 0.018f, yellow, 0f, 5)
-                .Flap(V(0.3f * x, 0.435f, -0.04f), V(0.5f * x, 0.44f, -0.18f), 0.06f, 0.015f, red, 0f, 4);
+                .Ball(V(0.25f * x, 0.44f, -0.01f), V(0.17f, 0.03f, 0.12f), orange, 6)
+                .Ball(V(0.5f * x, 0.45f, 0.0f), V(0.15f, 0.02f, 0.05f), yellow, 5, V(0, 8 * x, 0))
+                .Ball(V(0.48f * x, 0.445f, -0.09f), V(0.14f, 0.02f, 0.045f), 0xFFB02E, 5, V(0, 28 * x, 0))
+                .Ball(V(0.4f * x, 0.44f, -0.16f), V(0.12f, 0.02f, 0.04f), red, 5, V(0, 50 * x, 0));
         var tail = a.Tail(V(0, 0.38f, -0.18f));
         tail.Flap(V(0, 0.38f, -0.16f), V(0, 0.3f, -0.7f), 0.07f, 0.016f, yellow, 0f, 5)
             .Both(x => tail.Flap(V(0.03f * x, 0.38f, -0.16f), V(0.14f * x, 0.32f, -0.58f), 0.05f, 0.014f, orange, 0f, 4)
@@ -121,10 +123,16 @@ internal static class VolcanoAnimals
                 .Spike(V(0.06f * x, 0.67f, 0.2f), V(0.09f * x, 0.8f, 0.13f), 0.03f, Horn, 4)
                 .Eye(V(0.065f * x, 0.62f, 0.35f), 0.024f)
                 .Ball(V(0.09f * x, 0.56f, 0.33f), V(0.022f, 0.016f, 0.007f), Blush, 4, V(0, -40 * x, 0)));
+        // Bat wings: a bone along the front edge, a membrane behind it, ending in a scalloped edge of fingers.
         foreach (float x in new[] { -1f, 1f })
-            a.Wing(x, V(0.12f * x, 0.52f, 0f))
-                .Stick(V(0.12f * x, 0.52f, 0f), V(0.5f * x, 0.58f, -0.06f), 0.018f, 0.012f, wing, 4)
-                .Flap(V(0.14f * x, 0.52f, -0.02f), V(0.5f * x, 0.575f, -0.08f), 0.14f, 0.012f, membrane, 0f, 3);
+        {
+            var w = a.Wing(x, V(0.12f * x, 0.52f, 0f));
+            w.Stick(V(0.12f * x, 0.52f, 0f), V(0.5f * x, 0.59f, -0.04f), 0.02f, 0.014f, wing, 4)
+                .Ball(V(0.33f * x, 0.54f, -0.12f), V(0.2f, 0.014f, 0.13f), membrane, 6, V(0, 12 * x, 0));
+            foreach (var (fx, fz) in new[] { (0.5f, -0.2f), (0.36f, -0.25f), (0.22f, -0.2f) })
+                w.Stick(V(0.48f * x, 0.585f, -0.05f), V(fx * x, 0.53f, fz), 0.012f, 0.008f, wing, 3);
+        }
+
         var tail = a.Tail(V(0, 0.36f, -0.2f));
         tail.Spike(V(0, 0.36f, -0.2f), V(0, 0.28f, -0.58f), 0.065f, green, 6)
             .Flap(V(0, 0.28f, -0.55f), V(0, 0.27f, -0.66f), 0.05f, 0.012f, belly, 0f, 3);

@@ -29,9 +29,9 @@ internal static class WoodsAnimals
                 .Ball(V(0.065f * x, 0.33f, 0.16f), V(0.018f, 0.013f, 0.006f), Blush, 4, V(0, -40 * x, 0)));
         // The big bushy tail curls up behind the back.
         a.Tail(V(0, 0.14f, -0.1f))
-            .Ball(V(0, 0.26f, -0.19f), V(0.075f, 0.15f, 0.075f), fur, 6, V(20, 0, 0))
-            .Ball(V(0, 0.45f, -0.15f), V(0.075f, 0.085f, 0.09f), fur, 6)
-            .Ball(V(0, 0.47f, -0.09f), V(0.05f, 0.05f, 0.05f), belly, 5);
+            .Ball(V(0, 0.27f, -0.2f), V(0.09f, 0.17f, 0.09f), fur, 8, V(20, 0, 0))
+            .Ball(V(0, 0.47f, -0.16f), V(0.09f, 0.1f, 0.11f), fur, 6)
+            .Ball(V(0, 0.5f, -0.08f), V(0.06f, 0.06f, 0.06f), fur, 5);
         foreach (var (n, x) in new[] { ("Leg_BL", -0.07f), ("Leg_BR", 0.07f) })
             a.Leg(n, V(x, 0.13f, -0.04f), 0f)
                 .Ball(V(x, 0.11f, -0.04f), V(0.045f, 0.07f, 0.07f), fur, 6)
@@ -51,7 +51,7 @@ internal static class WoodsAnimals
         head.Ball(V(0, 0.46f, 0.24f), V(0.11f, 0.1f, 0.1f), orange)
             .Spike(V(0, 0.43f, 0.27f), V(0, 0.41f, 0.41f), 0.055f, orange, 6)
             .Ball(V(0, 0.412f, 0.41f), 0.018f, Ink, 4)
-            .Both(x => head.Ball(V(0.05f * x, 0.415f, 0.31f), V(0.045f, 0.04f, 0.055f), white, 6)
+            .Both(x => head.Ball(V(0.045f * x, 0.41f, 0.3f), V(0.036f, 0.03f, 0.045f), white, 6)
                 .Flap(V(0.065f * x, 0.52f, 0.22f), V(0.1f * x, 0.67f, 0.2f), 0.05f, 0.022f, orange, 0f, 4)
                 .Spike(V(0.092f * x, 0.63f, 0.205f), V(0.1f * x, 0.675f, 0.2f), 0.018f, sock, 4)
                 .Eye(V(0.05f * x, 0.49f, 0.32f), 0.017f));
