@@ -36,13 +36,14 @@ public static class Program
         engine.Scenes.LoadNow("Preview");
         var studio = new Studio(engine);
 
-        Console.WriteLine("kind  name               rig  area  vertices  height");
+        Console.WriteLine("kind  name               rig  area  vertices (far, tiny)  height");
         foreach (var k in AnimalKinds.All.Where(k => AnimalDesigns.Ids.Contains(k.Id)))
         {
             var d = models.Design(k.Id);
-            Console.WriteLine($"{k.Id}  {Name(k.Id),-18} {k.Rig,-4} {k.MoveArea,-5} {d.VertexCount,8}  {d.Height:F2} (table {k.ModelHeight:F2})");
+            Console.WriteLine($"{k.Id}  {Name(k.Id),-18} {k.Rig,-4} {k.MoveArea,-5} {d.VertexCount,8} ({d.VertexCountAt(ModelDetail.Far),3}, {d.VertexCountAt(ModelDetail.Tiny),3})  {d.Height:F2} (table {k.ModelHeight:F2})");
         }
 
+        IconSheet(Path.Combine(outDir, "icons.png"));
         studio.LineUp(Path.Combine(outDir, "lineup.png"));
         for (int land = 0; land < 8; land++)
         {
@@ -55,10 +56,83 @@ public static class Program
         studio.Poses(1001, Path.Combine(outDir, "poses_1001.png"));
         studio.Poses(1010, Path.Combine(outDir, "poses_1010.png"));
         studio.Flyers(Path.Combine(outDir, "sky.png"));
+        studio.Crowd(Path.Combine(outDir, "crowd.png"), 1f);
+        studio.Crowd(Path.Combine(outDir, "crowd_far.png"), 2.2f);
         Console.WriteLine($"screenshots in {outDir}");
         engine.Dispose();
+        HeadlessCost(dataDir);
         Directory.Delete(dataDir, true);
         return 0;
+    }
+
+    /// <summary>What 160 walking animals cost a frame with nothing drawn: their motion and the engine's frame.</summary>
+    private static void HeadlessCost(string dataDir)
+    {
+        using var engine = new Engine(new EngineOptions { DataDir = dataDir, Backend = new HeadlessBackend() });
+        engine.Log.ConsoleLevel = LogLevel.Error;
+        AnimalModels.Register(engine);
+        engine.Scenes.Register("Preview", _ => { });
+        engine.Scenes.LoadNow("Preview");
+        engine.Step();
+        double empty = Median(engine, 300);
+        for (int i = 0; i < 160; i++)
+        {
+            var a = engine.Resources.Instantiate(AnimalModels.PathPrefix + (1001 + i % 40));
+            a.Transform.LocalPosition = new Vector3(i % 16 * 1.5f, 0, i / 16 * 1.5f);
+            if (i % 3 != 0) a.GetBehaviour<IAnimalAnimation>()!.PlayWalk();
+        }
+
+        engine.Step();
+        double full = Median(engine, 600);
+        Console.WriteLine($"headless frame: empty {empty:F3} ms, 160 animals {full:F3} ms (their share {full - empty:F3} ms)");
+    }
+
+    private static double Median(Engine engine, int frames)
+    {
+        var times = new List<double>();
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            engine.Step();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    /// <summary>The forty list icons in the line-up's order (ten to a row), to hold beside the models.</summary>
+    private static unsafe void IconSheet(string path)
+    {
+        const int cell = UI.IconAtlas.Size, cols = 10, rows = 4;
+        var sheet = new byte[cols * cell * rows * cell * 4];
+        for (int i = 0; i < 40; i++)
+        {
+            var icon = UI.IconAtlas.Provide((1001 + i).ToString());
+            if (icon == null) continue;
+            int ox = i % cols * cell, oy = i / cols * cell;
+            for (int y = 0; y < cell; y++)
+            for (int x = 0; x < cell; x++)
+            {
+                int s = (y * cell + x) * 4, d = ((oy + y) * cols * cell + ox + x) * 4;
+                float a = icon.Pixels[s + 3] / 255f;
+                // Over the same light sky the list rows sit on.
+                byte[] bg = [0xF6, 0xEE, 0xDC];
+                for (int c = 0; c < 3; c++) sheet[d + c] = (byte)(icon.Pixels[s + c] * a + bg[c] * (1 - a));
+                sheet[d + 3] = 255;
+            }
+        }
+
+        fixed (byte* px = sheet)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = px, Width = cols * cell, Height = rows * cell, Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib_cs.Raylib.ExportImage(image, path);
+        }
     }
 
     private static string Arg(string[] args, string name, string def)
@@ -227,6 +301,66 @@ public static class Program
             for (int i = 0; i < 60; i++) _engine.Step();
             cast[4].GetBehaviour<AnimalMotion>()!.React();
             Shoot(path, 6);
+        }
+
+        /// <summary>Four of every kind, most of them walking, and the frame time of drawing them all.</summary>
+        public void Crowd(string path, float distance)
+        {
+            Clear();
+            Look(new Vector3(0f, 14f, 17f) * distance, new Vector3(0, 0, 0.5f), 45f);
+            double ground = FrameTime(300)[150];
+            for (int i = 0; i < 160; i++)
+            {
+                var at = new Vector3((i % 16 - 7.5f) * 1.5f, 0, (i / 16 - 4.5f) * 1.6f);
+                var a = Put(1001 + i % 40, at, 20f + i * 37 % 90);
+                if (i % 3 != 0) Rig(a).PlayWalk();
+            }
+
+            Look(new Vector3(0f, 14f, 17f) * distance, new Vector3(0, 0, 0.5f), 45f);
+            for (int i = 0; i < 30; i++) _engine.Step();
+            var times = FrameTime(300);
+            int verts = _cast.Sum(a => a.GetBehaviour<AnimalModel>()!.Design.VertexCountAt(a.GetBehaviour<AnimalDetail>()!.Detail));
+            int far = _cast.Count(a => a.GetBehaviour<AnimalDetail>()!.Detail != ModelDetail.Full);
+            var backend = (RaylibBackend)_engine.Backend;
+            Console.WriteLine($"window frame with 160 animals from {distance:F1}× as far, {far} of them far off ({verts} vertices, {backend.LastWorldDrawCalls} world draw calls): " +
+                              $"median {times[150]:F2} ms, 95th percentile {times[285]:F2} ms; the ground alone {ground:F2} ms");
+            Shoot(path, 0);
+            foreach (var a in _cast) a.Find("Shadow")?.SetActive(false);
+            var unshaded = FrameTime(300);
+            Console.WriteLine($"  without their shadows: median {unshaded[150]:F2} ms");
+            foreach (var a in _cast) a.Find("Shadow")?.SetActive(true);
+            foreach (var r in _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>())) r.Visible = false;
+            var hidden = FrameTime(300);
+            int tris = _cast.Sum(a => a.GetBehavioursInChildren<MeshRenderer>().Sum(r => r.Mesh?.TriangleCount ?? 0));
+            Console.WriteLine($"  triangles drawn: {tris}");
+            if (Environment.GetEnvironmentVariable("PREVIEW_BOXES") == "1")
+            {
+                var box = MeshBuilder.CreateBox(new Vector3(0.1f), Color.FromHex(0x808080));
+                foreach (var r in _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>())) { r.Visible = true; r.Mesh = box; }
+                foreach (var a in _cast) a.GetBehaviour<AnimalDetail>()!.Enabled = false;
+                var boxes = FrameTime(300);
+                Console.WriteLine($"  a small box for every part: median {boxes[150]:F2} ms");
+            }
+            Console.WriteLine($"  the same animals moving but hidden: median {hidden[150]:F2} ms");
+            foreach (var r in _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>())) r.Visible = true;
+            Look(new Vector3(0f, 14f, 17f) * distance, new Vector3(0, 40f * distance, 0.5f), 45f);
+            var away = FrameTime(300);
+            Console.WriteLine($"  drawn but out of sight: median {away[150]:F2} ms");
+        }
+
+        private List<double> FrameTime(int frames)
+        {
+            var times = new List<double>();
+            var sw = new System.Diagnostics.Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                _engine.Step();
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+
+            times.Sort();
+            return times;
         }
 
         public void Flyers(string path)

@@ -3,8 +3,16 @@ using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>One finished part of a design: its pivot, role and mesh (shared by every animal of the kind).</summary>
-public sealed record DesignPart(string Name, PartRole Role, Vector3 Pivot, float Phase, float Side, Mesh Mesh);
+/// <summary>
+/// One finished part of a design: its pivot, role, and its mesh at each level of detail (shared by every animal
+/// of the kind).
+/// </summary>
+public sealed record DesignPart(string Name, PartRole Role, Vector3 Pivot, float Phase, float Side, Mesh[] Meshes)
+{
+    public Mesh Mesh => Meshes[0];
+
+    public Mesh MeshAt(ModelDetail detail) => Meshes[(int)detail];
+}
 
 /// <summary>
 /// A kind's finished model: the meshes of its parts, built once and shared by every animal of that kind, with
@@ -28,9 +36,10 @@ public sealed class AnimalDesign
         var max = new Vector3(float.MinValue);
         foreach (var p in sketch.Parts)
         {
-            var mesh = p.Build();
-            Parts.Add(new DesignPart(p.Name, p.Role, p.Pivot, p.Phase, p.Side, mesh));
-            VertexCount += mesh.VertexCount;
+            var meshes = Enum.GetValues<ModelDetail>().Select(p.Build).ToArray();
+            var mesh = meshes[0];
+            Parts.Add(new DesignPart(p.Name, p.Role, p.Pivot, p.Phase, p.Side, meshes));
+            for (int i = 0; i < meshes.Length; i++) _vertices[i] += meshes[i].VertexCount;
             var (lo, hi) = mesh.Bounds();
             min = Vector3.Min(min, lo + p.Pivot);
             max = Vector3.Max(max, hi + p.Pivot);
@@ -83,7 +92,12 @@ public sealed class AnimalDesign
 
     public int Id { get; }
     public List<DesignPart> Parts { get; } = new();
-    public int VertexCount { get; }
+    private readonly int[] _vertices = new int[3];
+
+    /// <summary>Vertices of the full build.</summary>
+    public int VertexCount => _vertices[0];
+
+    public int VertexCountAt(ModelDetail detail) => _vertices[(int)detail];
 
     /// <summary>Corners of the model's box at rest, in its own space.</summary>
     public Vector3 Min { get; }

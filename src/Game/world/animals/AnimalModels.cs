@@ -79,6 +79,7 @@ public sealed class AnimalModels
         root.AddBehaviour<AudioSource>();
         root.AddBehaviour<AnimalModel>().Setup(kind, design, model, parts);
         root.AddBehaviour<AnimalMotion>();
+        root.AddBehaviour<AnimalDetail>();
         if (kind.MoveArea == MoveArea.Sky)
         {
             var flight = root.AddBehaviour<CircleFlight>();

@@ -6,11 +6,19 @@ namespace UI;
 /// <summary>
 /// One moving part of an animal model while it is being designed: the pivot it turns about and the shapes hung
 /// on it. Shapes are placed in the model's own space (the ground under the animal at the origin, facing +Z) and
-/// kept relative to the pivot, so a design reads as one drawing of the whole animal.
+/// kept relative to the pivot, so a design reads as one drawing of the whole animal. The part is built at each
+/// <see cref="ModelDetail"/>: in full for animals near the camera, and with fewer facets and without the smaller
+/// touches for animals far off, where those would cover a pixel or less anyway.
 /// </summary>
 public sealed class PartSketch
 {
-    private readonly MeshBuilder _mesh;
+
+    private readonly List<Shape> _shapes = new();
+
+    private enum ShapeKind { Sphere, Tube, Box }
+
+    private readonly record struct Shape(ShapeKind Kind, Matrix4x4 Local, Color Color, int Segments, float Size,
+        float Bottom = 0f, float Top = 0f, float Length = 0f);
 
     internal PartSketch(string name, PartRole role, Vector3 pivot, float phase, float side)
     {
@@ -19,7 +27,6 @@ public sealed class PartSketch
         Pivot = pivot;
         Phase = phase;
         Side = side;
-        _mesh = new MeshBuilder(name);
     }
 
     public string Name { get; }
@@ -34,9 +41,49 @@ public sealed class PartSketch
     /// <summary>For wings and paired parts: -1 on the animal's left (-X), +1 on its right (+X).</summary>
     public float Side { get; }
 
-    public int VertexCount => _mesh.VertexCount;
+    /// <summary>The part's mesh at a level of detail.</summary>
+    internal Mesh Build(ModelDetail detail = ModelDetail.Full)
+    {
+        var b = new MeshBuilder(detail == ModelDetail.Full ? Name : $"{Name}_{detail}");
+        // Far off: rounder shapes get fewer facets and the smallest touches (glints, nostrils) go; at a
+        // distance where the animal is a speck, only its big shapes and colours are left.
+        var (smallest, round, tube) = detail switch
+        {
+            ModelDetail.Full => (0f, int.MaxValue, int.MaxValue),
+            ModelDetail.Far => (0.016f, 5, 4),
+            _ => (0.04f, 4, 3),
+        };
+        foreach (var s in _shapes)
+        {
+            if (s.Size <= smallest) continue;
+            switch (s.Kind)
+            {
+                case ShapeKind.Sphere:
+                    b.Add(LowPoly.Sphere(Math.Min(s.Segments, round)), s.Local, s.Color);
+                    break;
+                case ShapeKind.Tube:
+                    b.Add(LowPoly.Tube(s.Bottom, s.Top, s.Length, Math.Min(s.Segments, tube)), s.Local, s.Color);
+                    break;
+                default:
+                    b.Box(Vector3.One, s.Color, s.Local);
+                    break;
+            }
+        }
 
-    internal Mesh Build() => _mesh.Build();
+        return b.Build();
+    }
+
+    private PartSketch Add(Shape s)
+    {
+        _shapes.Add(s);
+        return this;
+    }
+
+    private PartSketch Sphere(Matrix4x4 m, uint color, int segments, float size) =>
+        Add(new Shape(ShapeKind.Sphere, Place(m), C(color), segments, size));
+
+    private PartSketch Tube(Matrix4x4 m, float bottom, float top, float length, uint color, int segments) =>
+        Add(new Shape(ShapeKind.Tube, Place(m), C(color), segments, MathF.Max(length, MathF.Max(bottom, top)), bottom, top, length));
 
     private Matrix4x4 Place(Matrix4x4 local) => local * Matrix4x4.CreateTranslation(-Pivot);
 
@@ -61,8 +108,7 @@ public sealed class PartSketch
     public PartSketch Ball(Vector3 centre, Vector3 radii, uint color, int segments = 8, Vector3 turn = default)
     {
         var m = Matrix4x4.CreateScale(radii) * Turn(turn) * Matrix4x4.CreateTranslation(centre);
-        _mesh.Add(LowPoly.Sphere(segments), Place(m), C(color));
-        return this;
+        return Sphere(m, color, segments, MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)));
     }
 
     public PartSketch Ball(Vector3 centre, float radius, uint color, int segments = 8) =>
@@ -72,18 +118,14 @@ public sealed class PartSketch
     public PartSketch Stick(Vector3 a, Vector3 b, float radiusA, float radiusB, uint color, int segments = 6)
     {
         var d = b - a;
-        var m = Along(d) * Matrix4x4.CreateTranslation(a);
-        _mesh.Add(LowPoly.Tube(radiusA, radiusB, d.Length(), segments), Place(m), C(color));
-        return this;
+        return Tube(Along(d) * Matrix4x4.CreateTranslation(a), radiusA, radiusB, d.Length(), color, segments);
     }
 
     /// <summary>A cone with its base round a and its point at b (horns, spines, beaks, ears).</summary>
     public PartSketch Spike(Vector3 a, Vector3 b, float radius, uint color, int segments = 5)
     {
         var d = b - a;
-        var m = Along(d) * Matrix4x4.CreateTranslation(a);
-        _mesh.Add(LowPoly.Tube(radius, 0f, d.Length(), segments), Place(m), C(color));
-        return this;
+        return Tube(Along(d) * Matrix4x4.CreateTranslation(a), radius, 0f, d.Length(), color, segments);
     }
 
     /// <summary>A flattened cone: base radii (x, z) round a, point at b, turned about its own axis by spin degrees.</summary>
@@ -92,15 +134,15 @@ public sealed class PartSketch
         var d = b - a;
         var m = Matrix4x4.CreateScale(width, 1f, thickness) * Matrix4x4.CreateRotationY(spin * MathF.PI / 180f) *
                 Along(d) * Matrix4x4.CreateTranslation(a);
-        _mesh.Add(LowPoly.Tube(1f, 0f, d.Length(), segments), Place(m), C(color));
-        return this;
+        var t = new Shape(ShapeKind.Tube, Place(m), C(color), segments, MathF.Max(d.Length(), width), 1f, 0f, d.Length());
+        return Add(t);
     }
 
     /// <summary>A box, turned by Euler degrees.</summary>
     public PartSketch Block(Vector3 centre, Vector3 size, uint color, Vector3 turn = default)
     {
-        _mesh.Box(size, C(color), Place(Turn(turn) * Matrix4x4.CreateTranslation(centre)));
-        return this;
+        var m = Matrix4x4.CreateScale(size) * Turn(turn) * Matrix4x4.CreateTranslation(centre);
+        return Add(new Shape(ShapeKind.Box, Place(m), C(color), 0, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2f));
     }
 
     /// <summary>
@@ -117,8 +159,7 @@ public sealed class PartSketch
         var basis = new Matrix4x4(t.X, t.Y, t.Z, 0, n.X, n.Y, n.Z, 0, b.X, b.Y, b.Z, 0, 0, 0, 0, 1);
         var at = point - n * thick * 0.4f;
         var m = Matrix4x4.CreateScale(length, thick, width) * basis * Matrix4x4.CreateTranslation(at);
-        _mesh.Add(LowPoly.Sphere(segments), Place(m), C(color));
-        return this;
+        return Sphere(m, color, segments, MathF.Max(length, width));
     }
 
     /// <summary>A patch on the surface of an ellipsoid (centre, radii) in the given direction from its centre.</summary>
@@ -139,8 +180,7 @@ public sealed class PartSketch
     public PartSketch Band(Vector3 at, Vector3 axis, float radiusX, float radiusY, float thickness, uint color, int segments = 8)
     {
         var m = Matrix4x4.CreateScale(radiusX, thickness, radiusY) * Along(axis) * Matrix4x4.CreateTranslation(at);
-        _mesh.Add(LowPoly.Sphere(segments), Place(m), C(color));
-        return this;
+        return Sphere(m, color, segments, MathF.Max(radiusX, radiusY));
     }
 
     /// <summary>A band round an ellipsoid (centre, radii) across its length (z) at the given fraction of its half-length.</summary>
