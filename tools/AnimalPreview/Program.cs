@@ -54,6 +54,7 @@ public static class Program
         studio.CloseUp(1012, Path.Combine(outDir, "rig_I_walk.png"));
         studio.CloseUp(1009, Path.Combine(outDir, "rig_II_walk.png"));
         studio.Poses(1001, Path.Combine(outDir, "poses_1001.png"));
+        studio.Poses(1035, Path.Combine(outDir, "poses_1035.png"));
         studio.Poses(1010, Path.Combine(outDir, "poses_1010.png"));
         studio.Flyers(Path.Combine(outDir, "sky.png"));
         studio.Crowd(Path.Combine(outDir, "crowd.png"), 1f);
@@ -243,11 +244,11 @@ public static class Program
             for (int i = 0; i < 40; i++)
             {
                 int row = i / 10, col = i % 10;
-                var a = Put(1001 + i, new Vector3((col - 4.5f) * 1.55f, 0, (row - 1.5f) * 2.0f), 40f);
+                var a = Put(1001 + i, new Vector3((col - 4.5f) * 1.35f, 0, (row - 1.5f) * 1.9f), 40f);
                 if (col % 2 == 0) Rig(a).PlayWalk();
             }
 
-            Look(new Vector3(0f, 7.5f, 12.5f), new Vector3(0, 0.2f, 0.2f), 42f);
+            Look(new Vector3(0f, 7f, 11.5f), new Vector3(0, 0.1f, -0.6f), 44f);
             Shoot(path);
         }
 
@@ -293,11 +294,13 @@ public static class Program
             Clear();
             var h = AnimalKinds.Get(id).ModelHeight;
             var cast = new List<SceneObject>();
-            for (int i = 0; i < 5; i++) cast.Add(Put(id, new Vector3((i - 2) * 1.5f * MathF.Max(h, 0.6f), 0, 0), 60f));
+            for (int i = 0; i < 6; i++) cast.Add(Put(id, new Vector3((i - 2.5f) * 1.4f * MathF.Max(h, 0.6f), 0, 0), 60f));
             Rig(cast[1]).PlayWalk();
             Rig(cast[2]).PlayRun();
             Rig(cast[3]).PlayEat();
-            Look(new Vector3(1.0f * h, 2.0f * h + 0.6f, 6.0f * MathF.Max(h, 0.6f)), new Vector3(0, 0.45f * h, 0), 36f);
+            // Nothing in the game lays an animal down, but the second rig knows how.
+            cast[5].GetBehaviour<Animator>()!.SetBool(AnimalAnimation_II.DeadName, true);
+            Look(new Vector3(1.0f * h, 2.0f * h + 0.6f, 7.0f * MathF.Max(h, 0.6f)), new Vector3(0, 0.45f * h, 0), 36f);
             for (int i = 0; i < 60; i++) _engine.Step();
             cast[4].GetBehaviour<AnimalMotion>()!.React();
             Shoot(path, 6);

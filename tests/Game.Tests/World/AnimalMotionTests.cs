@@ -73,6 +73,32 @@ public sealed class AnimalMotionTests
     }
 
     [Fact]
+    public void The_second_rig_runs_when_the_animal_really_goes_at_a_run_and_a_teleport_is_no_step()
+    {
+        using var world = new AnimalWorld();
+        var a = world.Spawn(1009);
+        var model = a.GetBehaviour<AnimalModel>()!;
+        var motion = a.GetBehaviour<AnimalMotion>()!;
+        a.GetBehaviour<IAnimalAnimation>()!.PlayWalk();
+        world.Engine.StepSeconds(1f);
+        Assert.Equal(0.6f, motion.Gait, 3);
+
+        // Carried along at its run speed, as its navigation agent would, it breaks into a run.
+        for (int i = 0; i < 90; i++)
+        {
+            a.Transform.Position += new Vector3(0, 0, model.Kind.RunSpeed / 60f);
+            world.Engine.Step();
+        }
+
+        Assert.Equal(1f, motion.Gait, 3);
+
+        // Put down somewhere else and left standing there, it slows back to a walk.
+        a.Transform.Position = new Vector3(40, 0, 40);
+        world.Engine.StepSeconds(0.4f);
+        Assert.Equal(0.6f, motion.Gait, 3);
+    }
+
+    [Fact]
     public void A_tap_hops_and_turns_the_model_then_it_lands_where_it_stood()
     {
         using var world = new AnimalWorld();

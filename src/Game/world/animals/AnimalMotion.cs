@@ -105,7 +105,8 @@ public sealed class AnimalMotion : Behaviour
             var d = p - _lastPos;
             d.Y = 0f;
             float now = d.Length() / dt;
-            _groundSpeed += (now - _groundSpeed) * (1f - MathF.Exp(-dt * 8f));
+            // A jump far beyond a run is the animal being put somewhere, not walking there.
+            if (now <= _model.Kind.RunSpeed * 4f) _groundSpeed += (now - _groundSpeed) * (1f - MathF.Exp(-dt * 8f));
         }
 
         _lastPos = p;

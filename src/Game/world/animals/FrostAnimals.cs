@@ -16,10 +16,10 @@ internal static class FrostAnimals
     private static AnimalSketch SnowHare()
     {
         var a = AnimalFamilies.Rabbit(1021, 0xFAFAFA, 0xC9D8E8, 0xFDFBF6, 1.08f, 0.3f);
-        // Dark ear tips, as a hare in its winter coat has.
+        // Ear tips a shade darker than the inner ears, as a hare in its winter coat has.
         var head = a.Parts.First(p => p.Role == PartRole.Head);
         float s = 1.08f, top = 0.44f + 0.3f;
-        head.Both(x => head.Ball(V(0.06f * x, top - 0.02f, 0.12f) * s, V(0.03f, 0.035f, 0.02f) * s, 0x6E7A88, 5, V(-8, 0, -10 * x)));
+        head.Both(x => head.Ball(V(0.06f * x, top - 0.02f, 0.12f) * s, V(0.03f, 0.035f, 0.02f) * s, 0x9AAABD, 5, V(-8, 0, -10 * x)));
         return a;
     }
 
