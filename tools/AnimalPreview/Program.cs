@@ -306,11 +306,16 @@ public static class Program
             Shoot(path, 6);
         }
 
-        /// <summary>Four of every kind, most of them walking, and the frame time of drawing them all.</summary>
+        /// <summary>
+        /// Four of every kind, most of them walking, from the given multiple of a near distance, and the frame time
+        /// of drawing them: beside the empty meadow, without their ground shadows, with them all hidden (only their
+        /// motion left) and with the camera turned away (their meshes batched but nothing to fill).
+        /// </summary>
         public void Crowd(string path, float distance)
         {
             Clear();
-            Look(new Vector3(0f, 14f, 17f) * distance, new Vector3(0, 0, 0.5f), 45f);
+            var eye = new Vector3(0f, 14f, 17f) * distance;
+            Look(eye, new Vector3(0, 0, 0.5f), 45f);
             double ground = FrameTime(300)[150];
             for (int i = 0; i < 160; i++)
             {
@@ -319,36 +324,27 @@ public static class Program
                 if (i % 3 != 0) Rig(a).PlayWalk();
             }
 
-            Look(new Vector3(0f, 14f, 17f) * distance, new Vector3(0, 0, 0.5f), 45f);
             for (int i = 0; i < 30; i++) _engine.Step();
             var times = FrameTime(300);
-            int verts = _cast.Sum(a => a.GetBehaviour<AnimalModel>()!.Design.VertexCountAt(a.GetBehaviour<AnimalDetail>()!.Detail));
+            var renderers = _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>()).ToList();
+            int tris = renderers.Sum(r => r.Mesh?.TriangleCount ?? 0);
+            int verts = renderers.Sum(r => r.Mesh?.VertexCount ?? 0);
             int far = _cast.Count(a => a.GetBehaviour<AnimalDetail>()!.Detail != ModelDetail.Full);
             var backend = (RaylibBackend)_engine.Backend;
-            Console.WriteLine($"window frame with 160 animals from {distance:F1}× as far, {far} of them far off ({verts} vertices, {backend.LastWorldDrawCalls} world draw calls): " +
-                              $"median {times[150]:F2} ms, 95th percentile {times[285]:F2} ms; the ground alone {ground:F2} ms");
+            Console.WriteLine($"160 animals at {distance:F1}× the near distance, {far} drawn plainer ({verts} vertices, {tris} triangles, " +
+                              $"{backend.LastWorldDrawCalls} world draw calls): median {times[150]:F2} ms, 95th percentile {times[285]:F2} ms");
             Shoot(path, 0);
+
             foreach (var a in _cast) a.Find("Shadow")?.SetActive(false);
-            var unshaded = FrameTime(300);
-            Console.WriteLine($"  without their shadows: median {unshaded[150]:F2} ms");
+            double unshaded = FrameTime(300)[150];
             foreach (var a in _cast) a.Find("Shadow")?.SetActive(true);
-            foreach (var r in _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>())) r.Visible = false;
-            var hidden = FrameTime(300);
-            int tris = _cast.Sum(a => a.GetBehavioursInChildren<MeshRenderer>().Sum(r => r.Mesh?.TriangleCount ?? 0));
-            Console.WriteLine($"  triangles drawn: {tris}");
-            if (Environment.GetEnvironmentVariable("PREVIEW_BOXES") == "1")
-            {
-                var box = MeshBuilder.CreateBox(new Vector3(0.1f), Color.FromHex(0x808080));
-                foreach (var r in _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>())) { r.Visible = true; r.Mesh = box; }
-                foreach (var a in _cast) a.GetBehaviour<AnimalDetail>()!.Enabled = false;
-                var boxes = FrameTime(300);
-                Console.WriteLine($"  a small box for every part: median {boxes[150]:F2} ms");
-            }
-            Console.WriteLine($"  the same animals moving but hidden: median {hidden[150]:F2} ms");
-            foreach (var r in _cast.SelectMany(a => a.GetBehavioursInChildren<MeshRenderer>())) r.Visible = true;
-            Look(new Vector3(0f, 14f, 17f) * distance, new Vector3(0, 40f * distance, 0.5f), 45f);
-            var away = FrameTime(300);
-            Console.WriteLine($"  drawn but out of sight: median {away[150]:F2} ms");
+            foreach (var r in renderers) r.Visible = false;
+            double hidden = FrameTime(300)[150];
+            foreach (var r in renderers) r.Visible = true;
+            Look(eye, new Vector3(0, 40f * distance, 0.5f), 45f);
+            double away = FrameTime(300)[150];
+            Console.WriteLine($"  medians: the meadow alone {ground:F2} ms, without shadows {unshaded:F2} ms, " +
+                              $"hidden {hidden:F2} ms, out of sight {away:F2} ms");
         }
 
         private List<double> FrameTime(int frames)
