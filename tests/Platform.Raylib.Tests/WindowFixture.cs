@@ -22,7 +22,7 @@ public sealed class WindowHost : IDisposable
     {
         _display = VirtualDisplay.Ensure(out var reason);
         if (_display == null) throw new InvalidOperationException(reason);
-        Backend = new RaylibBackend(540, 960, "Hearthlands");
+        Backend = new RaylibBackend(540, 960, "Window tests");
         Engine = new Engine(new EngineOptions { DataDir = _dir, Backend = Backend });
     }
 
@@ -100,6 +100,16 @@ internal static partial class XClick
     public static void Key(ulong keysym, bool down) => With(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), down ? 1 : 0, 0));
 
     public static void Button(bool down) => With(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
+
+    /// <summary>A press and its release sent together, as xdotool's click does: both arrive before the next frame.</summary>
+    public static void QuickClick() => With(d => XTestFakeButtonEvent(d, 1, 1, 0) + XTestFakeButtonEvent(d, 1, 0, 0));
+
+    /// <summary>A key pressed and released together, before the next frame.</summary>
+    public static void QuickKey(ulong keysym) => With(d =>
+    {
+        var code = XKeysymToKeycode(d, keysym);
+        return XTestFakeKeyEvent(d, code, 1, 0) + XTestFakeKeyEvent(d, code, 0, 0);
+    });
 
     private static void With(Func<IntPtr, int> act)
     {

@@ -73,7 +73,7 @@ public sealed class BoardTests : IDisposable
     {
         Client.Ins!.Config.FeedbackURL = "https://feedback.example/hearthlands";
         _game.Board.FeedBackClick();
-        Assert.Contains("https://feedback.example/hearthlands", _game.Engine.System.OpenedUrls);
+        Assert.Contains("https://feedback.example/hearthlands", ((HeadlessBackend)_game.Engine.Backend).Services.OpenedPages);
     }
 
     [Fact]
