@@ -41,11 +41,11 @@ public sealed class Engine : IDisposable
             throw new InvalidOperationException("An engine is already running; dispose it first");
         }
 
+        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(
+            options.AppName ?? throw new ArgumentException("The engine needs a data folder or an application name to place one"));
         _current = this;
         Options = options;
         Backend = options.Backend ?? new HeadlessBackend();
-        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(
-            options.AppName ?? throw new ArgumentException("The engine needs a data folder or an application name to place one"));
         Directory.CreateDirectory(DataDir);
         Log = new Log(Path.Combine(DataDir, "log.txt"));
         Time = new GameTime();

@@ -26,14 +26,7 @@ public class HostServices
     {
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(page.AbsoluteUri);
-            using var p = Process.Start(psi);
+            using var p = Process.Start(OpenCommand(page));
             return p != null;
         }
         catch (Exception e) when (e is global::System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -41,6 +34,19 @@ public class HostServices
             Log(LogLevel.Warning, $"Could not open {page.AbsoluteUri}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The browser call: the system's opener with the address as its one argument, no shell between.</summary>
+    public static ProcessStartInfo OpenCommand(Uri page)
+    {
+        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(page.AbsoluteUri);
+        return psi;
     }
 
     /// <summary>Shows a notification through the desktop's notification service (notify-send). False when there is none.</summary>

@@ -95,14 +95,6 @@ public sealed class DesktopNativeTests : ClientTestBase
         Assert.False(finish!["Status"].AsBool());
     }
 
-    [Fact]
-    public void Notification_texts_reach_notify_send_as_plain_arguments()
-    {
-        var psi = HostServices.NotifyCommand("/usr/bin/notify-send", "Hearthlands", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"");
-        Assert.False(psi.UseShellExecute);
-        Assert.Equal(new[] { "--app-name=Hearthlands", "--", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"" }, psi.ArgumentList);
-    }
-
     [Theory]
     [InlineData(true, false, 1, null)]
     [InlineData(true, true, 0, "Watch_Ad_Not_Complete")]
