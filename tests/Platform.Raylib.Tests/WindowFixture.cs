@@ -3,12 +3,15 @@ using System.Runtime.InteropServices;
 
 namespace Hearth.Platform.Raylib.Tests;
 
-/// <summary>A fact that needs a window: skipped, saying why, only when there is no display and no Xvfb.</summary>
+/// <summary>
+/// A fact that needs a window: skipped, saying why, only when there is no display and no Xvfb. Under CI
+/// (CI=true), where a window is promised, it runs anyway and fails with the reason.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!WindowHost.CanOpen(out var why)) Skip = $"No window possible: {why}";
+        if (!WindowHost.CanOpen(out var why) && !WindowHost.Required) Skip = $"No window possible: {why}";
     }
 }
 
@@ -36,6 +39,9 @@ public sealed class WindowHost : IDisposable
         foreach (var o in Engine.Scenes.ActiveScene.Roots.ToArray()) o.Destroy();
         Engine.Step();
     }
+
+    /// <summary>True under CI, which installs Xvfb: a window that cannot be opened there is a failure.</summary>
+    public static bool Required => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public static bool CanOpen(out string why)
     {

@@ -244,11 +244,11 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
-    public void Without_a_sound_device_the_game_stays_silent_and_says_so_once()
+    public void Without_a_sound_device_the_game_stays_silent_and_says_so_once_and_voices_keep_their_state_either_way()
     {
         var audio = Host.Backend.AudioOutput;
-        if (audio.IsAvailable) return; // a machine with sound has nothing to report
-        Assert.Single(Host.Engine.Log.Lines, l => l.Text.Contains("No sound device", StringComparison.Ordinal));
+        int said = Host.Engine.Log.Lines.Count(l => l.Text.Contains("No sound device", StringComparison.Ordinal));
+        Assert.Equal(audio.IsAvailable ? 0 : 1, said);
         var clip = new AudioClip("beep", new short[2205]);
         audio.Play(1, clip, 0.5f, loop: true);
         Assert.True(audio.IsPlaying(1));
