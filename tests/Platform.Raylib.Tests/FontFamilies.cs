@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
-using Xunit.Sdk;
 
 namespace Hearth.Platform.Raylib.Tests;
 
@@ -30,27 +28,4 @@ internal static class FontFamilies
 
     /// <summary>True when the text layer finds a face for Chinese on this machine.</summary>
     public static bool HasChinese => new RaylibText(_ => { }).FaceFor('金') != null;
-}
-
-/// <summary>One row of a CJK font family: skipped, naming the package, where the family is not installed.</summary>
-public sealed class CjkFamilyAttribute : DataAttribute
-{
-    private readonly string _family;
-
-    public CjkFamilyAttribute(string family, string package)
-    {
-        _family = family;
-        if (FontFamilies.Source(family) == null) Skip = $"{family} is not installed here (apt-get install {package})";
-    }
-
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[_family]];
-}
-
-/// <summary>A fact about Chinese text: skipped, saying what to install, where no font covers Chinese.</summary>
-public sealed class ChineseFontFactAttribute : FactAttribute
-{
-    public ChineseFontFactAttribute()
-    {
-        if (!FontFamilies.HasChinese) Skip = $"No font for Chinese on this machine ({FontFamilies.Install})";
-    }
 }
