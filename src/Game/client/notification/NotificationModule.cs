@@ -41,9 +41,6 @@ public sealed class NotificationModule : BaseModule
 {
     public readonly List<NotificationInfo> RepeatDayMessage = new();
 
-    /// <summary>The local clock: the game's clock in the player's time zone (tests move it).</summary>
-    public static Func<DateTimeOffset> Now { get; set; } = () => TimeZoneInfo.ConvertTime(GameClock.UtcNow(), GameClock.LocalZone);
-
     public void Init(Action cb)
     {
         Clean();
@@ -92,7 +89,7 @@ public sealed class NotificationModule : BaseModule
     public void Send(NotificationInfo info) => Schedule(info.Title, info.Message, info.Time, false);
 
     public void Schedule(string title, string message, NotificationTime time, bool isRepeatDay) =>
-        Client.Ins?.Native?.LocalNotification(title, message, time.ToUnixMs(Now()), isRepeatDay);
+        Client.Ins?.Native?.LocalNotification(title, message, time.ToUnixMs(TimeZoneInfo.ConvertTime(GameClock.UtcNow(), GameClock.LocalZone)), isRepeatDay);
 
     /// <summary>
     /// The player's push option. The client is ready before the world (and its game state) loads, so the

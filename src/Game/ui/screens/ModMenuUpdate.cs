@@ -34,8 +34,12 @@ public partial class ModMenu : IUpdateListener
     /// <summary>Seconds between two checks that found nothing.</summary>
     public const long UpdateCheckInterval = 10800;
 
-    /// <summary>The update service, when the build has one.</summary>
-    public static IUpdateService? UpdateService { get; set; }
+    /// <summary>The run's update service, when the build has one.</summary>
+    public static IUpdateService? UpdateService
+    {
+        get => Updates.Service;
+        set => Updates.Service = value;
+    }
 
     public void CheckUpdateIfNeed()
     {

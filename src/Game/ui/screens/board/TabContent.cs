@@ -280,18 +280,23 @@ public class MenuBackBtn : Behaviour
 
     public virtual void OnClick() => BriskUI.ModMenu.Ins?.Back(true);
 
-    private static long _lastBackFrame = -1;
+    // The frame of the run's last back press that closed a screen.
+    private sealed class LastBack
+    {
+        public long Frame = -1;
+    }
 
     protected override void Update()
     {
         // Back always closes the top screen, so one key press must close one screen, however many back buttons
         // are live on the dialogs underneath.
-        if (!Engine.Input.BackPressed || _lastBackFrame == Engine.Time.FrameCount) return;
+        var last = Engine.RunState.Get<LastBack>();
+        if (!Engine.Input.BackPressed || last.Frame == Engine.Time.FrameCount) return;
         // Nothing closes the notice of a damaged save: the game must not go on past it.
         if (SaveDamageDialog.IsOnTop) return;
         // A reward break lies over every screen and takes the key for itself.
         if (GameClient.RewardBreak.HoldsBackKey) return;
-        _lastBackFrame = Engine.Time.FrameCount;
+        last.Frame = Engine.Time.FrameCount;
         Back();
     }
 
