@@ -135,23 +135,19 @@ public sealed class EconomyWorld : IDisposable
         ["AchievementData"] = AchievementData,
     };
 
-    /// <summary>The save folder of the last world made with keepDataDir.</summary>
-    public static string? LastDataDir { get; private set; }
-
     private readonly FakeClock _clock = new();
 
-    /// <param name="keepDataDir">Leave the save folder behind on dispose, for a later world (<see cref="LastDataDir"/>).</param>
+    /// <param name="keepDataDir">Leave the save folder (<c>Host.DataDir</c>) behind on dispose, for a later world.</param>
     /// <param name="dataDir">Start on an existing save folder, which is left behind on dispose.</param>
     public EconomyWorld(bool shippedTables = false, Action<Dictionary<string, string>>? tables = null,
-        bool keepDataDir = false, string? dataDir = null)
+        bool keepDataDir = false, string? dataDir = null, int width = 540, int height = 960)
     {
         if (shippedTables) _tables.Clear();
         tables?.Invoke(_tables);
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
         Attach();
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
-        if (keepDataDir) LastDataDir = dataDir;
-        Host = new HeadlessHost(Boot, dataDir: dataDir);
+        Host = new HeadlessHost(Boot, dataDir: dataDir, width: width, height: height);
     }
 
     public HeadlessHost Host { get; }
