@@ -38,7 +38,9 @@ public static class GameBoot
     private static void BuildWorld(Scene scene)
     {
         BuildGameModules();
-        foreach (var part in WorldParts) part(scene);
+        Action<Scene>[] parts;
+        lock (WorldParts) parts = WorldParts.ToArray();
+        foreach (var part in parts) part(scene);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using GameClient;
 
 namespace Hearthlands.Tests.Economy;
 
+[Collection(EconomyWorldCollection.Name)]
 public sealed class AchievementSignTests
 {
     [Fact]

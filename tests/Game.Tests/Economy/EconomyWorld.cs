@@ -9,6 +9,13 @@ using UI.Guide;
 
 namespace Hearthlands.Tests.Economy;
 
+/// <summary>Tests on an <see cref="EconomyWorld"/>, which hears the screens and the world through process-wide handlers, run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EconomyWorldCollection
+{
+    public const string Name = "Economy world";
+}
+
 /// <summary>
 /// The game's modules on a headless engine with small tables that show each rule, a settable clock and dice,
 /// and a log of every call the economy makes to screens, world and client. Restart quits and starts again on

@@ -4,6 +4,7 @@ using GameClient;
 
 namespace Hearthlands.Tests.Economy;
 
+[Collection(EconomyWorldCollection.Name)]
 public sealed class LandTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using GameClient;
 
 namespace Hearthlands.Tests.Economy;
 
+[Collection(EconomyWorldCollection.Name)]
 public sealed class SaveReloadTests
 {
     private static string Snapshot(EconomyWorld w) => string.Join("|",

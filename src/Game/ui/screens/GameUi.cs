@@ -20,7 +20,10 @@ public static class GameUi
     private static readonly Dictionary<string, Func<SceneObject?, SceneObject>> _screens = new();
 
     /// <summary>Adds a screen template; later issues add theirs the same way.</summary>
-    public static void AddScreen(string path, Func<SceneObject?, SceneObject> build) => _screens[path] = build;
+    public static void AddScreen(string path, Func<SceneObject?, SceneObject> build)
+    {
+        lock (_screens) _screens[path] = build;
+    }
 
     /// <summary>Registers everything the interface needs on a fresh engine.</summary>
     public static void Register(Engine engine)
@@ -29,7 +32,10 @@ public static class GameUi
         Synth.RegisterAll(engine.Resources);
         UIMod.LocalizedPath = Localization.ConvertAssetPath;
         Screens.RegisterAll();
-        foreach (var (path, build) in _screens) engine.Resources.RegisterTemplate(path, build);
+        // Engines on other threads (tests side by side) register at the same time.
+        KeyValuePair<string, Func<SceneObject?, SceneObject>>[] screens;
+        lock (_screens) screens = _screens.ToArray();
+        foreach (var (path, build) in screens) engine.Resources.RegisterTemplate(path, build);
     }
 
     /// <summary>The interface root, built once and kept across scene changes.</summary>

@@ -8,7 +8,11 @@ internal static class Screens
 {
     public static void RegisterAll()
     {
-        if (!Hearthlands.GameBoot.WorldParts.Contains(GiveItemIcons)) Hearthlands.GameBoot.WorldParts.Insert(0, GiveItemIcons);
+        var parts = Hearthlands.GameBoot.WorldParts;
+        lock (parts)
+        {
+            if (!parts.Contains(GiveItemIcons)) parts.Insert(0, GiveItemIcons);
+        }
         GameUi.AddScreen("UI/CommonTip", GameUi.BuildCommonTip);
         GameUi.AddScreen("UI/MainBoard", MainBoardTemplate.Build);
         GameUi.AddScreen("UI/OfflineDialog", OfflineDialog.Build);

@@ -29,13 +29,17 @@ public class UIMod : UIStack
         var localized = LocalizedPath?.Invoke(name);
         if (localized != null && res.HasTemplate(localized)) path = localized;
         else if (!res.HasTemplate(name)) return null;
-        if (!_templates.TryGetValue(path, out var t))
+        // Engines on other threads (tests side by side) ask at the same time.
+        lock (_templates)
         {
-            t = new UITemplate(path);
-            _templates[path] = t;
-        }
+            if (!_templates.TryGetValue(path, out var t))
+            {
+                t = new UITemplate(path);
+                _templates[path] = t;
+            }
 
-        return t;
+            return t;
+        }
     }
 
     private static List<UITemplate> Templates(IReadOnlyList<string> names)
