@@ -99,6 +99,31 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void AnotherTabOpenedDuringTheCloseLeavesOnlyItSelected()
+    {
+        var bar = _game.Tabs.tabBottom;
+        _game.Tap(_game.Board.landBtnObj);
+        _game.Wait(0.6f);
+        Assert.True(bar.land.IsCurrent);
+
+        // Animals pressed while the panel is still sliding down.
+        _game.Tap(_game.Tabs, "CloseBtn", 1);
+        _game.Wait(0.2f);
+        Assert.True(_game.Tabs.GameObject.ActiveSelf && Motion.LocalY(_game.Tabs.GameObject) > TabContent.ClosedY);
+        _game.Tap(_game.Board.animalBtnObj, 1);
+        _game.Wait(0.6f);
+        Assert.True(_game.Tabs.IsOpen);
+        Assert.True(_game.Tabs.animalObj.ActiveSelf);
+        Assert.Equal(new[] { true, false, false }, new[] { bar.animal, bar.land, bar.produce }.Select(i => i.IsCurrent));
+
+        // Lands can be chosen again from the bar.
+        _game.Tap(bar.land.GameObject);
+        _game.Wait(0.6f);
+        Assert.True(_game.Tabs.landObj.ActiveSelf);
+        Assert.Equal(new[] { false, true, false }, new[] { bar.animal, bar.land, bar.produce }.Select(i => i.IsCurrent));
+    }
+
+    [Fact]
     public void UnlockUpgradeAndEvolveFromTheLandList()
     {
         _game.Tap(_game.Board.landBtnObj);

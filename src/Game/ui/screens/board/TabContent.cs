@@ -50,6 +50,9 @@ public sealed class TabContent : Singleton<TabContent>
         GameObject.SetActive(true);
         SetActive(type);
         Motion.Kill(GameObject);
+        // A close cut short by this opening never reaches its reset of the bar, which would leave its tab
+        // selected (and unclickable) next to the new one.
+        tabBottom.SetOrigin();
         Motion.MoveY(GameObject, _originPosY, 0.3f).SetEase(Ease.OutCubic);
         tabBottom.SetCurrent(type);
     }
