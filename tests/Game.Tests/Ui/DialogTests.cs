@@ -213,4 +213,31 @@ public sealed class DialogTests : IDisposable
         Assert.Null(ModMenu.Ins.Top<EarningUpDialog>());
         Assert.False(_game.Board.IsHideUI);
     }
+
+    public static TheoryData<string> SlidingDialogs => new() { "EarningUpDialog", "UnlockDone" };
+
+    [Theory]
+    [MemberData(nameof(SlidingDialogs))]
+    public void ADialogOpenedOverASlidingOutPanelStaysAndTheSlidingOneStillCloses(string which)
+    {
+        _game.Board.DoHideUI(false, 0.1f);
+        if (which == "EarningUpDialog") EarningUpDialog.Show(new EarningUpInfo(_game.Land(0).AnimalInfos[0]), 0f);
+        else UnlockDone.Show(_game.Land(0));
+        _game.Wait(3.6f);
+        var sliding = ModMenu.Ins!.Top<UIBehaviour>()!;
+        Assert.Equal(which, sliding.GetType().Name);
+
+        // The quality suggestion arrives while the panel slides away.
+        _game.Tap(sliding, "Content/OkBtn", 1);
+        QualityDialog.Show(QualityGrade.Low);
+        _game.Wait(0.8f);
+        var quality = ModMenu.Ins.Top<UIBehaviour>();
+        Assert.IsType<QualityDialog>(quality);
+
+        _game.Tap(quality!, "Content/CloseBtn");
+        _game.Wait(0.8f);
+        Assert.False(ModMenu.Ins.IsDialogShowed);
+        Assert.True(sliding.IsDestroyed);
+        Assert.False(_game.Board.IsHideUI);
+    }
 }

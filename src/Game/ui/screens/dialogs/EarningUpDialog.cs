@@ -20,6 +20,7 @@ public class EarningUpDialog : UIBehaviour
     public Image icon = null!;
     public Label nameText = null!, levelText = null!, detailText = null!;
     private bool _closing;
+    private Action? _afterClose;
 
     protected override void BindShowArgs(ShowArgs args)
     {
@@ -46,9 +47,8 @@ public class EarningUpDialog : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * SlideScale, 0.3f).SetEase(Ease.InCubic).OnComplete(() =>
+        Motion.MoveY(content, MoveY * SlideScale, 0.3f).SetEase(Ease.InCubic).OnComplete(() => CloseWhenOnTop(() =>
         {
-            ModMenu.Ins?.Back(true);
             MainBoard.Ins?.ShowUI();
             if (GameData.IsGuideDone) return;
             int step = GuideHooks.Step;
@@ -66,7 +66,24 @@ public class EarningUpDialog : UIBehaviour
                     GuideHooks.NextGuide?.Invoke(0.2f);
                 }
             }
-        });
+        }));
+    }
+
+    protected override void Update() => CloseWhenOnTop(null);
+
+    /// <summary>
+    /// Back closes the top screen, and a dialog may open over this one while it slides away (the quality
+    /// suggestion): then this one waits for that to go, or Back would close the wrong dialog and leave this one
+    /// over the board for good.
+    /// </summary>
+    private void CloseWhenOnTop(Action? then)
+    {
+        if (then != null) _afterClose = then;
+        if (_afterClose == null || IsDestroyed || ModMenu.Ins?.Top<UIBehaviour>() != this) return;
+        var after = _afterClose;
+        _afterClose = null;
+        ModMenu.Ins.Back(true);
+        after();
     }
 
     /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
