@@ -49,6 +49,24 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void TheMusicThatPlaysRestsThroughARewardBreak()
+    {
+        var audio = AudioManager.Ins!;
+        Assert.True(audio.gameSoundPlayer.IsPlaying);
+        Assert.False(audio.musicPlayer.IsPlaying);
+        OfflineDialog.Show(90L);
+        _game.Host.Step(2);
+        _game.Tap(ModMenu.Ins!.Top<OfflineDialog>()!, "Content/DoubleBtn");
+        _game.Wait(1f);
+        Assert.False(audio.gameSoundPlayer.IsPlaying);
+        Assert.False(audio.musicPlayer.IsPlaying);
+        _game.Wait(5f);
+        Assert.True(audio.gameSoundPlayer.IsPlaying);
+        // A channel that was silent before the break stays so.
+        Assert.False(audio.musicPlayer.IsPlaying);
+    }
+
+    [Fact]
     public void TheBackKeyClosesOneDialogAndTheBoardHearsThePauseAndResume()
     {
         var calls = new List<string>();

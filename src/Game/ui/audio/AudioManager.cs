@@ -91,6 +91,7 @@ public sealed class AudioManager : GameClient.Singleton<AudioManager>
     public AudioPlayer sfxPlayer = null!;
     public AudioPlayer gameSoundPlayer = null!;
     public AudioClip?[] audioClips = new AudioClip?[2];
+    private readonly HashSet<AudioPlayer> _restingMusic = new();
 
     /// <summary>Builds the manager with its three channels on a persistent object.</summary>
     public static AudioManager Create(SceneObject parent)
@@ -114,8 +115,28 @@ public sealed class AudioManager : GameClient.Singleton<AudioManager>
 
     public AudioClip? GetClip(MusicType type) => audioClips[(int)type];
     public void PlayBgMusic() => musicPlayer.Play(GetClip(MusicType.BgMusic));
-    public void PauseMusic() => musicPlayer.Pause();
-    public void UnPauseMusic() => musicPlayer.UnPause();
+
+    /// <summary>
+    /// Rests the music for a video: whichever looping channel is playing, since the game's own music plays on the
+    /// game-sound channel.
+    /// </summary>
+    public void PauseMusic()
+    {
+        foreach (var channel in new[] { musicPlayer, gameSoundPlayer })
+        {
+            if (!channel.IsPlaying) continue;
+            channel.Pause();
+            _restingMusic.Add(channel);
+        }
+    }
+
+    /// <summary>Resumes what <see cref="PauseMusic"/> rested, and nothing that was silent before.</summary>
+    public void UnPauseMusic()
+    {
+        foreach (var channel in _restingMusic) channel.UnPause();
+        _restingMusic.Clear();
+    }
+
     public void PlaySound(MusicType type) => gameSoundPlayer.Play(GetClip(type));
 }
 
