@@ -148,7 +148,6 @@ public sealed class EconomyWorld : IDisposable
         ResetStatics();
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
         GameClock.UtcNow = () => Now;
-        NotificationModule.Now = () => Now;
         GameClock.LocalZone = TimeZoneInfo.Utc;
         Attach();
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
@@ -290,6 +289,5 @@ public sealed class EconomyWorld : IDisposable
         AnimalController.SpawnAnimalHandler = null;
         GuideMod.AddHandler = null;
         NativeModule.ResetForTests();
-        NotificationModule.Now = () => DateTimeOffset.Now;
     }
 }
