@@ -1,4 +1,5 @@
 using System.Globalization;
+using BriskPlugin.Data.Json;
 using Hearth.Platform;
 
 namespace UI;
@@ -36,7 +37,7 @@ public sealed class AudioPlayer : Behaviour
     private void LoadVolume()
     {
         string saved = Engine.Prefs.GetString(saveKey);
-        _vol = float.TryParse(saved, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 0f, 1f) : defaultVol;
+        _vol = NumberText.TryParseFloat(saved, out var v) ? Math.Clamp(v, 0f, 1f) : defaultVol;
         _source.Volume = _vol;
     }
 
