@@ -56,10 +56,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(LoadingPanel.IsLoadDone);
         Assert.Equal("Loading", _host.Engine.Scenes.ActiveScene.Name);
 
-        _host.Input.TapOn(panel.btnObj);
-        panel.BtnClick();
-        _host.Step(3);
-        panel.BtnClick();
+        Assert.True(_host.Input.TapOn(panel.btnObj));
         _host.Step(3);
         Assert.True(LoadingPanel.IsLoadDone);
         Assert.Equal(new[] { "first", "second" }, order);

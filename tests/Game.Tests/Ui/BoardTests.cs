@@ -71,8 +71,15 @@ public sealed class BoardTests : IDisposable
     [Fact]
     public void FeedbackButtonOpensTheFeedbackPage()
     {
+        // The address may arrive after the board showed: the button appears when the board is back on top.
+        var button = _game.Board.ScreenButtons["Feedback"];
+        Assert.False(button.ActiveSelf);
         Client.Ins!.Config.FeedbackURL = "https://feedback.example/hearthlands";
-        _game.Board.FeedBackClick();
+        QualityDialog.Show(QualityGrade.Normal);
+        _game.Host.Step(2);
+        _game.Host.PressKey(Key.Escape);
+        _game.Host.Step(2);
+        _game.Tap(button);
         Assert.Contains("https://feedback.example/hearthlands", _game.Engine.System.OpenedUrls);
     }
 

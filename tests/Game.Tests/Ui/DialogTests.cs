@@ -195,7 +195,7 @@ public sealed class DialogTests : IDisposable
         Assert.Null(SimpleLandItem.Ins.Info);
         _game.Tap(_game.Board.landBtnObj);
         _game.Wait(0.5f);
-        _game.Tabs.SwitchTabClick((int)TabType.Produce);
+        _game.Tap(_game.Tabs.tabBottom.produce.GameObject);
         Assert.True(_game.Tabs.landObj.ActiveSelf);
         Assert.False(_game.Tabs.produceObj.ActiveSelf);
 
