@@ -43,6 +43,27 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void TheGainTextRisesClearOfTheCoinPill()
+    {
+        _game.Data.ChangeCoin(500);
+        float? gap = null;
+        for (int i = 0; i < 100; i++)
+        {
+            _game.Host.Step();
+            var drawn = _game.Engine.LastFrame.Ui;
+            var pill = drawn.Single(c => c.Kind == UiDrawKind.Rect && c.Source!.EndsWith("CurrentCoin/Pill", StringComparison.Ordinal));
+            var add = drawn.SingleOrDefault(c => c.Kind == UiDrawKind.Text && c.Source!.EndsWith("CurrentCoin/Add", StringComparison.Ordinal));
+            if (add == null) continue;
+            // The pill's border is drawn over its edge: the text keeps clear of the outer line.
+            float below = add.Rect.Y - (pill.Rect.Bottom + pill.OutlineWidth);
+            gap = gap == null ? below : MathF.Min(gap.Value, below);
+        }
+
+        Assert.NotNull(gap);
+        Assert.True(gap >= 0, $"the gain text reaches {-gap} px into the coin pill's border");
+    }
+
+    [Fact]
     public void LandTabMakesOneRowPerLandOnceAndRefreshesOnReopen()
     {
         _game.Tap(_game.Board.landBtnObj);

@@ -44,8 +44,8 @@ internal static class MainBoardTemplate
         cc.addText = Kit.Title(coin, "Add", "", 50, 300, 70);
         cc.addText.Color = Palette.Gold;
         cc.addText.Align = TextAlign.Left;
-        // Beside the earning rate, rising toward the coin pill.
-        cc.addText.GameObject.At(0.5f, 0, 330, 200);
+        // Beside the earning rate, rising toward the coin pill; its rise (35 → 100 up) ends clear of the pill's border.
+        cc.addText.GameObject.At(0.5f, 0, 330, 240);
         var rate = Kit.Box(coin, "EarningPill", 330, 60, Palette.Ink.WithAlpha(0.55f), 30).At(0.5f, 0, 0, 138);
         cc.earningPer = Kit.Title(rate.GameObject, "EarningPer", "", 36, 310, 56).At(0.5f, 0.5f);
         coin.AddBehaviour(cc);
