@@ -90,6 +90,26 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesTheListPanelOnceNoDialogIsAboveIt()
+    {
+        _game.Tap(_game.Board.landBtnObj);
+        _game.Wait(0.5f);
+        QualityDialog.Show(QualityGrade.Normal);
+        _game.Host.Step(2);
+
+        _game.Host.PressKey(Key.Escape);
+        _game.Wait(0.5f);
+        Assert.Null(ModMenu.Ins!.Top<QualityDialog>());
+        Assert.True(_game.Tabs.IsOpen && _game.Tabs.GameObject.ActiveSelf);
+
+        _game.Host.PressKey(Key.Escape);
+        _game.Wait(0.5f);
+        Assert.False(_game.Tabs.IsOpen || _game.Tabs.GameObject.ActiveSelf);
+        Assert.True(_game.Tabs.tabBtnObj.ActiveSelf);
+        Assert.Same(_game.Board, ModMenu.Ins.Top<MainBoard>());
+    }
+
+    [Fact]
     public void FeedbackButtonOpensTheFeedbackPage()
     {
         // The address may arrive after the board showed: the button appears when the board is back on top.

@@ -107,7 +107,7 @@ internal static class MainBoardTemplate
 
         var grip = Kit.Box(o, "Grip", 160, 12, Palette.CreamDark, 6).At(0.5f, 0, 0, 20);
         _ = grip;
-        var close = Kit.Button(o, "CloseBtn", 96, 96, Palette.Red, () => tc.CloseTab(0.3f));
+        var close = Kit.Button(o, "CloseBtn", 96, 96, Palette.Red, () => tc.CloseTab(TabContent.CloseTime));
         close.At(1, 0, -26, 26);
         Kit.Icon(close.GameObject, "Icon", "ui_close", 96).At(0.5f, 0.5f);
         close.GetBehaviour<Image>()!.Color = Color.Clear;

@@ -74,6 +74,19 @@ public sealed class TabContent : Singleton<TabContent>
         }
     }
 
+    /// <summary>How long the panel's close button and the back key take to slide it away.</summary>
+    public const float CloseTime = 0.3f;
+
+    protected override void Update()
+    {
+        // The back key closes the open panel as its close button would, but only when it is the top thing: a
+        // dialog above takes the key (and may have taken it already this frame), as does a reward break.
+        if (!IsOpen || !Engine.Input.BackPressed || MenuBackBtn.BackTakenThisFrame(Engine)) return;
+        if (BriskUI.ModMenu.Ins is not { IsDialogShowed: false } || GameClient.RewardBreak.HoldsBackKey) return;
+        MenuBackBtn.TakeBack(Engine);
+        CloseTab(CloseTime);
+    }
+
     public void SetActive(TabType type)
     {
         landObj.SetActive(type == TabType.Land);
@@ -285,16 +298,21 @@ public class MenuBackBtn : Behaviour
 
     private static long _lastBackFrame = -1;
 
+    /// <summary>Whether something already answered this frame's back key.</summary>
+    internal static bool BackTakenThisFrame(Engine engine) => _lastBackFrame == engine.Time.FrameCount;
+
+    internal static void TakeBack(Engine engine) => _lastBackFrame = engine.Time.FrameCount;
+
     protected override void Update()
     {
         // Back always closes the top screen, so one key press must close one screen, however many back buttons
         // are live on the dialogs underneath.
-        if (!Engine.Input.BackPressed || _lastBackFrame == Engine.Time.FrameCount) return;
+        if (!Engine.Input.BackPressed || BackTakenThisFrame(Engine)) return;
         // Nothing closes the notice of a damaged save: the game must not go on past it.
         if (SaveDamageDialog.IsOnTop) return;
         // A reward break lies over every screen and takes the key for itself.
         if (GameClient.RewardBreak.HoldsBackKey) return;
-        _lastBackFrame = Engine.Time.FrameCount;
+        TakeBack(Engine);
         Back();
     }
 
