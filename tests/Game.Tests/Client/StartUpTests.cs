@@ -78,6 +78,24 @@ public sealed class StartUpTests : IDisposable
         Assert.True(LoadingPanel.IsLoadDone);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_space_presses_the_start_button_once_it_shows(Key key)
+    {
+        var panel = WaitForPanel();
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.False(LoadingPanel.IsLoadDone);
+
+        _host.Step(110);
+        Assert.True(panel.IsButtonShown);
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.True(LoadingPanel.IsLoadDone);
+        Assert.NotNull(ModMenu.Ins!.Top<MainBoard>());
+    }
+
     [Fact]
     public void Minimising_is_a_pause_and_restoring_a_resume()
     {
