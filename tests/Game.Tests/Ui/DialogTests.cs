@@ -132,6 +132,24 @@ public sealed class DialogTests : IDisposable
         Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
     }
 
+    [Fact]
+    public void ADialogOpenedDuringACloseButtonsAnimationIsNotTheOneClosed()
+    {
+        UnlockDialog.Show(_game.Land(0));
+        _game.Host.Step(2);
+        var unlock = ModMenu.Ins!.Top<UnlockDialog>()!;
+        _game.Tap(unlock, "Content/CloseBtn", 1);
+        QualityDialog.Show(QualityGrade.Low);
+        _game.Wait(0.5f);
+        Assert.IsType<QualityDialog>(ModMenu.Ins.Top<UIBehaviour>());
+
+        // Once the suggestion is gone, the dialog whose close was pressed goes too.
+        _game.Host.PressKey(Key.Escape);
+        _game.Wait(0.5f);
+        Assert.True(unlock.IsDestroyed);
+        Assert.False(ModMenu.Ins.IsDialogShowed);
+    }
+
     private sealed class StackProbe(List<string> calls) : UIBehaviour
     {
         public override void OnUIPause(bool cover) => calls.Add("pause:" + cover);

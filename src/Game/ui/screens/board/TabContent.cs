@@ -340,11 +340,42 @@ public sealed class AnimBackBtn : MenuBackBtn
 
         animator();
         alphaBg?.SetActive(false);
-        // Only its own screen: if that closed another way meanwhile (a choice, the back key), Back would take
-        // the screen under it.
         GameClient.Timer.Schedule(() =>
         {
-            if (!IsDestroyed) BriskUI.ModMenu.Ins?.Back(true);
+            _closeDue = true;
+            CloseWhenOnTop();
         }, 0.2f);
+    }
+
+    private bool _closeDue;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_closeDue) CloseWhenOnTop();
+    }
+
+    /// <summary>
+    /// Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog opened
+    /// over it (the quality suggestion), Back would take the wrong screen; above one, it waits for that to go.
+    /// </summary>
+    private void CloseWhenOnTop()
+    {
+        if (IsDestroyed) return;
+        var screen = OwnScreen();
+        if (screen != null && BriskUI.ModMenu.Ins?.Top<BriskUI.UIBehaviour>() != screen) return;
+        _closeDue = false;
+        BriskUI.ModMenu.Ins?.Back(true);
+    }
+
+    private BriskUI.UIBehaviour? OwnScreen()
+    {
+        for (var o = GameObject; o != null; o = o.Parent)
+        {
+            var screen = o.GetBehaviour<BriskUI.UIBehaviour>();
+            if (screen != null) return screen;
+        }
+
+        return null;
     }
 }
