@@ -5,7 +5,6 @@ using Hearth.Platform;
 using Hearth.Testing;
 using Hearthlands.Tests.Clients;
 using UI;
-using UI.Guide;
 
 namespace Hearthlands.Tests.Economy;
 

@@ -1,6 +1,5 @@
 using BriskPlugin.Security;
 using BriskUI;
-using GameClient;
 using Hearth.Platform;
 using Hearthlands.Tests.Core;
 using Hearthlands.Tests.Ui;
