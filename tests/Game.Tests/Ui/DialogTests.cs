@@ -157,7 +157,7 @@ public sealed class DialogTests : IDisposable
     {
         var board = _game.Board;
         float top = Motion.LocalY(board.topObj), tab = Motion.LocalY(board.tabObj);
-        MainBoard.HideUI(true, 0.5f);
+        _game.Board.HideUI(true, 0.5f);
         _game.Wait(0.6f);
         Assert.True(board.IsHideUI);
         Assert.Equal(1300, Motion.LocalY(board.topObj), 1);
@@ -197,7 +197,7 @@ public sealed class DialogTests : IDisposable
     public void EarningBoostSlidesInAfterItsDelayAndClosingBringsTheBoardBack()
     {
         var animal = _game.Land(0).AnimalInfos[0];
-        _game.Board.DoHideUI(false, 0.1f);
+        _game.Board.HideUI(false, 0.1f);
         EarningUpDialog.Show(new EarningUpInfo(animal), 3f);
         _game.Host.Step(2);
         var d = ModMenu.Ins!.Top<EarningUpDialog>()!;
