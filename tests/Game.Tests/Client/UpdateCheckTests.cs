@@ -14,7 +14,6 @@ public sealed class UpdateCheckTests : ClientTestBase
     public UpdateCheckTests()
     {
         GameClock.UtcNow = () => _now;
-        ModMenu.UpdateService = _service;
         ModMenu.passUpdateTime = 0;
         ModMenu.hasPatch = 0;
     }
@@ -22,7 +21,6 @@ public sealed class UpdateCheckTests : ClientTestBase
     public override void Dispose()
     {
         GameClock.UtcNow = _oldClock;
-        ModMenu.UpdateService = null;
         ModMenu.passUpdateTime = 0;
         ModMenu.hasPatch = 0;
         base.Dispose();
@@ -33,6 +31,7 @@ public sealed class UpdateCheckTests : ClientTestBase
     {
         StartWithFake();
         var menu = UiRoot.NewObject("ModMenu").AddBehaviour<ModMenu>();
+        menu.UpdateService = _service;
         menu.CheckUpdateIfNeed();
         Assert.Equal(1, _service.Checks);
         Assert.Equal(NativeModule.GetDeviceID(), _service.LastRequest!["udid"].AsString());
@@ -55,6 +54,7 @@ public sealed class UpdateCheckTests : ClientTestBase
         Engine.Scenes.Register("Loading", _ => builds++);
         StartWithFake();
         var menu = UiRoot.NewObject("ModMenu").AddBehaviour<ModMenu>();
+        menu.UpdateService = _service;
         menu.OnFindPatchUpdate(new JObject(), 1234);
         Assert.Equal(1, ModMenu.hasPatch);
         Assert.Equal(1, _service.Downloads);

@@ -5,13 +5,12 @@ using Hearth.Platform;
 using Hearth.Testing;
 using Hearthlands.Tests.Clients;
 using UI;
-using UI.Guide;
 
 namespace Hearthlands.Tests.Economy;
 
 /// <summary>
 /// The game's modules on a headless engine with small tables that show each rule, a settable clock and dice,
-/// and a log of every call the economy makes to screens, world and client. Restart quits and starts again on
+/// and, in the scene beside them, stand-ins for the screens and the world that log every call the economy makes. Restart quits and starts again on
 /// the same save, as a player closing and reopening the game.
 /// </summary>
 public sealed class EconomyWorld : IDisposable
@@ -149,7 +148,6 @@ public sealed class EconomyWorld : IDisposable
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
         GameClock.UtcNow = () => Now;
         GameClock.LocalZone = TimeZoneInfo.Utc;
-        Attach();
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
         if (keepDataDir) LastDataDir = dataDir;
         Host = new HeadlessHost(Boot, dataDir: dataDir);
@@ -159,7 +157,7 @@ public sealed class EconomyWorld : IDisposable
     public Engine Engine => Host.Engine;
     public DateTimeOffset Now { get; set; }
 
-    /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0)", …</summary>
+    /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0,True)", "UnlockDone(0)"…</summary>
     public List<string> Calls { get; } = new();
 
     /// <summary>The client's native layer: every local notification lands here.</summary>
@@ -193,9 +191,6 @@ public sealed class EconomyWorld : IDisposable
     /// <summary>Every EarningChange raised since the last start.</summary>
     public int EarningChanges { get; private set; }
 
-    /// <summary>Build the modules on the next start (false: the test adds them itself).</summary>
-    public bool AutoModules { get; set; } = true;
-
     public GameData Data => GameData.Ins;
     public LandMod Lands => LandMod.Ins;
     public ProduceMod Produce => ProduceMod.Ins;
@@ -219,15 +214,8 @@ public sealed class EconomyWorld : IDisposable
         Native.Answer((int)Native.Last("init")[0]!, "{}");
         EarningChanges = 0;
         EventManage.EarningChange.Register((_, _) => EarningChanges++);
-        if (!AutoModules) return;
-        var game = new SceneObject("Game");
-        game.AddBehaviour<GameClient.Timer>();
-        game.AddBehaviour<GameData>();
-        game.AddBehaviour<ProduceMod>();
-        game.AddBehaviour<LandMod>();
-        game.AddBehaviour<DailySign>();
-        game.AddBehaviour<DailyTask>();
-        game.AddBehaviour<AchievementMod>();
+        GameBoot.BuildGameModules();
+        OutsideFakes.Place(Calls);
         e.Step();
     }
 
@@ -247,21 +235,6 @@ public sealed class EconomyWorld : IDisposable
         if (love is { } l) Data.TotalLove = l;
     }
 
-    private void Attach()
-    {
-        UnlockDone.Handler = land => Calls.Add($"UnlockDone({land.Data.ID})");
-        EarningUpDialog.Handler = (info, delay) => Calls.Add($"EarningUp({info.Name},{info.Level},{delay})");
-        MainBoard.HideUIHandler = (auto, time) => Calls.Add($"HideUI({auto},{time})");
-        OfflineDialog.Handler = s => Calls.Add($"Offline({s})");
-        QualityDialog.Handler = g => Calls.Add($"Quality({g})");
-        DailySignDialog.Handler = () => Calls.Add("SignDialog");
-        MapController.GenerateMapPieceHandler = (p, tween) => Calls.Add($"Map({p},{tween})");
-        LandUnlockBtn.ShowHandler = land => Calls.Add($"UnlockBtn({land.Data.ID})");
-        LandUnlockBtn.HideHandler = () => Calls.Add("UnlockBtnHide");
-        AnimalController.SpawnAnimalHandler = (d, buy) => Calls.Add($"Spawn({d.AnimalID},{buy})");
-        GuideMod.AddHandler = _ => Calls.Add("Guide");
-    }
-
     private static void ResetStatics()
     {
         GameClock.Reset();
@@ -277,17 +250,6 @@ public sealed class EconomyWorld : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        UnlockDone.Handler = null;
-        EarningUpDialog.Handler = null;
-        MainBoard.HideUIHandler = null;
-        OfflineDialog.Handler = null;
-        QualityDialog.Handler = null;
-        DailySignDialog.Handler = null;
-        MapController.GenerateMapPieceHandler = null;
-        LandUnlockBtn.ShowHandler = null;
-        LandUnlockBtn.HideHandler = null;
-        AnimalController.SpawnAnimalHandler = null;
-        GuideMod.AddHandler = null;
         NativeModule.ResetForTests();
     }
 }

@@ -193,7 +193,7 @@ public sealed class DialogTests : IDisposable
     {
         var board = _game.Board;
         float top = Motion.LocalY(board.topObj), tab = Motion.LocalY(board.tabObj);
-        MainBoard.HideUI(true, 0.5f);
+        _game.Board.HideUI(true, 0.5f);
         _game.Wait(0.6f);
         Assert.True(board.IsHideUI);
         Assert.Equal(1300, Motion.LocalY(board.topObj), 1);
@@ -233,7 +233,7 @@ public sealed class DialogTests : IDisposable
     public void EarningBoostSlidesInAfterItsDelayAndClosingBringsTheBoardBack()
     {
         var animal = _game.Land(0).AnimalInfos[0];
-        _game.Board.DoHideUI(false, 0.1f);
+        _game.Board.HideUI(false, 0.1f);
         EarningUpDialog.Show(new EarningUpInfo(animal), 3f);
         _game.Host.Step(2);
         var d = ModMenu.Ins!.Top<EarningUpDialog>()!;
@@ -256,7 +256,7 @@ public sealed class DialogTests : IDisposable
     [MemberData(nameof(SlidingDialogs))]
     public void ADialogOpenedOverASlidingOutPanelStaysAndTheSlidingOneStillCloses(string which)
     {
-        _game.Board.DoHideUI(false, 0.1f);
+        _game.Board.HideUI(false, 0.1f);
         if (which == "EarningUpDialog") EarningUpDialog.Show(new EarningUpInfo(_game.Land(0).AnimalInfos[0]), 0f);
         else UnlockDone.Show(_game.Land(0));
         _game.Wait(3.6f);

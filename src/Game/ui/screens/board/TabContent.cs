@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameClient;
 using Hearth.Platform;
+using UI.Guide;
 
 namespace UI;
 
@@ -67,10 +68,10 @@ public sealed class TabContent : Singleton<TabContent>
             tabBottom.SetOrigin();
             GameObject.SetActive(false);
         });
-        if (!GameData.IsGuideDone)
+        if (GuideMod.Running is { } guide)
         {
-            GuideHooks.Hide("CloseProduce", 0.3f);
-            GuideHooks.OnTabClosed?.Invoke();
+            guide.HideGuide(GuideStep.CloseProduce, 0.3f);
+            if (WaitEvolveLand.HasIns) WaitEvolveLand.Ins.SwitchTip(true);
         }
     }
 
@@ -114,16 +115,16 @@ public sealed class TabContent : Singleton<TabContent>
         if (open)
         {
             OpenTab(TabType.Animal);
-            if (!GameData.IsGuideDone)
+            if (GuideMod.Running is { } guide)
             {
-                GuideHooks.Hide("BuyAnimal", 0.2f);
-                GuideHooks.Hide("BuyAnimal2", 0.2f);
-                GuideHooks.OnTabOpened?.Invoke(TabType.Animal);
+                guide.HideGuide(GuideStep.BuyAnimal, 0.2f);
+                guide.HideGuide(GuideStep.BuyAnimal2, 0.2f);
+                if (WaitEvolveLand.HasIns) WaitEvolveLand.Ins.HideTip(true);
             }
         }
 
         GenerateLandItem(ref _animalLandItems, animalLandTemplate, animalScroll);
-        Analytics.Event("主界面", "按钮", "动物按钮");
+        StatEvent.MainBoard.Trigger("按钮", "动物按钮");
     }
 
     public void LandMoreClick(bool open)
@@ -131,15 +132,21 @@ public sealed class TabContent : Singleton<TabContent>
         if (open)
         {
             OpenTab(TabType.Land);
-            if (!GameData.IsGuideDone)
+            if (GuideMod.Running is { } guide)
             {
-                GuideHooks.Hide("EvolveLand", 0.2f);
-                GuideHooks.OnTabOpened?.Invoke(TabType.Land);
+                guide.HideGuide(GuideStep.EvolveLand, 0.2f);
+                if (WaitEvolveLand.HasIns)
+                {
+                    // The evolve hint points at a row further down: bring it into view.
+                    Tween.To(() => landScroll.ContentPosition, v => landScroll.ContentPosition = v, new Vector2(0, 1200), 0.5f)
+                        .SetTarget(landScroll);
+                    WaitEvolveLand.Ins.SwitchTip(false);
+                }
             }
         }
 
         GenerateLandItem(ref _landItems, landTemplate, landScroll);
-        Analytics.Event("主界面", "按钮", "更多按钮");
+        StatEvent.MainBoard.Trigger("按钮", "更多按钮");
     }
 
     public void ProduceClick(bool open)
@@ -147,7 +154,7 @@ public sealed class TabContent : Singleton<TabContent>
         if (open)
         {
             OpenTab(TabType.Produce);
-            if (!GameData.IsGuideDone) GuideHooks.Hide("OpenProduce", 0.2f);
+            GuideMod.Running?.HideGuide(GuideStep.OpenProduce, 0.2f);
         }
 
         if (!_produceIsSetData)
@@ -163,7 +170,7 @@ public sealed class TabContent : Singleton<TabContent>
             produceScroll.Refresh();
         }
 
-        Analytics.Event("主界面", "按钮", "生产按钮");
+        StatEvent.MainBoard.Trigger("按钮", "生产按钮");
     }
 
     /// <summary>Makes one row per land the first time; later times refreshes them and scrolls back to the top.</summary>

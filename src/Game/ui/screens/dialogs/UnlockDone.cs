@@ -1,7 +1,8 @@
-using System.Globalization;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using UI.Guide;
 
 namespace UI;
 
@@ -37,7 +38,7 @@ public class UnlockDone : UIBehaviour
         Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() => CloseWhenOnTop(() =>
         {
             MainBoard.Ins?.ShowUI();
-            if (!GameData.IsGuideDone && GuideHooks.Step is 2 or 15) GuideHooks.NextGuide?.Invoke(0.2f);
+            if (GuideMod.Running is { CurrentGuide: GuideStep.UnlockDialog or GuideStep.UnlockDialog2 } guide) guide.NextGuide(0.2f);
         }));
     }
 
@@ -54,14 +55,7 @@ public class UnlockDone : UIBehaviour
         after();
     }
 
-    /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
-    public static Action<LandInfo>? Handler { get; set; }
-
-    public static void Show(LandInfo info)
-    {
-        if (Handler != null) Handler(info);
-        else ModMenu.Ins?.Overlay("UI/UnlockDone", info);
-    }
+    public static void Show(LandInfo info) => ModMenu.Ins?.Overlay("UI/UnlockDone", info);
 
     /// <summary>One copy of the template per animal the land brings at its evolve level; then the template hides.</summary>
     internal static void FillAnimals(Image template, SceneObject parent, LandInfo info)

@@ -71,9 +71,9 @@ public sealed class ProduceItem : Behaviour
         _brush?.Destroy();
         _brush = Effects.UpgradeBurst(brushParent);
         RefreshBtn?.Invoke(this);
-        Analytics.Event("生产界面", "生产类型", _info.Type.ToString());
-        if (paid.Type == ItemType.Power) Analytics.Event("能量", "消耗生产能量", paid.Amount);
-        else if (paid.Type == ItemType.Diamond) Analytics.Event("钻石", "消耗生产钻石", paid.Amount);
+        StatEvent.Produce.Trigger("生产类型", _info.Type.ToString());
+        if (paid.Type == ItemType.Power) StatEvent.Power.Trigger("消耗生产能量", paid.Amount);
+        else if (paid.Type == ItemType.Diamond) StatEvent.Diamond.Trigger("消耗生产钻石", paid.Amount);
     }
 
     public const float Height = 230;
