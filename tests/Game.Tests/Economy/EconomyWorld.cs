@@ -147,7 +147,6 @@ public sealed class EconomyWorld : IDisposable
         ResetStatics();
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
         GameClock.UtcNow = () => Now;
-        NotificationModule.Now = () => Now;
         GameClock.LocalZone = TimeZoneInfo.Utc;
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
         if (keepDataDir) LastDataDir = dataDir;
@@ -252,6 +251,5 @@ public sealed class EconomyWorld : IDisposable
         Host.Dispose();
         ResetStatics();
         NativeModule.ResetForTests();
-        NotificationModule.Now = () => DateTimeOffset.Now;
     }
 }

@@ -76,7 +76,7 @@ public sealed class ProduceItem : Behaviour
         else if (paid.Type == ItemType.Diamond) StatEvent.Diamond.Trigger("消耗生产钻石", paid.Amount);
     }
 
-    public const float Height = 210;
+    public const float Height = 230;
 
     public static SceneObject Build(SceneObject parent)
     {
@@ -88,7 +88,10 @@ public sealed class ProduceItem : Behaviour
         it.lvText = Kit.Title(lv.GameObject, "Level", "", 28, 112, 40).At(0.5f, 0.5f);
         it.progress = Kit.Bar(row, "Progress", 530, 22, Palette.Purple);
         it.progress.GameObject.Parent!.At(0, 0, 190, 86);
-        it.gainDesText = Kit.Text(row, "GainDes", "", 30, 530, 60, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 118);
+        // As large as the other lists' secondary lines: a long description takes a second line rather than shrinking.
+        it.gainDesText = Kit.Text(row, "GainDes", "", 32, 540, 92, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 116);
+        it.gainDesText.Wrap = true;
+        it.gainDesText.VAlign = TextVAlign.Top;
         var btn = Kit.Button(row, "UpBtn", 240, 130, Palette.Green, it.OnClick);
         btn.At(1, 0.5f, -20);
         it.upBtn = btn.GameObject;
