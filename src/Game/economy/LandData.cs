@@ -115,7 +115,7 @@ public sealed class LandData
     /// <summary>Reads a number written as text in a table (point as decimal separator).</summary>
     internal static double ParseNumber(string text, string member)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        if (!NumberText.TryParseDouble(text, out var v))
         {
             throw new FormatException($"\"{member}\" is not a number: \"{text}\"");
         }

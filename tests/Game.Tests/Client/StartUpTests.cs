@@ -61,10 +61,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(LoadingPanel.IsLoadDone);
         Assert.Equal("Loading", _host.Engine.Scenes.ActiveScene.Name);
 
-        _host.Input.TapOn(panel.btnObj);
-        panel.BtnClick();
-        _host.Step(3);
-        panel.BtnClick();
+        Assert.True(_host.Input.TapOn(panel.btnObj));
         _host.Step(3);
         Assert.True(LoadingPanel.IsLoadDone);
         Assert.Equal(new[] { "first", "second" }, order);
@@ -84,6 +81,24 @@ public sealed class StartUpTests : IDisposable
         _host.Input.TapOn(panel.btnObj);
         _host.Step(3);
         Assert.True(LoadingPanel.IsLoadDone);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_space_presses_the_start_button_once_it_shows(Key key)
+    {
+        var panel = WaitForPanel();
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.False(LoadingPanel.IsLoadDone);
+
+        _host.Step(110);
+        Assert.True(panel.IsButtonShown);
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.True(LoadingPanel.IsLoadDone);
+        Assert.NotNull(ModMenu.Ins!.Top<MainBoard>());
     }
 
     [Fact]

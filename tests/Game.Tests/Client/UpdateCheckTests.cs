@@ -14,7 +14,6 @@ public sealed class UpdateCheckTests : ClientTestBase
     {
         _clock = FakeClock.In(Engine);
         _clock.Time = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-        ModMenu.UpdateService = _service;
     }
 
     [Fact]
@@ -22,6 +21,7 @@ public sealed class UpdateCheckTests : ClientTestBase
     {
         StartWithFake();
         var menu = UiRoot.NewObject("ModMenu").AddBehaviour<ModMenu>();
+        menu.UpdateService = _service;
         menu.CheckUpdateIfNeed();
         Assert.Equal(1, _service.Checks);
         Assert.Equal(NativeModule.GetDeviceID(), _service.LastRequest!["udid"].AsString());
@@ -44,6 +44,7 @@ public sealed class UpdateCheckTests : ClientTestBase
         Engine.Scenes.Register("Loading", _ => builds++);
         StartWithFake();
         var menu = UiRoot.NewObject("ModMenu").AddBehaviour<ModMenu>();
+        menu.UpdateService = _service;
         menu.OnFindPatchUpdate(new JObject(), 1234);
         Assert.Equal(1, ModMenu.hasPatch);
         Assert.Equal(1, _service.Downloads);

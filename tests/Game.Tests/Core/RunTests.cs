@@ -6,7 +6,6 @@ using UI;
 namespace Hearthlands.Tests.Core;
 
 /// <summary>Two runs of the game alive in one process at once, as two tests side by side: neither sees the other's.</summary>
-[Collection(EconomyWorldCollection.Name)]
 public sealed class RunTests
 {
     [Fact]

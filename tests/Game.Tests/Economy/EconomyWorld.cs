@@ -5,20 +5,12 @@ using Hearth.Platform;
 using Hearth.Testing;
 using Hearthlands.Tests.Clients;
 using UI;
-using UI.Guide;
 
 namespace Hearthlands.Tests.Economy;
 
-/// <summary>Tests on an <see cref="EconomyWorld"/>, which hears the screens and the world through process-wide handlers, run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EconomyWorldCollection
-{
-    public const string Name = "Economy world";
-}
-
 /// <summary>
 /// The game's modules on a headless engine with small tables that show each rule, a settable clock and dice,
-/// and a log of every call the economy makes to screens, world and client. Restart quits and starts again on
+/// and, in the scene beside them, stand-ins for the screens and the world that log every call the economy makes. Restart quits and starts again on
 /// the same save, as a player closing and reopening the game.
 /// </summary>
 public sealed class EconomyWorld : IDisposable
@@ -152,7 +144,6 @@ public sealed class EconomyWorld : IDisposable
         if (shippedTables) _tables.Clear();
         tables?.Invoke(_tables);
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
-        Attach();
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
         Host = new HeadlessHost(Boot, dataDir: dataDir, width: width, height: height);
     }
@@ -166,7 +157,7 @@ public sealed class EconomyWorld : IDisposable
         set => _clock.Time = value;
     }
 
-    /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0)", …</summary>
+    /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0,True)", "UnlockDone(0)"…</summary>
     public List<string> Calls { get; } = new();
 
     /// <summary>The client's native layer: every local notification lands here.</summary>
@@ -200,9 +191,6 @@ public sealed class EconomyWorld : IDisposable
     /// <summary>Every EarningChange raised since the last start.</summary>
     public int EarningChanges { get; private set; }
 
-    /// <summary>Build the modules on the next start (false: the test adds them itself).</summary>
-    public bool AutoModules { get; set; } = true;
-
     public GameData Data => GameData.Ins;
     public LandMod Lands => LandMod.Ins;
     public ProduceMod Produce => ProduceMod.Ins;
@@ -226,15 +214,8 @@ public sealed class EconomyWorld : IDisposable
         Native.Answer((int)Native.Last("init")[0]!, "{}");
         EarningChanges = 0;
         EventManage.EarningChange.Register((_, _) => EarningChanges++);
-        if (!AutoModules) return;
-        var game = new SceneObject("Game");
-        game.AddBehaviour<GameClient.Timer>();
-        game.AddBehaviour<GameData>();
-        game.AddBehaviour<ProduceMod>();
-        game.AddBehaviour<LandMod>();
-        game.AddBehaviour<DailySign>();
-        game.AddBehaviour<DailyTask>();
-        game.AddBehaviour<AchievementMod>();
+        GameBoot.BuildGameModules();
+        OutsideFakes.Place(Calls);
         e.Step();
     }
 
@@ -250,34 +231,5 @@ public sealed class EconomyWorld : IDisposable
         if (love is { } l) Data.TotalLove = l;
     }
 
-    private void Attach()
-    {
-        UnlockDone.Handler = land => Calls.Add($"UnlockDone({land.Data.ID})");
-        EarningUpDialog.Handler = (info, delay) => Calls.Add($"EarningUp({info.Name},{info.Level},{delay})");
-        MainBoard.HideUIHandler = (auto, time) => Calls.Add($"HideUI({auto},{time})");
-        OfflineDialog.Handler = s => Calls.Add($"Offline({s})");
-        QualityDialog.Handler = g => Calls.Add($"Quality({g})");
-        DailySignDialog.Handler = () => Calls.Add("SignDialog");
-        MapController.GenerateMapPieceHandler = (p, tween) => Calls.Add($"Map({p},{tween})");
-        LandUnlockBtn.ShowHandler = land => Calls.Add($"UnlockBtn({land.Data.ID})");
-        LandUnlockBtn.HideHandler = () => Calls.Add("UnlockBtnHide");
-        AnimalController.SpawnAnimalHandler = (d, buy) => Calls.Add($"Spawn({d.AnimalID},{buy})");
-        GuideMod.AddHandler = _ => Calls.Add("Guide");
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        UnlockDone.Handler = null;
-        EarningUpDialog.Handler = null;
-        MainBoard.HideUIHandler = null;
-        OfflineDialog.Handler = null;
-        QualityDialog.Handler = null;
-        DailySignDialog.Handler = null;
-        MapController.GenerateMapPieceHandler = null;
-        LandUnlockBtn.ShowHandler = null;
-        LandUnlockBtn.HideHandler = null;
-        AnimalController.SpawnAnimalHandler = null;
-        GuideMod.AddHandler = null;
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -3,7 +3,6 @@ using GameClient;
 
 namespace Hearthlands.Tests.Economy;
 
-[Collection(EconomyWorldCollection.Name)]
 public sealed class SaveReloadTests
 {
     private static string Snapshot(EconomyWorld w) => string.Join("|",

@@ -3,7 +3,6 @@ using GameClient;
 
 namespace Hearthlands.Tests.Economy;
 
-[Collection(EconomyWorldCollection.Name)]
 public sealed class TaskTests
 {
     private static void Claim(EconomyWorld w)

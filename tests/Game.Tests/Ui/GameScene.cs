@@ -33,7 +33,7 @@ internal sealed class GameScene : IDisposable
 
         Host.Step(110);
         if (pressStart != null) pressStart(Host);
-        else panel!.BtnClick();
+        else Host.Input.TapOn(panel!.btnObj);
         for (int i = 0; i < 20 && MainBoard.Ins == null; i++) Host.Step();
         Host.Step(3);
         if (MainBoard.Ins == null) throw new InvalidOperationException("The main board did not open");

@@ -92,7 +92,14 @@ public class LoadingPanel : UIBehaviour
 
     protected override void Update()
     {
-        if (_async == null || _btnShow) return;
+        if (_async == null) return;
+        if (_btnShow)
+        {
+            // On a desktop the start button also answers the keys that press a focused button.
+            if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space)) BtnClick();
+            return;
+        }
+
         float p = _async.Progress;
         uint target = p < 0.9f ? (uint)(p * 100f) : 100u;
         if (_nowProcess < target) _nowProcess++;

@@ -1,3 +1,4 @@
+using BriskPlugin.Localization;
 using Hearth.Platform;
 
 namespace BriskUI;
@@ -5,42 +6,21 @@ namespace BriskUI;
 /// <summary>A stack that opens screens by template name.</summary>
 public class UIMod : UIStack
 {
-    private static readonly Dictionary<string, UITemplate> _templates = new();
-
-    // What the run's interface was registered with.
-    private sealed class Run
-    {
-        public Func<string, string>? LocalizedPath;
-    }
-
-    /// <summary>Puts the current language's folder in front of a resource name; plain names until the run sets one.</summary>
-    public static Func<string, string>? LocalizedPath
-    {
-        get => RunState.Of<Run>().LocalizedPath;
-        set => Engine.Require().RunState.Get<Run>().LocalizedPath = value;
-    }
-
-    /// <summary>The template of a name (localized first, then plain), or null when no resource has that name.</summary>
+    /// <summary>
+    /// The template of a name in this run's resources (the current language's copy first, then the plain one),
+    /// or null when no resource has that name.
+    /// </summary>
     public static UITemplate? GetTemplate(string name)
     {
         var res = Engine.Current?.Resources;
         if (res == null) return null;
-        string path = name;
-        var localized = LocalizedPath?.Invoke(name);
-        if (localized != null && res.HasTemplate(localized)) path = localized;
-        else if (!res.HasTemplate(name)) return null;
-        // Engines on other threads (tests side by side) ask at the same time.
-        lock (_templates)
-        {
-            if (!_templates.TryGetValue(path, out var t))
-            {
-                t = new UITemplate(path);
-                _templates[path] = t;
-            }
-
-            return t;
-        }
+        var localized = Localization.ConvertAssetPath(name);
+        if (res.HasTemplate(localized)) return new UITemplate(localized);
+        return res.HasTemplate(name) ? new UITemplate(name) : null;
     }
+
+    /// <summary>Whether a screen of that name can be opened here.</summary>
+    public virtual bool HasScreen(string name) => GetTemplate(name) != null;
 
     private static List<UITemplate> Templates(IReadOnlyList<string> names)
     {
@@ -108,7 +88,6 @@ public partial class ModMenu : UIMod<ModMenu>
     {
         public long PassUpdateTime;
         public int HasPatch;
-        public IUpdateService? Service;
     }
 
     private static UpdateState Updates => RunState.Of<UpdateState>();

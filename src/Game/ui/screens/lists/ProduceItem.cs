@@ -81,12 +81,12 @@ public sealed class ProduceItem : Behaviour
         _brush?.Destroy();
         _brush = Effects.UpgradeBurst(brushParent);
         Engine.RunState.Get<Listeners>().Refresh?.Invoke(this);
-        Analytics.Event("生产界面", "生产类型", _info.Type.ToString());
-        if (paid.Type == ItemType.Power) Analytics.Event("能量", "消耗生产能量", paid.Amount);
-        else if (paid.Type == ItemType.Diamond) Analytics.Event("钻石", "消耗生产钻石", paid.Amount);
+        StatEvent.Produce.Trigger("生产类型", _info.Type.ToString());
+        if (paid.Type == ItemType.Power) StatEvent.Power.Trigger("消耗生产能量", paid.Amount);
+        else if (paid.Type == ItemType.Diamond) StatEvent.Diamond.Trigger("消耗生产钻石", paid.Amount);
     }
 
-    public const float Height = 210;
+    public const float Height = 230;
 
     public static SceneObject Build(SceneObject parent)
     {
@@ -98,7 +98,10 @@ public sealed class ProduceItem : Behaviour
         it.lvText = Kit.Title(lv.GameObject, "Level", "", 28, 112, 40).At(0.5f, 0.5f);
         it.progress = Kit.Bar(row, "Progress", 530, 22, Palette.Purple);
         it.progress.GameObject.Parent!.At(0, 0, 190, 86);
-        it.gainDesText = Kit.Text(row, "GainDes", "", 30, 530, 60, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 118);
+        // As large as the other lists' secondary lines: a long description takes a second line rather than shrinking.
+        it.gainDesText = Kit.Text(row, "GainDes", "", 32, 540, 92, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 116);
+        it.gainDesText.Wrap = true;
+        it.gainDesText.VAlign = TextVAlign.Top;
         var btn = Kit.Button(row, "UpBtn", 240, 130, Palette.Green, it.OnClick);
         btn.At(1, 0.5f, -20);
         it.upBtn = btn.GameObject;
