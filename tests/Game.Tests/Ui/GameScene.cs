@@ -17,10 +17,6 @@ internal sealed class GameScene : IDisposable
         IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null,
         int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null)
     {
-        NativeModule.ResetForTests();
-        LoadingPanel.ResetLoading();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
         Host = new HeadlessHost(e =>
         {
             GameBoot.Register(e);
@@ -66,12 +62,5 @@ internal sealed class GameScene : IDisposable
 
     public static string T(string key, params object?[] args) => Kit.T(key, args);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LoadingPanel.ResetLoading();
-        NativeModule.ResetForTests();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
-    }
+    public void Dispose() => Host.Dispose();
 }

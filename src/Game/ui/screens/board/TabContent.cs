@@ -303,12 +303,16 @@ public class MenuBackBtn : Behaviour
 
     public virtual void OnClick() => BriskUI.ModMenu.Ins?.Back(true);
 
-    private static long _lastBackFrame = -1;
+    // The frame of the run's last back press that closed a screen.
+    private sealed class LastBack
+    {
+        public long Frame = -1;
+    }
 
     /// <summary>Whether something already answered this frame's back key.</summary>
-    internal static bool BackTakenThisFrame(Engine engine) => _lastBackFrame == engine.Time.FrameCount;
+    internal static bool BackTakenThisFrame(Engine engine) => engine.RunState.Get<LastBack>().Frame == engine.Time.FrameCount;
 
-    internal static void TakeBack(Engine engine) => _lastBackFrame = engine.Time.FrameCount;
+    internal static void TakeBack(Engine engine) => engine.RunState.Get<LastBack>().Frame = engine.Time.FrameCount;
 
     protected override void Update()
     {
