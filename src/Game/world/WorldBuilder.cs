@@ -1,0 +1,14 @@
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>The world scene's own objects, built after the game modules: the camera, the map and the animals.</summary>
+public static class WorldBuilder
+{
+    public static void Build(Scene scene)
+    {
+        new SceneObject("CameraController").AddBehaviour<CameraController>();
+        new SceneObject("MapController").AddBehaviour<MapController>();
+        new SceneObject("AnimalController").AddBehaviour<AnimalController>();
+    }
+}
