@@ -15,6 +15,7 @@ internal static class Screens
         GameUi.AddScreen("UI/EarningUpDialog", EarningUpDialog.Build);
         GameUi.AddScreen("UI/UnlockDialog", UnlockDialog.Build);
         GameUi.AddScreen("UI/UnlockDone", UnlockDone.Build);
+        GameUi.AddScreen(GiftBoxDialog.Template, GiftBoxDialog.Build);
         GameUi.AddScreen("UI/QualityDialog", QualityDialog.Build);
         GameUi.AddScreen(SaveDamageDialog.Template, SaveDamageDialog.Build);
     }
