@@ -128,7 +128,9 @@ public class GiftBoxDialog : UIBehaviour
         Engine.Tweens.Kill(progressImg);
         progressImg.TweenFill(Math.Min(1f, _watchCount / (float)MaxWatchCount), 0.3f).SetTarget(progressImg);
         bool ready = _watchCount > MaxWatchCount - 1;
-        receiveBtnBg.RaycastTarget = ready;
+        // Through the button, so that its own start cannot make the picture a click target again.
+        if (receiveBtnBg.GetBehaviour<Button>() is { } button) button.HitTest = ready;
+        else receiveBtnBg.RaycastTarget = ready;
         receiveBtnBg.Color = ready ? _originBtnColor : LockedColor;
         Pulse(receiveBtnBg.GameObject, ready);
     }
