@@ -163,6 +163,8 @@ public class GiftBoxDialog : UIBehaviour
 
     private void OnVideoWatched()
     {
+        // The world (and with it the purse) went away while the video played: nothing can be paid.
+        if (!GameData.HasIns) return;
         _watchCount++;
         SaveWatchCount();
         if (!IsDestroyed) ShowProgress();
