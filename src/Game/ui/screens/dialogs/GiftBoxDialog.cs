@@ -44,7 +44,6 @@ public class GiftBoxDialog : UIBehaviour
 
     public int WatchCount => _watchCount;
     public BigInteger Amount => _amount;
-    public ItemType RewardType => _rewardType;
 
     public static void Show(ItemType type) => ModMenu.Ins?.Overlay(Template, type);
 
