@@ -30,9 +30,11 @@ public sealed class WindowHost : IDisposable
     public Engine Engine { get; }
     public string Dir => _dir;
 
-    /// <summary>Destroys what earlier tests built, so each test sees only its own scene.</summary>
+    /// <summary>Destroys what earlier tests built, so each test sees only its own scene, and makes the window's engine the test's.</summary>
     public void Clear()
     {
+        // The shared window was made in another test's flow of work.
+        Engine.MakeCurrent();
         foreach (var o in Engine.Scenes.ActiveScene.Roots.ToArray()) o.Destroy();
         Engine.Step();
     }

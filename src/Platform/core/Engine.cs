@@ -20,10 +20,14 @@ public sealed class EngineOptions
 /// The host engine: one main thread, one frame at a time. A frame is:
 /// input → queued main-thread work → scene loads → first-frame starts → timed calls and routines → updates →
 /// tweens → late updates → draw → end-of-frame routines → deferred destroys.
+/// Several engines may live in one process (tests side by side); each flow of work has its own current engine,
+/// and everything a run keeps lives on its engine (<see cref="RunState"/>), never in statics.
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    // Per flow of work, not per process: the value follows awaits and the tasks a flow starts, and a test running
+    // beside another sees only its own engine.
+    private static readonly AsyncLocal<Engine?> _current = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<(SceneObject Obj, float Due)> _toDestroy = new();
@@ -35,12 +39,7 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        if (_current != null && !_current.IsDisposed)
-        {
-            throw new InvalidOperationException("An engine is already running; dispose it first");
-        }
-
-        _current = this;
+        _current.Value = this;
         Options = options;
         Backend = options.Backend ?? new HeadlessBackend();
         DataDir = options.DataDir ?? SystemServices.DefaultDataDir(options.AppName);
@@ -63,10 +62,26 @@ public sealed class Engine : IDisposable
         Backend.Attach(this);
     }
 
-    /// <summary>The running engine, or null.</summary>
-    public static Engine? Current => _current is { IsDisposed: false } ? _current : null;
+    /// <summary>
+    /// The engine of this flow of work, or null: the one last made, stepped or made current here, while it runs.
+    /// Game code reaches its run through it (<c>T.Ins</c>, the texts, the clock).
+    /// </summary>
+    public static Engine? Current => _current.Value is { IsDisposed: false } e ? e : null;
 
     public static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running");
+
+    /// <summary>
+    /// Makes this engine current for this flow of work and what it goes on to await or start. An engine made in
+    /// another flow (a shared fixture) is made current by its first frame, or here before anything else touches it.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(Engine));
+        _current.Value = this;
+    }
+
+    /// <summary>What this run keeps that the process must not: single instances, registries, clock, texts.</summary>
+    public RunState RunState { get; } = new();
 
     public EngineOptions Options { get; }
     public IBackend Backend { get; }
@@ -135,7 +150,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame. The backend decides how much time has passed.</summary>
     public void Step()
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(Engine));
+        MakeCurrent();
         Time.Advance(Backend.BeginFrame());
         Input.BeginFrame();
         Backend.PollInput(Input);
@@ -198,6 +213,7 @@ public sealed class Engine : IDisposable
     public void SetPaused(bool paused)
     {
         if (_paused == paused) return;
+        MakeCurrent();
         _paused = paused;
         Log.Info(paused ? "Application paused" : "Application resumed");
         foreach (var b in _behaviours.ToArray())
@@ -214,6 +230,7 @@ public sealed class Engine : IDisposable
     public void Quit()
     {
         if (_quitting) return;
+        MakeCurrent();
         _quitting = true;
         QuitRequested = true;
         foreach (var b in _behaviours.ToArray())
@@ -298,6 +315,10 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        // The quit runs as this engine's (a fixture may dispose it from another flow); the flow's engine of
+        // before comes back afterwards.
+        var before = _current.Value;
+        _current.Value = this;
         if (!_quitting) Quit();
         Http.Dispose();
         Audio.Dispose();
@@ -305,6 +326,6 @@ public sealed class Engine : IDisposable
         Prefs.Flush();
         Log.Dispose();
         IsDisposed = true;
-        if (_current == this) _current = null;
+        _current.Value = ReferenceEquals(before, this) ? null : before;
     }
 }

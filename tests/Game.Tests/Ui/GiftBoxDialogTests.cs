@@ -6,6 +6,7 @@ using BriskUI;
 using GameClient;
 using Hearth.Platform;
 using UI;
+using UI.Guide;
 
 namespace Hearthlands.Tests.Ui;
 
@@ -22,17 +23,14 @@ public sealed class GiftBoxDialogTests : IDisposable
 
     public GiftBoxDialogTests() => _game = Start(0);
 
-    public void Dispose()
-    {
-        GuideHooks.CurrentStep = null;
-        GuideHooks.HideStep = null;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
-    private static GameScene Start(int watched, string data = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalDiamond": 12}""")
+    private static GameScene Start(int watched, string data = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalDiamond": 12}""",
+        Dictionary<string, string>? more = null, Action<Engine>? prepare = null)
     {
         var saved = new Dictionary<string, string>(Owned) { [Defines.AdWatchCount] = watched.ToString() };
-        return new GameScene(data, saved);
+        foreach (var (k, v) in more ?? []) saved[k] = v;
+        return new GameScene(data, saved, prepare);
     }
 
     private void Restart(int watched)
@@ -254,26 +252,33 @@ public sealed class GiftBoxDialogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(13, true)]
-    [InlineData(12, false)]
-    public void DuringTheTutorialItsGiftStepOffersTheCoinsForFree(int step, bool free)
+    [InlineData(GuideStep.GiftBox1, true)]
+    [InlineData(GuideStep.GiftBox, false)]
+    public void DuringTheTutorialItsGiftStepOffersTheCoinsForFree(GuideStep step, bool free)
     {
         _game.Dispose();
-        _game = Start(0, """{"IsGuideDone": false, "TotalCoin": "5000"}""");
-        var hidden = new List<(string, float)>();
-        GuideHooks.CurrentStep = () => step;
-        GuideHooks.HideStep = (s, delay) => hidden.Add((s, delay));
+        _game = Start(0, """{"IsGuideDone": false, "TotalCoin": "5000"}""",
+            new() { [GuideMod.SaveKey] = $"{{\"CurrentGuide\":{(int)step}}}" },
+            e => e.Resources.RegisterTemplate(GuideMod.OverlayPath(GuideStep.GiftBox1), ProbeScreen.Template("GiftBox1")));
+        var guide = GuideMod.Ins;
         var d = Open(ItemType.Coin);
         Assert.Equal(free, d.freeBtnObj.ActiveSelf);
         Assert.Equal(!free, d.adBtnObj.ActiveSelf);
         if (!free) return;
 
+        // The step's overlay lies over the dialog, pointing at the free button.
+        guide.ShowGuide();
+        _game.Host.Step(2);
+        Assert.Equal("GiftBox1", ModMenu.Ins!.Top<ProbeScreen>()!.Name);
         var paid = Watch();
         _game.Tap(d, "Content/FreeBtn");
         Assert.Single(paid.Coins, d.Amount);
         Assert.Equal(GameScene.T(LString.GetCoins, Utils.FormatBigInt(d.Amount)), _game.Toast);
-        Assert.Equal([("GiftBox1", 0.2f)], hidden);
-        Assert.Null(ModMenu.Ins!.Top<GiftBoxDialog>());
+        // The overlay and the dialog are gone, and the tutorial moved on to its next step.
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
+        Assert.Null(ModMenu.Ins.Top<GiftBoxDialog>());
+        Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
+        Assert.Equal(GuideStep.UnlockLand2, guide.CurrentGuide);
         Assert.Equal(0, SavedCount);
     }
 

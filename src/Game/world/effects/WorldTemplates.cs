@@ -4,8 +4,7 @@ namespace UI;
 
 /// <summary>
 /// The world's small templates: its one-shot effects, the heart over an animal, and the markers that float over
-/// the world on the HUD (the love that jumps from a heart, the gift box's button). The world gets its effect
-/// spawner as it is built.
+/// the world on the HUD (the love that jumps from a heart, the gift box's button).
 /// </summary>
 public static class WorldTemplates
 {
@@ -16,8 +15,5 @@ public static class WorldTemplates
         HeartTip.Register(res);
         res.RegisterTemplate(JumpTextTemplate.Template, JumpTextTemplate.Build);
         res.RegisterTemplate(GiftBtnTemplate.Template, GiftBtnTemplate.Build);
-        if (!Hearthlands.GameBoot.WorldParts.Contains(AddEffectController)) Hearthlands.GameBoot.WorldParts.Add(AddEffectController);
     }
-
-    private static void AddEffectController(Scene scene) => new SceneObject("EffectController").AddBehaviour<EffectController>();
 }

@@ -5,6 +5,7 @@ using BriskPlugin.Security;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using UI.Guide;
 
 namespace UI;
 
@@ -226,13 +227,10 @@ public class GiftBoxDialog : UIBehaviour
 
     // ---- the tutorial's step (all the dialog asks of the guide) ---------------------------------
 
-    /// <summary>The guide step that hands out the first gift for free.</summary>
-    private const string FreeGiftStep = "GiftBox1";
-    private const int FreeGiftStepNumber = 13;
+    private static bool GuideOffersFreeGift => GuideMod.Running is { CurrentGuide: GuideStep.GiftBox1 };
 
-    private static bool GuideOffersFreeGift => GuideHooks.Step == FreeGiftStepNumber;
-
-    private static void FinishFreeGiftStep() => GuideHooks.Hide(FreeGiftStep, 0.2f);
+    /// <summary>Closes the step's overlay and moves on to the next step.</summary>
+    private static void FinishFreeGiftStep() => GuideMod.Running?.HideGuide(GuideStep.GiftBox1, 0.2f);
 
     // ---- the template -----------------------------------------------------------------------
 
