@@ -1,7 +1,8 @@
-using System.Globalization;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using UI.Guide;
 
 namespace UI;
 
@@ -16,6 +17,7 @@ public class UnlockDone : UIBehaviour
     public SceneObject animalParent = null!;
     public SceneObject content = null!;
     private bool _closing;
+    private Action? _afterClose;
 
     protected override void BindShowArgs(ShowArgs args) => OnUIShowArgs(args.Expect(typeof(LandInfo)).Get<LandInfo>(0));
 
@@ -33,22 +35,27 @@ public class UnlockDone : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() =>
+        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() => CloseWhenOnTop(() =>
         {
-            ModMenu.Ins?.Back(true);
             MainBoard.Ins?.ShowUI();
-            if (!GameData.IsGuideDone && GuideHooks.Step is 2 or 15) GuideHooks.NextGuide?.Invoke(0.2f);
-        });
+            if (GuideMod.Running is { CurrentGuide: GuideStep.UnlockDialog or GuideStep.UnlockDialog2 } guide) guide.NextGuide(0.2f);
+        }));
     }
 
-    /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
-    public static Action<LandInfo>? Handler { get; set; }
+    protected override void Update() => CloseWhenOnTop(null);
 
-    public static void Show(LandInfo info)
+    /// <summary>Closes only this screen: one that opened over it while it slid away is left to close first.</summary>
+    private void CloseWhenOnTop(Action? then)
     {
-        if (Handler != null) Handler(info);
-        else ModMenu.Ins?.Overlay("UI/UnlockDone", info);
+        if (then != null) _afterClose = then;
+        if (_afterClose == null || IsDestroyed || ModMenu.Ins?.Top<UIBehaviour>() != this) return;
+        var after = _afterClose;
+        _afterClose = null;
+        ModMenu.Ins.Back(true);
+        after();
     }
+
+    public static void Show(LandInfo info) => ModMenu.Ins?.Overlay("UI/UnlockDone", info);
 
     /// <summary>One copy of the template per animal the land brings at its evolve level; then the template hides.</summary>
     internal static void FillAnimals(Image template, SceneObject parent, LandInfo info)
