@@ -68,7 +68,7 @@ public sealed class AnimalSketch
     /// x = ±spread. Diagonal legs step together.
     /// </summary>
     public void FourLegs(float hipY, float spread, float front, float back, float radius, uint color, uint foot,
-        float footRadius = 0f, float taper = 0.85f, float backRadius = 0f)
+        float footRadius = 0f, float taper = 0.85f, float backRadius = 0f, uint? joint = null)
     {
         float fr = footRadius > 0 ? footRadius : radius * 1.15f;
         foreach (var (name, x, z, phase) in new[]
@@ -81,8 +81,10 @@ public sealed class AnimalSketch
             var hip = new Vector3(x, hipY, z);
             var leg = Leg(name, hip, phase);
             float footH = MathF.Min(hipY * 0.25f, fr * 1.4f);
-            // The leg reaches well up into the body, so no end shows at the shoulder when it swings.
-            leg.Stick(new Vector3(x, footH * 0.7f, z), hip + new Vector3(0, r * 2.2f, 0), r * taper, r, color);
+            // A round joint at the top turns in place as the leg swings, so the leg never shows an end at the
+            // shoulder or pokes out of the body.
+            leg.Stick(new Vector3(x, footH * 0.7f, z), hip + new Vector3(0, r * 0.6f, 0), r * taper, r, color);
+            leg.Ball(hip + new Vector3(0, r * 0.5f, 0), r * 1.15f, joint ?? color, 6);
             if (foot != color)
                 leg.Stick(new Vector3(x, 0f, z + fr * 0.15f), new Vector3(x, footH, z + fr * 0.1f), fr, fr * 0.9f, foot);
             else leg.Ball(new Vector3(x, fr * 0.8f, z + fr * 0.2f), new Vector3(fr, fr * 0.8f, fr * 1.1f), foot, 6);

@@ -196,9 +196,9 @@ public sealed class PartSketch
     {
         // A touch larger than life: big eyes read from far off and look friendly.
         radius *= 1.2f;
-        Ball(centre, radius, color, 5);
+        Ball(centre, radius, color, 6);
         var glint = centre + new Vector3(centre.X * 0.15f, radius * 0.45f, radius * 0.62f);
-        return Ball(glint, radius * 0.38f, AnimalPalette.Glint, 4);
+        return Ball(glint, radius * 0.38f, AnimalPalette.Glint, 5);
     }
 
     /// <summary>The same shape on both sides: the action gets x = +1 and then x = -1 to multiply with.</summary>

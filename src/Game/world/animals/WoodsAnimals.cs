@@ -46,7 +46,7 @@ internal static class WoodsAnimals
         const uint orange = 0xF07A2A, white = 0xFFF8F0, sock = 0x4A3226;
         var a = new AnimalSketch(1012, V(0, 0.33f, -0.03f)) { Stride = 0.42f, Bounce = 0.025f, GrazeBow = 40f };
         a.Body.Ball(V(0, 0.33f, -0.03f), V(0.13f, 0.13f, 0.25f), orange)
-            .Ball(V(0, 0.31f, 0.13f), V(0.09f, 0.1f, 0.09f), white, 6);
+            .Ball(V(0, 0.35f, 0.16f), V(0.085f, 0.09f, 0.08f), white, 6);
         var head = a.Head(V(0, 0.4f, 0.18f));
         head.Ball(V(0, 0.46f, 0.24f), V(0.11f, 0.1f, 0.1f), orange)
             .Spike(V(0, 0.43f, 0.27f), V(0, 0.41f, 0.41f), 0.055f, orange, 6)
@@ -58,7 +58,7 @@ internal static class WoodsAnimals
         a.Tail(V(0, 0.36f, -0.26f))
             .Ball(V(0, 0.31f, -0.42f), V(0.08f, 0.08f, 0.17f), orange, 6, V(30, 0, 0))
             .Ball(V(0, 0.235f, -0.56f), 0.06f, white, 6);
-        a.FourLegs(0.24f, 0.07f, 0.13f, -0.15f, 0.03f, sock, sock);
+        a.FourLegs(0.24f, 0.07f, 0.13f, -0.15f, 0.03f, sock, sock, joint: orange);
         return a;
     }
 
