@@ -11,10 +11,11 @@ public sealed class AnimalDetailTests
     public void The_build_drawn_follows_the_animals_size_on_the_screen_with_a_margin()
     {
         using var world = new AnimalWorld();
-        var cam = new SceneObject("Camera").AddBehaviour<Camera>();
-        cam.FieldOfView = 40f;
         var a = world.Spawn(1009);
         var detail = a.GetBehaviour<AnimalDetail>()!;
+        Assert.Equal(ModelDetail.Full, detail.Detail);
+        var cam = new SceneObject("Camera").AddBehaviour<Camera>();
+        cam.FieldOfView = 40f;
         var model = a.GetBehaviour<AnimalModel>()!;
         var body = model.Parts.Single(p => p.Role == PartRole.Body);
 

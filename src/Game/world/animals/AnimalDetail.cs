@@ -37,11 +37,14 @@ public sealed class AnimalDetail : Behaviour
 
     protected override void LateUpdate() => Refresh();
 
-    /// <summary>How tall the animal stands on the screen of the main camera, in pixels (0 without a camera).</summary>
+    /// <summary>
+    /// How tall the animal stands on the screen of the main camera, in pixels; without a camera it counts as
+    /// near, so a scene that looks at its models without drawing them finds them whole.
+    /// </summary>
     public float ScreenHeight()
     {
         var cam = Engine.World.MainCamera;
-        if (cam == null) return 0f;
+        if (cam == null) return float.MaxValue;
         float distance = (Transform.Position - cam.Transform.Position).Length();
         float half = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         return _model.Design.Height / MathF.Max(2f * distance * half, 1e-4f) * cam.PixelSize.Y;
