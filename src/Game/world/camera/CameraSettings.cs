@@ -51,7 +51,7 @@ public sealed record CameraSettings
     public bool UseMouse { get; init; } = true;
 
     /// <summary>The photo mode's orbit: radius, pitch limits (degrees) and speeds.</summary>
-    public float OrbitDistance { get; init; } = 60f;
+    public float OrbitDistance { get; init; } = 40f;
     public float OrbitPitchMin { get; init; }
     public float OrbitPitchMax { get; init; } = 30f;
     public float OrbitSpeed { get; init; } = 120f;
