@@ -4,8 +4,8 @@ namespace Hearth.Platform;
 
 /// <summary>
 /// Plays input into the engine as a player would: press one frame, release the next, at window pixels. Scripts
-/// and tests use it, so a tap goes through the same hit-testing as a real click. Headless runs feed the headless
-/// backend's raw input; other backends take the engine's script input.
+/// and tests use it, so a tap goes through the same hit-testing as a real click. It drives the engine's script
+/// input, which stands in for the devices whichever backend runs.
 /// </summary>
 public sealed class InputDriver
 {
@@ -14,8 +14,7 @@ public sealed class InputDriver
     public InputDriver(Engine engine)
     {
         _engine = engine;
-        if (engine.Backend is HeadlessBackend h) Raw = h.Raw;
-        else Raw = engine.ScriptInput ??= new RawInput();
+        Raw = engine.ScriptInput ??= new RawInput();
     }
 
     public RawInput Raw { get; }
@@ -54,6 +53,18 @@ public sealed class InputDriver
         return Step();
     }
 
+    /// <summary>
+    /// A press and its release between two frames, as a quick mouse click or a touchpad tap arrives: one frame
+    /// shows it pressed, the next released.
+    /// </summary>
+    public bool QuickTapPixels(Vector2 pixels)
+    {
+        Raw.Pointer = pixels;
+        Raw.PointerTapped = true;
+        if (!Step()) return false;
+        return Step();
+    }
+
     /// <summary>A tap at a point of the 1080×1920 reference layout, placed by the interface's script space.</summary>
     public bool TapReference(Vector2 reference) => TapPixels(_engine.Ui.ScriptToScreen(reference));
 
@@ -72,7 +83,8 @@ public sealed class InputDriver
         float start = _engine.Time.UnscaledTime;
         while (true)
         {
-            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            // Where the pointer should be when the coming frame ends, taking it to last as long as the last one.
+            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + _engine.Time.UnscaledDeltaTime) / seconds, 0f, 1f);
             Raw.Pointer = Vector2.Lerp(a, b, k);
             if (!Step()) return false;
             if (k >= 1f) break;
@@ -132,6 +144,14 @@ public sealed class InputDriver
         Raw.KeysDown.Add(key);
         if (!Step()) return false;
         Raw.KeysDown.Remove(key);
+        return Step();
+    }
+
+    /// <summary>A key pressed and released between two frames: one frame shows it pressed, the next released.</summary>
+    public bool QuickPressKey(Key key)
+    {
+        Raw.KeysTapped.Add(key);
+        if (!Step()) return false;
         return Step();
     }
 

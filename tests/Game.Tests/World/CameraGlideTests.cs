@@ -39,9 +39,11 @@ public sealed class CameraGlideTests
     }
 
     [Fact]
-    public void TheListGlideCentresOnTheItemsPartsAndRunsBesideAPointGlide()
+    public void TheListGlideCentresOnTheItemsPartsWithTheGrowEffectAndRunsBesideAPointGlide()
     {
         using var w = new CameraWorld();
+        EffectTemplates.Register(w.Engine.Resources);
+        new SceneObject("EffectController").AddBehaviour<EffectController>();
         var a = new SceneObject("ItemA");
         var b = new SceneObject("ItemB");
         a.Transform.Position = new Vector3(100, 0, 100);
@@ -57,6 +59,8 @@ public sealed class CameraGlideTests
         w.Cam.MoveToArea([a, b], () => listDone = true);
         Assert.True(w.Cam.cameraLocked);
         Assert.Equal(30, w.Cam.GlideFieldOfView);
+        var grow = Assert.Single(w.Engine.Scenes.ActiveScene.Roots, r => r.Name == "GrowEffect");
+        Assert.Equal(new Vector3(4, 1, -2), grow.Transform.Position);
         w.Host.StepSeconds(1.8f);
         Assert.True(pointDone && listDone);
         Assert.False(w.Cam.cameraLocked);

@@ -23,9 +23,6 @@ public sealed class DesktopNative : NativePlugin
     /// <summary>The clock notifications are checked against (tests move it).</summary>
     public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
 
-    /// <summary>Shows a notification (title, message); tests replace it, the default uses the desktop's service.</summary>
-    public Action<string, string> Notifier { get; set; } = DesktopNotifier.Show;
-
     public DesktopSettings Settings => _settings ??= DesktopSettings.Current();
 
     /// <summary>Notifications waiting to be shown: title, message, due time (Unix ms), repeat daily.</summary>
@@ -167,14 +164,8 @@ public sealed class DesktopNative : NativePlugin
         foreach (var n in _notifications.ToArray())
         {
             if (n.Time > now) continue;
-            try
-            {
-                Notifier(n.Title, n.Message);
-            }
-            catch (Exception e)
-            {
-                Debug.LogWarning("[DesktopNative] notification failed: " + e.Message);
-            }
+            Debug.Log("[DesktopNative] notification: " + n.Title + " - " + n.Message);
+            engine.System.Notify(n.Title, n.Message);
 
             if (n.Repeat)
             {

@@ -123,7 +123,8 @@ public static class GameUi
         var g = o.AddBehaviour<AlphaGroup>();
         g.BlocksRaycasts = false;
         var bg = o.AddBehaviour<Image>();
-        bg.Color = new Color(0.22f, 0.16f, 0.11f, 0.88f);
+        // Solid: a toast often lands on a list's buttons, and their captions must not read through it.
+        bg.Color = new Color(0.22f, 0.16f, 0.11f);
         bg.CornerRadius = 60;
         bg.ShadowSize = 12;
         bg.RaycastTarget = false;

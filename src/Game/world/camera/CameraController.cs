@@ -306,13 +306,10 @@ public class CameraController : Singleton<CameraController>
 
         cameraLocked = true;
         var center = GetObjsCenterPos(list);
-        ShowItemGrowEffect(center);
+        if (EffectController.HasIns) EffectController.Ins.ShowItemGrowEffect(center);
         _unLockDefaultField = 30;
         StartRoutine(MoveToTarget(center, onDone));
     }
-
-    /// <summary>The land-grow burst where the view settles on new items.</summary>
-    private static void ShowItemGrowEffect(Vector3 pos) => Engine.Current?.Log.Info($"CameraController: grow effect at {pos}");
 
     /// <summary>Stops the zoom-out and the glide to a point where they are; the lock stays as it was.</summary>
     public virtual void StopMoveCamera()

@@ -51,6 +51,9 @@ public sealed class TabContent : Singleton<TabContent>
         GameObject.SetActive(true);
         SetActive(type);
         Motion.Kill(GameObject);
+        // A close cut short by this opening never reaches its reset of the bar, which would leave its tab
+        // selected (and unclickable) next to the new one.
+        tabBottom.SetOrigin();
         Motion.MoveY(GameObject, _originPosY, 0.3f).SetEase(Ease.OutCubic);
         tabBottom.SetCurrent(type);
     }
@@ -70,6 +73,19 @@ public sealed class TabContent : Singleton<TabContent>
             guide.HideGuide(GuideStep.CloseProduce, 0.3f);
             if (WaitEvolveLand.HasIns) WaitEvolveLand.Ins.SwitchTip(true);
         }
+    }
+
+    /// <summary>How long the panel's close button and the back key take to slide it away.</summary>
+    public const float CloseTime = 0.3f;
+
+    protected override void Update()
+    {
+        // The back key closes the open panel as its close button would, but only when it is the top thing: a
+        // dialog above takes the key (and may have taken it already this frame), as does a reward break.
+        if (!IsOpen || !Engine.Input.BackPressed || MenuBackBtn.BackTakenThisFrame(Engine)) return;
+        if (BriskUI.ModMenu.Ins is not { IsDialogShowed: false } || GameClient.RewardBreak.HoldsBackKey) return;
+        MenuBackBtn.TakeBack(Engine);
+        CloseTab(CloseTime);
     }
 
     public void SetActive(TabType type)
@@ -287,18 +303,27 @@ public class MenuBackBtn : Behaviour
 
     public virtual void OnClick() => BriskUI.ModMenu.Ins?.Back(true);
 
-    private static long _lastBackFrame = -1;
+    // The frame of the run's last back press that closed a screen.
+    private sealed class LastBack
+    {
+        public long Frame = -1;
+    }
+
+    /// <summary>Whether something already answered this frame's back key.</summary>
+    internal static bool BackTakenThisFrame(Engine engine) => engine.RunState.Get<LastBack>().Frame == engine.Time.FrameCount;
+
+    internal static void TakeBack(Engine engine) => engine.RunState.Get<LastBack>().Frame = engine.Time.FrameCount;
 
     protected override void Update()
     {
         // Back always closes the top screen, so one key press must close one screen, however many back buttons
         // are live on the dialogs underneath.
-        if (!Engine.Input.BackPressed || _lastBackFrame == Engine.Time.FrameCount) return;
+        if (!Engine.Input.BackPressed || BackTakenThisFrame(Engine)) return;
         // Nothing closes the notice of a damaged save: the game must not go on past it.
         if (SaveDamageDialog.IsOnTop) return;
         // A reward break lies over every screen and takes the key for itself.
         if (GameClient.RewardBreak.HoldsBackKey) return;
-        _lastBackFrame = Engine.Time.FrameCount;
+        TakeBack(Engine);
         Back();
     }
 
@@ -326,11 +351,42 @@ public sealed class AnimBackBtn : MenuBackBtn
 
         animator();
         alphaBg?.SetActive(false);
-        // Only its own screen: if that closed another way meanwhile (a choice, the back key), Back would take
-        // the screen under it.
         GameClient.Timer.Schedule(() =>
         {
-            if (!IsDestroyed) BriskUI.ModMenu.Ins?.Back(true);
+            _closeDue = true;
+            CloseWhenOnTop();
         }, 0.2f);
+    }
+
+    private bool _closeDue;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_closeDue) CloseWhenOnTop();
+    }
+
+    /// <summary>
+    /// Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog opened
+    /// over it (the quality suggestion), Back would take the wrong screen; above one, it waits for that to go.
+    /// </summary>
+    private void CloseWhenOnTop()
+    {
+        if (IsDestroyed) return;
+        var screen = OwnScreen();
+        if (screen != null && BriskUI.ModMenu.Ins?.Top<BriskUI.UIBehaviour>() != screen) return;
+        _closeDue = false;
+        BriskUI.ModMenu.Ins?.Back(true);
+    }
+
+    private BriskUI.UIBehaviour? OwnScreen()
+    {
+        for (var o = GameObject; o != null; o = o.Parent)
+        {
+            var screen = o.GetBehaviour<BriskUI.UIBehaviour>();
+            if (screen != null) return screen;
+        }
+
+        return null;
     }
 }

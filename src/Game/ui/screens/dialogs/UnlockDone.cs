@@ -17,6 +17,7 @@ public class UnlockDone : UIBehaviour
     public SceneObject animalParent = null!;
     public SceneObject content = null!;
     private bool _closing;
+    private Action? _afterClose;
 
     protected override void BindShowArgs(ShowArgs args) => OnUIShowArgs(args.Expect(typeof(LandInfo)).Get<LandInfo>(0));
 
@@ -34,12 +35,24 @@ public class UnlockDone : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() =>
+        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() => CloseWhenOnTop(() =>
         {
-            ModMenu.Ins?.Back(true);
             MainBoard.Ins?.ShowUI();
             if (GuideMod.Running is { CurrentGuide: GuideStep.UnlockDialog or GuideStep.UnlockDialog2 } guide) guide.NextGuide(0.2f);
-        });
+        }));
+    }
+
+    protected override void Update() => CloseWhenOnTop(null);
+
+    /// <summary>Closes only this screen: one that opened over it while it slid away is left to close first.</summary>
+    private void CloseWhenOnTop(Action? then)
+    {
+        if (then != null) _afterClose = then;
+        if (_afterClose == null || IsDestroyed || ModMenu.Ins?.Top<UIBehaviour>() != this) return;
+        var after = _afterClose;
+        _afterClose = null;
+        ModMenu.Ins.Back(true);
+        after();
     }
 
     public static void Show(LandInfo info) => ModMenu.Ins?.Overlay("UI/UnlockDone", info);
