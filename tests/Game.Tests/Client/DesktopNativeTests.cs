@@ -163,8 +163,8 @@ public sealed class DesktopNativeTests : ClientTestBase
     [Fact]
     public void Notifications_show_only_in_the_background_and_daily_ones_come_back()
     {
-        var now = new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero);
-        _native.Now = () => now;
+        var clock = FakeClock.In(Engine);
+        var now = clock.Time = new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero);
         var shown = Backend.Services.Notifications;
         // The game's own daily reminder stays out of this test.
         SavedJson.Save(GameData.SaveKey, Obj("{\"PushOption\":false}"));
@@ -180,9 +180,9 @@ public sealed class DesktopNativeTests : ClientTestBase
         Frames(2);
         Assert.Equal(new[] { ("T", "once") }, shown);
 
-        now = new DateTimeOffset(2026, 12, 24, 9, 0, 1, TimeSpan.Zero);
+        now = clock.Time = new DateTimeOffset(2026, 12, 24, 9, 0, 1, TimeSpan.Zero);
         Frames(2);
-        now = now.AddHours(1);
+        now = clock.Time = now.AddHours(1);
         Frames(2);
         Assert.Equal(new[] { ("T", "once"), ("T", "daily") }, shown);
         Assert.Single(_native.Notifications);

@@ -20,8 +20,8 @@ public sealed class DesktopNative : NativePlugin
     private readonly List<Scheduled> _notifications = new();
     private RewardBreak? _break;
 
-    /// <summary>The clock notifications are checked against (tests move it).</summary>
-    public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
+    // Notifications are due by the game's own clock, like every other time the game keeps.
+    private static DateTimeOffset Now() => GameClock.UtcNow();
 
     public DesktopSettings Settings => _settings ??= DesktopSettings.Current();
 
