@@ -94,6 +94,42 @@ public sealed class InputDriver
         return Step();
     }
 
+    /// <summary>The id of the second finger that <see cref="TwoFingerDragPixels"/> adds beside the pointer (touch 0).</summary>
+    public const int SecondFinger = 1;
+
+    /// <summary>
+    /// Two fingers: the pointer (touch 0) and a second finger land at a1 and a2 in the same frame, move in straight
+    /// lines to b1 and b2 over the seconds, and lift together on the next frame (window pixels).
+    /// </summary>
+    public bool TwoFingerDragPixels(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, float seconds)
+    {
+        Raw.Pointer = a1;
+        Raw.PointerDown = true;
+        Raw.ExtraTouches[SecondFinger] = a2;
+        bool ok = Step();
+        float start = _engine.Time.UnscaledTime;
+        while (ok)
+        {
+            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            Raw.Pointer = Vector2.Lerp(a1, b1, k);
+            Raw.ExtraTouches[SecondFinger] = Vector2.Lerp(a2, b2, k);
+            ok = Step();
+            if (k >= 1f) break;
+        }
+
+        Raw.PointerDown = false;
+        Raw.ExtraTouches.Remove(SecondFinger);
+        return ok && Step();
+    }
+
+    /// <summary>A pinch about a window point: the fingers sit side by side, from one gap apart to another.</summary>
+    public bool PinchPixels(Vector2 center, float fromGap, float toGap, float seconds)
+    {
+        var a = new Vector2(fromGap / 2f, 0f);
+        var b = new Vector2(toGap / 2f, 0f);
+        return TwoFingerDragPixels(center - a, center + a, center - b, center + b, seconds);
+    }
+
     public bool Wheel(float amount)
     {
         Raw.Wheel = amount;
