@@ -19,6 +19,7 @@ public static class GameBoot
         QRCodeDialog.Register(engine.Resources);
         GameUi.Register(engine);
         WorldTemplates.Register(engine);
+        AnimalModels.Register(engine);
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
         engine.Scenes.Register(WorldScene, BuildWorld);
     }
