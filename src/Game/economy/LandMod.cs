@@ -200,7 +200,7 @@ public sealed class LandMod : BaseMod<LandMod>
     {
         int next = _unlockLand.Count == 0 ? 0 : _unlockLand[^1].Data.ID + 1;
         if (LandInfos.TryGetValue(next, out var land)) LandUnlockBtn.Show(land);
-        else LandUnlockBtn.Hide();
+        else LandUnlockBtn.Ins?.Hide();
     }
 
     /// <summary>The cheapest land to upgrade now (earliest unlocked on a tie), else the first unlocked land.</summary>
