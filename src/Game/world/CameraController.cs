@@ -28,6 +28,11 @@ public class CameraController : Singleton<CameraController>
     /// <summary>Zooms back out from a close-up; called whenever the main board shows its buttons again.</summary>
     public virtual void OutCamera() => cameraLocked = false;
 
+    /// <summary>Photo mode: the camera orbits instead of panning. The photo screen switches it on and off.</summary>
+    public bool CameraMode { get; set; }
+
+    public void SwitchMode() => CameraMode = !CameraMode;
+
     /// <summary>Stops a running glide where it is; the lock stays as it was.</summary>
     public virtual void StopMoveCamera()
     {
