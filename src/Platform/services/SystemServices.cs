@@ -111,6 +111,57 @@ public sealed class SystemServices
         }
     }
 
+    /// <summary>
+    /// Opens a folder of this machine in the file manager, as its file address. Anything but an existing folder is
+    /// refused; the address is the opener's one argument, never read by a shell.
+    /// </summary>
+    public bool OpenFolder(string path)
+    {
+        string full;
+        try
+        {
+            full = global::System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _engine.Log.Warning($"Refused to open a folder at {path}: {e.Message}");
+            return false;
+        }
+
+        if (!Directory.Exists(full))
+        {
+            _engine.Log.Warning($"Refused to open a folder at {path}: there is no such folder");
+            return false;
+        }
+
+        var uri = new Uri(full);
+        OpenedUrls.Add(uri.AbsoluteUri);
+        if (UrlOpener != null) return UrlOpener(uri.AbsoluteUri);
+        if (_engine.Backend.IsHeadless)
+        {
+            _engine.Log.Info($"Open folder {full}: nothing to show it in without a window");
+            return true;
+        }
+
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            psi.ArgumentList.Add(OperatingSystem.IsWindows() ? full : uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e) when (e is global::System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            _engine.Log.Warning($"Could not open the folder {full}: {e.Message}");
+            return false;
+        }
+    }
+
     public bool IsNetworkReachable => ReachableOverride ?? NetworkInterface.GetIsNetworkAvailable();
 
     public int ProcessorCount => Environment.ProcessorCount;
