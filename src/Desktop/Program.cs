@@ -111,6 +111,9 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The game's name: the window title, the data folder's name and the name notifications show.</summary>
+    public const string AppName = "Hearthlands";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>One run of the game. Problems end it with a one-line message and an exit code, never a stack trace.</summary>
@@ -163,7 +166,7 @@ public static class Program
                 return ExitFailed;
             }
 
-            engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = backend });
+            engine = new Engine(new EngineOptions { AppName = AppName, DataDir = o.DataDir, Backend = backend });
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
             GameBoot.Register(engine);
             if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
@@ -267,7 +270,7 @@ public static class Program
     /// </summary>
     private static int TransferSave(RunOptions o, TextWriter stdout, TextWriter stderr)
     {
-        using var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        using var engine = new Engine(new EngineOptions { AppName = AppName, DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
         if (o.ImportSave != null)
         {
             // A malformed file is bad input (exit 2) and changes nothing; a failed write is a failed run.
@@ -305,11 +308,11 @@ public static class Program
     /// </summary>
     private static IBackend CreateWindowBackend(RunOptions o)
     {
-        var dataDir = o.DataDir ?? SystemServices.DefaultDataDir("Hearthlands");
+        var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
         var window = GameClient.DesktopSettings.LoadWindow(dataDir);
         var backend = o.SizeGiven
-            ? new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height)
-            : new Hearth.Platform.Raylib.RaylibBackend(window.Width, window.Height);
+            ? new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName)
+            : new Hearth.Platform.Raylib.RaylibBackend(window.Width, window.Height, AppName);
         var monitors = backend.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
         if (window.PlaceOn(monitors) is { } place) backend.MoveWindow(place.X, place.Y);
         if (window.FullScreen) backend.SetFullScreen(true);

@@ -12,8 +12,8 @@ public sealed class EngineOptions
     /// <summary>The backend; a headless one when not given.</summary>
     public IBackend? Backend { get; set; }
 
-    /// <summary>Application name, used for the default data folder and the window title.</summary>
-    public string AppName { get; set; } = "Hearthlands";
+    /// <summary>The application's name: the default data folder's, the one notifications show and the device id's salt.</summary>
+    public string? AppName { get; set; }
 }
 
 /// <summary>
@@ -32,6 +32,7 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> _toStart = new();
     private readonly List<(SceneObject Obj, float Due)> _toDestroy = new();
     private readonly List<Behaviour> _behavioursToDestroy = new();
+    private readonly RawInput _deviceInput = new();
     private bool _quitting;
     private bool _paused;
     private bool _hasHoles;
@@ -39,10 +40,11 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(
+            options.AppName ?? throw new ArgumentException("The engine needs a data folder or an application name to place one"));
         _current.Value = this;
         Options = options;
         Backend = options.Backend ?? new HeadlessBackend();
-        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(options.AppName);
         Directory.CreateDirectory(DataDir);
         Log = new Log(Path.Combine(DataDir, "log.txt"));
         Time = new GameTime();
@@ -51,7 +53,7 @@ public sealed class Engine : IDisposable
         MainThread = new MainThread();
         Scenes = new SceneManager(this);
         Resources = new Resources(this, options.ResourcesDir ?? Resources.DefaultDir());
-        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log);
+        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log, Backend.Services);
         System = new SystemServices(this);
         Input = new Input(this);
         Tweens = new Tweens(this);
@@ -109,7 +111,10 @@ public sealed class Engine : IDisposable
     /// <summary>Set when a quit was asked for (by the game, the window or a script); the run loop ends.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Input played by a script over a window backend; applied after the backend's own each frame.</summary>
+    /// <summary>
+    /// Input played by a script or a test (see <see cref="InputDriver"/>). Once set, it stands in for the
+    /// devices' input every frame, whichever backend runs.
+    /// </summary>
     public RawInput? ScriptInput { get; set; }
 
     /// <summary>The frame last drawn, as recorded for tests and captures.</summary>
@@ -153,12 +158,10 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         Time.Advance(Backend.BeginFrame());
         Input.BeginFrame();
-        Backend.PollInput(Input);
-        if (ScriptInput != null)
-        {
-            Input.Apply(ScriptInput);
-            ScriptInput.Wheel = 0;
-        }
+        Backend.PollInput(_deviceInput);
+        var raw = ScriptInput ?? _deviceInput;
+        Input.Apply(raw);
+        raw.Wheel = 0;
 
         UpdatePauseFromBackend();
         MainThread.Drain(Log);

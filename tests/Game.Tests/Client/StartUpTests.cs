@@ -106,8 +106,6 @@ public sealed class StartUpTests : IDisposable
     {
         LoadThrough();
         var native = (DesktopNative)NativeModule.Plugin;
-        var shown = new List<string>();
-        native.Notifier = (t, m) => shown.Add(m);
 
         _host.Backend.IsInBackground = true;
         _host.Step(2);
@@ -123,7 +121,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Empty(native.Notifications);
         lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
         Assert.Contains("session_start", lines[^1]);
-        Assert.Empty(shown);
+        Assert.Empty(_host.Backend.Services.Notifications);
     }
 
     [Theory]
@@ -236,7 +234,7 @@ public sealed class StartUpTests : IDisposable
         _host.Step(2);
 
         var dialog = ModMenu.Ins!.Top<QRCodeDialog>();
-        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Engine.System.OpenedUrls.ToArray());
+        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Backend.Services.OpenedPages.ToArray());
         if (!tvMode)
         {
             Assert.Null(dialog);

@@ -115,7 +115,7 @@ public sealed class SettingsTests : IDisposable
         // The data folder is named where the player can read it, and opens in the file manager.
         Assert.Equal(SaveDamageDialog.Shorten(_game.Engine.DataDir), d.dataPathText.Text);
         _game.Tap(Part(d, "OpenBtn"));
-        Assert.Contains(new Uri(Path.GetFullPath(_game.Engine.DataDir)).AbsoluteUri, _game.Engine.System.OpenedUrls);
+        Assert.Contains(new Uri(Path.GetFullPath(_game.Engine.DataDir)).AbsoluteUri, ((HeadlessBackend)_game.Engine.Backend).Services.OpenedPages);
         // Without a feedback page from the game-center service there is no feedback button.
         Assert.False(d.feedbackBtn.ActiveSelf);
 
@@ -131,7 +131,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Part(d, "Quality_Low").GetBehaviour<QualityItem>()!.currentBg.GameObject.ActiveSelf);
         Assert.True(d.feedbackBtn.ActiveSelf);
         _game.Tap(d.feedbackBtn);
-        Assert.Contains("https://feedback.example/hearthlands", _game.Engine.System.OpenedUrls);
+        Assert.Contains("https://feedback.example/hearthlands", ((HeadlessBackend)_game.Engine.Backend).Services.OpenedPages);
     }
 
     [Fact]

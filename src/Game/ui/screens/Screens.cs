@@ -14,6 +14,7 @@ internal static class Screens
         res.RegisterTemplate("UI/EarningUpDialog", EarningUpDialog.Build);
         res.RegisterTemplate("UI/UnlockDialog", UnlockDialog.Build);
         res.RegisterTemplate("UI/UnlockDone", UnlockDone.Build);
+        res.RegisterTemplate(GiftBoxDialog.Template, GiftBoxDialog.Build);
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
         res.RegisterTemplate(SettingDialog.Template, SettingDialog.Build);
         res.RegisterTemplate(PhotoDialog.Template, PhotoDialog.Build);
