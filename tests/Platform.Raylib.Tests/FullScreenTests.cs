@@ -30,8 +30,9 @@ public sealed class FullScreenTests : IClassFixture<WindowHostFixture>
     {
         Host.Clear();
         var b = Host.Backend;
-        var monitor = Assert.Single(b.Monitors());
         var windowed = b.WindowedBounds;
+        // Full screen covers the monitor the window is on.
+        var monitor = b.Monitors().First(m => windowed.X + windowed.Width / 2 >= m.X && windowed.X + windowed.Width / 2 < m.X + m.Width);
         Assert.Equal(b.ScreenSize, new Vector2(windowed.Width, windowed.Height));
         try
         {
