@@ -121,6 +121,6 @@ internal static class GlyphIcons
                 return true;
         }
 
-        return false;
+        return SettingGlyphs.Glyph(p, key);
     }
 }
