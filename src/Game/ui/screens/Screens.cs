@@ -16,6 +16,7 @@ internal static class Screens
         res.RegisterTemplate("UI/UnlockDone", UnlockDone.Build);
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        EffectTemplates.Register(res);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>
