@@ -78,17 +78,18 @@ public sealed class WiringTests
     }
 
     [Fact]
-    public void TheDailySignInOpensOnTheStackWhenTheGameHasItsScreenAndIsOnlyLoggedOtherwise()
+    public void TheDailySignInOpensOnTheStackWithTheScreenThisRunHas()
     {
-        using (var game = new GameScene(prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
+        using (var game = new GameScene(signedToday: false,
+                   prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
         {
             game.Wait(1f);
             Assert.Equal("Sign", ModMenu.Ins!.Top<ProbeScreen>()!.Name);
         }
 
-        using var plain = new GameScene();
+        using var plain = new GameScene(signedToday: false);
         plain.Wait(1f);
-        Assert.False(ModMenu.Ins!.IsDialogShowed);
-        Assert.Contains(plain.Engine.Log.Lines, l => l.Text == "DailySignDialog.Show: no screen at UI/DailySignDialog");
+        Assert.NotNull(ModMenu.Ins!.Top<DailySignDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 }

@@ -16,6 +16,7 @@ internal static class Screens
         res.RegisterTemplate("UI/UnlockDone", UnlockDone.Build);
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        res.RegisterTemplate(DailySignDialog.Template, DailySignDialog.Build);
         EffectTemplates.Register(res);
     }
 
