@@ -77,22 +77,22 @@ internal sealed class DailyScene : IDisposable
     }
 
     /// <summary>Analytics events sent so far in every run on this save, as "event:param=value".</summary>
-    public List<string> Stats
-    {
-        get
-        {
-            var path = Path.Combine(_dir, DesktopAnalytics.FileName);
-            var list = new List<string>();
-            if (!File.Exists(path)) return list;
-            foreach (var line in File.ReadAllLines(path))
-            {
-                var o = JToken.Parse(line)!;
-                if (o["type"].OptString() != "event") continue;
-                foreach (var p in o["params"].OptObject()) list.Add($"{o["event"].OptString()}:{p.Name}={p}");
-            }
+    public List<string> Stats => StatsIn(_dir);
 
-            return list;
+    /// <summary>Analytics events written to a data folder, as "event:param=value".</summary>
+    public static List<string> StatsIn(string dataDir)
+    {
+        var path = Path.Combine(dataDir, DesktopAnalytics.FileName);
+        var list = new List<string>();
+        if (!File.Exists(path)) return list;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var o = JToken.Parse(line)!;
+            if (o["type"].OptString() != "event") continue;
+            foreach (var p in o["params"].OptObject()) list.Add($"{o["event"].OptString()}:{p.Name}={p}");
         }
+
+        return list;
     }
 
     public int Count(string stat) => Stats.Count(s => s == stat);

@@ -55,7 +55,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Photo", "Setting"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
@@ -73,7 +73,7 @@ public sealed class WiringTests
 
         // The next run registers only the game's own screens: the templates above died with their engine.
         using var plain = new GameScene();
-        Assert.All(plain.Board.ScreenButtons.Values, b => Assert.False(b.ActiveSelf));
+        Assert.Equal(["Achievement", "Task"], plain.Board.ScreenButtons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
         Assert.False(plain.Engine.Resources.HasTemplate("UI/SettingDialog"));
     }
 

@@ -17,6 +17,8 @@ internal static class Screens
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
         res.RegisterTemplate(DailySignDialog.Template, DailySignDialog.Build);
+        res.RegisterTemplate(DailyTaskDialog.Template, DailyTaskDialog.Build);
+        res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);
         EffectTemplates.Register(res);
     }
 
