@@ -42,7 +42,17 @@ public sealed class DailySignTests : IDisposable
         foreach (var (later, looks, day) in Cycle.Select(r => ((double)r[0], (string)r[1], (int)r[2])))
         {
             _days.Later(later);
-            var game = _days.Start();
+            var game = _days.Start(collectOffline: false);
+            game.Wait(0.2f);
+            // Back after a day away: the offline earnings first, the sign-in waits behind them.
+            var offline = ModMenu.Ins!.Top<OfflineDialog>();
+            Assert.Equal(later > 0, offline != null);
+            if (offline != null)
+            {
+                Assert.Null(ModMenu.Ins.Top<DailySignDialog>());
+                game.Tap(offline, "Content/NormalBtn");
+            }
+
             var d = _days.WaitForDialog()!;
             Assert.Equal(looks, Looks(d));
             Assert.Equal(Enumerable.Range(1, 7).Select(i => GameScene.T("UI_SIGNITEM_SETORIGIN", i)), d.days.Select(c => c.dayText.Text));
