@@ -73,6 +73,8 @@ public class DailySignDialog : UIBehaviour
             }
         }
 
+        // Nothing to double on a day already signed.
+        if (_today == null) SetGrey();
         // One more player this day; whether they watch a video is counted from the start of the day (the module
         // cleared the flag when it queued this dialog, so a video on the offline dialog before it counts too).
         StatEvent.WatchAd.Trigger("类型", "总数");
