@@ -106,6 +106,9 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The game's name: the window title, the data folder's name and the name notifications show.</summary>
+    public const string AppName = "Hearthlands";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>One run of the game. Problems end it with a one-line message and an exit code, never a stack trace.</summary>
@@ -158,7 +161,7 @@ public static class Program
                 return ExitFailed;
             }
 
-            engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = backend });
+            engine = new Engine(new EngineOptions { AppName = AppName, DataDir = o.DataDir, Backend = backend });
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
             GameBoot.Register(engine);
             if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
@@ -261,7 +264,7 @@ public static class Program
     /// </summary>
     private static int TransferSave(RunOptions o, TextWriter stdout, TextWriter stderr)
     {
-        using var engine = new Engine(new EngineOptions { DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        using var engine = new Engine(new EngineOptions { AppName = AppName, DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
         if (o.ImportSave != null)
         {
             // A malformed file is bad input (exit 2) and changes nothing; a failed write is a failed run.
@@ -294,5 +297,5 @@ public static class Program
     }
 
     /// <summary>The game window; the backend itself says plainly when no display answers.</summary>
-    private static IBackend CreateWindowBackend(RunOptions o) => new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height);
+    private static IBackend CreateWindowBackend(RunOptions o) => new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName);
 }

@@ -22,7 +22,6 @@ public sealed class GameEconomy : IEconomy, IDisposable
         _dataDir = Directory.CreateTempSubdirectory("hearth-pacing-").FullName;
         _engine = new Engine(new EngineOptions { DataDir = _dataDir, ResourcesDir = resources });
         _engine.Log.ConsoleLevel = (LogLevel)int.MaxValue; // the screens are absent; their calls only log
-        GameLoadError.Clear();
         Localization.Init(LanguageEnum.en);
         LString.Load_ScriptText();
         LString.Load_UIPrefabText();

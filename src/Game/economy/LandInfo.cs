@@ -11,8 +11,18 @@ public sealed class LandInfo
 {
     private int _earningTime;
 
-    /// <summary>Fired with the new level after any land's level rises.</summary>
-    public static event Action<int>? UpgradeAction;
+    // Listeners belong to the run whose lands they hear.
+    private sealed class Listeners
+    {
+        public Action<int>? Upgrade;
+    }
+
+    /// <summary>Fired with the new level after any land's level rises in this run.</summary>
+    public static event Action<int>? UpgradeAction
+    {
+        add => Hearth.Platform.RunState.Of<Listeners>().Upgrade += value;
+        remove => Hearth.Platform.RunState.Of<Listeners>().Upgrade -= value;
+    }
 
     public LandInfo(JToken saved, LandData data, List<AnimalInfo> animals)
     {
@@ -101,7 +111,7 @@ public sealed class LandInfo
         DailyTask.Ins?.AddProgress(TaskType.UpLand);
         AchievementMod.Ins?.AddProgress(AchievementType.UpLand, Data.ID);
         EventManage.EarningChange.Trigger();
-        UpgradeAction?.Invoke(Level);
+        Hearth.Platform.RunState.Of<Listeners>().Upgrade?.Invoke(Level);
         return OperateState.CanDo;
     }
 

@@ -2,13 +2,14 @@ using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>The world scene's own objects, built after the game modules: the camera, the map and the animals.</summary>
+/// <summary>The world scene's own objects, built after the game modules: the camera, the map, the animals and the effects.</summary>
 public static class WorldBuilder
 {
     public static void Build(Scene scene)
     {
-        new SceneObject("CameraController").AddBehaviour<CameraController>();
+        CameraRig.Build(CameraSettings.Archipelago);
         new SceneObject("MapController").AddBehaviour<MapController>();
         new SceneObject("AnimalController").AddBehaviour<AnimalController>();
+        new SceneObject("EffectController").AddBehaviour<EffectController>();
     }
 }

@@ -13,25 +13,25 @@ public sealed class PrefsStore
 {
     private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly HostServices _files;
     private bool _dirty;
     private bool _refusalLogged;
 
-    public PrefsStore(string path, Log log)
+    /// <param name="files">Writes the store atomically; the backend's services in a running engine.</param>
+    public PrefsStore(string path, Log log, HostServices? files = null)
     {
         FilePath = path;
         _log = log;
+        _files = files ?? new HostServices();
         Load();
     }
 
     public string FilePath { get; }
-    public string TempPath => FilePath + ".tmp";
+    public string TempPath => HostServices.TempPathFor(FilePath);
 
     /// <summary>Set when the store file could not be read; a copy of it was kept at <see cref="DamagedCopy"/>.</summary>
     public string? LoadError { get; private set; }
     public string? DamagedCopy { get; private set; }
-
-    /// <summary>Test hook: runs after the temporary file is on disk and before the rename.</summary>
-    internal Action? BeforeRename { get; set; }
 
     public IEnumerable<string> Keys => _entries.Keys;
     public int Count => _entries.Count;
@@ -105,25 +105,13 @@ public sealed class PrefsStore
         }
     }
 
-    private void WriteAtomically()
+    private void WriteAtomically() => _files.WriteAtomically(FilePath, fs =>
     {
-        var dir = global::System.IO.Path.GetDirectoryName(global::System.IO.Path.GetFullPath(FilePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-                w.WriteEndObject();
-            }
-
-            fs.Flush(flushToDisk: true);
-        }
-
-        BeforeRename?.Invoke();
-        File.Move(TempPath, FilePath, overwrite: true);
-    }
+        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+        w.WriteEndObject();
+    });
 
     private void Load()
     {

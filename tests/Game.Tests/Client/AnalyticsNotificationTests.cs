@@ -89,18 +89,12 @@ public sealed class AnalyticsNotificationTests : ClientTestBase
     public void A_time_of_day_is_that_local_time_of_the_day_even_across_a_clock_change(string utcNow, int hour, int minute, string expected)
     {
         var (client, native) = StartWithFake();
-        try
-        {
-            GameClock.LocalZone = Dst;
-            GameClock.UtcNow = () => DateTimeOffset.Parse(utcNow, System.Globalization.CultureInfo.InvariantCulture);
-            client.Notification.Send(new NotificationInfo { Time = new NotificationTime { Hour = hour, Minute = minute } });
-            Assert.Equal(DateTimeOffset.Parse(expected, System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds(),
-                (long)native.Last("localNotification")[2]!);
-        }
-        finally
-        {
-            GameClock.Reset();
-        }
+        var clock = FakeClock.In(Engine);
+        clock.TimeZone = Dst;
+        clock.Time = DateTimeOffset.Parse(utcNow, System.Globalization.CultureInfo.InvariantCulture);
+        client.Notification.Send(new NotificationInfo { Time = new NotificationTime { Hour = hour, Minute = minute } });
+        Assert.Equal(DateTimeOffset.Parse(expected, System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds(),
+            (long)native.Last("localNotification")[2]!);
     }
 
     [Fact]

@@ -134,28 +134,28 @@ public sealed class EconomyWorld : IDisposable
         ["AchievementData"] = AchievementData,
     };
 
-    /// <summary>The save folder of the last world made with keepDataDir.</summary>
-    public static string? LastDataDir { get; private set; }
+    private readonly FakeClock _clock = new();
 
-    /// <param name="keepDataDir">Leave the save folder behind on dispose, for a later world (<see cref="LastDataDir"/>).</param>
+    /// <param name="keepDataDir">Leave the save folder (<c>Host.DataDir</c>) behind on dispose, for a later world.</param>
     /// <param name="dataDir">Start on an existing save folder, which is left behind on dispose.</param>
     public EconomyWorld(bool shippedTables = false, Action<Dictionary<string, string>>? tables = null,
-        bool keepDataDir = false, string? dataDir = null)
+        bool keepDataDir = false, string? dataDir = null, int width = 540, int height = 960)
     {
         if (shippedTables) _tables.Clear();
         tables?.Invoke(_tables);
-        ResetStatics();
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
-        GameClock.UtcNow = () => Now;
-        GameClock.LocalZone = TimeZoneInfo.Utc;
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
-        if (keepDataDir) LastDataDir = dataDir;
-        Host = new HeadlessHost(Boot, dataDir: dataDir);
+        Host = new HeadlessHost(Boot, dataDir: dataDir, width: width, height: height);
     }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public DateTimeOffset Now { get; set; }
+    /// <summary>The run's clock, in UTC; every start of the world reads this one.</summary>
+    public DateTimeOffset Now
+    {
+        get => _clock.Time;
+        set => _clock.Time = value;
+    }
 
     /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0,True)", "UnlockDone(0)"…</summary>
     public List<string> Calls { get; } = new();
@@ -207,7 +207,7 @@ public sealed class EconomyWorld : IDisposable
     private void Boot(Engine e)
     {
         foreach (var (name, text) in _tables) e.Resources.OverrideText(name, text);
-        NativeModule.ResetForTests();
+        GameClock.Use(e, _clock);
         NativeModule.Plugin = Native = new FakeNative();
         var client = Client.Create(() => new ClientConfig());
         client.Init();
@@ -220,11 +220,7 @@ public sealed class EconomyWorld : IDisposable
     }
 
     /// <summary>Quits as the player would and starts the game again on the same save.</summary>
-    public void Restart()
-    {
-        LoadingPanel.IsLoadDone = false;
-        Host.Restart();
-    }
+    public void Restart() => Host.Restart();
 
     /// <summary>The loading screen finishes: the start-up handlers run.</summary>
     public void FinishLoading() => LoadingPanel.NotifyLoadingDone();
@@ -235,21 +231,5 @@ public sealed class EconomyWorld : IDisposable
         if (love is { } l) Data.TotalLove = l;
     }
 
-    private static void ResetStatics()
-    {
-        GameClock.Reset();
-        LoadingPanel.ResetLoading();
-        GameLoadError.Clear();
-        SaveDamage.Clear();
-        GameData.IsGuideDone = false;
-        // Texts loaded by an earlier test's start-up would turn the keys these tests read into words.
-        BriskPlugin.Localization.LocalizedDict.UnLoad();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        NativeModule.ResetForTests();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -201,10 +201,12 @@ public sealed class GameDataTests
     [InlineData("AchievementData", "[", "[ {", "AchievementMod", "")]
     public void ABrokenTableStopsItsModuleAndTellsThePlayerWithoutTouchingTheSave(string table, string from, string to, string module, string named)
     {
+        string kept;
         using (var w = new EconomyWorld(keepDataDir: true))
         {
             Assert.Equal(OperateState.CanDo, w.Land(0).Unlock());
             w.Data.TotalCoin = 777;
+            kept = w.Host.DataDir;
         }
 
         string dir;
@@ -213,7 +215,7 @@ public sealed class GameDataTests
             string before = t[table];
             t[table] = before.Replace(from, to);
             Assert.NotEqual(before, t[table]);
-        }, dataDir: EconomyWorld.LastDataDir))
+        }, dataDir: kept))
         {
             var report = Assert.Single(GameLoadError.Reports);
             Assert.Equal(module, report.Module);

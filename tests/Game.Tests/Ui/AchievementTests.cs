@@ -60,7 +60,7 @@ public sealed class AchievementTests : IDisposable
         Assert.False(RedDot.ActiveSelf);
         _game.Tap(cell, "ClaimBtn");
         Assert.Equal(27, _game.Data.TotalDiamond);
-        _game.Wait(EffectTemplates.BrushTime + 0.2f);
+        _game.Wait(RewardEffects.BrushTime + 0.2f);
         Assert.Null(cell.Brush);
 
         // Progress of an achievement with every tier claimed lights nothing; reaching another tier does.

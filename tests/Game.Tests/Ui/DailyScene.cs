@@ -18,15 +18,21 @@ internal sealed class DailyScene : IDisposable
     private string _dir;
     private bool _started;
 
-    public DailyScene()
-    {
-        _dir = NewDir();
-        GameClock.UtcNow = () => Now;
-        GameClock.LocalZone = TimeZoneInfo.Utc;
-    }
+    private FakeClock? _clock;
+    private DateTimeOffset _now = new(2026, 6, 10, 9, 0, 0, TimeSpan.Zero);
+
+    public DailyScene() => _dir = NewDir();
 
     /// <summary>The wall clock the game reads; a day starts at midnight UTC.</summary>
-    public DateTimeOffset Now { get; set; } = new(2026, 6, 10, 9, 0, 0, TimeSpan.Zero);
+    public DateTimeOffset Now
+    {
+        get => _now;
+        set
+        {
+            _now = value;
+            if (_clock != null) _clock.Time = value;
+        }
+    }
 
     public GameScene Game { get; private set; } = null!;
 
@@ -40,7 +46,12 @@ internal sealed class DailyScene : IDisposable
     /// </summary>
     public GameScene Start(bool collectOffline = true, Action<Hearth.Platform.Engine>? prepare = null)
     {
-        Game = new GameScene(_started ? null : Fresh, dataDir: _dir, signedToday: false, prepare: prepare);
+        Game = new GameScene(_started ? null : Fresh, dataDir: _dir, signedToday: false, prepare: e =>
+        {
+            _clock = FakeClock.In(e);
+            _clock.Time = Now;
+            prepare?.Invoke(e);
+        });
         _started = true;
         if (collectOffline)
         {
@@ -107,7 +118,6 @@ internal sealed class DailyScene : IDisposable
     public void Dispose()
     {
         Game?.Dispose();
-        GameClock.Reset();
         foreach (var dir in _dirs)
         {
             try

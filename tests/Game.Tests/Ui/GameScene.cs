@@ -19,21 +19,14 @@ internal sealed class GameScene : IDisposable
         IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null,
         int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null, bool signedToday = true)
     {
-        NativeModule.ResetForTests();
-        LoadingPanel.ResetLoading();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
         Host = new HeadlessHost(e =>
         {
             GameBoot.Register(e);
-            if (dataJson != null)
-            {
-                PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
-                if (signedToday) PlayerPrefsAES.SetLong("LastSignTime", TimeUtil.Timestamp);
-            }
-
+            if (dataJson != null) PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
             foreach (var (key, value) in saved ?? new Dictionary<string, string>()) PlayerPrefsAES.SetString(key, value);
             prepare?.Invoke(e);
+            // By the run's own clock, which prepare may have set.
+            if (dataJson != null && signedToday) PlayerPrefsAES.SetLong("LastSignTime", TimeUtil.Timestamp);
         }, GameBoot.StartScene, dataDir, width, height);
         LoadingPanel? panel = null;
         for (int i = 0; i < 20 && panel == null; i++)
@@ -73,12 +66,5 @@ internal sealed class GameScene : IDisposable
 
     public static string T(string key, params object?[] args) => Kit.T(key, args);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LoadingPanel.ResetLoading();
-        NativeModule.ResetForTests();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
-    }
+    public void Dispose() => Host.Dispose();
 }

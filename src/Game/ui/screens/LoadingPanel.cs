@@ -25,11 +25,26 @@ public class LoadingPanel : UIBehaviour
     private bool _btnShow;
     private bool _isClick;
 
-    /// <summary>True from the moment loading has finished; it stays true for the rest of the process.</summary>
-    public static bool IsLoadDone { get; set; }
+    // Whether this run's loading has finished, and who waits for it.
+    private sealed class Run
+    {
+        public bool IsLoadDone;
+        public Action? LoadingDone;
+    }
+
+    /// <summary>True from the moment loading has finished; it stays true for the rest of the run.</summary>
+    public static bool IsLoadDone
+    {
+        get => RunState.Of<Run>().IsLoadDone;
+        set => RunState.Of<Run>().IsLoadDone = value;
+    }
 
     /// <summary>Raised once when the world is up and the main board is open; handlers run in subscription order.</summary>
-    public static event Action? LoadingDone;
+    public static event Action? LoadingDone
+    {
+        add => RunState.Of<Run>().LoadingDone += value;
+        remove => RunState.Of<Run>().LoadingDone -= value;
+    }
 
     public uint NowProcess => _nowProcess;
 
@@ -40,15 +55,9 @@ public class LoadingPanel : UIBehaviour
     /// <summary>Marks loading as finished and raises <see cref="LoadingDone"/>.</summary>
     public static void NotifyLoadingDone()
     {
-        IsLoadDone = true;
-        LoadingDone?.Invoke();
-    }
-
-    /// <summary>Forgets a finished run's state (between tests; a process runs start-up once).</summary>
-    public static void ResetLoading()
-    {
-        IsLoadDone = false;
-        LoadingDone = null;
+        var run = RunState.Of<Run>();
+        run.IsLoadDone = true;
+        run.LoadingDone?.Invoke();
     }
 
     public override void OnUIShow(IReadOnlyList<object?> args)

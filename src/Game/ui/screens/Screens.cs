@@ -14,12 +14,13 @@ internal static class Screens
         res.RegisterTemplate("UI/EarningUpDialog", EarningUpDialog.Build);
         res.RegisterTemplate("UI/UnlockDialog", UnlockDialog.Build);
         res.RegisterTemplate("UI/UnlockDone", UnlockDone.Build);
+        res.RegisterTemplate(GiftBoxDialog.Template, GiftBoxDialog.Build);
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
         res.RegisterTemplate(DailySignDialog.Template, DailySignDialog.Build);
         res.RegisterTemplate(DailyTaskDialog.Template, DailyTaskDialog.Build);
         res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);
-        EffectTemplates.Register(res);
+        RewardEffects.Register(res);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>

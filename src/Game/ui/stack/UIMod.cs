@@ -66,31 +66,45 @@ public class UIMod : UIStack
     }
 }
 
-/// <summary>A named stack reachable as Ins while its element exists.</summary>
+/// <summary>A named stack reachable as Ins while its element exists, one per run.</summary>
 public class UIMod<T> : UIMod where T : UIMod<T>
 {
-    public static T? Ins { get; private set; }
+    public static T? Ins => Engine.Current?.RunState.Find<T>() is { IsDestroyed: false } ins ? ins : null;
 
     protected override void Awake()
     {
         base.Awake();
-        Ins = (T)this;
+        Engine.RunState.Set((T)this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-    }
+    protected override void OnDestroy() => Engine.RunState.Remove((T)this);
 }
 
 /// <summary>The game's screen stack: every screen, dialog and guide overlay opens here.</summary>
 public partial class ModMenu : UIMod<ModMenu>
 {
+    // The update state outlives a stack (a restart makes a new one) but not the run.
+    private sealed class UpdateState
+    {
+        public long PassUpdateTime;
+        public int HasPatch;
+    }
+
+    private static UpdateState Updates => RunState.Of<UpdateState>();
+
     /// <summary>Unix seconds of the last update check that found nothing.</summary>
-    public static long passUpdateTime;
+    public static long passUpdateTime
+    {
+        get => Updates.PassUpdateTime;
+        set => Updates.PassUpdateTime = value;
+    }
 
     /// <summary>0 nothing found, 1 a patch is being fetched, 2 a patch is applied and a restart is due.</summary>
-    public static int hasPatch;
+    public static int hasPatch
+    {
+        get => Updates.HasPatch;
+        set => Updates.HasPatch = value;
+    }
 
     protected override void OnDestroy()
     {

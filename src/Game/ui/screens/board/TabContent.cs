@@ -303,12 +303,16 @@ public class MenuBackBtn : Behaviour
 
     public virtual void OnClick() => BriskUI.ModMenu.Ins?.Back(true);
 
-    private static long _lastBackFrame = -1;
+    // The frame of the run's last back press that closed a screen.
+    private sealed class LastBack
+    {
+        public long Frame = -1;
+    }
 
     /// <summary>Whether something already answered this frame's back key.</summary>
-    internal static bool BackTakenThisFrame(Engine engine) => _lastBackFrame == engine.Time.FrameCount;
+    internal static bool BackTakenThisFrame(Engine engine) => engine.RunState.Get<LastBack>().Frame == engine.Time.FrameCount;
 
-    internal static void TakeBack(Engine engine) => _lastBackFrame = engine.Time.FrameCount;
+    internal static void TakeBack(Engine engine) => engine.RunState.Get<LastBack>().Frame = engine.Time.FrameCount;
 
     protected override void Update()
     {
@@ -335,6 +339,10 @@ public sealed class AnimBackBtn : MenuBackBtn
     public Action? animator;
     private bool _isClick;
 
+    // Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog
+    // opened over it (the quality suggestion), Back would take the wrong screen.
+    private readonly BriskUI.PendingBack _close = new();
+
     public override void OnClick()
     {
         if (_isClick) return;
@@ -349,30 +357,16 @@ public sealed class AnimBackBtn : MenuBackBtn
         alphaBg?.SetActive(false);
         GameClient.Timer.Schedule(() =>
         {
-            _closeDue = true;
-            CloseWhenOnTop();
+            if (IsDestroyed) return;
+            _close.Request();
+            _close.Poll(OwnScreen());
         }, 0.2f);
     }
-
-    private bool _closeDue;
 
     protected override void Update()
     {
         base.Update();
-        if (_closeDue) CloseWhenOnTop();
-    }
-
-    /// <summary>
-    /// Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog opened
-    /// over it (the quality suggestion), Back would take the wrong screen; above one, it waits for that to go.
-    /// </summary>
-    private void CloseWhenOnTop()
-    {
-        if (IsDestroyed) return;
-        var screen = OwnScreen();
-        if (screen != null && BriskUI.ModMenu.Ins?.Top<BriskUI.UIBehaviour>() != screen) return;
-        _closeDue = false;
-        BriskUI.ModMenu.Ins?.Back(true);
+        _close.Poll(OwnScreen());
     }
 
     private BriskUI.UIBehaviour? OwnScreen()

@@ -14,8 +14,18 @@ public sealed class ProduceItem : Behaviour
     private SceneObject? _brush;
     private ProduceInfo? _info;
 
+    // The cells of one run hear each other, never another run's.
+    private sealed class Listeners
+    {
+        public Action<ProduceItem>? Refresh;
+    }
+
     /// <summary>Raised by a cell that levelled up, so the other cells re-check what they can afford.</summary>
-    public static event Action<ProduceItem>? RefreshBtn;
+    public static event Action<ProduceItem>? RefreshBtn
+    {
+        add => RunState.Of<Listeners>().Refresh += value;
+        remove => RunState.Of<Listeners>().Refresh -= value;
+    }
 
     public ProduceInfo? Info => _info;
 
@@ -69,7 +79,7 @@ public sealed class ProduceItem : Behaviour
         BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK"));
         RefreshInfo();
         Utils.ShowEffect(ref _brush, Utils.UpgradeEffect, brushParent);
-        RefreshBtn?.Invoke(this);
+        Engine.RunState.Get<Listeners>().Refresh?.Invoke(this);
         StatEvent.Produce.Trigger("生产类型", _info.Type.ToString());
         if (paid.Type == ItemType.Power) StatEvent.Power.Trigger("消耗生产能量", paid.Amount);
         else if (paid.Type == ItemType.Diamond) StatEvent.Diamond.Trigger("消耗生产钻石", paid.Amount);

@@ -9,7 +9,7 @@ namespace UI;
 /// sparkles of an upgrade, and the hearts and coins that burst out of a reward dialog and fly to their counters.
 /// Every one cleans itself up.
 /// </summary>
-internal static class EffectTemplates
+internal static class RewardEffects
 {
     public static void Register(Resources res)
     {
