@@ -116,7 +116,7 @@ public sealed class TaskTip : Behaviour
         var done = Kit.Fill(o, "Done");
         tip.completeObj = done;
         var band = Kit.Box(done, "Band", Width - 140, 96, Palette.Green, 48).At(0, 0.5f, 124);
-        Kit.Title(band.GameObject, "Text", Kit.T("MainBoard_TaskTip_Complete_Text"), 38, Width - 300, 88).At(0, 0.5f, 26);
+        Kit.Title(band.GameObject, "Text", Kit.T("MainBoard_TaskTip_Complete_Text"), 38, Width - 260, 88).At(0, 0.5f, 20);
         var gift = tip.gift = Kit.Icon(band.GameObject, "Gift", "ui_gift", 84);
         gift.GameObject.AtCentre(1, 0.5f, -54);
         gift.GameObject.Transform.TweenScale(new Vector3(1.15f, 1.15f, 1), 0.5f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
