@@ -73,8 +73,11 @@ public sealed class WiringTests
 
         // The next run registers only the game's own screens: the templates above died with their engine.
         using var plain = new GameScene();
-        Assert.Equal(["Achievement", "Task"], plain.Board.ScreenButtons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
-        Assert.False(plain.Engine.Resources.HasTemplate("UI/SettingDialog"));
+        foreach (var (name, (template, _)) in MainBoard.ButtonScreens)
+            Assert.Equal(plain.Engine.Resources.HasTemplate(template), plain.Board.ScreenButtons[name].ActiveSelf);
+        plain.Tap(plain.Board.ScreenButtons["Setting"]);
+        Assert.NotNull(ModMenu.Ins!.Top<SettingDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 
     [Fact]

@@ -139,6 +139,6 @@ internal static class GlyphIcons
                 return true;
         }
 
-        return false;
+        return SettingGlyphs.Glyph(p, key);
     }
 }

@@ -74,6 +74,7 @@ public static class IconAtlas
         foreach (var id in AnimalFaces.Ids) yield return id.ToString();
         foreach (var t in new[] { 1, 2, 3, 4, 5, 7, 8, 9, 10 }) yield return t.ToString();
         foreach (var g in Glyphs) yield return g;
+        foreach (var g in SettingGlyphs.Names) yield return g;
     }
 
     private static readonly string[] Glyphs =
