@@ -55,7 +55,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Photo", "Setting"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
@@ -81,17 +81,18 @@ public sealed class WiringTests
     }
 
     [Fact]
-    public void TheDailySignInOpensOnTheStackWhenTheGameHasItsScreenAndIsOnlyLoggedOtherwise()
+    public void TheDailySignInOpensOnTheStackWithTheScreenThisRunHas()
     {
-        using (var game = new GameScene(prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
+        using (var game = new GameScene(signedToday: false,
+                   prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
         {
             game.Wait(1f);
             Assert.Equal("Sign", ModMenu.Ins!.Top<ProbeScreen>()!.Name);
         }
 
-        using var plain = new GameScene();
+        using var plain = new GameScene(signedToday: false);
         plain.Wait(1f);
-        Assert.False(ModMenu.Ins!.IsDialogShowed);
-        Assert.Contains(plain.Engine.Log.Lines, l => l.Text == "DailySignDialog.Show: no screen at UI/DailySignDialog");
+        Assert.NotNull(ModMenu.Ins!.Top<DailySignDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 }

@@ -228,6 +228,10 @@ public static class LString
     public const string DailySignDialog_Tip_Text = "DailySignDialog_Tip_Text";
     public const string DailyTaskDialog_Title_Text = "DailyTaskDialog_Title_Text";
     public const string DailyTaskDialog_Receive_Text = "DailyTaskDialog_Receive_Text";
+    public const string DailyTaskDialog_Tip_Text = "DailyTaskDialog_Tip_Text";
+    public const string DailyTaskDialog_Done_Text = "DailyTaskDialog_Done_Text";
+    public const string DailyTaskDialog_Reward_Text = "DailyTaskDialog_Reward_Text";
+    public const string MainBoard_TaskTip_Complete_Text = "MainBoard_TaskTip_Complete_Text";
     public const string OfflineDialog_Title_Text = "OfflineDialog_Title_Text";
     public const string OfflineDialog_Tip_Text = "OfflineDialog_Tip_Text";
     public const string OfflineDialog_Normal_Text = "OfflineDialog_Normal_Text";
