@@ -200,14 +200,17 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("session_end", lines[^1]["type"].AsString());
     }
 
-    [Fact]
-    public void A_restart_goes_through_start_up_again_with_a_fresh_client()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_goes_through_start_up_again_with_a_fresh_client(bool fromCallback)
     {
         LoadThrough();
         var first = Client.Ins;
         int raised = 0;
-        // As from a callback early in a frame (a patch installed, a language chosen).
-        _host.Engine.MainThread.Post(first!.RestartGame);
+        // As from a callback early in a frame (a patch installed, a language chosen), or between frames.
+        if (fromCallback) _host.Engine.MainThread.Post(first!.RestartGame);
+        else first!.RestartGame();
         _host.Step(3);
         LoadingPanel.LoadingDone += () => raised++;
         var panel = WaitForPanel();
