@@ -67,7 +67,7 @@ public sealed class GameData : BaseMod<GameData>
     private bool _notCheckFrame = true;
     private readonly float[] _fpsArray = new float[FpsArrayLen];
     private int _frames;
-    private float _lastInterval;
+    private double _lastInterval;
     private float _fps;
     private int _fpsIndex;
 
@@ -303,9 +303,9 @@ public sealed class GameData : BaseMod<GameData>
     {
         if (_notCheckFrame || _qualityTip || !LoadingPanel.IsLoadDone) return;
         _frames++;
-        float now = RealTime.time;
+        double now = RealTime.time;
         if (now < _lastInterval + UpdateInterval) return;
-        _fps = _frames / (now - _lastInterval);
+        _fps = (float)(_frames / (now - _lastInterval));
         _frames = 0;
         _lastInterval = now;
         // The first samples of every five are skipped; the very first spans the whole loading time.

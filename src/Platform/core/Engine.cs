@@ -26,7 +26,7 @@ public sealed class Engine : IDisposable
     private static Engine? _current;
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
-    private readonly List<(SceneObject Obj, float Due)> _toDestroy = new();
+    private readonly List<(SceneObject Obj, double Due)> _toDestroy = new();
     private readonly List<Behaviour> _behavioursToDestroy = new();
     private bool _quitting;
     private bool _paused;
@@ -182,7 +182,7 @@ public sealed class Engine : IDisposable
     /// <summary>Steps frames covering the given seconds of time (at the backend's frame step).</summary>
     public void StepSeconds(float seconds)
     {
-        float end = Time.UnscaledTime + seconds - 1e-4f;
+        double end = Time.UnscaledTime + seconds - 1e-4;
         while (Time.UnscaledTime < end && !QuitRequested) Step();
     }
 
@@ -281,7 +281,7 @@ public sealed class Engine : IDisposable
         }
 
         if (_toDestroy.Count == 0) return;
-        float now = Time.Time;
+        double now = Time.Time;
         var due = _toDestroy.FindAll(d => d.Due <= now);
         if (due.Count == 0) return;
         _toDestroy.RemoveAll(d => d.Due <= now);

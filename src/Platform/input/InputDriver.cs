@@ -34,7 +34,7 @@ public sealed class InputDriver
     public bool Wait(float seconds)
     {
         if (seconds <= 0f) return !_engine.QuitRequested;
-        float end = _engine.Time.UnscaledTime + seconds - 1e-4f;
+        double end = _engine.Time.UnscaledTime + seconds - 1e-4;
         do
         {
             if (!Step()) return false;
@@ -69,10 +69,10 @@ public sealed class InputDriver
         Raw.Pointer = a;
         Raw.PointerDown = true;
         if (!Step()) return false;
-        float start = _engine.Time.UnscaledTime;
+        double start = _engine.Time.UnscaledTime;
         while (true)
         {
-            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            float k = seconds <= 0f ? 1f : Math.Clamp((float)(_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
             Raw.Pointer = Vector2.Lerp(a, b, k);
             if (!Step()) return false;
             if (k >= 1f) break;

@@ -150,14 +150,14 @@ public sealed class LandTests
         w.Land(0).Unlock();
         w.Land(1).Unlock();
         w.Give(0);
-        var ticks = new List<(long Frame, float Time)>();
+        var ticks = new List<(long Frame, double Time)>();
         w.Data.CoinChange += (_, _) => ticks.Add((Hearth.Platform.Time.FrameCount, Hearth.Platform.Time.UnscaledSeconds));
 
         w.Host.StepSeconds(16.5f);
         // One group of payouts per tick of the loop; land 0 (every second) pays on every tick.
         var byTick = ticks.GroupBy(t => t.Frame).Take(15).ToList();
         Assert.Equal(15, byTick.Count);
-        Assert.InRange(byTick[0].First().Time, 1f, 1.05f);
+        Assert.InRange(byTick[0].First().Time, 1, 1.05);
         // Land 1 (every 5 s) pays on ticks 5, 10 and 15.
         Assert.Equal([5, 10, 15], byTick.Select((g, i) => (g, i)).Where(x => x.g.Count() == 2).Select(x => x.i + 1));
     }
