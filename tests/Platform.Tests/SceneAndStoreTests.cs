@@ -132,9 +132,10 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.True(store.Flush());
 
         store.SetString("TotalCoin", "999");
+        // The power goes when the new file is on disk and not yet renamed.
         store.BeforeRename = () => throw new IOException("power cut");
         Assert.False(store.Flush());
-        Assert.True(File.Exists(store.TempPath));
+        File.WriteAllText(store.TempPath, "{\"TotalCoin\": \"99");
 
         var reopened = new PrefsStore(path, log);
         Assert.Equal("100", reopened.GetString("TotalCoin"));

@@ -164,7 +164,7 @@ public sealed class Engine : IDisposable
         Routines.TickEndOfFrame();
         RunDestroys();
         Compact();
-        Prefs.Flush();
+        Prefs.EndFrame(Time.UnscaledTime);
         if (Backend.CloseRequested) QuitRequested = true;
     }
 

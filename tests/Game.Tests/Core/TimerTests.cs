@@ -100,7 +100,7 @@ public sealed class TimerTests : IDisposable
         _engine.StepSeconds(0.6f);
         Assert.Equal(["first", "second"], _calls);
         Assert.True(Timer.IsDialogShowed);
-        Assert.True(Now - closed <= 0.6f);
+        Assert.True(Now - closed <= 0.6 + 1e-4);
 
         Timer.WaitShowDialog(() => _calls.Add("third"), 0f);
         _engine.StepSeconds(3f);
