@@ -45,8 +45,19 @@ public sealed class GameData : BaseMod<GameData>
 
     private long _quitTime;
     private bool _qualityTip;
+    private bool _pushOption = true;
     public QualityGrade CurrentQuality { get; set; } = QualityGrade.High;
-    public bool PushOption { get; set; } = true;
+
+    public bool PushOption
+    {
+        get => _pushOption;
+        set
+        {
+            if (_pushOption == value) return;
+            _pushOption = value;
+            MarkDirty();
+        }
+    }
 
     public static double BaseAnimalGain;
     public static int AdReward;
@@ -129,7 +140,7 @@ public sealed class GameData : BaseMod<GameData>
         TotalPower = Math.Max(power, 0);
         TotalDiamond = Math.Max(diamond, 0);
         CurrentQuality = quality;
-        PushOption = push;
+        _pushOption = push;
         _quitTime = quit;
         IsGuideDone = guideDone;
         _qualityTip = qualityTip;
@@ -224,6 +235,7 @@ public sealed class GameData : BaseMod<GameData>
     {
         var total = TotalCoin + delta;
         TotalCoin = total.Sign < 0 ? BigInteger.Zero : total;
+        Changed(delta.Sign);
         CoinChange?.Invoke(TotalCoin, delta);
     }
 
@@ -231,12 +243,14 @@ public sealed class GameData : BaseMod<GameData>
     {
         var total = TotalLove + delta;
         TotalLove = total.Sign < 0 ? BigInteger.Zero : total;
+        Changed(delta.Sign);
         LoveChange?.Invoke(TotalLove);
     }
 
     public void ChangePower(int amount)
     {
         TotalPower = ClampedAdd(TotalPower, amount);
+        Changed(Math.Sign(amount));
         PowerChange?.Invoke(TotalPower);
         StatEvent.Power.Trigger(amount > 0 ? "能量总数获得" : "能量总数消耗", amount);
     }
@@ -244,8 +258,16 @@ public sealed class GameData : BaseMod<GameData>
     public void ChangeDiamond(int amount)
     {
         TotalDiamond = ClampedAdd(TotalDiamond, amount);
+        Changed(Math.Sign(amount));
         DiamondChange?.Invoke(TotalDiamond);
         StatEvent.Diamond.Trigger(amount > 0 ? "钻石总数获得" : "钻石总数消耗", amount);
+    }
+
+    // Spending is kept at the end of the frame with what it bought; earnings join the next autosave.
+    private void Changed(int sign)
+    {
+        if (sign < 0) MarkDirty();
+        else MarkDirtySoon();
     }
 
     // A reward on top of a huge total must not wrap round into a negative one.
@@ -291,6 +313,7 @@ public sealed class GameData : BaseMod<GameData>
 
     public void SetQuality(QualityGrade grade)
     {
+        if (CurrentQuality != grade) MarkDirty();
         CurrentQuality = grade;
         float f = (int)grade / 100f;
         RenderResolution = ((int)(f * _originScreen.Width), (int)(f * _originScreen.Height));
@@ -339,6 +362,7 @@ public sealed class GameData : BaseMod<GameData>
             _notCheckFrame = true;
             if (avg > 30f) return;
             _qualityTip = true;
+            MarkDirty();
             QualityDialog.Show(avg < 20f ? QualityGrade.Low : QualityGrade.Normal);
         }, 2.5f);
     }

@@ -94,6 +94,7 @@ public sealed class AchievementInfo
         if (!CanClaim) return false;
         Data.RewardItem.Consume(true);
         if (!IsMaxLevel) _level++;
+        AchievementMod.Ins?.MarkDirty();
         if (IsMaxLevel || !IsComplete) AchievementMod.Ins?.RemoveCompleteInfo(this);
         return true;
     }
@@ -128,6 +129,7 @@ public sealed class AchievementMod : BaseMod<AchievementMod>
     {
         if (!_achievementInfos.TryGetValue(InfoPrimaryKey(type, param), out var info)) return;
         info.AddProgress();
+        MarkDirty();
         if (info.CanClaim && _completeInfo.Add(info)) AchievementComplete?.Invoke();
     }
 

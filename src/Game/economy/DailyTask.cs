@@ -86,6 +86,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
     {
         if (type != _currentTask || !_taskInfos.TryGetValue(type, out var info)) return;
         info.AddProgress();
+        MarkDirty();
         TaskProgress?.Invoke();
     }
 
@@ -113,6 +114,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
             }
         }
 
+        MarkDirty();
         TaskProgress?.Invoke();
     }
 

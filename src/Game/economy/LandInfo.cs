@@ -74,8 +74,7 @@ public sealed class LandInfo
         GameData.Ins.ChangeCoin(-Data.UnlockCost);
         IsUnlock = true;
         mod.HighestLand = Data.ID;
-        // An unlock is the dearest step of the game: kept at once, not at the next pause.
-        SavePurchase();
+        mod.MarkDirty();
         LandChange(Data.EvolveLandPiece(EvolveLevel), false);
         MainBoard.HideUI(false, 0.5f);
         UnlockDone.Show(this);
@@ -98,6 +97,7 @@ public sealed class LandInfo
         LandChange(Data.UpgradePiece(Level), true);
         SetData();
         GameData.Ins.ChangeCoin(-cost);
+        LandMod.Ins.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.UpLand);
         AchievementMod.Ins?.AddProgress(AchievementType.UpLand, Data.ID);
         EventManage.EarningChange.Trigger();
@@ -112,6 +112,7 @@ public sealed class LandInfo
         if (!GameData.LoveIsEnough(cost)) return OperateState.NotEnough;
         GameData.Ins.ChangeLove(-cost);
         EvolveLevel++;
+        LandMod.Ins.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.EvolveLand);
         var piece = Data.EvolveLandPiece(EvolveLevel);
         LandChange(piece, false);
@@ -120,16 +121,7 @@ public sealed class LandInfo
         SetData();
         AchievementMod.Ins?.AddProgress(AchievementType.EvolveLand, Data.ID);
         EventManage.EarningChange.Trigger();
-        SavePurchase();
         return OperateState.CanDo;
-    }
-
-    // The land is kept together with what it cost: saving the land alone would let a crash hand back the
-    // coins or love of a step the save already holds.
-    private static void SavePurchase()
-    {
-        LandMod.Ins.Save();
-        if (GameData.HasIns && GameData.Ins.IsLoad) GameData.Ins.Save();
     }
 
     /// <summary>One tick of the payout loop: pays when the interval has run down.</summary>

@@ -97,6 +97,7 @@ public sealed class ProduceInfo
         if (!cost.IsEnough) return OperateState.NotEnough;
         cost.Consume(false);
         Level++;
+        ProduceMod.Ins?.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.Produce);
         AchievementMod.Ins?.AddProgress(AchievementType.UpProduce, Data.ProduceType);
         if (Type == ProduceType.LandEarning) EventManage.EarningChange.Trigger();
