@@ -82,6 +82,9 @@ public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
     /// <summary>The JSON document saved under key; a new empty object when nothing is stored.</summary>
     public static JToken GetJson(string key) => SavedJson.Get(key);
 
+    /// <summary>The saved document, checked against the bounds of the tables; a value out of them is save damage.</summary>
+    public static JToken GetJson(string key, SaveLimits limits) => SavedJson.Get(key, limits);
+
     /// <summary>Saves the compact text of the document under key.</summary>
     public static void SaveJson(string key, JToken token) => SavedJson.Save(key, token);
 

@@ -109,9 +109,9 @@ public sealed class GameData : BaseMod<GameData>
         }
 
         _configJson = GetLocalJson("Config").AsObject();
-        var saved = GetJson(SaveKey);
-        var coin = ParseBig(saved["TotalCoin"].OptString("150"), "TotalCoin");
-        var love = ParseBig(saved["TotalLove"].OptString("1000"), "TotalLove");
+        var saved = GetJson(SaveKey, SaveLimits.None);
+        var coin = BigInteger.Parse(saved["TotalCoin"].OptString("150"), NumberStyles.None, CultureInfo.InvariantCulture);
+        var love = BigInteger.Parse(saved["TotalLove"].OptString("1000"), NumberStyles.None, CultureInfo.InvariantCulture);
         int power = saved["TotalPower"].OptInt(0);
         int diamond = saved["TotalDiamond"].OptInt(0);
         var quality = saved["QualityGrade"].OptEnum(QualityGrade.High);
@@ -134,11 +134,10 @@ public sealed class GameData : BaseMod<GameData>
         double p1 = love0["LoveEarningP1"].AsDouble();
         double p2 = love0["LoveEarningP2"].AsDouble();
 
-        // Totals are never negative; a save that says otherwise (edited, or written by an old fault) starts at 0.
-        TotalCoin = BigInteger.Max(coin, BigInteger.Zero);
-        TotalLove = BigInteger.Max(love, BigInteger.Zero);
-        TotalPower = Math.Max(power, 0);
-        TotalDiamond = Math.Max(diamond, 0);
+        TotalCoin = coin;
+        TotalLove = love;
+        TotalPower = power;
+        TotalDiamond = diamond;
         CurrentQuality = quality;
         _pushOption = push;
         _quitTime = quit;
@@ -162,19 +161,6 @@ public sealed class GameData : BaseMod<GameData>
         SetQuality(CurrentQuality);
         if (!_qualityTip) LoadingPanel.LoadingDone += CheckQuality;
         if (!IsGuideDone) GuideMod.AddTo(GameObject);
-    }
-
-    private static BigInteger ParseBig(string text, string key)
-    {
-        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-        {
-            // Damaged progress, not damaged game data: the save notice tells the player, and nothing saves over it.
-            string reason = $"Saved \"{key}\" is not a whole number: \"{text}\"";
-            SaveDamage.Report(SaveKey, reason);
-            throw new FormatException(reason);
-        }
-
-        return v;
     }
 
     public override void Save()

@@ -93,19 +93,15 @@ public static class SaveDamage
         Reported?.Invoke(report);
     }
 
-    // One copy per run is enough: the damaged entries stay in the file untouched, since nothing saves them.
+    // One copy per run is enough: the damaged entries stay in the file untouched, since nothing saves them. A file
+    // found damaged again at the next start is not copied again (copies are compared by content).
     private static string? KeepCopy(PrefsStore store)
     {
         if (_copyPath is not null) return _copyPath;
-        if (!File.Exists(store.FilePath)) return null;
         try
         {
-            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string path = store.FilePath + ".undecodable-" + stamp;
-            for (int n = 2; File.Exists(path); n++) path = store.FilePath + ".undecodable-" + stamp + "-" + n;
-            File.Copy(store.FilePath, path);
-            _copyPath = path;
-            return path;
+            _copyPath = DamagedCopies.Keep(store.FilePath, "undecodable");
+            return _copyPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

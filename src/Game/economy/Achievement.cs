@@ -142,7 +142,14 @@ public sealed class AchievementMod : BaseMod<AchievementMod>
     public override void Load() => GameLoadError.Guard(nameof(AchievementMod), () =>
     {
         var rows = GetLocalJson("AchievementData").AsArray();
-        var saved = GetJson(SaveKey);
+        var tiers = new Dictionary<string, int>();
+        foreach (var row in rows)
+        {
+            var key = InfoPrimaryKey(row["Type"].AsEnum<AchievementType>(), row["Param"].AsInt());
+            tiers[key] = tiers.GetValueOrDefault(key) + 1;
+        }
+
+        var saved = GetJson(SaveKey, new SaveLimits { AchievementTiers = tiers });
         var infos = new Dictionary<string, AchievementInfo>();
         foreach (var row in rows)
         {

@@ -123,10 +123,11 @@ public sealed class DailyTask : BaseMod<DailyTask>
     public override void Load() => GameLoadError.Guard(nameof(DailyTask), () =>
     {
         var rows = GetLocalJson("TaskData").AsArray();
+        SavedJson.CheckScalar(FlushKey);
         long flush = PlayerPrefsAES.GetLong(FlushKey, 0);
         long today = TimeUtil.TodayStamp;
         bool newDay = !(today < flush);
-        var saved = newDay ? new JObject() : GetJson(SaveKey);
+        var saved = newDay ? new JObject() : GetJson(SaveKey, SaveLimits.None);
         var infos = new List<TaskInfo>();
         foreach (var row in rows)
         {

@@ -128,7 +128,7 @@ public sealed class ProduceMod : BaseMod<ProduceMod>
     public override void Load() => GameLoadError.Guard(nameof(ProduceMod), () =>
     {
         var rows = GetLocalJson("ProduceData").AsArray();
-        var saved = GetJson(SaveKey);
+        var saved = GetJson(SaveKey, new SaveLimits { ProduceMaxLevel = rows.Count });
         var infos = new List<ProduceInfo>();
         foreach (var type in Enum.GetValues<ProduceType>())
         {

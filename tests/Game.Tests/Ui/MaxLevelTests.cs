@@ -7,7 +7,7 @@ public sealed class MaxLevelTests : IDisposable
 {
     private readonly GameScene _game = new(saved: new Dictionary<string, string>
     {
-        [LandMod.LandKey] = """{"0": {"IsUnlock": true, "Level": 50, "EvolveLevel": 8}}""",
+        [LandMod.LandKey] = """{"0": {"IsUnlock": true, "Level": 50, "EvolveLevel": 5}}""",
         [ProduceMod.SaveKey] = """{"OfflineTimeGain": {"Level": 10}}""",
     });
 
