@@ -91,8 +91,17 @@ public sealed class Engine : IDisposable
     public bool IsQuitting => _quitting;
     public bool IsPaused => _paused;
 
-    /// <summary>Set when a quit was asked for (by the game, the window or a script); the run loop ends.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Set when a quit was asked for (by the game, the window, a script or a signal); the run loop ends. A signal
+    /// asks from another thread, so the flag is read afresh every frame.
+    /// </summary>
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        private set => _quitRequested = value;
+    }
+
+    private volatile bool _quitRequested;
 
     /// <summary>Input played by a script over a window backend; applied after the backend's own each frame.</summary>
     public RawInput? ScriptInput { get; set; }
@@ -210,8 +219,11 @@ public sealed class Engine : IDisposable
         Prefs.Flush();
     }
 
-    /// <summary>A normal quit: every behaviour hears the quit, then the scenes are torn down.</summary>
-    public void Quit()
+    /// <summary>
+    /// A normal quit: every behaviour hears the quit, then the scenes are torn down. Without teardown (the display
+    /// went away, and nothing may touch the window any more) the quit is heard and the store written, nothing else.
+    /// </summary>
+    public void Quit(bool teardown = true)
     {
         if (_quitting) return;
         _quitting = true;
@@ -222,7 +234,7 @@ public sealed class Engine : IDisposable
             Guard(b.OnApplicationQuit, b, "OnApplicationQuit");
         }
 
-        Scenes.DestroyAll();
+        if (teardown) Scenes.DestroyAll();
         Prefs.Flush();
     }
 

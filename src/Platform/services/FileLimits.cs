@@ -15,17 +15,17 @@ public static class FileLimits
     /// <summary>The limit in words, for messages ("16 MB").</summary>
     public static string Describe(long bytes) => $"{bytes / (1024 * 1024)} MB";
 
-    /// <summary>The whole file; <see cref="FileTooLargeException"/> above the limit.</summary>
+    /// <summary>The whole file; <see cref="FileTooLargeException"/> above the limit (its message names no path: the callers' do).</summary>
     public static byte[] ReadAllBytes(string path, long limit = MaxBytes)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        if (fs.CanSeek && fs.Length > limit) throw TooLarge(path, limit);
+        if (fs.CanSeek && fs.Length > limit) throw TooLarge(limit);
         var ms = new MemoryStream(fs.CanSeek ? (int)fs.Length : 4096);
         var buffer = new byte[81920];
         int n;
         while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
         {
-            if (ms.Length + n > limit) throw TooLarge(path, limit);
+            if (ms.Length + n > limit) throw TooLarge(limit);
             ms.Write(buffer, 0, n);
         }
 
@@ -40,6 +40,6 @@ public static class FileLimits
         return reader.ReadToEnd();
     }
 
-    private static FileTooLargeException TooLarge(string path, long limit) =>
-        new($"{path} is larger than {Describe(limit)}, more than the game reads");
+    private static FileTooLargeException TooLarge(long limit) =>
+        new($"it is larger than {Describe(limit)}, more than the game reads");
 }
