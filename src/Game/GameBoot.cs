@@ -23,6 +23,7 @@ public static class GameBoot
         GameUi.AddScreen(LoadingPanel.Template, LoadingPanel.Build);
         QRCodeDialog.Register();
         GameUi.Register(engine);
+        SaveFailedDialog.Watch(engine);
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
         engine.Scenes.Register(WorldScene, BuildWorld);
     }

@@ -17,6 +17,7 @@ internal static class Screens
         GameUi.AddScreen("UI/UnlockDone", UnlockDone.Build);
         GameUi.AddScreen("UI/QualityDialog", QualityDialog.Build);
         GameUi.AddScreen(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        GameUi.AddScreen(SaveFailedDialog.Template, SaveFailedDialog.Build);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>
