@@ -101,7 +101,18 @@ public sealed class SystemServices
             };
             // Passed as one argument, never through a shell.
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p != null)
+            {
+                // A chatty browser must not fill the pipes and stall: what it says is read and dropped.
+                p.OutputDataReceived += static (_, _) => { };
+                p.ErrorDataReceived += static (_, _) => { };
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                p.EnableRaisingEvents = true;
+                p.Exited += (_, _) => p.Dispose();
+            }
+
             return true;
         }
         catch (Exception e)

@@ -210,6 +210,7 @@ public static class LString
     public const string SaveFailed_Text = "SaveFailed_Text";
     public const string SaveFailed_Kept = "SaveFailed_Kept";
     public const string SaveFailed_Ok = "SaveFailed_Ok";
+    public const string QRCode_TooLong = "QRCode_TooLong";
 
     // Labels of screen templates, named after their place in the template (table "UIPrefabText").
     public const string LoadingPanel_Text = "LoadingPanel_Text";
