@@ -30,11 +30,7 @@ public class EconomyBench
     {
         _dir = Directory.CreateTempSubdirectory("hearth-bench-").FullName;
         _engine = new Engine(new EngineOptions { DataDir = _dir });
-        var game = new SceneObject("Game");
-        game.AddBehaviour<GameClient.Timer>();
-        game.AddBehaviour<GameData>();
-        game.AddBehaviour<ProduceMod>();
-        game.AddBehaviour<LandMod>();
+        GameBoot.BuildGameModules();
         _engine.Step();
         if (!LandMod.Ins.IsLoad) throw new InvalidOperationException(GameLoadError.Message ?? "the lands did not load");
         GameData.Ins.TotalCoin = BigInteger.Pow(10, 60);

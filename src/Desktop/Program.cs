@@ -111,6 +111,9 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>The game's name: the window title, the data folder's name and the name notifications show.</summary>
+    public const string AppName = "Hearthlands";
+
     /// <summary>Nothing escapes as an unhandled exception, not even a failing log or a closed terminal at exit.</summary>
     public static int Main(string[] args)
     {
@@ -170,7 +173,7 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(o.DataDir ?? SystemServices.DefaultDataDir("Hearthlands"));
+            dataDir = Path.GetFullPath(o.DataDir ?? SystemServices.DefaultDataDir(AppName));
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -208,10 +211,10 @@ public static class Program
         int code;
         try
         {
-            engine = new Engine(new EngineOptions { DataDir = dataDir, Backend = backend });
+            engine = new Engine(new EngineOptions { AppName = AppName, DataDir = dataDir, Backend = backend });
             if (folderLock.Warning != null) engine.Log.Warning(folderLock.Warning);
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
-            if (!backend.IsHeadless) DisplayLoss.Watch(engine);
+            if (!o.Headless) DisplayLoss.Watch(engine);
             GameBoot.Register(engine);
             if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
 
@@ -335,7 +338,7 @@ public static class Program
     /// </summary>
     private static int TransferSave(RunOptions o, string dataDir, DataFolderLock folderLock, TextWriter stdout, TextWriter stderr)
     {
-        using var engine = new Engine(new EngineOptions { DataDir = dataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        using var engine = new Engine(new EngineOptions { AppName = AppName, DataDir = dataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
         if (folderLock.Warning != null) engine.Log.Warning(folderLock.Warning);
         if (o.ImportSave != null)
         {
@@ -369,5 +372,5 @@ public static class Program
     }
 
     /// <summary>The game window; the backend itself says plainly when no display answers.</summary>
-    private static IBackend CreateWindowBackend(RunOptions o) => new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height);
+    private static IBackend CreateWindowBackend(RunOptions o) => new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName);
 }

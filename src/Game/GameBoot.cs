@@ -13,17 +13,13 @@ public static class GameBoot
     public const string StartScene = "Loading";
     public const string WorldScene = LoadingPanel.WorldScene;
 
-    /// <summary>
-    /// What the world scene shows, built after its game modules (the map, the animals, the camera…), in order.
-    /// </summary>
-    public static readonly List<Action<Scene>> WorldParts = new();
-
     public static void Register(Engine engine)
     {
-        GameUi.AddScreen(LoadingPanel.Template, LoadingPanel.Build);
-        QRCodeDialog.Register();
+        engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);
+        QRCodeDialog.Register(engine.Resources);
         GameUi.Register(engine);
         SaveFailedDialog.Watch(engine);
+        WorldTemplates.Register(engine);
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
         engine.Scenes.Register(WorldScene, BuildWorld);
     }
@@ -39,8 +35,14 @@ public static class GameBoot
     private static void BuildWorld(Scene scene)
     {
         BuildGameModules();
-        foreach (var part in WorldParts) part(scene);
+        foreach (var part in WorldParts()) part(scene);
     }
+
+    /// <summary>
+    /// What the world scene holds after its game modules, in order: the currency icons the game state hands
+    /// out, then the camera, the map and the animals.
+    /// </summary>
+    private static IReadOnlyList<Action<Scene>> WorldParts() => [Screens.GiveItemIcons, WorldBuilder.Build];
 
     /// <summary>
     /// The game modules, in the order they load on the world's first frame: the game state first (the others

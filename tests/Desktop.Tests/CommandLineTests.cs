@@ -87,6 +87,36 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public async Task TheExampleScriptOfTheDocsRunsOnAFreshGame()
+    {
+        var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "command-line.md"));
+        int example = doc.IndexOf("Example", StringComparison.Ordinal);
+        int start = doc.IndexOf("```\n", example, StringComparison.Ordinal) + 4;
+        var script = doc[start..doc.IndexOf("```", start, StringComparison.Ordinal)];
+        var file = Path.Combine(_dir, "example.txt");
+        File.WriteAllText(file, script);
+
+        // As a reader would run it: its own program, from a folder of its own (the screenshot path is relative).
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _dir };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", file })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        await p.StandardOutput.ReadToEndAsync();
+        var err = await errTask;
+        await p.WaitForExitAsync(new CancellationTokenSource(60_000).Token);
+        Assert.True(p.ExitCode == 0, err);
+        Assert.True(File.Exists(Path.Combine(_dir, "shots", "lands.png")));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Hearthlands.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("Hearthlands.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
     public void WindowWithoutADisplayIsAClearErrorNotACrash()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -1,16 +1,8 @@
 using System.Diagnostics;
+using Hearth.Testing;
 using Hearthlands.KillCampaign;
 
 namespace Hearthlands.Desktop.Tests;
-
-/// <summary>A fact that needs an X server of its own to take away (Xvfb); skipped, saying so, without one.</summary>
-public sealed class XvfbFactAttribute : FactAttribute
-{
-    public XvfbFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) Skip = "Needs Linux with Xvfb (apt-get install xvfb)";
-    }
-}
 
 public sealed class DisplayLossTests : IDisposable
 {
@@ -35,12 +27,12 @@ public sealed class DisplayLossTests : IDisposable
         long lost = 0;
         for (int attempt = 1; lost == 0; attempt++)
         {
-            var xvfb = StartXvfb(out var display);
+            var xvfb = await Task.Run(() => VirtualDisplay.StartFresh(out var why) ?? throw new InvalidOperationException(why));
             try
             {
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
                 foreach (var a in new[] { GameProcess.Program, "--data-dir", data, "--script", script }) psi.ArgumentList.Add(a);
-                psi.Environment["DISPLAY"] = display;
+                psi.Environment["DISPLAY"] = xvfb.Display;
                 psi.Environment.Remove("WAYLAND_DISPLAY");
                 using var game = GameProcess.Start(psi);
                 if (!await Campaign.WaitForPlay(game, data, TimeSpan.FromSeconds(60)))
@@ -51,13 +43,12 @@ public sealed class DisplayLossTests : IDisposable
 
                 await Task.Delay(1000);
                 lost = DateTimeOffset.Now.ToUnixTimeSeconds();
-                xvfb.Kill();
+                xvfb.Dispose();
                 await game.WaitAsync(TimeSpan.FromSeconds(30));
                 Assert.Contains("The connection to the display was lost; the game is saved and ends", File.ReadAllText(Path.Combine(data, "log.txt")));
             }
             finally
             {
-                if (!xvfb.HasExited) xvfb.Kill();
                 xvfb.Dispose();
             }
         }
@@ -71,27 +62,5 @@ public sealed class DisplayLossTests : IDisposable
             Assert.InRange(saved.GetProperty("DataJson").GetProperty("QuitTime").GetInt64(), lost, lost + 5);
             Assert.True(saved.GetProperty("ProduceInfo").GetProperty("OfflineTimeGain").GetProperty("Level").GetInt32() > 0);
         }
-    }
-
-    private static Process StartXvfb(out string display)
-    {
-        for (int n = 400 + Environment.ProcessId % 200; n < 1000; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(20);
-            if (p.HasExited) continue;
-            display = $":{n}";
-            return p;
-        }
-
-        throw new InvalidOperationException("no free display number for Xvfb");
     }
 }

@@ -1,2 +1,2 @@
-// The engine and the game keep single instances in statics, so tests in one assembly run one at a time.
+// The window tests share one real window (one GL context on one display), so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hearth.Testing;
 
 namespace Hearth.Platform.Tests;
@@ -8,26 +7,6 @@ public sealed class PageOpenerTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("hearth-open-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, true);
-
-    /// <summary>The headless backend, saying it is a window: pages then go to the system's opener.</summary>
-    private sealed class Windowed : IBackend
-    {
-        private readonly HeadlessBackend _inner = new();
-        public string Name => "windowed";
-        public bool IsHeadless => false;
-        public Vector2 ScreenSize => _inner.ScreenSize;
-        public float RenderScale { get => _inner.RenderScale; set => _inner.RenderScale = value; }
-        public bool CloseRequested => false;
-        public bool IsInBackground => false;
-        public ITextMeasurer Text => _inner.Text;
-        public IAudioOutput AudioOutput => _inner.AudioOutput;
-        public void Attach(Engine engine) => _inner.Attach(engine);
-        public float BeginFrame() => _inner.BeginFrame();
-        public void PollInput(Input input) => _inner.PollInput(input);
-        public void Render(DrawList frame) => _inner.Render(frame);
-        public bool Capture(string path) => _inner.Capture(path);
-        public void Dispose() => _inner.Dispose();
-    }
 
     [LinuxFact]
     public void A_browser_that_says_a_lot_is_read_to_its_end_and_never_blocks()
@@ -44,8 +23,7 @@ public sealed class PageOpenerTests : IDisposable
         Environment.SetEnvironmentVariable("PATH", bin + ":" + path);
         try
         {
-            using var engine = new Engine(new EngineOptions { DataDir = Path.Combine(_dir, "data"), Backend = new Windowed() });
-            Assert.True(engine.System.OpenUrl("https://example.org/page"));
+            Assert.True(new HostServices().OpenPage(new Uri("https://example.org/page")));
             var until = DateTime.UtcNow.AddSeconds(20);
             while (!(File.Exists(mark) && File.ReadAllText(mark).Length > 0) && DateTime.UtcNow < until) Thread.Sleep(20);
             Assert.Equal("https://example.org/page\n", File.ReadAllText(mark));

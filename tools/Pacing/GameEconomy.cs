@@ -6,7 +6,7 @@ using Hearth.Platform;
 namespace Hearthlands.Pacing;
 
 /// <summary>
-/// The game's own modules (GameData, ProduceMod, LandMod) loaded from the tables on a headless engine with a fresh
+/// The game's own modules, the same list the game builds, loaded from the tables on a headless engine with a fresh
 /// save. The player's clock drives them directly: one call of the land payout per second and one love production
 /// per animal per love interval, as the world's animals would.
 /// </summary>
@@ -22,15 +22,10 @@ public sealed class GameEconomy : IEconomy, IDisposable
         _dataDir = Directory.CreateTempSubdirectory("hearth-pacing-").FullName;
         _engine = new Engine(new EngineOptions { DataDir = _dataDir, ResourcesDir = resources });
         _engine.Log.ConsoleLevel = (LogLevel)int.MaxValue; // the screens are absent; their calls only log
-        GameLoadError.Clear();
         Localization.Init(LanguageEnum.en);
         LString.Load_ScriptText();
         LString.Load_UIPrefabText();
-        var game = new SceneObject("Game");
-        game.AddBehaviour<GameClient.Timer>();
-        game.AddBehaviour<GameData>();
-        game.AddBehaviour<ProduceMod>();
-        game.AddBehaviour<LandMod>();
+        GameBoot.BuildGameModules();
         _engine.Step();
         if (GameLoadError.Message is { } error) throw new InvalidDataException(error);
         GameData.IsGuideDone = true; // the player follows the tutorial by hand; the guide's screens are not here

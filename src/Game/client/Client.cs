@@ -16,7 +16,8 @@ public sealed class Client : Behaviour
     private readonly List<BaseModule> _modules = new();
     private bool _initStarted;
 
-    public static Client? Ins { get; private set; }
+    /// <summary>The client of the current run, from its making until its teardown.</summary>
+    public static Client? Ins => Engine.Current?.RunState.Find<Client>();
 
     public static bool IsInited => Ins is { Inited: true };
 
@@ -45,7 +46,7 @@ public sealed class Client : Behaviour
         var client = host.AddBehaviour<Client>();
         host.AddBehaviour<NativeBackPress>();
         client.Config = loadConfig();
-        Ins = client;
+        host.Engine.RunState.Set(client);
         return client;
     }
 
@@ -146,7 +147,7 @@ public sealed class Client : Behaviour
         foreach (var root in scenes.ActiveScene.Roots.ToArray()) Discard(root);
         Destroy();
         // From here on the game knows no client; a new one is made by the next start-up.
-        if (Ins == this) Ins = null;
+        Engine.RunState.Remove(this);
         Engine.Tweens.KillAll();
         foreach (var root in scenes.Persistent.Roots.ToArray()) Discard(root);
         if (!scenes.Has(StartScene))
@@ -184,7 +185,7 @@ public sealed class Client : Behaviour
             }
         }
 
-        if (Ins == this) Ins = null;
+        Engine.RunState.Remove(this);
     }
 
     /// <summary>A desktop quit comes without a trip to the background: the play session ends here instead.</summary>

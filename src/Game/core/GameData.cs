@@ -27,7 +27,32 @@ public sealed class GameData : BaseMod<GameData>
     public const float UpdateInterval = 0.2f;
     public const int FpsArrayLen = 5;
 
-    public static bool IsGuideDone;
+    // The configuration and the run-wide flags: they belong to the engine's run, not to one GameData (a restart
+    // within the run keeps the first screen size) and not to the process.
+    private sealed class Run
+    {
+        public bool IsGuideDone;
+        public double BaseAnimalGain;
+        public int AdReward;
+        public int AdExtraReward;
+        public int LandMaxLevel;
+        public double AnimalBaseCost;
+        public double AnimalCostRate;
+        public float LoveInterval;
+        public float DoubleLoveInterval;
+        public float BaseDoubleLoveProb;
+        public JObject ConfigJson = new();
+        public (int Width, int Height) OriginScreen;
+        public (int Width, int Height) RenderResolution;
+    }
+
+    private static Run Current => RunState.Of<Run>();
+
+    public static bool IsGuideDone
+    {
+        get => Current.IsGuideDone;
+        set => Current.IsGuideDone = value;
+    }
 
     public Color originBtnColor = new(1f, 1f, 1f);
     public Color greyBtnColor = new(0.6f, 0.6f, 0.6f);
@@ -59,21 +84,17 @@ public sealed class GameData : BaseMod<GameData>
         }
     }
 
-    public static double BaseAnimalGain;
-    public static int AdReward;
-    public static int AdExtraReward;
-    public static int LandMaxLevel;
-    public static double AnimalBaseCost;
-    public static double AnimalCostRate;
+    public static double BaseAnimalGain => Current.BaseAnimalGain;
+    public static int AdReward => Current.AdReward;
+    public static int AdExtraReward => Current.AdExtraReward;
+    public static int LandMaxLevel => Current.LandMaxLevel;
+    public static double AnimalBaseCost => Current.AnimalBaseCost;
+    public static double AnimalCostRate => Current.AnimalCostRate;
 
     private double _loveEarningP1;
     private double _loveEarningP2;
-    public static float LoveInterval;
-    public static float DoubleLoveInterval;
-    private static float _baseDoubleLoveProb;
-
-    private static JObject _configJson = new();
-    private static (int Width, int Height) _originScreen;
+    public static float LoveInterval => Current.LoveInterval;
+    public static float DoubleLoveInterval => Current.DoubleLoveInterval;
 
     private bool _notCheckFrame = true;
     private readonly float[] _fpsArray = new float[FpsArrayLen];
@@ -87,7 +108,7 @@ public sealed class GameData : BaseMod<GameData>
     private Client? _client;
 
     /// <summary>The render resolution the current quality asks for; the window backend applies it.</summary>
-    public static (int Width, int Height) RenderResolution { get; private set; }
+    public static (int Width, int Height) RenderResolution => Current.RenderResolution;
 
     /// <summary>Unix seconds of the last save; 0 until the first.</summary>
     public long QuitTime => _quitTime;
@@ -102,13 +123,15 @@ public sealed class GameData : BaseMod<GameData>
 
     private void LoadGameData()
     {
-        if (_originScreen == (0, 0))
+        var run = Engine.RunState.Get<Run>();
+        if (run.OriginScreen == (0, 0))
         {
             var size = Engine.Backend.ScreenSize;
-            _originScreen = ((int)size.X, (int)size.Y);
+            run.OriginScreen = ((int)size.X, (int)size.Y);
         }
 
-        _configJson = GetLocalJson("Config").AsObject();
+        var configJson = GetLocalJson("Config").AsObject();
+        run.ConfigJson = configJson;
         var saved = GetJson(SaveKey, SaveLimits.None);
         var coin = BigInteger.Parse(saved["TotalCoin"].OptString("150"), NumberStyles.None, CultureInfo.InvariantCulture);
         var love = BigInteger.Parse(saved["TotalLove"].OptString("1000"), NumberStyles.None, CultureInfo.InvariantCulture);
@@ -121,13 +144,13 @@ public sealed class GameData : BaseMod<GameData>
         bool qualityTip = saved["QualityTip"].OptBool(false);
 
         // Configuration before any field changes, so a broken table leaves nothing half-set.
-        double costRate = _configJson["AnimalCostRate"].AsDouble();
-        double baseCost = _configJson["AnimalBaseCost"].AsDouble();
-        int maxLevel = _configJson["LandMaxLevel"].AsInt();
-        double animalGain = _configJson["BaseAnimalGain"].AsDouble();
-        int adReward = _configJson["AdReward"].AsInt();
-        int adExtra = _configJson["AdExtraReward"].AsInt();
-        var love0 = _configJson["AnimalLove"].AsObject();
+        double costRate = configJson["AnimalCostRate"].AsDouble();
+        double baseCost = configJson["AnimalBaseCost"].AsDouble();
+        int maxLevel = configJson["LandMaxLevel"].AsInt();
+        double animalGain = configJson["BaseAnimalGain"].AsDouble();
+        int adReward = configJson["AdReward"].AsInt();
+        int adExtra = configJson["AdExtraReward"].AsInt();
+        var love0 = configJson["AnimalLove"].AsObject();
         float loveInterval = love0["LoveInterval"].AsFloat();
         float doubleInterval = love0["DoubleLoveInterval"].AsFloat();
         float doubleProb = love0["DoubleLoveProb"].AsFloat();
@@ -141,17 +164,17 @@ public sealed class GameData : BaseMod<GameData>
         CurrentQuality = quality;
         _pushOption = push;
         _quitTime = quit;
-        IsGuideDone = guideDone;
+        run.IsGuideDone = guideDone;
         _qualityTip = qualityTip;
-        AnimalCostRate = costRate;
-        AnimalBaseCost = baseCost;
-        LandMaxLevel = maxLevel;
-        BaseAnimalGain = animalGain;
-        AdReward = adReward;
-        AdExtraReward = adExtra;
-        LoveInterval = loveInterval;
-        DoubleLoveInterval = doubleInterval;
-        _baseDoubleLoveProb = doubleProb;
+        run.AnimalCostRate = costRate;
+        run.AnimalBaseCost = baseCost;
+        run.LandMaxLevel = maxLevel;
+        run.BaseAnimalGain = animalGain;
+        run.AdReward = adReward;
+        run.AdExtraReward = adExtra;
+        run.LoveInterval = loveInterval;
+        run.DoubleLoveInterval = doubleInterval;
+        run.BaseDoubleLoveProb = doubleProb;
         _loveEarningP1 = p1;
         _loveEarningP2 = p2;
 
@@ -283,7 +306,7 @@ public sealed class GameData : BaseMod<GameData>
     }
 
     /// <summary>Chance in percent, per animal and double-love interval, that a heart shows up.</summary>
-    public static float DoubleLoveProb => _baseDoubleLoveProb * ProduceMod.Ins.GetFinalGain(ProduceType.DoubleLoveProb, true);
+    public static float DoubleLoveProb => Current.BaseDoubleLoveProb * ProduceMod.Ins.GetFinalGain(ProduceType.DoubleLoveProb, true);
 
     /// <summary>Longest offline span that earns, in seconds.</summary>
     public static int MaxOfflineTime => (int)(7200f * ProduceMod.Ins.GetFinalGain(ProduceType.OfflineTimeGain, true));
@@ -302,7 +325,8 @@ public sealed class GameData : BaseMod<GameData>
         if (CurrentQuality != grade) MarkDirty();
         CurrentQuality = grade;
         float f = (int)grade / 100f;
-        RenderResolution = ((int)(f * _originScreen.Width), (int)(f * _originScreen.Height));
+        var run = Engine.RunState.Get<Run>();
+        run.RenderResolution = ((int)(f * run.OriginScreen.Width), (int)(f * run.OriginScreen.Height));
         // The window renders the world at this fraction of its size and scales it up; the interface stays sharp.
         var engine = Hearth.Platform.Engine.Current;
         if (engine != null) engine.Backend.RenderScale = f;
@@ -376,7 +400,7 @@ public sealed class GameData : BaseMod<GameData>
     // ---- configuration and icons ------------------------------------------------------------
 
     /// <summary>A member of the shipped configuration, or a missing marker.</summary>
-    public static JToken GetConfig(string key) => _configJson[key];
+    public static JToken GetConfig(string key) => Current.ConfigJson[key];
 
     private static Sprite? Icon(string name) => Engine.Current?.Resources.LoadSprite("Sprites/" + name);
 

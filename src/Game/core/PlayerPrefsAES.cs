@@ -79,10 +79,10 @@ public static class PlayerPrefsAES
         long.TryParse(GetString(key, null), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : opt;
 
     public static float GetFloat(string key, float opt) =>
-        float.TryParse(GetString(key, null), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : opt;
+        NumberText.TryParseFloat(GetString(key, null), out var v) ? v : opt;
 
     public static double GetDouble(string key, double opt) =>
-        double.TryParse(GetString(key, null), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : opt;
+        NumberText.TryParseDouble(GetString(key, null), out var v) ? v : opt;
 
     public static bool GetBool(string key, bool opt) => bool.TryParse(GetString(key, null), out var v) ? v : opt;
 

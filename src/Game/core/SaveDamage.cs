@@ -14,26 +14,30 @@ public sealed record SaveDamageReport(string Key, string Part, string? CopyPath,
 /// Saved state that cannot be decoded or parsed. The piece that failed is not loaded (so it is never saved
 /// over), a copy of the save file is kept beside it before anything else is written, one line names the key in
 /// the log, and <see cref="Reported"/> tells the screens, which show <see cref="Reports"/> to the player.
+/// The reports and their listeners belong to the engine's run.
 /// </summary>
 public static class SaveDamage
 {
-    private static readonly List<SaveDamageReport> _reports = [];
-    private static PrefsStore? _store;
-    private static string? _copyPath;
+    // What one run has found.
+    private sealed class Run
+    {
+        public readonly List<SaveDamageReport> Reports = [];
+        public PrefsStore? Store;
+        public string? CopyPath;
+        public Action<SaveDamageReport>? Reported;
+    }
+
+    private static Run Current => RunState.Of<Run>();
 
     /// <summary>Raised once for each damaged part, on the main thread.</summary>
-    public static event Action<SaveDamageReport>? Reported;
+    public static event Action<SaveDamageReport>? Reported
+    {
+        add => Current.Reported += value;
+        remove => Current.Reported -= value;
+    }
 
     /// <summary>Everything reported in this run (the start-up loads run before any screen can listen).</summary>
-    public static IReadOnlyList<SaveDamageReport> Reports => _reports;
-
-    /// <summary>Forgets the reports once the player has been told (and between test runs).</summary>
-    public static void Clear()
-    {
-        _reports.Clear();
-        _store = null;
-        _copyPath = null;
-    }
+    public static IReadOnlyList<SaveDamageReport> Reports => Current.Reports;
 
     /// <summary>The piece of the save a key holds, in words for the player.</summary>
     public static string Describe(string key) => key switch
@@ -58,50 +62,52 @@ public static class SaveDamage
     {
         var store = Engine.Current?.Prefs;
         if (store is null) return;
-        Bind(store);
-        foreach (var r in _reports)
+        var run = Bind(store);
+        foreach (var r in run.Reports)
         {
             if (r.Key == key) return;
         }
-        var copy = KeepCopy(store);
+        var copy = KeepCopy(run, store);
         var report = new SaveDamageReport(key, Describe(key), copy, reason);
         Debug.LogError($"Saved data \"{key}\" ({report.Part}) is damaged and was not loaded: {reason}. "
             + (copy is null ? "No copy of the save file could be made." : $"A copy of the save file was kept at {copy}."));
-        Add(report);
+        Add(run, report);
     }
 
     /// <summary>Called on first use of a store: a save file the host could not read at all is reported once.</summary>
     internal static void NoteStore(PrefsStore store)
     {
-        if (ReferenceEquals(_store, store)) return;
-        Bind(store);
+        if (ReferenceEquals(Current.Store, store)) return;
+        var run = Bind(store);
         if (store.LoadError is not null)
-            Add(new SaveDamageReport("", Describe(""), store.DamagedCopy, store.LoadError));
+            Add(run, new SaveDamageReport("", Describe(""), store.DamagedCopy, store.LoadError));
     }
 
-    private static void Bind(PrefsStore store)
+    private static Run Bind(PrefsStore store)
     {
-        if (ReferenceEquals(_store, store)) return;
-        _reports.Clear();
-        _store = store;
-        _copyPath = null;
+        var run = Current;
+        if (ReferenceEquals(run.Store, store)) return run;
+        run.Reports.Clear();
+        run.Store = store;
+        run.CopyPath = null;
+        return run;
     }
 
-    private static void Add(SaveDamageReport report)
+    private static void Add(Run run, SaveDamageReport report)
     {
-        _reports.Add(report);
-        Reported?.Invoke(report);
+        run.Reports.Add(report);
+        run.Reported?.Invoke(report);
     }
 
     // One copy per run is enough: the damaged entries stay in the file untouched, since nothing saves them. A file
     // found damaged again at the next start is not copied again (copies are compared by content).
-    private static string? KeepCopy(PrefsStore store)
+    private static string? KeepCopy(Run run, PrefsStore store)
     {
-        if (_copyPath is not null) return _copyPath;
+        if (run.CopyPath is not null) return run.CopyPath;
         try
         {
-            _copyPath = DamagedCopies.Keep(store.FilePath, "undecodable");
-            return _copyPath;
+            run.CopyPath = DamagedCopies.Keep(store.FilePath, "undecodable");
+            return run.CopyPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

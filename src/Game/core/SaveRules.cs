@@ -4,13 +4,12 @@ using BriskPlugin.Data.Json;
 namespace GameClient;
 
 /// <summary>
-/// The bounds the shipped tables set on a save: the highest land level, evolve step and boost level, how many
+/// The bounds the shipped tables set on a save: the highest land level and boost level, how many
 /// animals of each kind there can be, how many tiers each achievement has. Unknown entries are not bounded.
 /// </summary>
 public sealed class SaveLimits
 {
     public int LandMaxLevel { get; init; } = int.MaxValue;
-    public int EvolveMaxLevel { get; init; } = int.MaxValue;
     public int ProduceMaxLevel { get; init; } = int.MaxValue;
     public IReadOnlyDictionary<string, int> AnimalMaxAmount { get; init; } = new Dictionary<string, int>();
     public IReadOnlyDictionary<string, int> AchievementTiers { get; init; } = new Dictionary<string, int>();
@@ -36,7 +35,6 @@ public sealed class SaveLimits
             return new SaveLimits
             {
                 LandMaxLevel = SavedJson.GetLocal("Config")["LandMaxLevel"].AsInt(),
-                EvolveMaxLevel = SavedJson.GetLocal("LandEvolve").AsArray().Count,
                 ProduceMaxLevel = SavedJson.GetLocal("ProduceData").AsArray().Count,
                 AnimalMaxAmount = animals,
                 AchievementTiers = tiers,
@@ -90,8 +88,9 @@ public static class SaveRules
                 foreach (var (_, where, land) in c.Objects(doc, at))
                 {
                     c.Bool(land, "IsUnlock", where);
-                    c.Int(land, "Level", where, 1, limits.LandMaxLevel);
-                    c.Int(land, "EvolveLevel", where, 1, limits.EvolveMaxLevel);
+                    // 0 reads as the first level; evolve levels past the last step keep its earnings.
+                    c.Int(land, "Level", where, 0, limits.LandMaxLevel);
+                    c.Int(land, "EvolveLevel", where, 0, int.MaxValue);
                 }
 
                 break;

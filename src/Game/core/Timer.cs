@@ -11,25 +11,21 @@ namespace GameClient;
 /// </summary>
 public sealed class Timer : Behaviour
 {
-    private static Timer? _ins;
-
     private static readonly WaitForSecondsRealtime _oneSecond = new(1f);
     private static readonly WaitForEndOfFrame _endOfFrame = WaitForEndOfFrame.Instance;
 
     /// <summary>Half a second of game time between two looks at the dialog stack.</summary>
     public static readonly WaitForSeconds WaitDialogSecond = new(0.5f);
 
-    public static Timer? Ins => _ins;
+    /// <summary>The run's live timer component, or null.</summary>
+    public static Timer? Ins => Engine.Current?.RunState.Find<Timer>();
 
     /// <summary>True while a dialog covers the base screen of the game's screen stack.</summary>
     public static bool IsDialogShowed => ModMenu.Ins?.IsDialogShowed ?? false;
 
-    protected override void Awake() => _ins = this;
+    protected override void Awake() => Engine.RunState.Set(this);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_ins, this)) _ins = null;
-    }
+    protected override void OnDestroy() => Engine.RunState.Remove(this);
 
     /// <summary>Calls back once, seconds of real time from now.</summary>
     public static Routine? Schedule(Action callback, float seconds) => Run(ScheduleRoutine(callback, seconds));
@@ -45,13 +41,13 @@ public sealed class Timer : Behaviour
 
     public static void Stop(Routine? handle)
     {
-        if (handle == null || _ins == null) return;
-        _ins.StopRoutine(handle);
+        if (handle == null || Ins is not { } t) return;
+        t.StopRoutine(handle);
     }
 
     private static Routine? Run(IEnumerator routine)
     {
-        var t = _ins;
+        var t = Ins;
         if (t == null || t.IsDestroyed || !t.IsActiveAndEnabled)
         {
             Debug.LogError("Timer is not running; a timed callback was dropped");

@@ -61,9 +61,9 @@ public sealed class AnimalInfo
         DailyTask.Ins?.AddProgress(TaskType.BuyAnimal);
         AchievementMod.Ins?.AddProgress(AchievementType.BuyAnimal, Data.AnimalID);
         bool first = Amount == 1;
-        MainBoard.HideUI(!first, 0.5f);
+        MainBoard.Ins?.HideUI(!first, 0.5f);
         if (first) EarningUpDialog.Show(new EarningUpInfo(this), 3f);
-        AnimalController.SpawnAnimal(Data, true);
+        AnimalController.Ins?.SpawnAnimal(Data, true);
         EventManage.EarningChange.Trigger();
         return OperateState.CanDo;
     }

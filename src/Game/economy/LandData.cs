@@ -31,8 +31,18 @@ public sealed class EvolveData
     public const string CostStr = "Land_Cost_";
     public const string EarningPStr = "Land_EarningP_";
 
-    /// <summary>Number of evolve steps, shared by every land.</summary>
-    public static int MaxLevel;
+    // The table is the run's: a run on other tables has its own number of steps.
+    private sealed class Steps
+    {
+        public int Count;
+    }
+
+    /// <summary>Number of evolve steps, shared by every land of the run.</summary>
+    public static int MaxLevel
+    {
+        get => Hearth.Platform.RunState.Of<Steps>().Count;
+        private set => Hearth.Platform.RunState.Of<Steps>().Count = value;
+    }
 
     private readonly double[] _evolveCostArr;
     private readonly double[] _earningPArr;
@@ -105,7 +115,7 @@ public sealed class LandData
     /// <summary>Reads a number written as text in a table (point as decimal separator).</summary>
     internal static double ParseNumber(string text, string member)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        if (!NumberText.TryParseDouble(text, out var v))
         {
             throw new FormatException($"\"{member}\" is not a number: \"{text}\"");
         }

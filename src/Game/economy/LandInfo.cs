@@ -11,8 +11,18 @@ public sealed class LandInfo
 {
     private int _earningTime;
 
-    /// <summary>Fired with the new level after any land's level rises.</summary>
-    public static event Action<int>? UpgradeAction;
+    // Listeners belong to the run whose lands they hear.
+    private sealed class Listeners
+    {
+        public Action<int>? Upgrade;
+    }
+
+    /// <summary>Fired with the new level after any land's level rises in this run.</summary>
+    public static event Action<int>? UpgradeAction
+    {
+        add => Hearth.Platform.RunState.Of<Listeners>().Upgrade += value;
+        remove => Hearth.Platform.RunState.Of<Listeners>().Upgrade -= value;
+    }
 
     public LandInfo(JToken saved, LandData data, List<AnimalInfo> animals)
     {
@@ -76,7 +86,7 @@ public sealed class LandInfo
         mod.HighestLand = Data.ID;
         mod.MarkDirty();
         LandChange(Data.EvolveLandPiece(EvolveLevel), false);
-        MainBoard.HideUI(false, 0.5f);
+        MainBoard.Ins?.HideUI(false, 0.5f);
         UnlockDone.Show(this);
         mod.UnlockLand(this);
         var achievements = AchievementMod.Ins;
@@ -101,7 +111,7 @@ public sealed class LandInfo
         DailyTask.Ins?.AddProgress(TaskType.UpLand);
         AchievementMod.Ins?.AddProgress(AchievementType.UpLand, Data.ID);
         EventManage.EarningChange.Trigger();
-        UpgradeAction?.Invoke(Level);
+        Hearth.Platform.RunState.Of<Listeners>().Upgrade?.Invoke(Level);
         return OperateState.CanDo;
     }
 
@@ -116,7 +126,7 @@ public sealed class LandInfo
         DailyTask.Ins?.AddProgress(TaskType.EvolveLand);
         var piece = Data.EvolveLandPiece(EvolveLevel);
         LandChange(piece, false);
-        MainBoard.HideUI(false, 0.5f);
+        MainBoard.Ins?.HideUI(false, 0.5f);
         EarningUpDialog.Show(new EarningUpInfo(this), piece != null ? 3f : 0f);
         SetData();
         AchievementMod.Ins?.AddProgress(AchievementType.EvolveLand, Data.ID);
@@ -137,8 +147,8 @@ public sealed class LandInfo
     public static void LandChange(LandPiece? piece, bool hideUI)
     {
         if (piece == null) return;
-        MapController.GenerateMapPiece(piece, true);
-        if (hideUI) MainBoard.HideUI(true, 0.5f);
+        MapController.Ins?.GenerateMapPiece(piece, true);
+        if (hideUI) MainBoard.Ins?.HideUI(true, 0.5f);
     }
 
     public JObject ToJson() => new()

@@ -74,7 +74,9 @@ public sealed class LandMod : BaseMod<LandMod>
         var limitRows = GetLocalJson("LandLimit").AsArray();
         var maxAmount = new Dictionary<string, int>();
         foreach (var row in animalRows) maxAmount[Key(row["AnimalID"].AsInt())] = row["MaxAmount"].AsInt();
-        var limits = new SaveLimits { LandMaxLevel = GameData.LandMaxLevel, EvolveMaxLevel = evolveRows.Count, AnimalMaxAmount = maxAmount };
+        // Without the game state's configuration (it did not load) the levels are not bounded by it.
+        int maxLevel = GameData.LandMaxLevel > 0 ? GameData.LandMaxLevel : int.MaxValue;
+        var limits = new SaveLimits { LandMaxLevel = maxLevel, AnimalMaxAmount = maxAmount };
         var savedAnimals = GetJson(AnimalKey, limits);
         var savedLands = GetJson(LandKey, limits);
 
@@ -203,7 +205,7 @@ public sealed class LandMod : BaseMod<LandMod>
     {
         int next = _unlockLand.Count == 0 ? 0 : _unlockLand[^1].Data.ID + 1;
         if (LandInfos.TryGetValue(next, out var land)) LandUnlockBtn.Show(land);
-        else LandUnlockBtn.Hide();
+        else LandUnlockBtn.Ins?.Hide();
     }
 
     /// <summary>The cheapest land to upgrade now (earliest unlocked on a tie), else the first unlocked land.</summary>

@@ -25,8 +25,18 @@ public sealed class ProduceData
     public const string UpTypeStr = "UpType_";
     public const string UpCostStr = "UpCost_";
 
-    /// <summary>Number of levels, shared by every boost.</summary>
-    public static int MaxLevel;
+    // The table is the run's: a run on other tables has its own number of levels.
+    private sealed class Levels
+    {
+        public int Count;
+    }
+
+    /// <summary>Number of levels, shared by every boost of the run.</summary>
+    public static int MaxLevel
+    {
+        get => Hearth.Platform.RunState.Of<Levels>().Count;
+        private set => Hearth.Platform.RunState.Of<Levels>().Count = value;
+    }
 
     private readonly float[] _gainValArr;
     private readonly Item[] _itemArr;

@@ -3,15 +3,21 @@ using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>The world's animals. They are built elsewhere; until that is attached, SpawnAnimal only logs.</summary>
-public class AnimalController
+/// <summary>
+/// The world's animals: one model per animal the player owns. The world has no models to place, so the
+/// controller keeps each animal it is asked to spawn, in order, and logs it.
+/// </summary>
+public class AnimalController : Singleton<AnimalController>
 {
-    /// <summary>What spawns one animal (its data, whether it was just bought).</summary>
-    public static Action<AnimalData, bool>? SpawnAnimalHandler { get; set; }
+    private readonly List<(AnimalData Data, bool FromBuy)> _spawned = new();
 
-    public static void SpawnAnimal(AnimalData data, bool fromBuy)
+    /// <summary>Every animal asked for in this run, in order, with whether it was just bought.</summary>
+    public IReadOnlyList<(AnimalData Data, bool FromBuy)> Spawned => _spawned;
+
+    /// <summary>Puts one animal of a kind on its land; a purchase also glides the camera to where it is born.</summary>
+    public virtual void SpawnAnimal(AnimalData data, bool fromBuy)
     {
-        if (SpawnAnimalHandler == null) Debug.Log($"AnimalController.SpawnAnimal: no world attached (animal {data.AnimalID})");
-        else SpawnAnimalHandler(data, fromBuy);
+        _spawned.Add((data, fromBuy));
+        Debug.Log($"AnimalController.SpawnAnimal: animal {data.AnimalID}{(fromBuy ? ", bought" : "")}");
     }
 }

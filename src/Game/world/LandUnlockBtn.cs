@@ -3,22 +3,40 @@ using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>The world's unlock button over the next land. It is built elsewhere; until it is attached, Show and Hide only log.</summary>
-public class LandUnlockBtn
+/// <summary>
+/// The marker over the next land to buy. One exists from the first offer until the world ends; it keeps the
+/// land it offers and whether it is shown.
+/// </summary>
+public class LandUnlockBtn : Singleton<LandUnlockBtn>
 {
-    public static Action<LandInfo>? ShowHandler { get; set; }
-    public static Action? HideHandler { get; set; }
+    private LandInfo? _info;
+    private bool _isShow;
 
+    /// <summary>The land offered; null before the first offer.</summary>
+    public LandInfo? Info => _info;
+
+    public bool IsShow => _isShow;
+
+    /// <summary>Offers a land, making the marker on first use.</summary>
     public static void Show(LandInfo info)
     {
-        if (ShowHandler == null) Debug.Log($"LandUnlockBtn.Show: no button attached (land {info.Data.ID})");
-        else ShowHandler(info);
+        var btn = HasIns ? Ins : new SceneObject("LandUnlockBtn").AddBehaviour<LandUnlockBtn>();
+        btn.Init(info);
     }
 
-    /// <summary>Hides the button if there is one.</summary>
-    public static void Hide()
+    public virtual void Init(LandInfo info)
     {
-        if (HideHandler == null) Debug.Log("LandUnlockBtn.Hide: no button attached");
-        else HideHandler();
+        _info = info;
+        _isShow = true;
+        GameObject.SetActive(true);
+        Debug.Log($"LandUnlockBtn.Show: land {info.Data.ID}");
+    }
+
+    /// <summary>Every land is unlocked: nothing left to offer.</summary>
+    public virtual void Hide()
+    {
+        _isShow = false;
+        GameObject.SetActive(false);
+        Debug.Log("LandUnlockBtn.Hide");
     }
 }

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Hearth.Platform;
 
 /// <summary>
-/// No window and no GPU: every frame advances a fixed 1/60 s, input comes from what tests and scripts inject,
-/// and each frame's draw list is kept so a test can ask what text or image was drawn where.
+/// No window and no GPU: every frame advances a fixed 1/60 s, input comes only from scripts and tests (through
+/// the engine's script input), each frame's draw list is kept so a test can ask what text or image was drawn
+/// where, and pages and notifications are only logged.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -18,6 +19,7 @@ public sealed class HeadlessBackend : IBackend
     public HeadlessBackend(int width = 540, int height = 960)
     {
         ScreenSize = new Vector2(width, height);
+        Services = new HeadlessServices((level, text) => _engine?.Log.Write(level, text));
     }
 
     /// <summary>
@@ -27,7 +29,6 @@ public sealed class HeadlessBackend : IBackend
     public bool Paced { get; set; }
 
     public string Name => "headless";
-    public bool IsHeadless => true;
     public Vector2 ScreenSize { get; set; }
     public float RenderScale { get; set; } = 1f;
     public bool CloseRequested { get; set; }
@@ -38,8 +39,10 @@ public sealed class HeadlessBackend : IBackend
     public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
     public IAudioOutput AudioOutput { get; } = new SilentAudioOutput();
 
-    /// <summary>Raw input for the coming frames: pointer position (pixels), button, wheel, held keys.</summary>
-    public RawInput Raw { get; } = new();
+    /// <summary>Pages and notifications asked for in this run, logged and kept in order.</summary>
+    public HeadlessServices Services { get; }
+
+    HostServices IBackend.Services => Services;
 
     public void Attach(Engine engine) => _engine = engine;
 
@@ -55,10 +58,8 @@ public sealed class HeadlessBackend : IBackend
         return FrameStep;
     }
 
-    public void PollInput(Input input)
+    public void PollInput(RawInput raw)
     {
-        input.Apply(Raw);
-        Raw.Wheel = 0;
     }
 
     public void Render(DrawList frame) => _last = frame;

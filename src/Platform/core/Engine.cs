@@ -12,22 +12,27 @@ public sealed class EngineOptions
     /// <summary>The backend; a headless one when not given.</summary>
     public IBackend? Backend { get; set; }
 
-    /// <summary>Application name, used for the default data folder and the window title.</summary>
-    public string AppName { get; set; } = "Hearthlands";
+    /// <summary>The application's name: the default data folder's, the one notifications show and the device id's salt.</summary>
+    public string? AppName { get; set; }
 }
 
 /// <summary>
 /// The host engine: one main thread, one frame at a time. A frame is:
 /// input → queued main-thread work → scene loads → first-frame starts → timed calls and routines → updates →
 /// tweens → late updates → draw → end-of-frame routines → deferred destroys.
+/// Several engines may live in one process (tests side by side); each flow of work has its own current engine,
+/// and everything a run keeps lives on its engine (<see cref="RunState"/>), never in statics.
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    // Per flow of work, not per process: the value follows awaits and the tasks a flow starts, and a test running
+    // beside another sees only its own engine.
+    private static readonly AsyncLocal<Engine?> _current = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<(SceneObject Obj, double Due)> _toDestroy = new();
     private readonly List<Behaviour> _behavioursToDestroy = new();
+    private readonly RawInput _deviceInput = new();
     private bool _quitting;
     private bool _paused;
     private bool _hasHoles;
@@ -35,15 +40,11 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        if (_current != null && !_current.IsDisposed)
-        {
-            throw new InvalidOperationException("An engine is already running; dispose it first");
-        }
-
-        _current = this;
+        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(
+            options.AppName ?? throw new ArgumentException("The engine needs a data folder or an application name to place one"));
+        _current.Value = this;
         Options = options;
         Backend = options.Backend ?? new HeadlessBackend();
-        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(options.AppName);
         Directory.CreateDirectory(DataDir);
         Log = new Log(Path.Combine(DataDir, "log.txt"));
         Time = new GameTime();
@@ -52,7 +53,7 @@ public sealed class Engine : IDisposable
         MainThread = new MainThread();
         Scenes = new SceneManager(this);
         Resources = new Resources(this, options.ResourcesDir ?? Resources.DefaultDir());
-        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log);
+        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log, Backend.Services);
         System = new SystemServices(this);
         Input = new Input(this);
         Tweens = new Tweens(this);
@@ -63,10 +64,26 @@ public sealed class Engine : IDisposable
         Backend.Attach(this);
     }
 
-    /// <summary>The running engine, or null.</summary>
-    public static Engine? Current => _current is { IsDisposed: false } ? _current : null;
+    /// <summary>
+    /// The engine of this flow of work, or null: the one last made, stepped or made current here, while it runs.
+    /// Game code reaches its run through it (<c>T.Ins</c>, the texts, the clock).
+    /// </summary>
+    public static Engine? Current => _current.Value is { IsDisposed: false } e ? e : null;
 
     public static Engine Require() => Current ?? throw new InvalidOperationException("No engine is running");
+
+    /// <summary>
+    /// Makes this engine current for this flow of work and what it goes on to await or start. An engine made in
+    /// another flow (a shared fixture) is made current by its first frame, or here before anything else touches it.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(Engine));
+        _current.Value = this;
+    }
+
+    /// <summary>What this run keeps that the process must not: single instances, registries, clock, texts.</summary>
+    public RunState RunState { get; } = new();
 
     public EngineOptions Options { get; }
     public IBackend Backend { get; }
@@ -103,7 +120,10 @@ public sealed class Engine : IDisposable
 
     private volatile bool _quitRequested;
 
-    /// <summary>Input played by a script over a window backend; applied after the backend's own each frame.</summary>
+    /// <summary>
+    /// Input played by a script or a test (see <see cref="InputDriver"/>). Once set, it stands in for the
+    /// devices' input every frame, whichever backend runs.
+    /// </summary>
     public RawInput? ScriptInput { get; set; }
 
     /// <summary>The frame last drawn, as recorded for tests and captures.</summary>
@@ -144,15 +164,13 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame. The backend decides how much time has passed.</summary>
     public void Step()
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(Engine));
+        MakeCurrent();
         Time.Advance(Backend.BeginFrame());
         Input.BeginFrame();
-        Backend.PollInput(Input);
-        if (ScriptInput != null)
-        {
-            Input.Apply(ScriptInput);
-            ScriptInput.Wheel = 0;
-        }
+        Backend.PollInput(_deviceInput);
+        var raw = ScriptInput ?? _deviceInput;
+        Input.Apply(raw);
+        raw.Wheel = 0;
 
         UpdatePauseFromBackend();
         MainThread.Drain(Log);
@@ -207,6 +225,7 @@ public sealed class Engine : IDisposable
     public void SetPaused(bool paused)
     {
         if (_paused == paused) return;
+        MakeCurrent();
         _paused = paused;
         Log.Info(paused ? "Application paused" : "Application resumed");
         foreach (var b in _behaviours.ToArray())
@@ -226,6 +245,7 @@ public sealed class Engine : IDisposable
     public void Quit(bool teardown = true)
     {
         if (_quitting) return;
+        MakeCurrent();
         _quitting = true;
         QuitRequested = true;
         foreach (var b in _behaviours.ToArray())
@@ -310,6 +330,10 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        // The quit runs as this engine's (a fixture may dispose it from another flow); the flow's engine of
+        // before comes back afterwards.
+        var before = _current.Value;
+        _current.Value = this;
         if (!_quitting) Quit();
         Http.Dispose();
         Audio.Dispose();
@@ -317,6 +341,6 @@ public sealed class Engine : IDisposable
         Prefs.Flush();
         Log.Dispose();
         IsDisposed = true;
-        if (_current == this) _current = null;
+        _current.Value = ReferenceEquals(before, this) ? null : before;
     }
 }

@@ -31,6 +31,7 @@ public sealed class PrefsStore
     private readonly Dictionary<string, string> _raw = new(StringComparer.Ordinal);
     private readonly Dictionary<object, Action> _pending = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
+    private readonly HostServices _files;
     private long _chars;
     private bool _dirty;
     private bool _urgent;
@@ -38,15 +39,17 @@ public sealed class PrefsStore
     private double _retryAt;
     private bool _refusalLogged;
 
-    public PrefsStore(string path, Log log)
+    /// <param name="files">Writes the store atomically; the backend's services in a running engine.</param>
+    public PrefsStore(string path, Log log, HostServices? files = null)
     {
         FilePath = path;
         _log = log;
+        _files = files ?? new HostServices();
         Load();
     }
 
     public string FilePath { get; }
-    public string TempPath => FilePath + ".tmp";
+    public string TempPath => HostServices.TempPathFor(FilePath);
 
     /// <summary>Set when the store file could not be read; a copy of it was kept at <see cref="DamagedCopy"/>.</summary>
     public string? LoadError { get; private set; }
@@ -66,9 +69,6 @@ public sealed class PrefsStore
 
     /// <summary>Seconds between two tries after a failed write.</summary>
     public double RetryInterval { get; set; } = 5;
-
-    /// <summary>Test hook: runs after the temporary file is on disk and before the rename.</summary>
-    internal Action? BeforeRename { get; set; }
 
     /// <summary>How many times the store file has been written in this run.</summary>
     public int Writes { get; private set; }
@@ -207,7 +207,6 @@ public sealed class PrefsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            TryDelete(TempPath);
             string reason = e.Message;
             bool first = WriteError == null;
             WriteError = reason;
@@ -232,31 +231,19 @@ public sealed class PrefsStore
         return true;
     }
 
-    private void WriteAtomically()
+    private void WriteAtomically() => _files.WriteAtomically(FilePath, fs =>
     {
-        var dir = global::System.IO.Path.GetDirectoryName(global::System.IO.Path.GetFullPath(FilePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+        foreach (var kv in _raw.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-                foreach (var kv in _raw.OrderBy(k => k.Key, StringComparer.Ordinal))
-                {
-                    w.WritePropertyName(kv.Key);
-                    w.WriteRawValue(kv.Value, skipInputValidation: true);
-                }
-
-                w.WriteEndObject();
-            }
-
-            fs.Flush(flushToDisk: true);
+            w.WritePropertyName(kv.Key);
+            w.WriteRawValue(kv.Value, skipInputValidation: true);
         }
 
-        BeforeRename?.Invoke();
-        File.Move(TempPath, FilePath, overwrite: true);
-    }
+        w.WriteEndObject();
+    });
 
     private void Load()
     {

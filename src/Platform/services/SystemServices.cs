@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Security.Cryptography;
@@ -6,20 +5,19 @@ using System.Text;
 
 namespace Hearth.Platform;
 
-/// <summary>The operating system as the game sees it: data folder, language, device id, URLs, network.</summary>
+/// <summary>
+/// The operating system as the game sees it: data folder, language, device id, web pages, notifications,
+/// network. Opening a page and notifying go to the backend's <see cref="HostServices"/>, after the checks here.
+/// </summary>
 public sealed class SystemServices
 {
     private readonly Engine _engine;
 
     internal SystemServices(Engine engine) => _engine = engine;
 
-    /// <summary>Overrides for tests: language name ("zh-CN"), reachability, URL opener.</summary>
+    /// <summary>Overrides for tests: language name ("zh-CN"), reachability.</summary>
     public string? LanguageOverride { get; set; }
     public bool? ReachableOverride { get; set; }
-    public Func<string, bool>? UrlOpener { get; set; }
-
-    /// <summary>URLs asked to be opened in this run (tests read them).</summary>
-    public List<string> OpenedUrls { get; } = new();
 
     public static string DefaultDataDir(string appName)
     {
@@ -74,7 +72,7 @@ public sealed class SystemServices
             }
 
             if (machine.Length == 0) machine = Environment.MachineName;
-            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + Environment.UserName + "/hearthlands"));
+            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + Environment.UserName + "/" + (_engine.Options.AppName ?? "").ToLowerInvariant()));
             return Convert.ToHexStringLower(hash)[..32];
         }
     }
@@ -88,39 +86,11 @@ public sealed class SystemServices
             return false;
         }
 
-        OpenedUrls.Add(uri.AbsoluteUri);
-        if (UrlOpener != null) return UrlOpener(uri.AbsoluteUri);
-        if (_engine.Backend.IsHeadless) return true;
-        try
-        {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            // Passed as one argument, never through a shell.
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            var p = Process.Start(psi);
-            if (p != null)
-            {
-                // A chatty browser must not fill the pipes and stall: what it says is read and dropped.
-                p.OutputDataReceived += static (_, _) => { };
-                p.ErrorDataReceived += static (_, _) => { };
-                p.BeginOutputReadLine();
-                p.BeginErrorReadLine();
-                p.EnableRaisingEvents = true;
-                p.Exited += (_, _) => p.Dispose();
-            }
-
-            return true;
-        }
-        catch (Exception e)
-        {
-            _engine.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
-            return false;
-        }
+        return _engine.Backend.Services.OpenPage(uri);
     }
+
+    /// <summary>Shows a desktop notification under the application's name. False when the desktop has no service for it.</summary>
+    public bool Notify(string title, string message) => _engine.Backend.Services.Notify(_engine.Options.AppName ?? "", title, message);
 
     public bool IsNetworkReachable => ReachableOverride ?? NetworkInterface.GetIsNetworkAvailable();
 

@@ -12,7 +12,7 @@ public sealed class Tweens
     internal Tweens(Engine engine) => _engine = engine;
 
     /// <summary>The ease of a tween that does not set one.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase => Ease.OutQuad;
 
     /// <summary>Tweens running on their own (sequences count once).</summary>
     public int Count => _tweens.Count(t => t.IsActive);

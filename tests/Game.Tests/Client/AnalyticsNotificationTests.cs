@@ -51,16 +51,50 @@ public sealed class AnalyticsNotificationTests : ClientTestBase
     public void Notification_times_are_fixed_hours_today_or_seconds_from_now()
     {
         var now = new DateTimeOffset(2026, 12, 23, 14, 25, 30, TimeSpan.FromHours(8));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");
         var later = new NotificationTime { AddSecond = 7200 };
-        Assert.Equal(now.AddHours(2).ToUnixTimeMilliseconds(), later.ToUnixMs(now));
+        Assert.Equal(now.AddHours(2).ToUnixTimeMilliseconds(), later.ToUnixMs(now, zone));
 
         var nine = new NotificationTime { Hour = 9, Minute = 0 };
-        Assert.Equal(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.FromHours(8)).ToUnixTimeMilliseconds(), nine.ToUnixMs(now));
+        Assert.Equal(new DateTimeOffset(2026, 12, 23, 9, 0, 0, TimeSpan.FromHours(8)).ToUnixTimeMilliseconds(), nine.ToUnixMs(now, zone));
         Assert.Equal(0, nine.Second);
 
         var thisHour = new NotificationTime();
-        thisHour.ToUnixMs(now);
+        thisHour.ToUnixMs(now, zone);
         Assert.Equal((14, 0, 0), (thisHour.Hour, thisHour.Minute, thisHour.Second));
+    }
+
+    // Summer time from 02:00 on the last Sunday of March to 02:00 summer time on the last Sunday of October,
+    // three hours behind UTC in winter and two in summer: the same on every machine.
+    private static readonly TimeZoneInfo Dst = TimeZoneInfo.CreateCustomTimeZone(
+        "TestDst", TimeSpan.FromHours(-3), "TestDst", "TestStd", "TestDst",
+        [
+            TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+                DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+                TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 10, 5, DayOfWeek.Sunday)),
+        ]);
+
+    [Theory]
+    // Scheduled in the night before the clocks go forward: 09:00 is already summer time.
+    [InlineData("2026-03-29T04:00:00Z", 9, 0, "2026-03-29T11:00:00Z")]
+    // ... and before they go back: 09:00 is winter time again.
+    [InlineData("2026-10-25T03:30:00Z", 9, 0, "2026-10-25T12:00:00Z")]
+    // A time the clock skips lands as far after the jump as it was meant after 02:00.
+    [InlineData("2026-03-29T04:00:00Z", 2, 30, "2026-03-29T05:30:00Z")]
+    // A time that happens twice is its first happening.
+    [InlineData("2026-10-25T03:30:00Z", 1, 30, "2026-10-25T03:30:00Z")]
+    // An ordinary summer day.
+    [InlineData("2026-06-10T15:00:00Z", 9, 0, "2026-06-10T11:00:00Z")]
+    public void A_time_of_day_is_that_local_time_of_the_day_even_across_a_clock_change(string utcNow, int hour, int minute, string expected)
+    {
+        var (client, native) = StartWithFake();
+        var clock = FakeClock.In(Engine);
+        clock.TimeZone = Dst;
+        clock.Time = DateTimeOffset.Parse(utcNow, System.Globalization.CultureInfo.InvariantCulture);
+        client.Notification.Send(new NotificationInfo { Time = new NotificationTime { Hour = hour, Minute = minute } });
+        Assert.Equal(DateTimeOffset.Parse(expected, System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds(),
+            (long)native.Last("localNotification")[2]!);
     }
 
     [Fact]

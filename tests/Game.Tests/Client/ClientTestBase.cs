@@ -31,11 +31,7 @@ public abstract class ClientTestBase : IDisposable
     protected readonly string Dir = Path.Combine(Path.GetTempPath(), "hl-client-" + Guid.NewGuid().ToString("N"));
     protected readonly Engine Engine;
 
-    protected ClientTestBase()
-    {
-        NativeModule.ResetForTests();
-        Engine = new Engine(new EngineOptions { DataDir = Dir });
-    }
+    protected ClientTestBase() => Engine = new Engine(new EngineOptions { DataDir = Dir });
 
     protected HeadlessBackend Backend => (HeadlessBackend)Engine.Backend;
 
@@ -65,7 +61,6 @@ public abstract class ClientTestBase : IDisposable
     public virtual void Dispose()
     {
         Engine.Dispose();
-        NativeModule.ResetForTests();
         try
         {
             Directory.Delete(Dir, true);

@@ -10,19 +10,24 @@ public sealed class StartUpTests : IDisposable
 {
     private readonly HeadlessHost _host;
 
+    // The clock of every run of the host, when a test sets one; the device's clock otherwise.
+    private FakeClock? _clock;
+
     public StartUpTests()
     {
-        NativeModule.ResetForTests();
-        LoadingPanel.ResetLoading();
-        _host = new HeadlessHost(GameBoot.Register, GameBoot.StartScene);
+        _host = new HeadlessHost(e =>
+        {
+            if (_clock != null) GameClock.Use(e, _clock);
+            GameBoot.Register(e);
+        }, GameBoot.StartScene);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        // The screen stack takes the texts with it: the next start loads them again in its language.
+        _host.Engine.Quit();
         Assert.Equal(0, BriskPlugin.Localization.LocalizedDict.Count);
-        LoadingPanel.ResetLoading();
-        NativeModule.ResetForTests();
+        _host.Dispose();
     }
 
     private LoadingPanel WaitForPanel()
@@ -56,10 +61,7 @@ public sealed class StartUpTests : IDisposable
         Assert.False(LoadingPanel.IsLoadDone);
         Assert.Equal("Loading", _host.Engine.Scenes.ActiveScene.Name);
 
-        _host.Input.TapOn(panel.btnObj);
-        panel.BtnClick();
-        _host.Step(3);
-        panel.BtnClick();
+        Assert.True(_host.Input.TapOn(panel.btnObj));
         _host.Step(3);
         Assert.True(LoadingPanel.IsLoadDone);
         Assert.Equal(new[] { "first", "second" }, order);
@@ -81,14 +83,29 @@ public sealed class StartUpTests : IDisposable
         Assert.True(LoadingPanel.IsLoadDone);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_space_presses_the_start_button_once_it_shows(Key key)
+    {
+        var panel = WaitForPanel();
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.False(LoadingPanel.IsLoadDone);
+
+        _host.Step(110);
+        Assert.True(panel.IsButtonShown);
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.True(LoadingPanel.IsLoadDone);
+        Assert.NotNull(ModMenu.Ins!.Top<MainBoard>());
+    }
+
     [Fact]
     public void Minimising_is_a_pause_and_restoring_a_resume()
     {
-        LoadingPanel.IsLoadDone = false;
         LoadThrough();
         var native = (DesktopNative)NativeModule.Plugin;
-        var shown = new List<string>();
-        native.Notifier = (t, m) => shown.Add(m);
 
         _host.Backend.IsInBackground = true;
         _host.Step(2);
@@ -104,7 +121,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Empty(native.Notifications);
         lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
         Assert.Contains("session_start", lines[^1]);
-        Assert.Empty(shown);
+        Assert.Empty(_host.Backend.Services.Notifications);
     }
 
     [Theory]
@@ -114,52 +131,42 @@ public sealed class StartUpTests : IDisposable
     public void Coming_back_after_a_minute_offers_the_offline_earnings_doubled_by_a_full_reward_break(string leave, int paidTimes)
     {
         var start = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-        var old = GameClock.UtcNow;
-        try
-        {
-            GameClock.UtcNow = () => start;
-            LoadThrough();
-            GameData.IsGuideDone = true;
-            LandMod.Ins.LandInfos[0].Unlock();
-            _host.Step(2);
+        _clock = FakeClock.In(_host.Engine);
+        _clock.Time = start;
+        LoadThrough();
+        GameData.IsGuideDone = true;
+        LandMod.Ins.LandInfos[0].Unlock();
+        _host.Step(2);
 
-            // The player closes the game, and comes back ten minutes later.
-            _host.Engine.Quit();
-            GameClock.UtcNow = () => start.AddMinutes(10);
-            NativeModule.ResetForTests();
-            LoadingPanel.ResetLoading();
-            _host.Restart(GameBoot.StartScene);
-            LoadThrough();
-            _host.Step(5);
-            var dialog = ModMenu.Ins!.Top<OfflineDialog>();
-            Assert.NotNull(dialog);
-            Assert.True(dialog.Coin > 0);
-            var coinsBefore = GameData.Ins.TotalCoin;
-            var earned = dialog.Coin;
+        // The player closes the game, and comes back ten minutes later.
+        _host.Engine.Quit();
+        _clock.Time = start.AddMinutes(10);
+        _host.Restart(GameBoot.StartScene);
+        LoadThrough();
+        _host.Step(5);
+        var dialog = ModMenu.Ins!.Top<OfflineDialog>();
+        Assert.NotNull(dialog);
+        Assert.True(dialog.Coin > 0);
+        var coinsBefore = GameData.Ins.TotalCoin;
+        var earned = dialog.Coin;
 
-            _host.Input.TapOn(dialog.GameObject.FindDeep("DoubleBtn")!);
-            var rb = ((DesktopNative)NativeModule.Plugin).CurrentBreak;
-            _host.Step(1);
-            rb ??= ((DesktopNative)NativeModule.Plugin).CurrentBreak;
-            Assert.NotNull(rb);
-            // The break covers the game: the dialog's own claim button cannot be pressed through it.
-            _host.Input.TapPixels(InputDriver.ScreenCenterOf(dialog.GameObject.FindDeep("NormalBtn")!));
-            Assert.True(GameData.Ins.TotalCoin - coinsBefore < earned);
-            if (leave == "close") _host.Input.TapOn(_host.Find("RewardBreak/Close"));
-            // The back key leaves the break only: the dialog underneath stays with its reward.
-            if (leave == "back") _host.PressKey(Key.Escape);
-            _host.StepSeconds(RewardBreak.Duration + 1);
+        _host.Input.TapOn(dialog.GameObject.FindDeep("DoubleBtn")!);
+        var rb = ((DesktopNative)NativeModule.Plugin).CurrentBreak;
+        _host.Step(1);
+        rb ??= ((DesktopNative)NativeModule.Plugin).CurrentBreak;
+        Assert.NotNull(rb);
+        // The break covers the game: the dialog's own claim button cannot be pressed through it.
+        _host.Input.TapPixels(InputDriver.ScreenCenterOf(dialog.GameObject.FindDeep("NormalBtn")!));
+        Assert.True(GameData.Ins.TotalCoin - coinsBefore < earned);
+        if (leave == "close") _host.Input.TapOn(_host.Find("RewardBreak/Close"));
+        // The back key leaves the break only: the dialog underneath stays with its reward.
+        if (leave == "back") _host.PressKey(Key.Escape);
+        _host.StepSeconds(RewardBreak.Duration + 1);
 
-            // The lands go on paying every second meanwhile; that is small beside the offline earnings.
-            var gained = GameData.Ins.TotalCoin - coinsBefore;
-            Assert.InRange(gained - earned * paidTimes, 0, earned / 10);
-            Assert.Equal(leave != "watch", ModMenu.Ins.Top<OfflineDialog>() != null);
-        }
-        finally
-        {
-            GameClock.UtcNow = old;
-            GameData.IsGuideDone = false;
-        }
+        // The lands go on paying every second meanwhile; that is small beside the offline earnings.
+        var gained = GameData.Ins.TotalCoin - coinsBefore;
+        Assert.InRange(gained - earned * paidTimes, 0, earned / 10);
+        Assert.Equal(leave != "watch", ModMenu.Ins.Top<OfflineDialog>() != null);
     }
 
     [Fact]
@@ -227,7 +234,7 @@ public sealed class StartUpTests : IDisposable
         _host.Step(2);
 
         var dialog = ModMenu.Ins!.Top<QRCodeDialog>();
-        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Engine.System.OpenedUrls.ToArray());
+        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Backend.Services.OpenedPages.ToArray());
         if (!tvMode)
         {
             Assert.Null(dialog);

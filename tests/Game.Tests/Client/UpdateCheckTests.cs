@@ -8,24 +8,12 @@ namespace Hearthlands.Tests.Clients;
 public sealed class UpdateCheckTests : ClientTestBase
 {
     private readonly FakeService _service = new();
-    private DateTimeOffset _now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
-    private readonly Func<DateTimeOffset> _oldClock = GameClock.UtcNow;
+    private readonly FakeClock _clock;
 
     public UpdateCheckTests()
     {
-        GameClock.UtcNow = () => _now;
-        ModMenu.UpdateService = _service;
-        ModMenu.passUpdateTime = 0;
-        ModMenu.hasPatch = 0;
-    }
-
-    public override void Dispose()
-    {
-        GameClock.UtcNow = _oldClock;
-        ModMenu.UpdateService = null;
-        ModMenu.passUpdateTime = 0;
-        ModMenu.hasPatch = 0;
-        base.Dispose();
+        _clock = FakeClock.In(Engine);
+        _clock.Time = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
     }
 
     [Fact]
@@ -33,6 +21,7 @@ public sealed class UpdateCheckTests : ClientTestBase
     {
         StartWithFake();
         var menu = UiRoot.NewObject("ModMenu").AddBehaviour<ModMenu>();
+        menu.UpdateService = _service;
         menu.CheckUpdateIfNeed();
         Assert.Equal(1, _service.Checks);
         Assert.Equal(NativeModule.GetDeviceID(), _service.LastRequest!["udid"].AsString());
@@ -40,10 +29,10 @@ public sealed class UpdateCheckTests : ClientTestBase
         Assert.Equal(Client.Ins!.Native.GetPkgType(), _service.LastRequest["pkgType"].AsString());
 
         menu.OnPassUpdate();
-        _now = _now.AddSeconds(ModMenu.UpdateCheckInterval);
+        _clock.Time = _clock.Time.AddSeconds(ModMenu.UpdateCheckInterval);
         menu.CheckUpdateIfNeed();
         Assert.Equal(1, _service.Checks);
-        _now = _now.AddSeconds(1);
+        _clock.Time = _clock.Time.AddSeconds(1);
         menu.CheckUpdateIfNeed();
         Assert.Equal(2, _service.Checks);
     }
@@ -55,6 +44,7 @@ public sealed class UpdateCheckTests : ClientTestBase
         Engine.Scenes.Register("Loading", _ => builds++);
         StartWithFake();
         var menu = UiRoot.NewObject("ModMenu").AddBehaviour<ModMenu>();
+        menu.UpdateService = _service;
         menu.OnFindPatchUpdate(new JObject(), 1234);
         Assert.Equal(1, ModMenu.hasPatch);
         Assert.Equal(1, _service.Downloads);

@@ -7,7 +7,7 @@ namespace Hearthlands.Tests.Content;
 
 /// <summary>
 /// The packaged client configuration ships encrypted with the build-setting key. Its readable source is
-/// tools/ClientConfig/Config.source.json; HEARTH_WRITE_CONFIG=1 makes this test re-encrypt it into the game.
+/// tools/ClientConfig/Config.source.json, which tools/ClientConfig encrypts into the game.
 /// </summary>
 public sealed class PackagedConfigTests
 {
@@ -18,8 +18,6 @@ public sealed class PackagedConfigTests
     public void ShippedConfigIsItsSourceEncryptedWithTheBuildKey()
     {
         var source = File.ReadAllText(Source);
-        if (Environment.GetEnvironmentVariable("HEARTH_WRITE_CONFIG") == "1")
-            File.WriteAllText(Shipped, PackagedConfig.Encrypt(JToken.Parse(source)!.ToString()) + "\n");
 
         Assert.Equal(8, PackagedConfig.Key.Length);
         Assert.Equal(8, PackagedConfig.IV.Length);

@@ -155,11 +155,15 @@ public sealed class TableTests
         foreach (var t in ProduceTypes)
         {
             var last = 0f;
+            int shown = 0;
             foreach (var row in rows)
             {
                 var gain = row["GainVal_" + t].AsFloat();
                 Assert.True(gain > last, $"produce {t}: each level must add something");
                 last = gain;
+                // The list shows the gain as a whole percent: each level must show more than the one before.
+                Assert.True(GameClient.Utils.ToPercent(gain) > shown, $"produce {t}: {gain} shows as {GameClient.Utils.ToPercent(gain)}%, no more than the level before");
+                shown = GameClient.Utils.ToPercent(gain);
                 Assert.InRange(row["UpType_" + t].AsInt(), 0, 3);
                 Assert.True(row["UpCost_" + t].AsInt() > 0);
             }

@@ -157,4 +157,24 @@ public sealed class BaseModTests : IDisposable
         _host.Restart();
         Assert.False(Marker.HasIns);
     }
+
+    [Fact]
+    public void Engines_side_by_side_each_answer_their_own_instance()
+    {
+        var mine = new SceneObject("mine").AddBehaviour<Marker>();
+        using var other = new TempEngine();
+        Assert.False(Marker.HasIns);
+        var theirs = new SceneObject("theirs").AddBehaviour<Marker>();
+        Assert.Same(theirs, Marker.Ins);
+
+        _host.Engine.MakeCurrent();
+        Assert.Same(mine, Marker.Ins);
+        other.Engine.Step();
+        Assert.Same(theirs, Marker.Ins);
+        theirs.GameObject.Destroy();
+        other.Engine.Step();
+        Assert.False(Marker.HasIns);
+        _host.Engine.MakeCurrent();
+        Assert.Same(mine, Marker.Ins);
+    }
 }

@@ -103,14 +103,9 @@ public sealed class PlayerPrefsAESTests : IDisposable
         Assert.Equal("hello", PlayerPrefsAES.GetString("k", null));
     }
 
-    [Fact]
+    [ToolsFact("bash", "base64", "openssl")]
     public void A_saved_value_decrypts_with_openssl_to_the_same_text()
     {
-        if (!CanRun("openssl") || !CanRun("base64"))
-        {
-            _output.WriteLine("Skipped: openssl or base64 is not on this machine");
-            return;
-        }
         const string value = "{\"TotalCoin\":\"98765432109876543210\",\"Name\":\"猫の島\"}";
         PlayerPrefsAES.SetString("DataJson", value);
         var stored = StoreFileEntries()[PlayerPrefsAES.EntryName("DataJson")];
@@ -215,14 +210,5 @@ public sealed class PlayerPrefsAESTests : IDisposable
         var report = Assert.Single(SaveDamage.Reports);
         Assert.Equal("", report.Key);
         Assert.Equal("{ torn", File.ReadAllText(report.CopyPath!));
-    }
-
-    private static bool CanRun(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        }
-        return false;
     }
 }

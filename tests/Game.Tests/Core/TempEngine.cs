@@ -9,7 +9,6 @@ public sealed class TempEngine : IDisposable
     public TempEngine(string? dataDir = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("hearth-save-").FullName;
-        SaveDamage.Clear();
         Engine = new Engine(new EngineOptions { DataDir = DataDir });
     }
 
@@ -23,14 +22,12 @@ public sealed class TempEngine : IDisposable
     public void Restart()
     {
         Engine.Dispose();
-        SaveDamage.Clear();
         Engine = new Engine(new EngineOptions { DataDir = DataDir });
     }
 
     public void Dispose()
     {
         Engine.Dispose();
-        SaveDamage.Clear();
         try
         {
             Directory.Delete(DataDir, true);

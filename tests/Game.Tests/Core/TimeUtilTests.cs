@@ -4,7 +4,12 @@ namespace Hearthlands.Tests.Core;
 
 public sealed class TimeUtilTests : IDisposable
 {
-    public void Dispose() => GameClock.Reset();
+    private readonly TempEngine _run = new();
+    private readonly FakeClock _clock;
+
+    public TimeUtilTests() => _clock = FakeClock.In(_run.Engine);
+
+    public void Dispose() => _run.Dispose();
 
     private static readonly TimeZoneInfo Plus8 = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");
 
@@ -22,7 +27,7 @@ public sealed class TimeUtilTests : IDisposable
     [Fact]
     public void FormatTimeIsUtcWhateverTheZone()
     {
-        GameClock.LocalZone = Plus8;
+        _clock.TimeZone = Plus8;
         Assert.Equal("01:01:01", TimeUtil.FormatTime(3661, "HH:mm:ss"));
         Assert.Equal("1970-01-01 01:01:01", TimeUtil.FormatTime(3661));
     }
@@ -30,9 +35,9 @@ public sealed class TimeUtilTests : IDisposable
     [Fact]
     public void TodayStampIsLocalMidnight()
     {
-        GameClock.LocalZone = Plus8;
+        _clock.TimeZone = Plus8;
         // 2026-06-10 17:30 UTC is 01:30 on the 11th in UTC+8; that day began at 16:00 UTC on the 10th.
-        GameClock.UtcNow = () => new DateTimeOffset(2026, 6, 10, 17, 30, 0, TimeSpan.Zero);
+        _clock.Time = new DateTimeOffset(2026, 6, 10, 17, 30, 0, TimeSpan.Zero);
         Assert.Equal(new DateTimeOffset(2026, 6, 10, 16, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), TimeUtil.TodayStamp);
         Assert.Equal(new DateTimeOffset(2026, 6, 10, 17, 30, 0, TimeSpan.Zero).ToUnixTimeSeconds(), TimeUtil.Timestamp);
 
@@ -44,7 +49,7 @@ public sealed class TimeUtilTests : IDisposable
     [Fact]
     public void DaysAroundDaylightSavingChangesStartAtTheirFirstInstant()
     {
-        GameClock.LocalZone = MidnightDst;
+        _clock.TimeZone = MidnightDst;
         // 2026-03-29 is the last Sunday of March: 00:00 local never happens, the day starts at the jump.
         long saturday = StampAt(new DateTimeOffset(2026, 3, 28, 12, 0, 0, TimeSpan.FromHours(-3)));
         long sunday = StampAt(new DateTimeOffset(2026, 3, 29, 12, 0, 0, TimeSpan.FromHours(-2)));
@@ -64,9 +69,9 @@ public sealed class TimeUtilTests : IDisposable
         Assert.Equal(octSunday, repeatedHour);
     }
 
-    private static long StampAt(DateTimeOffset now)
+    private long StampAt(DateTimeOffset now)
     {
-        GameClock.UtcNow = () => now;
+        _clock.Time = now;
         return TimeUtil.TodayStamp;
     }
 }

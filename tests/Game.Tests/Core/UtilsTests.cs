@@ -3,10 +3,8 @@ using GameClient;
 
 namespace Hearthlands.Tests.Core;
 
-public sealed class UtilsTests : IDisposable
+public sealed class UtilsTests
 {
-    public void Dispose() => GameClock.Reset();
-
     [Theory]
     [InlineData("0", "0")]
     [InlineData("999", "999")]
@@ -70,7 +68,8 @@ public sealed class UtilsTests : IDisposable
     [InlineData(0.0999, 10f, true)]
     public void GetRandomDrawsFromTheGameDice(double draw, float percent, bool expected)
     {
-        GameClock.Random01 = () => draw;
+        using var run = new TempEngine();
+        FakeClock.In(run.Engine).Dice = () => draw;
         Assert.Equal(expected, Utils.GetRandom(percent));
     }
 

@@ -107,15 +107,15 @@ public sealed class AchievementSignTests
         using var w = new EconomyWorld();
         w.FinishLoading();
         w.Host.Step(3);
-        Assert.DoesNotContain("SignDialog", w.Calls);
+        Assert.DoesNotContain("DailySignDialog()", w.Calls);
 
         GameData.IsGuideDone = true;
         w.Restart();
         Assert.Equal(DailyStatus.CanGet, w.Sign.DailyStatus);
         w.FinishLoading();
-        Assert.DoesNotContain("SignDialog", w.Calls);
+        Assert.DoesNotContain("DailySignDialog()", w.Calls);
         w.Host.Step(2);
-        Assert.Single(w.Calls, "SignDialog");
+        Assert.Single(w.Calls, "DailySignDialog()");
         Assert.Equal(20, AutoSign(w));
         Assert.Equal(DailyStatus.AlreadyGet, w.Sign.DailyStatus);
 
@@ -124,7 +124,7 @@ public sealed class AchievementSignTests
         w.Calls.Clear();
         w.FinishLoading();
         w.Host.Step(3);
-        Assert.DoesNotContain("SignDialog", w.Calls);
+        Assert.DoesNotContain("DailySignDialog()", w.Calls);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class AnimalProduceItemTests
         int changes = w.EarningChanges;
 
         Assert.Equal(OperateState.CanDo, w.Animal(1001).Buy());
-        Assert.Equal(["HideUI(False,0.5)", $"EarningUp({LocalizedUtil.T("AnimalName_1001")},,3)", "Spawn(1001,True)"], w.Calls);
+        Assert.Equal(["HideUI(False,0.5)", $"EarningUpDialog({LocalizedUtil.T("AnimalName_1001")},,3)", "Spawn(1001,True)"], w.Calls);
         Assert.EndsWith("125%", new EarningUpInfo(w.Animal(1001)).Detail);
         Assert.Equal(changes + 1, w.EarningChanges);
 

@@ -5,13 +5,12 @@ using Hearth.Platform;
 using Hearth.Testing;
 using Hearthlands.Tests.Clients;
 using UI;
-using UI.Guide;
 
 namespace Hearthlands.Tests.Economy;
 
 /// <summary>
 /// The game's modules on a headless engine with small tables that show each rule, a settable clock and dice,
-/// and a log of every call the economy makes to screens, world and client. Restart quits and starts again on
+/// and, in the scene beside them, stand-ins for the screens and the world that log every call the economy makes. Restart quits and starts again on
 /// the same save, as a player closing and reopening the game.
 /// </summary>
 public sealed class EconomyWorld : IDisposable
@@ -135,32 +134,30 @@ public sealed class EconomyWorld : IDisposable
         ["AchievementData"] = AchievementData,
     };
 
-    /// <summary>The save folder of the last world made with keepDataDir.</summary>
-    public static string? LastDataDir { get; private set; }
+    private readonly FakeClock _clock = new();
 
-    /// <param name="keepDataDir">Leave the save folder behind on dispose, for a later world (<see cref="LastDataDir"/>).</param>
+    /// <param name="keepDataDir">Leave the save folder (<c>Host.DataDir</c>) behind on dispose, for a later world.</param>
     /// <param name="dataDir">Start on an existing save folder, which is left behind on dispose.</param>
     public EconomyWorld(bool shippedTables = false, Action<Dictionary<string, string>>? tables = null,
-        bool keepDataDir = false, string? dataDir = null)
+        bool keepDataDir = false, string? dataDir = null, int width = 540, int height = 960)
     {
         if (shippedTables) _tables.Clear();
         tables?.Invoke(_tables);
-        ResetStatics();
         Now = new DateTimeOffset(2026, 6, 10, 12, 0, 0, TimeSpan.Zero);
-        GameClock.UtcNow = () => Now;
-        NotificationModule.Now = () => Now;
-        GameClock.LocalZone = TimeZoneInfo.Utc;
-        Attach();
         if (keepDataDir) dataDir ??= Directory.CreateTempSubdirectory("hearth-economy-").FullName;
-        if (keepDataDir) LastDataDir = dataDir;
-        Host = new HeadlessHost(Boot, dataDir: dataDir);
+        Host = new HeadlessHost(Boot, dataDir: dataDir, width: width, height: height);
     }
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public DateTimeOffset Now { get; set; }
+    /// <summary>The run's clock, in UTC; every start of the world reads this one.</summary>
+    public DateTimeOffset Now
+    {
+        get => _clock.Time;
+        set => _clock.Time = value;
+    }
 
-    /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0)", …</summary>
+    /// <summary>Every call out of the economy, in order: "HideUI(False,0.5)", "Map(land 0 part 0,True)", "UnlockDone(0)"…</summary>
     public List<string> Calls { get; } = new();
 
     /// <summary>The client's native layer: every local notification lands here.</summary>
@@ -194,9 +191,6 @@ public sealed class EconomyWorld : IDisposable
     /// <summary>Every EarningChange raised since the last start.</summary>
     public int EarningChanges { get; private set; }
 
-    /// <summary>Build the modules on the next start (false: the test adds them itself).</summary>
-    public bool AutoModules { get; set; } = true;
-
     public GameData Data => GameData.Ins;
     public LandMod Lands => LandMod.Ins;
     public ProduceMod Produce => ProduceMod.Ins;
@@ -213,31 +207,20 @@ public sealed class EconomyWorld : IDisposable
     private void Boot(Engine e)
     {
         foreach (var (name, text) in _tables) e.Resources.OverrideText(name, text);
-        NativeModule.ResetForTests();
+        GameClock.Use(e, _clock);
         NativeModule.Plugin = Native = new FakeNative();
         var client = Client.Create(() => new ClientConfig());
         client.Init();
         Native.Answer((int)Native.Last("init")[0]!, "{}");
         EarningChanges = 0;
         EventManage.EarningChange.Register((_, _) => EarningChanges++);
-        if (!AutoModules) return;
-        var game = new SceneObject("Game");
-        game.AddBehaviour<GameClient.Timer>();
-        game.AddBehaviour<GameData>();
-        game.AddBehaviour<ProduceMod>();
-        game.AddBehaviour<LandMod>();
-        game.AddBehaviour<DailySign>();
-        game.AddBehaviour<DailyTask>();
-        game.AddBehaviour<AchievementMod>();
+        GameBoot.BuildGameModules();
+        OutsideFakes.Place(Calls);
         e.Step();
     }
 
     /// <summary>Quits as the player would and starts the game again on the same save.</summary>
-    public void Restart()
-    {
-        LoadingPanel.IsLoadDone = false;
-        Host.Restart();
-    }
+    public void Restart() => Host.Restart();
 
     /// <summary>The loading screen finishes: the start-up handlers run.</summary>
     public void FinishLoading() => LoadingPanel.NotifyLoadingDone();
@@ -248,48 +231,5 @@ public sealed class EconomyWorld : IDisposable
         if (love is { } l) Data.TotalLove = l;
     }
 
-    private void Attach()
-    {
-        UnlockDone.Handler = land => Calls.Add($"UnlockDone({land.Data.ID})");
-        EarningUpDialog.Handler = (info, delay) => Calls.Add($"EarningUp({info.Name},{info.Level},{delay})");
-        MainBoard.HideUIHandler = (auto, time) => Calls.Add($"HideUI({auto},{time})");
-        OfflineDialog.Handler = s => Calls.Add($"Offline({s})");
-        QualityDialog.Handler = g => Calls.Add($"Quality({g})");
-        DailySignDialog.Handler = () => Calls.Add("SignDialog");
-        MapController.GenerateMapPieceHandler = (p, tween) => Calls.Add($"Map({p},{tween})");
-        LandUnlockBtn.ShowHandler = land => Calls.Add($"UnlockBtn({land.Data.ID})");
-        LandUnlockBtn.HideHandler = () => Calls.Add("UnlockBtnHide");
-        AnimalController.SpawnAnimalHandler = (d, buy) => Calls.Add($"Spawn({d.AnimalID},{buy})");
-        GuideMod.AddHandler = _ => Calls.Add("Guide");
-    }
-
-    private static void ResetStatics()
-    {
-        GameClock.Reset();
-        LoadingPanel.ResetLoading();
-        GameLoadError.Clear();
-        SaveDamage.Clear();
-        GameData.IsGuideDone = false;
-        // Texts loaded by an earlier test's start-up would turn the keys these tests read into words.
-        BriskPlugin.Localization.LocalizedDict.UnLoad();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-        UnlockDone.Handler = null;
-        EarningUpDialog.Handler = null;
-        MainBoard.HideUIHandler = null;
-        OfflineDialog.Handler = null;
-        QualityDialog.Handler = null;
-        DailySignDialog.Handler = null;
-        MapController.GenerateMapPieceHandler = null;
-        LandUnlockBtn.ShowHandler = null;
-        LandUnlockBtn.HideHandler = null;
-        AnimalController.SpawnAnimalHandler = null;
-        GuideMod.AddHandler = null;
-        NativeModule.ResetForTests();
-        NotificationModule.Now = () => DateTimeOffset.Now;
-    }
+    public void Dispose() => Host.Dispose();
 }

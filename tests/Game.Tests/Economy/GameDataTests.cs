@@ -1,6 +1,7 @@
 using System.Numerics;
 using BriskPlugin.Security;
 using GameClient;
+using UI.Guide;
 
 namespace Hearthlands.Tests.Economy;
 
@@ -19,7 +20,7 @@ public sealed class GameDataTests
         Assert.Equal(QualityGrade.High, w.Data.CurrentQuality);
         Assert.True(w.Data.PushOption);
         Assert.False(GameData.IsGuideDone);
-        Assert.Contains("Guide", w.Calls);
+        Assert.True(GuideMod.HasIns);
         Assert.Equal(-1, w.Lands.HighestLand);
         Assert.Equal(0, w.Lands.TotalPeople);
         Assert.All(w.Lands.LandInfos.Values, l => Assert.False(l.IsUnlock));
@@ -124,7 +125,7 @@ public sealed class GameDataTests
         w.Advance(TimeSpan.FromSeconds(awaySeconds));
         w.FinishLoading();
         w.Host.Step(3);
-        Assert.Equal(opens, w.Calls.Contains($"Offline({awaySeconds})"));
+        Assert.Equal(opens, w.Calls.Contains($"OfflineDialog({awaySeconds})"));
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class GameDataTests
         w.Advance(TimeSpan.FromMinutes(5));
         w.Engine.SetPaused(false);
         w.Host.Step(3);
-        Assert.Contains("Offline(300)", w.Calls);
+        Assert.Contains("OfflineDialog(300)", w.Calls);
 
         w.Data.PushOption = false;
         w.Engine.SetPaused(true);
@@ -200,10 +201,12 @@ public sealed class GameDataTests
     [InlineData("AchievementData", "[", "[ {", "AchievementMod", "")]
     public void ABrokenTableStopsItsModuleAndTellsThePlayerWithoutTouchingTheSave(string table, string from, string to, string module, string named)
     {
+        string kept;
         using (var w = new EconomyWorld(keepDataDir: true))
         {
             Assert.Equal(OperateState.CanDo, w.Land(0).Unlock());
             w.Data.TotalCoin = 777;
+            kept = w.Host.DataDir;
         }
 
         string dir;
@@ -212,7 +215,7 @@ public sealed class GameDataTests
             string before = t[table];
             t[table] = before.Replace(from, to);
             Assert.NotEqual(before, t[table]);
-        }, dataDir: EconomyWorld.LastDataDir))
+        }, dataDir: kept))
         {
             var report = Assert.Single(GameLoadError.Reports);
             Assert.Equal(module, report.Module);
@@ -239,7 +242,7 @@ public sealed class GameDataTests
         using var w = new EconomyWorld();
         w.FinishLoading();
         w.Host.StepSeconds(3f);
-        Assert.DoesNotContain(w.Calls, c => c.StartsWith("Quality"));
+        Assert.DoesNotContain(w.Calls, c => c.StartsWith("QualityDialog"));
         var line = Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("平均帧率=>"));
         Assert.InRange(float.Parse(line.Text["平均帧率=>".Length..], System.Globalization.CultureInfo.InvariantCulture), 55f, 65f);
         Assert.False(w.Data.QualityTip);

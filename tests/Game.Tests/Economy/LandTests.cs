@@ -125,7 +125,7 @@ public sealed class LandTests
         Assert.Equal(new BigInteger(10), land.Data.EvolveCost);
         Assert.Equal(OperateState.CanDo, land.Evolve());
         // No piece at evolve level 2 of land 2: the dialog opens at once. Step factor 1.2 → 120 %.
-        Assert.Equal(["HideUI(False,0.5)", $"EarningUp({LocalizedUtil.T("LandName_2")},LV.2,0)"], w.Calls);
+        Assert.Equal(["HideUI(False,0.5)", $"EarningUpDialog({LocalizedUtil.T("LandName_2")},LV.2,0)"], w.Calls);
         Assert.Equal(new BigInteger(90), w.Data.TotalLove);
         Assert.Equal(1.2, land.EvolveRate, 6);
         Assert.EndsWith("120%", new EarningUpInfo(land).Detail);
@@ -143,7 +143,7 @@ public sealed class LandTests
         Assert.Equal(OperateState.CanDo, w.Land(0).Evolve());
         w.Calls.Clear();
         w.Land(0).Evolve();
-        Assert.Equal(["Map(land 0 part 2,True)", "HideUI(False,0.5)", $"EarningUp({LocalizedUtil.T("LandName_0")},LV.3,3)"], w.Calls);
+        Assert.Equal(["Map(land 0 part 2,True)", "HideUI(False,0.5)", $"EarningUpDialog({LocalizedUtil.T("LandName_0")},LV.3,3)"], w.Calls);
     }
 
     [Fact]

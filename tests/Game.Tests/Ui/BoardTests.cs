@@ -43,6 +43,27 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void TheGainTextRisesClearOfTheCoinPill()
+    {
+        _game.Data.ChangeCoin(500);
+        float? gap = null;
+        for (int i = 0; i < 100; i++)
+        {
+            _game.Host.Step();
+            var drawn = _game.Engine.LastFrame.Ui;
+            var pill = drawn.Single(c => c.Kind == UiDrawKind.Rect && c.Source!.EndsWith("CurrentCoin/Pill", StringComparison.Ordinal));
+            var add = drawn.SingleOrDefault(c => c.Kind == UiDrawKind.Text && c.Source!.EndsWith("CurrentCoin/Add", StringComparison.Ordinal));
+            if (add == null) continue;
+            // The pill's border is drawn over its edge: the text keeps clear of the outer line.
+            float below = add.Rect.Y - (pill.Rect.Bottom + pill.OutlineWidth);
+            gap = gap == null ? below : MathF.Min(gap.Value, below);
+        }
+
+        Assert.NotNull(gap);
+        Assert.True(gap >= 0, $"the gain text reaches {-gap} px into the coin pill's border");
+    }
+
+    [Fact]
     public void LandTabMakesOneRowPerLandOnceAndRefreshesOnReopen()
     {
         _game.Tap(_game.Board.landBtnObj);
@@ -69,11 +90,38 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesTheListPanelOnceNoDialogIsAboveIt()
+    {
+        _game.Tap(_game.Board.landBtnObj);
+        _game.Wait(0.5f);
+        QualityDialog.Show(QualityGrade.Normal);
+        _game.Host.Step(2);
+
+        _game.Host.PressKey(Key.Escape);
+        _game.Wait(0.5f);
+        Assert.Null(ModMenu.Ins!.Top<QualityDialog>());
+        Assert.True(_game.Tabs.IsOpen && _game.Tabs.GameObject.ActiveSelf);
+
+        _game.Host.PressKey(Key.Escape);
+        _game.Wait(0.5f);
+        Assert.False(_game.Tabs.IsOpen || _game.Tabs.GameObject.ActiveSelf);
+        Assert.True(_game.Tabs.tabBtnObj.ActiveSelf);
+        Assert.Same(_game.Board, ModMenu.Ins.Top<MainBoard>());
+    }
+
+    [Fact]
     public void FeedbackButtonOpensTheFeedbackPage()
     {
+        // The address may arrive after the board showed: the button appears when the board is back on top.
+        var button = _game.Board.ScreenButtons["Feedback"];
+        Assert.False(button.ActiveSelf);
         Client.Ins!.Config.FeedbackURL = "https://feedback.example/hearthlands";
-        _game.Board.FeedBackClick();
-        Assert.Contains("https://feedback.example/hearthlands", _game.Engine.System.OpenedUrls);
+        QualityDialog.Show(QualityGrade.Normal);
+        _game.Host.Step(2);
+        _game.Host.PressKey(Key.Escape);
+        _game.Host.Step(2);
+        _game.Tap(button);
+        Assert.Contains("https://feedback.example/hearthlands", ((HeadlessBackend)_game.Engine.Backend).Services.OpenedPages);
     }
 
     [Fact]
@@ -96,6 +144,31 @@ public sealed class BoardTests : IDisposable
         _game.Wait(0.6f);
         Assert.Equal(home, items.Select(i => Motion.LocalY(i.GameObject)).ToArray());
         Assert.True(bar.animal.IsCurrent);
+    }
+
+    [Fact]
+    public void AnotherTabOpenedDuringTheCloseLeavesOnlyItSelected()
+    {
+        var bar = _game.Tabs.tabBottom;
+        _game.Tap(_game.Board.landBtnObj);
+        _game.Wait(0.6f);
+        Assert.True(bar.land.IsCurrent);
+
+        // Animals pressed while the panel is still sliding down.
+        _game.Tap(_game.Tabs, "CloseBtn", 1);
+        _game.Wait(0.2f);
+        Assert.True(_game.Tabs.GameObject.ActiveSelf && Motion.LocalY(_game.Tabs.GameObject) > TabContent.ClosedY);
+        _game.Tap(_game.Board.animalBtnObj, 1);
+        _game.Wait(0.6f);
+        Assert.True(_game.Tabs.IsOpen);
+        Assert.True(_game.Tabs.animalObj.ActiveSelf);
+        Assert.Equal(new[] { true, false, false }, new[] { bar.animal, bar.land, bar.produce }.Select(i => i.IsCurrent));
+
+        // Lands can be chosen again from the bar.
+        _game.Tap(bar.land.GameObject);
+        _game.Wait(0.6f);
+        Assert.True(_game.Tabs.landObj.ActiveSelf);
+        Assert.Equal(new[] { false, true, false }, new[] { bar.animal, bar.land, bar.produce }.Select(i => i.IsCurrent));
     }
 
     [Fact]

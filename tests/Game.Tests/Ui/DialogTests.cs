@@ -49,6 +49,24 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void TheMusicThatPlaysRestsThroughARewardBreak()
+    {
+        var audio = AudioManager.Ins!;
+        Assert.True(audio.gameSoundPlayer.IsPlaying);
+        Assert.False(audio.musicPlayer.IsPlaying);
+        OfflineDialog.Show(90L);
+        _game.Host.Step(2);
+        _game.Tap(ModMenu.Ins!.Top<OfflineDialog>()!, "Content/DoubleBtn");
+        _game.Wait(1f);
+        Assert.False(audio.gameSoundPlayer.IsPlaying);
+        Assert.False(audio.musicPlayer.IsPlaying);
+        _game.Wait(5f);
+        Assert.True(audio.gameSoundPlayer.IsPlaying);
+        // A channel that was silent before the break stays so.
+        Assert.False(audio.musicPlayer.IsPlaying);
+    }
+
+    [Fact]
     public void TheBackKeyClosesOneDialogAndTheBoardHearsThePauseAndResume()
     {
         var calls = new List<string>();
@@ -114,6 +132,24 @@ public sealed class DialogTests : IDisposable
         Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
     }
 
+    [Fact]
+    public void ADialogOpenedDuringACloseButtonsAnimationIsNotTheOneClosed()
+    {
+        UnlockDialog.Show(_game.Land(0));
+        _game.Host.Step(2);
+        var unlock = ModMenu.Ins!.Top<UnlockDialog>()!;
+        _game.Tap(unlock, "Content/CloseBtn", 1);
+        QualityDialog.Show(QualityGrade.Low);
+        _game.Wait(0.5f);
+        Assert.IsType<QualityDialog>(ModMenu.Ins.Top<UIBehaviour>());
+
+        // Once the suggestion is gone, the dialog whose close was pressed goes too.
+        _game.Host.PressKey(Key.Escape);
+        _game.Wait(0.5f);
+        Assert.True(unlock.IsDestroyed);
+        Assert.False(ModMenu.Ins.IsDialogShowed);
+    }
+
     private sealed class StackProbe(List<string> calls) : UIBehaviour
     {
         public override void OnUIPause(bool cover) => calls.Add("pause:" + cover);
@@ -157,7 +193,7 @@ public sealed class DialogTests : IDisposable
     {
         var board = _game.Board;
         float top = Motion.LocalY(board.topObj), tab = Motion.LocalY(board.tabObj);
-        MainBoard.HideUI(true, 0.5f);
+        _game.Board.HideUI(true, 0.5f);
         _game.Wait(0.6f);
         Assert.True(board.IsHideUI);
         Assert.Equal(1300, Motion.LocalY(board.topObj), 1);
@@ -177,7 +213,7 @@ public sealed class DialogTests : IDisposable
         Assert.Null(SimpleLandItem.Ins.Info);
         _game.Tap(_game.Board.landBtnObj);
         _game.Wait(0.5f);
-        _game.Tabs.SwitchTabClick((int)TabType.Produce);
+        _game.Tap(_game.Tabs.tabBottom.produce.GameObject);
         Assert.True(_game.Tabs.landObj.ActiveSelf);
         Assert.False(_game.Tabs.produceObj.ActiveSelf);
 
@@ -197,7 +233,7 @@ public sealed class DialogTests : IDisposable
     public void EarningBoostSlidesInAfterItsDelayAndClosingBringsTheBoardBack()
     {
         var animal = _game.Land(0).AnimalInfos[0];
-        _game.Board.DoHideUI(false, 0.1f);
+        _game.Board.HideUI(false, 0.1f);
         EarningUpDialog.Show(new EarningUpInfo(animal), 3f);
         _game.Host.Step(2);
         var d = ModMenu.Ins!.Top<EarningUpDialog>()!;
@@ -211,6 +247,33 @@ public sealed class DialogTests : IDisposable
         _game.Tap(d, "Content/OkBtn");
         _game.Wait(0.5f);
         Assert.Null(ModMenu.Ins.Top<EarningUpDialog>());
+        Assert.False(_game.Board.IsHideUI);
+    }
+
+    public static TheoryData<string> SlidingDialogs => new() { "EarningUpDialog", "UnlockDone" };
+
+    [Theory]
+    [MemberData(nameof(SlidingDialogs))]
+    public void ADialogOpenedOverASlidingOutPanelStaysAndTheSlidingOneStillCloses(string which)
+    {
+        _game.Board.HideUI(false, 0.1f);
+        if (which == "EarningUpDialog") EarningUpDialog.Show(new EarningUpInfo(_game.Land(0).AnimalInfos[0]), 0f);
+        else UnlockDone.Show(_game.Land(0));
+        _game.Wait(3.6f);
+        var sliding = ModMenu.Ins!.Top<UIBehaviour>()!;
+        Assert.Equal(which, sliding.GetType().Name);
+
+        // The quality suggestion arrives while the panel slides away.
+        _game.Tap(sliding, "Content/OkBtn", 1);
+        QualityDialog.Show(QualityGrade.Low);
+        _game.Wait(0.8f);
+        var quality = ModMenu.Ins.Top<UIBehaviour>();
+        Assert.IsType<QualityDialog>(quality);
+
+        _game.Tap(quality!, "Content/CloseBtn");
+        _game.Wait(0.8f);
+        Assert.False(ModMenu.Ins.IsDialogShowed);
+        Assert.True(sliding.IsDestroyed);
         Assert.False(_game.Board.IsHideUI);
     }
 }

@@ -17,10 +17,6 @@ internal sealed class GameScene : IDisposable
         IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null,
         int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null)
     {
-        NativeModule.ResetForTests();
-        LoadingPanel.ResetLoading();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
         Host = new HeadlessHost(e =>
         {
             GameBoot.Register(e);
@@ -37,7 +33,7 @@ internal sealed class GameScene : IDisposable
 
         Host.Step(110);
         if (pressStart != null) pressStart(Host);
-        else panel!.BtnClick();
+        else Host.Input.TapOn(panel!.btnObj);
         for (int i = 0; i < 20 && MainBoard.Ins == null; i++) Host.Step();
         Host.Step(3);
         if (MainBoard.Ins == null) throw new InvalidOperationException("The main board did not open");
@@ -66,12 +62,5 @@ internal sealed class GameScene : IDisposable
 
     public static string T(string key, params object?[] args) => Kit.T(key, args);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        LoadingPanel.ResetLoading();
-        NativeModule.ResetForTests();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
-    }
+    public void Dispose() => Host.Dispose();
 }

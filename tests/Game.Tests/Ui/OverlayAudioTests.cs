@@ -37,6 +37,15 @@ public sealed class OverlayAudioTests : IDisposable
     }
 
     [Fact]
+    public void AToastIsOpaqueEnoughToReadOverButtons()
+    {
+        CommonTip.Show("Unlock the earlier lands first");
+        _host.StepSeconds(0.5f);
+        var pill = _host.Engine.LastFrame.Ui.Single(c => c.Kind == UiDrawKind.Rect && c.Source!.EndsWith("CommonTip", StringComparison.Ordinal));
+        Assert.True(pill.Color.A >= 0.95f, $"the toast is drawn at alpha {pill.Color.A}: what lies under it shows through");
+    }
+
+    [Fact]
     public void WaitTipHiddenWithinASecondNeverShows()
     {
         WaitTip.Show();

@@ -123,9 +123,6 @@ public sealed class SaveDamageDialogTests
     {
         var dir = Directory.CreateTempSubdirectory("hearth-damage-").FullName;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ this is not a store");
-        LoadingPanel.ResetLoading();
-        SaveDamage.Clear();
-        GameLoadError.Clear();
         try
         {
             using (var host = new HeadlessHost(GameBoot.Register, GameBoot.StartScene, dir))
@@ -147,8 +144,6 @@ public sealed class SaveDamageDialogTests
         }
         finally
         {
-            LoadingPanel.ResetLoading();
-            SaveDamage.Clear();
             Directory.Delete(dir, true);
         }
     }

@@ -201,7 +201,8 @@ public sealed class StackTests : IDisposable
         _menu.Despawn(second, false);
         Assert.False(first.ActiveSelf);
         Take();
-        Assert.Same(first, _menu.Spawn(t));
+        // A second lookup of the same name is the same template: its idle instance comes back.
+        Assert.Same(first, _menu.Spawn(UIMod.GetTemplate("T/A")!));
         Assert.True(first.ActiveSelf);
         Assert.Equal(new[] { "A:spawned" }, Take());
 

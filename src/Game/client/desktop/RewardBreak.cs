@@ -13,7 +13,6 @@ public sealed partial class RewardBreak : Behaviour
     /// <summary>Length of a break in real seconds.</summary>
     public const float Duration = 5f;
 
-    private static RewardBreak? _current;
     private Action<bool>? _onEnd;
     private bool _ended;
     private long _endedFrame = -1;
@@ -23,7 +22,7 @@ public sealed partial class RewardBreak : Behaviour
     /// must not also close the dialog underneath (and with it the reward that dialog offers).
     /// </summary>
     public static bool HoldsBackKey =>
-        _current is { } c && !c.IsDestroyed && (!c._ended || c._endedFrame == c.Engine.Time.FrameCount);
+        Engine.Current?.RunState.Find<RewardBreak>() is { } c && !c.IsDestroyed && (!c._ended || c._endedFrame == c.Engine.Time.FrameCount);
 
     /// <summary>Real seconds the break has run (it stands still while the game is in the background).</summary>
     public float Elapsed { get; private set; }
@@ -41,7 +40,7 @@ public sealed partial class RewardBreak : Behaviour
         host.Engine.Scenes.DontDestroyOnLoad(host);
         var b = host.AddBehaviour<RewardBreak>();
         b._onEnd = onEnd;
-        _current = b;
+        host.Engine.RunState.Set(b);
         b.BuildView();
         b.RefreshView();
         return b;
@@ -76,7 +75,7 @@ public sealed partial class RewardBreak : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        Engine.RunState.Remove(this);
         // Torn down from outside (a restart): the break did not finish.
         if (!_ended)
         {

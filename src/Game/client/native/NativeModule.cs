@@ -13,29 +13,32 @@ public sealed class NativeModule : BaseModule
 {
     private const string ZeroId = "00000000-0000-0000-0000-000000000000";
 
-    private static NativePlugin? _plugin;
-    private static string? _deviceId;
+    // The native layer and the device id outlive a client (a restart makes a new one) but not the run.
+    private sealed class Run
+    {
+        public NativePlugin? Plugin;
+        public string? DeviceId;
+    }
 
     private NativeDelegate? nativeDelegate;
 
-    /// <summary>Makes the native layer on first use; the desktop build answers with its own layer.</summary>
-    public static Func<NativePlugin> PluginFactory { get; set; } = () => new DesktopNative();
+    private static Run Current => RunState.Of<Run>();
 
-    /// <summary>The native layer, fetched once and kept for the run.</summary>
+    /// <summary>
+    /// The run's native layer, made on first use (the desktop build answers with its own layer) and kept for the
+    /// run; a test places its own before the client starts.
+    /// </summary>
     public static NativePlugin Plugin
     {
-        get => _plugin ??= PluginFactory();
-        set => _plugin = value;
+        get
+        {
+            var run = Engine.Require().RunState.Get<Run>();
+            return run.Plugin ??= new DesktopNative();
+        }
+        set => Engine.Require().RunState.Get<Run>().Plugin = value;
     }
 
     public NativeDelegate Registry => nativeDelegate ?? throw new InvalidOperationException("NativeModule is not started");
-
-    /// <summary>Forgets the run's native layer and device id (tests start each run afresh).</summary>
-    internal static void ResetForTests()
-    {
-        _plugin = null;
-        _deviceId = null;
-    }
 
     public void Init(Action cb)
     {
@@ -69,7 +72,8 @@ public sealed class NativeModule : BaseModule
 
     public static string GetDeviceID()
     {
-        if (!string.IsNullOrEmpty(_deviceId)) return _deviceId;
+        var run = Current;
+        if (!string.IsNullOrEmpty(run.DeviceId)) return run.DeviceId;
         string saved;
         try
         {
@@ -82,7 +86,7 @@ public sealed class NativeModule : BaseModule
             saved = "";
         }
 
-        if (saved.Length > 0) return _deviceId = saved;
+        if (saved.Length > 0) return run.DeviceId = saved;
 
         var id = (CallString("getDeviceID") ?? "").Replace(" ", "", StringComparison.Ordinal);
         if (id.Length == 0 || id == ZeroId) id = Engine.Current?.System.DeviceId ?? Guid.NewGuid().ToString("N");
@@ -95,7 +99,7 @@ public sealed class NativeModule : BaseModule
             Debug.LogWarning("[NativeModule] device id not saved: " + e.Message);
         }
 
-        return _deviceId = id;
+        return run.DeviceId = id;
     }
 
     public string GetTDAppID() => CallString("getTDAppID") ?? "";

@@ -34,10 +34,10 @@ public class QRCodeDialog : UIBehaviour
     }
 
     /// <summary>Adds the two templates; the game registers them before its interface.</summary>
-    public static void Register()
+    public static void Register(Resources res)
     {
-        GameUi.AddScreen(BgTemplate, BuildBg);
-        GameUi.AddScreen(Template, Build);
+        res.RegisterTemplate(BgTemplate, BuildBg);
+        res.RegisterTemplate(Template, Build);
     }
 
     protected override void BindShowArgs(ShowArgs args) => OnUIShowArgs(args.Expect(typeof(string)).Get<string>(0));

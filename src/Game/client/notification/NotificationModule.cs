@@ -12,16 +12,29 @@ public sealed class NotificationTime
     /// <summary>Seconds from now; 0 means a time of day is meant.</summary>
     public int AddSecond;
 
-    /// <summary>The moment as Unix milliseconds, taken against the given local clock.</summary>
-    public long ToUnixMs(DateTimeOffset now)
+    /// <summary>
+    /// The moment as Unix milliseconds. A time of day is read in the zone's offset of that moment, not of now, so
+    /// a reminder set the night before the clocks change still comes at its hour.
+    /// </summary>
+    public long ToUnixMs(DateTimeOffset now, TimeZoneInfo zone)
     {
         if (AddSecond != 0) return now.AddSeconds(AddSecond).ToUnixTimeMilliseconds();
-        if (Hour < 0) Hour = now.Hour;
+        var today = TimeZoneInfo.ConvertTime(now, zone);
+        if (Hour < 0) Hour = today.Hour;
         if (Minute < 0) Minute = 0;
         if (Second < 0) Second = 0;
-        var local = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, DateTimeKind.Unspecified)
+        var local = DateTime.SpecifyKind(today.Date, DateTimeKind.Unspecified)
             .AddHours(Hour).AddMinutes(Minute).AddSeconds(Second);
-        return new DateTimeOffset(local, now.Offset).ToUnixTimeMilliseconds();
+        return new DateTimeOffset(local, OffsetAt(local, zone)).ToUnixTimeMilliseconds();
+    }
+
+    private static TimeSpan OffsetAt(DateTime local, TimeZoneInfo zone)
+    {
+        // A time the clock skips is read before the jump, so it falls as long after the jump as it was meant.
+        if (zone.IsInvalidTime(local)) return zone.GetUtcOffset(local.AddHours(-6));
+        // A time that happens twice is its first happening.
+        if (zone.IsAmbiguousTime(local)) return zone.GetAmbiguousTimeOffsets(local).Max();
+        return zone.GetUtcOffset(local);
     }
 }
 
@@ -40,9 +53,6 @@ public sealed class NotificationInfo
 public sealed class NotificationModule : BaseModule
 {
     public readonly List<NotificationInfo> RepeatDayMessage = new();
-
-    /// <summary>The local clock: the game's clock in the player's time zone (tests move it).</summary>
-    public static Func<DateTimeOffset> Now { get; set; } = () => TimeZoneInfo.ConvertTime(GameClock.UtcNow(), GameClock.LocalZone);
 
     public void Init(Action cb)
     {
@@ -92,7 +102,7 @@ public sealed class NotificationModule : BaseModule
     public void Send(NotificationInfo info) => Schedule(info.Title, info.Message, info.Time, false);
 
     public void Schedule(string title, string message, NotificationTime time, bool isRepeatDay) =>
-        Client.Ins?.Native?.LocalNotification(title, message, time.ToUnixMs(Now()), isRepeatDay);
+        Client.Ins?.Native?.LocalNotification(title, message, time.ToUnixMs(GameClock.UtcNow(), GameClock.LocalZone), isRepeatDay);
 
     /// <summary>
     /// The player's push option. The client is ready before the world (and its game state) loads, so the

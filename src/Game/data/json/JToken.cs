@@ -300,9 +300,7 @@ public abstract class JToken
     private protected static bool TryParseLong(string? text, out long value) =>
         long.TryParse(text, NumberStyles.Integer, Invariant, out value);
 
-    private protected static bool TryParseFloat(string? text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, Invariant, out value);
+    private protected static bool TryParseFloat(string? text, out float value) => NumberText.TryParseFloat(text, out value);
 
-    private protected static bool TryParseDouble(string? text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, Invariant, out value);
+    private protected static bool TryParseDouble(string? text, out double value) => NumberText.TryParseDouble(text, out value);
 }

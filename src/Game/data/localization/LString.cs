@@ -234,6 +234,7 @@ public static class LString
     public const string OfflineDialog_Tip_Text = "OfflineDialog_Tip_Text";
     public const string OfflineDialog_Normal_Text = "OfflineDialog_Normal_Text";
     public const string OfflineDialog_Double_Text = "OfflineDialog_Double_Text";
+    public const string GiftBoxDialog_Title_Text = "GiftBoxDialog_Title_Text";
     public const string SettingDialog_Title_Text = "SettingDialog_Title_Text";
     public const string SettingDialog_Music_Text = "SettingDialog_Music_Text";
     public const string SettingDialog_Sound_Text = "SettingDialog_Sound_Text";

@@ -1,10 +1,20 @@
 using System.Globalization;
+using Hearth.Platform;
 
 namespace BriskPlugin.Localization;
 
 /// <summary>The current language of this run, its resource folder and its formatting culture.</summary>
 public static class Localization
 {
+    // The language belongs to the engine's run, and so do those who listen for its change.
+    private sealed class Run
+    {
+        public LanguageEnum Language = LanguageEnum.unkonwn;
+        public Action<LanguageEnum, LanguageEnum>? Changed;
+    }
+
+    private static Run Current => RunState.Of<Run>();
+
     public static readonly IReadOnlyDictionary<LanguageEnum, string> LanguagePath = BuildPaths();
 
     // Vietnamese gets its own culture like every other language.
@@ -26,29 +36,33 @@ public static class Localization
         [LanguageEnum.nl] = "nl-NL",
     };
 
-    /// <summary>Raised with the old and the new language whenever the language is set.</summary>
-    public static event Action<LanguageEnum, LanguageEnum>? OnLanguageChanged;
-
-    private static LanguageEnum _language = LanguageEnum.unkonwn;
+    /// <summary>Raised with the old and the new language whenever the language of this run is set.</summary>
+    public static event Action<LanguageEnum, LanguageEnum>? OnLanguageChanged
+    {
+        add => Current.Changed += value;
+        remove => Current.Changed -= value;
+    }
 
     public static void Init(LanguageEnum lang) => Language = lang;
 
+    /// <summary>The run's language; setting it also sets the formatting culture of the run's flow of work.</summary>
     public static LanguageEnum Language
     {
-        get => _language;
+        get => Current.Language;
         set
         {
+            var run = Current;
             LocalizationHost.Info("设置语言:" + value);
-            var old = _language;
-            _language = value;
+            var old = run.Language;
+            run.Language = value;
             var culture = CultureInfo.GetCultureInfo(CultureInfos.TryGetValue(value, out var name) ? name : "en-US");
             CultureInfo.CurrentCulture = culture;
             CultureInfo.CurrentUICulture = culture;
-            OnLanguageChanged?.Invoke(old, value);
+            run.Changed?.Invoke(old, value);
         }
     }
 
-    public static string CurrentPath => LanguagePath.TryGetValue(_language, out var path) ? path : "";
+    public static string CurrentPath => LanguagePath.TryGetValue(Language, out var path) ? path : "";
 
     public static string ConvertAssetPath(string path) => CurrentPath + path;
 
@@ -143,7 +157,7 @@ public static class Localization
     /// </summary>
     public static string FontPath(string requested)
     {
-        if (_language == LanguageEnum.zht && requested.Contains("Founder", StringComparison.Ordinal))
+        if (Language == LanguageEnum.zht && requested.Contains("Founder", StringComparison.Ordinal))
             return "Arial.ttf";
         return ConvertAssetPath(requested);
     }

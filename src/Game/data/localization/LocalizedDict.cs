@@ -20,11 +20,17 @@ public static class LResources
 /// <summary>The texts of this run, from every table loaded for the current language.</summary>
 public static class LocalizedDict
 {
-    private static readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // The engine's run keeps its texts; another run beside it has its own language and tables.
+    private sealed class Texts
+    {
+        public readonly Dictionary<string, string> All = new(StringComparer.Ordinal);
+    }
 
-    public static int Count => _texts.Count;
+    private static Dictionary<string, string> Current => Hearth.Platform.RunState.Of<Texts>().All;
 
-    public static bool Contains(string key) => _texts.ContainsKey(key);
+    public static int Count => Current.Count;
+
+    public static bool Contains(string key) => Current.ContainsKey(key);
 
     /// <summary>Merges a text table of the current language; later tables win on a repeated key.</summary>
     public static void Load(string name)
@@ -56,17 +62,17 @@ public static class LocalizedDict
         foreach (var member in table)
         {
             var key = member.Name;
-            if (_texts.ContainsKey(key))
+            if (Current.ContainsKey(key))
                 LocalizationHost.Warning(string.Format(CultureInfo.InvariantCulture, "发现重复的key{0},将替换该key对应的值", key));
-            _texts[key] = member.OptString();
+            Current[key] = member.OptString();
         }
     }
 
-    public static void UnLoad() => _texts.Clear();
+    public static void UnLoad() => Current.Clear();
 
     public static string Localized(string key, params object?[]? args)
     {
-        _texts.TryGetValue(key, out var text);
+        Current.TryGetValue(key, out var text);
         if (!string.IsNullOrEmpty(text) && args is { Length: > 0 })
         {
             try

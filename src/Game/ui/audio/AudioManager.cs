@@ -1,4 +1,5 @@
 using System.Globalization;
+using BriskPlugin.Data.Json;
 using Hearth.Platform;
 
 namespace UI;
@@ -36,7 +37,7 @@ public sealed class AudioPlayer : Behaviour
     private void LoadVolume()
     {
         string saved = Engine.Prefs.GetString(saveKey);
-        _vol = float.TryParse(saved, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 0f, 1f) : defaultVol;
+        _vol = NumberText.TryParseFloat(saved, out var v) ? Math.Clamp(v, 0f, 1f) : defaultVol;
         _source.Volume = _vol;
     }
 
@@ -91,6 +92,7 @@ public sealed class AudioManager : GameClient.Singleton<AudioManager>
     public AudioPlayer sfxPlayer = null!;
     public AudioPlayer gameSoundPlayer = null!;
     public AudioClip?[] audioClips = new AudioClip?[2];
+    private readonly HashSet<AudioPlayer> _restingMusic = new();
 
     /// <summary>Builds the manager with its three channels on a persistent object.</summary>
     public static AudioManager Create(SceneObject parent)
@@ -114,8 +116,28 @@ public sealed class AudioManager : GameClient.Singleton<AudioManager>
 
     public AudioClip? GetClip(MusicType type) => audioClips[(int)type];
     public void PlayBgMusic() => musicPlayer.Play(GetClip(MusicType.BgMusic));
-    public void PauseMusic() => musicPlayer.Pause();
-    public void UnPauseMusic() => musicPlayer.UnPause();
+
+    /// <summary>
+    /// Rests the music for a video: whichever looping channel is playing, since the game's own music plays on the
+    /// game-sound channel.
+    /// </summary>
+    public void PauseMusic()
+    {
+        foreach (var channel in new[] { musicPlayer, gameSoundPlayer })
+        {
+            if (!channel.IsPlaying) continue;
+            channel.Pause();
+            _restingMusic.Add(channel);
+        }
+    }
+
+    /// <summary>Resumes what <see cref="PauseMusic"/> rested, and nothing that was silent before.</summary>
+    public void UnPauseMusic()
+    {
+        foreach (var channel in _restingMusic) channel.UnPause();
+        _restingMusic.Clear();
+    }
+
     public void PlaySound(MusicType type) => gameSoundPlayer.Play(GetClip(type));
 }
 

@@ -1,16 +1,19 @@
+using BriskUI;
 using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>The daily sign-in dialog. Its screen is built elsewhere; until it is attached, Show only logs.</summary>
-public class DailySignDialog
+/// <summary>The daily sign-in dialog, opened once a day after loading when the player may sign.</summary>
+public static class DailySignDialog
 {
-    /// <summary>What opens the dialog.</summary>
-    public static Action? Handler { get; set; }
+    public const string Template = "UI/DailySignDialog";
 
+    /// <summary>Opens the dialog over the board; a game without its screen only logs the request.</summary>
     public static void Show()
     {
-        if (Handler == null) Debug.Log("DailySignDialog.Show: no dialog attached");
-        else Handler();
+        var menu = ModMenu.Ins;
+        if (menu == null) return;
+        if (menu.HasScreen(Template)) menu.Overlay(Template);
+        else Debug.Log($"DailySignDialog.Show: no screen at {Template}");
     }
 }

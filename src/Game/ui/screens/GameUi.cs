@@ -17,19 +17,12 @@ public static class GameUi
     public const int CurtainOrder = 1200;
     public const int EdgeOrder = 2000;
 
-    private static readonly Dictionary<string, Func<SceneObject?, SceneObject>> _screens = new();
-
-    /// <summary>Adds a screen template; later issues add theirs the same way.</summary>
-    public static void AddScreen(string path, Func<SceneObject?, SceneObject> build) => _screens[path] = build;
-
-    /// <summary>Registers everything the interface needs on a fresh engine.</summary>
+    /// <summary>Registers everything the interface needs on a fresh engine: its sprites, sounds and screens.</summary>
     public static void Register(Engine engine)
     {
         engine.Resources.AddSpriteProvider(IconAtlas.Provide);
         Synth.RegisterAll(engine.Resources);
-        UIMod.LocalizedPath = Localization.ConvertAssetPath;
-        Screens.RegisterAll();
-        foreach (var (path, build) in _screens) engine.Resources.RegisterTemplate(path, build);
+        Screens.RegisterAll(engine.Resources);
     }
 
     /// <summary>The interface root, built once and kept across scene changes.</summary>
@@ -130,7 +123,8 @@ public static class GameUi
         var g = o.AddBehaviour<AlphaGroup>();
         g.BlocksRaycasts = false;
         var bg = o.AddBehaviour<Image>();
-        bg.Color = new Color(0.22f, 0.16f, 0.11f, 0.88f);
+        // Solid: a toast often lands on a list's buttons, and their captions must not read through it.
+        bg.Color = new Color(0.22f, 0.16f, 0.11f);
         bg.CornerRadius = 60;
         bg.ShadowSize = 12;
         bg.RaycastTarget = false;

@@ -25,11 +25,26 @@ public class LoadingPanel : UIBehaviour
     private bool _btnShow;
     private bool _isClick;
 
-    /// <summary>True from the moment loading has finished; it stays true for the rest of the process.</summary>
-    public static bool IsLoadDone { get; set; }
+    // Whether this run's loading has finished, and who waits for it.
+    private sealed class Run
+    {
+        public bool IsLoadDone;
+        public Action? LoadingDone;
+    }
+
+    /// <summary>True from the moment loading has finished; it stays true for the rest of the run.</summary>
+    public static bool IsLoadDone
+    {
+        get => RunState.Of<Run>().IsLoadDone;
+        set => RunState.Of<Run>().IsLoadDone = value;
+    }
 
     /// <summary>Raised once when the world is up and the main board is open; handlers run in subscription order.</summary>
-    public static event Action? LoadingDone;
+    public static event Action? LoadingDone
+    {
+        add => RunState.Of<Run>().LoadingDone += value;
+        remove => RunState.Of<Run>().LoadingDone -= value;
+    }
 
     public uint NowProcess => _nowProcess;
 
@@ -40,15 +55,9 @@ public class LoadingPanel : UIBehaviour
     /// <summary>Marks loading as finished and raises <see cref="LoadingDone"/>.</summary>
     public static void NotifyLoadingDone()
     {
-        IsLoadDone = true;
-        LoadingDone?.Invoke();
-    }
-
-    /// <summary>Forgets a finished run's state (between tests; a process runs start-up once).</summary>
-    public static void ResetLoading()
-    {
-        IsLoadDone = false;
-        LoadingDone = null;
+        var run = RunState.Of<Run>();
+        run.IsLoadDone = true;
+        run.LoadingDone?.Invoke();
     }
 
     public override void OnUIShow(IReadOnlyList<object?> args)
@@ -83,7 +92,14 @@ public class LoadingPanel : UIBehaviour
 
     protected override void Update()
     {
-        if (_async == null || _btnShow) return;
+        if (_async == null) return;
+        if (_btnShow)
+        {
+            // On a desktop the start button also answers the keys that press a focused button.
+            if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.Space)) BtnClick();
+            return;
+        }
+
         float p = _async.Progress;
         uint target = p < 0.9f ? (uint)(p * 100f) : 100u;
         if (_nowProcess < target) _nowProcess++;

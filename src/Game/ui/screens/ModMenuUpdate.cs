@@ -34,8 +34,8 @@ public partial class ModMenu : IUpdateListener
     /// <summary>Seconds between two checks that found nothing.</summary>
     public const long UpdateCheckInterval = 10800;
 
-    /// <summary>The update service, when the build has one.</summary>
-    public static IUpdateService? UpdateService { get; set; }
+    /// <summary>The update service this stack listens to, when the build has one.</summary>
+    public IUpdateService? UpdateService { get; set; }
 
     public void CheckUpdateIfNeed()
     {

@@ -20,7 +20,7 @@ public readonly record struct FitLayout(
 /// </summary>
 public sealed class ScreenFit : Behaviour
 {
-    public static ScreenFit? Ins { get; private set; }
+    public static ScreenFit? Ins => Engine.Current?.RunState.Find<ScreenFit>() is { IsDestroyed: false } ins ? ins : null;
 
     public Vector2 Tall { get; set; } = new(1125, 2436);
     public Vector2 Wide { get; set; } = new(3, 4);
@@ -38,12 +38,12 @@ public sealed class ScreenFit : Behaviour
 
     public FitLayout? Last { get; private set; }
 
-    protected override void Awake() => Ins = this;
+    protected override void Awake() => Engine.RunState.Set(this);
 
     protected override void OnDestroy()
     {
         if (Ins != this) return;
-        Ins = null;
+        Engine.RunState.Remove(this);
         Engine.Ui.ScriptSpace = null;
     }
 

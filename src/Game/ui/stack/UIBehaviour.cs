@@ -74,26 +74,26 @@ public readonly struct ShowArgs
     public T Get<T>(int index) => (T)List[index]!;
 }
 
-/// <summary>A screen of which at most one is shown; Ins is valid from its show until its close.</summary>
+/// <summary>A screen of which at most one is shown in a run; Ins is valid from its show until its close.</summary>
 public abstract class SingleUiBehaviour<T> : UIBehaviour where T : SingleUiBehaviour<T>
 {
-    public static T? Ins { get; private set; }
+    public static T? Ins => Engine.Current?.RunState.Find<T>() is { IsDestroyed: false } ins ? ins : null;
 
     public override void OnUIShow(IReadOnlyList<object?> args)
     {
-        Ins = (T)this;
+        Engine.RunState.Set((T)this);
         base.OnUIShow(args);
     }
 
     public override void OnUIClose()
     {
         base.OnUIClose();
-        if (Ins == this) Ins = null;
+        Engine.RunState.Remove((T)this);
     }
 
     protected override void OnDestroy()
     {
         // A board torn down with its scene never hears a close; it must not stay reachable.
-        if (Ins == this) Ins = null;
+        Engine.RunState.Remove((T)this);
     }
 }

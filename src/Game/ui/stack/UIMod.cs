@@ -1,3 +1,4 @@
+using BriskPlugin.Localization;
 using Hearth.Platform;
 
 namespace BriskUI;
@@ -5,28 +6,21 @@ namespace BriskUI;
 /// <summary>A stack that opens screens by template name.</summary>
 public class UIMod : UIStack
 {
-    private static readonly Dictionary<string, UITemplate> _templates = new();
-
-    /// <summary>Puts the current language's folder in front of a resource name; plain names until one is set.</summary>
-    public static Func<string, string>? LocalizedPath { get; set; }
-
-    /// <summary>The template of a name (localized first, then plain), or null when no resource has that name.</summary>
+    /// <summary>
+    /// The template of a name in this run's resources (the current language's copy first, then the plain one),
+    /// or null when no resource has that name.
+    /// </summary>
     public static UITemplate? GetTemplate(string name)
     {
         var res = Engine.Current?.Resources;
         if (res == null) return null;
-        string path = name;
-        var localized = LocalizedPath?.Invoke(name);
-        if (localized != null && res.HasTemplate(localized)) path = localized;
-        else if (!res.HasTemplate(name)) return null;
-        if (!_templates.TryGetValue(path, out var t))
-        {
-            t = new UITemplate(path);
-            _templates[path] = t;
-        }
-
-        return t;
+        var localized = Localization.ConvertAssetPath(name);
+        if (res.HasTemplate(localized)) return new UITemplate(localized);
+        return res.HasTemplate(name) ? new UITemplate(name) : null;
     }
+
+    /// <summary>Whether a screen of that name can be opened here.</summary>
+    public virtual bool HasScreen(string name) => GetTemplate(name) != null;
 
     private static List<UITemplate> Templates(IReadOnlyList<string> names)
     {
@@ -72,31 +66,45 @@ public class UIMod : UIStack
     }
 }
 
-/// <summary>A named stack reachable as Ins while its element exists.</summary>
+/// <summary>A named stack reachable as Ins while its element exists, one per run.</summary>
 public class UIMod<T> : UIMod where T : UIMod<T>
 {
-    public static T? Ins { get; private set; }
+    public static T? Ins => Engine.Current?.RunState.Find<T>() is { IsDestroyed: false } ins ? ins : null;
 
     protected override void Awake()
     {
         base.Awake();
-        Ins = (T)this;
+        Engine.RunState.Set((T)this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Ins == this) Ins = null;
-    }
+    protected override void OnDestroy() => Engine.RunState.Remove((T)this);
 }
 
 /// <summary>The game's screen stack: every screen, dialog and guide overlay opens here.</summary>
 public partial class ModMenu : UIMod<ModMenu>
 {
+    // The update state outlives a stack (a restart makes a new one) but not the run.
+    private sealed class UpdateState
+    {
+        public long PassUpdateTime;
+        public int HasPatch;
+    }
+
+    private static UpdateState Updates => RunState.Of<UpdateState>();
+
     /// <summary>Unix seconds of the last update check that found nothing.</summary>
-    public static long passUpdateTime;
+    public static long passUpdateTime
+    {
+        get => Updates.PassUpdateTime;
+        set => Updates.PassUpdateTime = value;
+    }
 
     /// <summary>0 nothing found, 1 a patch is being fetched, 2 a patch is applied and a restart is due.</summary>
-    public static int hasPatch;
+    public static int hasPatch
+    {
+        get => Updates.HasPatch;
+        set => Updates.HasPatch = value;
+    }
 
     protected override void OnDestroy()
     {

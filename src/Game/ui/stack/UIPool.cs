@@ -2,13 +2,9 @@ using Hearth.Platform;
 
 namespace BriskUI;
 
-/// <summary>A screen template: the path under which its builder is registered.</summary>
-public sealed class UITemplate
+/// <summary>A screen template: the path under which its builder is registered. Two with one path are the same.</summary>
+public sealed record UITemplate(string Path)
 {
-    public UITemplate(string path) => Path = path;
-
-    public string Path { get; }
-
     public override string ToString() => Path;
 }
 

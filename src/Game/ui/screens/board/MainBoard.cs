@@ -2,6 +2,7 @@ using System.Numerics;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using UI.Guide;
 
 namespace UI;
 
@@ -23,16 +24,21 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
     private float _originTopY;
     private float _originTabY;
 
-    /// <summary>The board's screen buttons by name ("Setting", "Task"…), shown once their screen exists.</summary>
+    /// <summary>The board's screen buttons by name ("Setting", "Task"…), shown when this game has their screen.</summary>
     public readonly Dictionary<string, SceneObject> ScreenButtons = new();
 
+    /// <summary>The screen each button of the row opens, and whether it covers the board (photo mode does).</summary>
+    public static readonly IReadOnlyDictionary<string, (string Template, bool Cover)> ButtonScreens =
+        new Dictionary<string, (string, bool)>
+        {
+            ["Setting"] = ("UI/SettingDialog", false),
+            ["Task"] = ("UI/DailyTaskDialog", false),
+            ["Shop"] = ("UI/ShopDialog", false),
+            ["Achievement"] = ("UI/AchievementDialog", false),
+            ["Photo"] = ("UI/PhotoDialog", true),
+        };
+
     public bool IsHideUI { get; private set; }
-
-    /// <summary>Set by the game-center client: asks whether a feedback reply waits and answers through the callback.</summary>
-    public static Action<Action<bool>>? CheckFeedbackRedPoint { get; set; }
-
-    /// <summary>The screens the board's buttons open; each later screen registers its opener here.</summary>
-    public static readonly Dictionary<string, Action> Openers = new();
 
     public static void Show() => ModMenu.Ins?.Cover("UI/MainBoard");
 
@@ -52,7 +58,7 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
             AchievementMod.Ins.AchievementComplete -= OnAchievementComplete;
             AchievementMod.Ins.AchievementComplete += OnAchievementComplete;
         }
-        foreach (var (name, btn) in ScreenButtons) btn.SetActive(Openers.ContainsKey(name) || (name == "Feedback" && FeedbackUrl != null));
+        foreach (var (name, btn) in ScreenButtons) btn.SetActive(name == "Feedback" ? FeedbackUrl != null : HasScreen(name));
         CheckFeedback();
     }
 
@@ -70,38 +76,22 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
     {
         // The page's address comes from the game-center service, possibly after the board first showed.
         if (ScreenButtons.TryGetValue("Feedback", out var feedbackBtn) && FeedbackUrl != null) feedbackBtn.SetActive(true);
-        var check = CheckFeedbackRedPoint;
-        if (check == null)
-        {
-            feedbackRedPoint.SetActive(false);
-            return;
-        }
-
-        check(has =>
-        {
-            if (!IsDestroyed) feedbackRedPoint.SetActive(has);
-        });
+        // A reply waiting on the feedback page is news from the game-center service; without it there is none.
+        feedbackRedPoint.SetActive(false);
     }
 
-    /// <summary>The land and animal operations slide the board away through here; no board, nothing to move.</summary>
-    public static void HideUI(bool autoShow, float time)
-    {
-        if (HideUIHandler != null) HideUIHandler(autoShow, time);
-        else Ins?.DoHideUI(autoShow, time);
-    }
-
-    /// <summary>Takes the place of the board's slide when set (tests that only watch the calls).</summary>
-    public static Action<bool, float>? HideUIHandler { get; set; }
-
-    /// <summary>Moves the top bar and the tab area out of view; with autoShow they come back after 3 s.</summary>
-    public void DoHideUI(bool autoShow, float time)
+    /// <summary>
+    /// Moves the top bar and the tab area out of view, so the player sees the world change; with autoShow they
+    /// come back after 3 s. The land and animal operations call it.
+    /// </summary>
+    public virtual void HideUI(bool autoShow, float time)
     {
         IsHideUI = true;
         Motion.Kill(topObj);
         Motion.Kill(tabObj);
         Motion.MoveY(topObj, 1300, time);
         Motion.MoveY(tabObj, -1800, time);
-        GuideHooks.OnBoardHidden?.Invoke();
+        if (WaitEvolveLand.HasIns && WaitEvolveLand.Ins.IsOpenTab) WaitEvolveLand.Ins.HideTip(false);
         if (autoShow) GameClient.Timer.Schedule(() => Ins?.ShowUI(), 3f);
     }
 
@@ -112,8 +102,8 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
         Motion.MoveY(topObj, _originTopY, 0.5f);
         Motion.MoveY(tabObj, _originTabY, 0.5f);
         IsHideUI = false;
-        GuideHooks.OutCamera?.Invoke();
-        GuideHooks.OnBoardShown?.Invoke();
+        CameraController.Ins?.OutCamera();
+        if (WaitEvolveLand.HasIns && WaitEvolveLand.Ins.IsOpenTab) WaitEvolveLand.Ins.SwitchTip(true);
     }
 
     // ---- guide reveals: each element jumps away and slides back in 0.5 s ----------------------
@@ -145,10 +135,17 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
 
     // ---- the board's buttons --------------------------------------------------------------------
 
+    /// <summary>Whether this game has the screen the button of that name opens.</summary>
+    private static bool HasScreen(string name) =>
+        ButtonScreens.TryGetValue(name, out var screen) && ModMenu.Ins is { } menu && menu.HasScreen(screen.Template);
+
     private static void Open(string name, string stat)
     {
-        Analytics.Event("主界面", "按钮", stat);
-        if (Openers.TryGetValue(name, out var open)) open();
+        StatEvent.MainBoard.Trigger("按钮", stat);
+        if (!HasScreen(name)) return;
+        var (template, cover) = ButtonScreens[name];
+        if (cover) ModMenu.Ins!.Cover(template);
+        else ModMenu.Ins!.Overlay(template);
     }
 
     public void ShowSettingDialog() => Open("Setting", "设置界面");
@@ -163,43 +160,8 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
     public void FeedBackClick()
     {
         if (FeedbackUrl is { } url) Client.Ins!.Native.OpenNativeView(url);
-        else if (Openers.TryGetValue("Feedback", out var open)) open();
-        Analytics.Event("设置界面", "反馈", 1);
+        StatEvent.Setting.Trigger("反馈", 1);
     }
 
     public void UnFinished() => CommonTip.Show("尽请期待！");
-}
-
-/// <summary>
-/// Hooks the board and the lists call into the tutorial and the camera, which live in later parts of the game;
-/// each stays empty until its owner sets it.
-/// </summary>
-public static class GuideHooks
-{
-    public static Action? OnBoardHidden { get; set; }
-    public static Action? OnBoardShown { get; set; }
-    public static Action? OutCamera { get; set; }
-    public static Action? OnTabClosed { get; set; }
-    public static Action<TabType>? OnTabOpened { get; set; }
-
-    /// <summary>Hides a guide step by its name after a delay (the tutorial decides what that means).</summary>
-    public static Action<string, float>? HideStep { get; set; }
-
-    public static Func<int>? CurrentStep { get; set; }
-    public static Action<float>? NextGuide { get; set; }
-    public static Func<bool>? ToOpenProduce { get; set; }
-    public static Action? StopMoveCamera { get; set; }
-    public static Action? StopLoveBoxGuide { get; set; }
-
-    public static void Hide(string step, float delay = 0f) => HideStep?.Invoke(step, delay);
-    public static int Step => CurrentStep?.Invoke() ?? 0;
-}
-
-/// <summary>Analytics events go through here until the client's analytics module is attached.</summary>
-public static class Analytics
-{
-    public static Action<string, string, object>? Handler { get; set; }
-
-    public static void Event(string name, string key, object value) =>
-        GameClient.StatEvent.All.FirstOrDefault(e => e.ID == name)?.Trigger(key, value);
 }

@@ -44,8 +44,8 @@ internal static class MainBoardTemplate
         cc.addText = Kit.Title(coin, "Add", "", 50, 300, 70);
         cc.addText.Color = Palette.Gold;
         cc.addText.Align = TextAlign.Left;
-        // Beside the earning rate, rising toward the coin pill.
-        cc.addText.GameObject.At(0.5f, 0, 330, 200);
+        // Beside the earning rate, rising toward the coin pill; its rise (35 → 100 up) ends clear of the pill's border.
+        cc.addText.GameObject.At(0.5f, 0, 330, 240);
         var rate = Kit.Box(coin, "EarningPill", 330, 60, Palette.Ink.WithAlpha(0.55f), 30).At(0.5f, 0, 0, 138);
         cc.earningPer = Kit.Title(rate.GameObject, "EarningPer", "", 36, 310, 56).At(0.5f, 0.5f);
         coin.AddBehaviour(cc);
@@ -107,7 +107,7 @@ internal static class MainBoardTemplate
 
         var grip = Kit.Box(o, "Grip", 160, 12, Palette.CreamDark, 6).At(0.5f, 0, 0, 20);
         _ = grip;
-        var close = Kit.Button(o, "CloseBtn", 96, 96, Palette.Red, () => tc.CloseTab(0.3f));
+        var close = Kit.Button(o, "CloseBtn", 96, 96, Palette.Red, () => tc.CloseTab(TabContent.CloseTime));
         close.At(1, 0, -26, 26);
         Kit.Icon(close.GameObject, "Icon", "ui_close", 96).At(0.5f, 0.5f);
         close.GetBehaviour<Image>()!.Color = Color.Clear;

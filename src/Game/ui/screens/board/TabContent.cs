@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameClient;
 using Hearth.Platform;
+using UI.Guide;
 
 namespace UI;
 
@@ -50,6 +51,9 @@ public sealed class TabContent : Singleton<TabContent>
         GameObject.SetActive(true);
         SetActive(type);
         Motion.Kill(GameObject);
+        // A close cut short by this opening never reaches its reset of the bar, which would leave its tab
+        // selected (and unclickable) next to the new one.
+        tabBottom.SetOrigin();
         Motion.MoveY(GameObject, _originPosY, 0.3f).SetEase(Ease.OutCubic);
         tabBottom.SetCurrent(type);
     }
@@ -64,11 +68,24 @@ public sealed class TabContent : Singleton<TabContent>
             tabBottom.SetOrigin();
             GameObject.SetActive(false);
         });
-        if (!GameData.IsGuideDone)
+        if (GuideMod.Running is { } guide)
         {
-            GuideHooks.Hide("CloseProduce", 0.3f);
-            GuideHooks.OnTabClosed?.Invoke();
+            guide.HideGuide(GuideStep.CloseProduce, 0.3f);
+            if (WaitEvolveLand.HasIns) WaitEvolveLand.Ins.SwitchTip(true);
         }
+    }
+
+    /// <summary>How long the panel's close button and the back key take to slide it away.</summary>
+    public const float CloseTime = 0.3f;
+
+    protected override void Update()
+    {
+        // The back key closes the open panel as its close button would, but only when it is the top thing: a
+        // dialog above takes the key (and may have taken it already this frame), as does a reward break.
+        if (!IsOpen || !Engine.Input.BackPressed || MenuBackBtn.BackTakenThisFrame(Engine)) return;
+        if (BriskUI.ModMenu.Ins is not { IsDialogShowed: false } || GameClient.RewardBreak.HoldsBackKey) return;
+        MenuBackBtn.TakeBack(Engine);
+        CloseTab(CloseTime);
     }
 
     public void SetActive(TabType type)
@@ -98,16 +115,16 @@ public sealed class TabContent : Singleton<TabContent>
         if (open)
         {
             OpenTab(TabType.Animal);
-            if (!GameData.IsGuideDone)
+            if (GuideMod.Running is { } guide)
             {
-                GuideHooks.Hide("BuyAnimal", 0.2f);
-                GuideHooks.Hide("BuyAnimal2", 0.2f);
-                GuideHooks.OnTabOpened?.Invoke(TabType.Animal);
+                guide.HideGuide(GuideStep.BuyAnimal, 0.2f);
+                guide.HideGuide(GuideStep.BuyAnimal2, 0.2f);
+                if (WaitEvolveLand.HasIns) WaitEvolveLand.Ins.HideTip(true);
             }
         }
 
         GenerateLandItem(ref _animalLandItems, animalLandTemplate, animalScroll);
-        Analytics.Event("主界面", "按钮", "动物按钮");
+        StatEvent.MainBoard.Trigger("按钮", "动物按钮");
     }
 
     public void LandMoreClick(bool open)
@@ -115,15 +132,21 @@ public sealed class TabContent : Singleton<TabContent>
         if (open)
         {
             OpenTab(TabType.Land);
-            if (!GameData.IsGuideDone)
+            if (GuideMod.Running is { } guide)
             {
-                GuideHooks.Hide("EvolveLand", 0.2f);
-                GuideHooks.OnTabOpened?.Invoke(TabType.Land);
+                guide.HideGuide(GuideStep.EvolveLand, 0.2f);
+                if (WaitEvolveLand.HasIns)
+                {
+                    // The evolve hint points at a row further down: bring it into view.
+                    Tween.To(() => landScroll.ContentPosition, v => landScroll.ContentPosition = v, new Vector2(0, 1200), 0.5f)
+                        .SetTarget(landScroll);
+                    WaitEvolveLand.Ins.SwitchTip(false);
+                }
             }
         }
 
         GenerateLandItem(ref _landItems, landTemplate, landScroll);
-        Analytics.Event("主界面", "按钮", "更多按钮");
+        StatEvent.MainBoard.Trigger("按钮", "更多按钮");
     }
 
     public void ProduceClick(bool open)
@@ -131,7 +154,7 @@ public sealed class TabContent : Singleton<TabContent>
         if (open)
         {
             OpenTab(TabType.Produce);
-            if (!GameData.IsGuideDone) GuideHooks.Hide("OpenProduce", 0.2f);
+            GuideMod.Running?.HideGuide(GuideStep.OpenProduce, 0.2f);
         }
 
         if (!_produceIsSetData)
@@ -147,7 +170,7 @@ public sealed class TabContent : Singleton<TabContent>
             produceScroll.Refresh();
         }
 
-        Analytics.Event("主界面", "按钮", "生产按钮");
+        StatEvent.MainBoard.Trigger("按钮", "生产按钮");
     }
 
     /// <summary>Makes one row per land the first time; later times refreshes them and scrolls back to the top.</summary>
@@ -280,18 +303,27 @@ public class MenuBackBtn : Behaviour
 
     public virtual void OnClick() => BriskUI.ModMenu.Ins?.Back(true);
 
-    private static long _lastBackFrame = -1;
+    // The frame of the run's last back press that closed a screen.
+    private sealed class LastBack
+    {
+        public long Frame = -1;
+    }
+
+    /// <summary>Whether something already answered this frame's back key.</summary>
+    internal static bool BackTakenThisFrame(Engine engine) => engine.RunState.Get<LastBack>().Frame == engine.Time.FrameCount;
+
+    internal static void TakeBack(Engine engine) => engine.RunState.Get<LastBack>().Frame = engine.Time.FrameCount;
 
     protected override void Update()
     {
         // Back always closes the top screen, so one key press must close one screen, however many back buttons
         // are live on the dialogs underneath.
-        if (!Engine.Input.BackPressed || _lastBackFrame == Engine.Time.FrameCount) return;
+        if (!Engine.Input.BackPressed || BackTakenThisFrame(Engine)) return;
         // Nothing closes the notice of a damaged save: the game must not go on past it.
         if (SaveDamageDialog.IsOnTop) return;
         // A reward break lies over every screen and takes the key for itself.
         if (GameClient.RewardBreak.HoldsBackKey) return;
-        _lastBackFrame = Engine.Time.FrameCount;
+        TakeBack(Engine);
         Back();
     }
 
@@ -307,6 +339,10 @@ public sealed class AnimBackBtn : MenuBackBtn
     public Action? animator;
     private bool _isClick;
 
+    // Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog
+    // opened over it (the quality suggestion), Back would take the wrong screen.
+    private readonly BriskUI.PendingBack _close = new();
+
     public override void OnClick()
     {
         if (_isClick) return;
@@ -319,11 +355,28 @@ public sealed class AnimBackBtn : MenuBackBtn
 
         animator();
         alphaBg?.SetActive(false);
-        // Only its own screen: if that closed another way meanwhile (a choice, the back key), Back would take
-        // the screen under it.
         GameClient.Timer.Schedule(() =>
         {
-            if (!IsDestroyed) BriskUI.ModMenu.Ins?.Back(true);
+            if (IsDestroyed) return;
+            _close.Request();
+            _close.Poll(OwnScreen());
         }, 0.2f);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        _close.Poll(OwnScreen());
+    }
+
+    private BriskUI.UIBehaviour? OwnScreen()
+    {
+        for (var o = GameObject; o != null; o = o.Parent)
+        {
+            var screen = o.GetBehaviour<BriskUI.UIBehaviour>();
+            if (screen != null) return screen;
+        }
+
+        return null;
     }
 }

@@ -1,7 +1,8 @@
-using System.Globalization;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using UI.Guide;
 
 namespace UI;
 
@@ -20,6 +21,7 @@ public class EarningUpDialog : UIBehaviour
     public Image icon = null!;
     public Label nameText = null!, levelText = null!, detailText = null!;
     private bool _closing;
+    private readonly PendingBack _close = new();
 
     protected override void BindShowArgs(ShowArgs args)
     {
@@ -46,37 +48,33 @@ public class EarningUpDialog : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * SlideScale, 0.3f).SetEase(Ease.InCubic).OnComplete(() =>
+        Motion.MoveY(content, MoveY * SlideScale, 0.3f).SetEase(Ease.InCubic).OnComplete(() => _close.Request(() =>
         {
-            ModMenu.Ins?.Back(true);
             MainBoard.Ins?.ShowUI();
-            if (GameData.IsGuideDone) return;
-            int step = GuideHooks.Step;
-            bool toProduce = GuideHooks.ToOpenProduce?.Invoke() ?? false;
-            if (step is 8 or 18 or 23 || toProduce)
+            if (GuideMod.Running is not { } guide) return;
+            var step = guide.CurrentGuide;
+            if (step is GuideStep.BuyAnimal1 or GuideStep.BuyAnimal3 or GuideStep.EvolveLand1 || guide.ToOpenProduce)
             {
                 if (TabContent.HasIns) TabContent.Ins.CloseTab(0);
-                if (step == 18)
+                if (step == GuideStep.BuyAnimal3)
                 {
-                    GuideHooks.StopMoveCamera?.Invoke();
-                    GuideHooks.NextGuide?.Invoke(0.02f);
+                    CameraController.Ins?.StopMoveCamera();
+                    guide.NextGuide(0.02f);
                 }
                 else
                 {
-                    GuideHooks.NextGuide?.Invoke(0.2f);
+                    guide.NextGuide(0.2f);
                 }
             }
-        });
+        }));
     }
 
-    /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
-    public static Action<EarningUpInfo, float>? Handler { get; set; }
-
-    public static void Show(EarningUpInfo info, float delay)
+    protected override void Update()
     {
-        if (Handler != null) Handler(info, delay);
-        else ModMenu.Ins?.Overlay("UI/EarningUpDialog", info, delay);
+        _close.Poll(this);
     }
+
+    public static void Show(EarningUpInfo info, float delay) => ModMenu.Ins?.Overlay("UI/EarningUpDialog", info, delay);
 
     internal static SceneObject Build(SceneObject? parent)
     {

@@ -76,7 +76,7 @@ public class OfflineDialog : UIBehaviour
     public void Click()
     {
         GetReward();
-        Analytics.Event("离线奖励界面", "离线奖励领取方式", "正常领取");
+        StatEvent.OfflineReward.Trigger("离线奖励领取方式", "正常领取");
     }
 
     public void DoubleClick()
@@ -87,7 +87,7 @@ public class OfflineDialog : UIBehaviour
             _coin *= 2;
             _love *= 2;
             GetReward();
-            Analytics.Event("离线奖励界面", "离线奖励领取方式", "观看广告");
+            StatEvent.OfflineReward.Trigger("离线奖励领取方式", "观看广告");
             ModMenu.Ins?.Back(true);
         });
     }
@@ -103,14 +103,7 @@ public class OfflineDialog : UIBehaviour
 
     protected override void OnDestroy() => DialogAds.HideBanner();
 
-    /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
-    public static Action<long>? Handler { get; set; }
-
-    public static void Show(long offlineTime)
-    {
-        if (Handler != null) Handler(offlineTime);
-        else ModMenu.Ins?.Overlay("UI/OfflineDialog", offlineTime);
-    }
+    public static void Show(long offlineTime) => ModMenu.Ins?.Overlay("UI/OfflineDialog", offlineTime);
 
     internal static SceneObject Build(SceneObject? parent)
     {

@@ -12,14 +12,7 @@ public class QualityDialog : UIBehaviour
 
     private void OnUIShowArgs(QualityGrade grade) => GameData.Ins.SetQuality(grade);
 
-    /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
-    public static Action<QualityGrade>? Handler { get; set; }
-
-    public static void Show(QualityGrade grade)
-    {
-        if (Handler != null) Handler(grade);
-        else ModMenu.Ins?.Overlay("UI/QualityDialog", grade);
-    }
+    public static void Show(QualityGrade grade) => ModMenu.Ins?.Overlay("UI/QualityDialog", grade);
 
     internal static SceneObject Build(SceneObject? parent)
     {

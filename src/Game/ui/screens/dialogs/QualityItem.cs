@@ -25,7 +25,7 @@ public sealed class QualityItem : Behaviour
     public void OnClick()
     {
         GameData.Ins.SetQuality(grade);
-        Analytics.Event("设置界面", "画质", grade switch { QualityGrade.Low => "低画质", QualityGrade.Normal => "中画质", _ => "高画质" });
+        StatEvent.Setting.Trigger("画质", grade switch { QualityGrade.Low => "低画质", QualityGrade.Normal => "中画质", _ => "高画质" });
         CommonTip.Show(Kit.T("SuccessSet"));
         ModMenu.Ins?.Back(true);
     }

@@ -28,10 +28,15 @@ public sealed class SaveDamageDialog : UIBehaviour
     public SceneObject body = null!;
     public SceneObject card = null!;
 
-    private static Engine? _shownIn;
+    // Whether this run has shown the dialog, and the one on screen.
+    private sealed class Run
+    {
+        public bool Shown;
+        public SaveDamageDialog? Dialog;
+    }
 
     /// <summary>The dialog on screen, if any.</summary>
-    public static SaveDamageDialog? Current { get; private set; }
+    public static SaveDamageDialog? Current => RunState.Of<Run>().Dialog;
 
     /// <summary>True while the player is being told; no other screen may take the back key from it.</summary>
     public static bool IsShown => Current is { IsDestroyed: false };
@@ -52,8 +57,10 @@ public sealed class SaveDamageDialog : UIBehaviour
     public static void ShowIfDamaged()
     {
         var engine = Engine.Current;
-        if (!HasDamage || engine == null || ReferenceEquals(_shownIn, engine) || ModMenu.Ins == null) return;
-        _shownIn = engine;
+        if (!HasDamage || engine == null || ModMenu.Ins == null) return;
+        var run = engine.RunState.Get<Run>();
+        if (run.Shown) return;
+        run.Shown = true;
         ModMenu.Ins.Overlay(Template);
     }
 
@@ -77,7 +84,7 @@ public sealed class SaveDamageDialog : UIBehaviour
 
     public override void OnUIShow(IReadOnlyList<object?> args)
     {
-        Current = this;
+        Engine.RunState.Get<Run>().Dialog = this;
         SaveDamage.Reported += OnSaveDamage;
         GameLoadError.Reported += OnLoadError;
         Refresh();
@@ -87,7 +94,8 @@ public sealed class SaveDamageDialog : UIBehaviour
     {
         SaveDamage.Reported -= OnSaveDamage;
         GameLoadError.Reported -= OnLoadError;
-        if (ReferenceEquals(Current, this)) Current = null;
+        var run = Engine.RunState.Get<Run>();
+        if (ReferenceEquals(run.Dialog, this)) run.Dialog = null;
     }
 
     // A module that loads later may find more damage while the dialog is up.

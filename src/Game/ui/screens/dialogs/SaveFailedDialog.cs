@@ -15,7 +15,8 @@ public sealed class SaveFailedDialog : UIBehaviour
 
     public Label text = null!;
 
-    private static Engine? _watched;
+    // Marks a run whose store is watched already.
+    private sealed class Watching;
 
     /// <summary>The text the dialog shows for a failed write.</summary>
     public static string Message(string folder, string reason) =>
@@ -24,8 +25,8 @@ public sealed class SaveFailedDialog : UIBehaviour
     /// <summary>From now on a failing save of this engine's store opens the dialog (or a toast before the screens exist).</summary>
     public static void Watch(Engine engine)
     {
-        if (ReferenceEquals(_watched, engine)) return;
-        _watched = engine;
+        if (engine.RunState.Find<Watching>() != null) return;
+        engine.RunState.Set(new Watching());
         engine.Prefs.WriteFailed += reason => Show(engine.DataDir, reason);
     }
 

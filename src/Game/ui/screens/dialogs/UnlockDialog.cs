@@ -1,7 +1,8 @@
-using System.Globalization;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using UI.Guide;
 
 namespace UI;
 
@@ -53,10 +54,10 @@ public class UnlockDialog : UIBehaviour
         if (_info == null) return;
         var state = _info.Unlock(() =>
         {
-            if (!GameData.IsGuideDone)
+            if (GuideMod.Running is { } guide)
             {
-                GuideHooks.Hide("UnlockDialog");
-                GuideHooks.Hide("UnlockDialog2");
+                guide.HideGuide(GuideStep.UnlockDialog, GuideMod.NoAdvance);
+                guide.HideGuide(GuideStep.UnlockDialog2, GuideMod.NoAdvance);
             }
 
             ModMenu.Ins?.Back(true);

@@ -1,7 +1,8 @@
-using System.Globalization;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using UI.Guide;
 
 namespace UI;
 
@@ -16,6 +17,7 @@ public class UnlockDone : UIBehaviour
     public SceneObject animalParent = null!;
     public SceneObject content = null!;
     private bool _closing;
+    private readonly PendingBack _close = new();
 
     protected override void BindShowArgs(ShowArgs args) => OnUIShowArgs(args.Expect(typeof(LandInfo)).Get<LandInfo>(0));
 
@@ -33,22 +35,19 @@ public class UnlockDone : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() =>
+        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() => _close.Request(() =>
         {
-            ModMenu.Ins?.Back(true);
             MainBoard.Ins?.ShowUI();
-            if (!GameData.IsGuideDone && GuideHooks.Step is 2 or 15) GuideHooks.NextGuide?.Invoke(0.2f);
-        });
+            if (GuideMod.Running is { CurrentGuide: GuideStep.UnlockDialog or GuideStep.UnlockDialog2 } guide) guide.NextGuide(0.2f);
+        }));
     }
 
-    /// <summary>Takes the place of the screen when set (tests that only watch the calls).</summary>
-    public static Action<LandInfo>? Handler { get; set; }
-
-    public static void Show(LandInfo info)
+    protected override void Update()
     {
-        if (Handler != null) Handler(info);
-        else ModMenu.Ins?.Overlay("UI/UnlockDone", info);
+        _close.Poll(this);
     }
+
+    public static void Show(LandInfo info) => ModMenu.Ins?.Overlay("UI/UnlockDone", info);
 
     /// <summary>One copy of the template per animal the land brings at its evolve level; then the template hides.</summary>
     internal static void FillAnimals(Image template, SceneObject parent, LandInfo info)

@@ -1,7 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using System.Numerics;
+using UI.Guide;
 
 namespace UI;
 
@@ -186,10 +187,10 @@ public sealed class AnimalItem : Behaviour
     public void BuyClick()
     {
         if (_info == null) return;
-        if (!GameData.IsGuideDone)
+        if (GuideMod.Running is { } guide)
         {
-            GuideHooks.Hide("BuyAnimal1");
-            GuideHooks.Hide("BuyAnimal3");
+            guide.HideGuide(GuideStep.BuyAnimal1, GuideMod.NoAdvance);
+            guide.HideGuide(GuideStep.BuyAnimal3, GuideMod.NoAdvance);
         }
 
         switch (_info.Buy())
@@ -198,7 +199,7 @@ public sealed class AnimalItem : Behaviour
                 BriskUI.CommonTip.Show(Kit.T("UI_ANIMALITEM_BUYCLICK"));
                 RefreshInfo();
                 if (SimpleLandItem.HasIns) SimpleLandItem.Ins.CheckAnimalRedPoint();
-                Analytics.Event("动物界面", "购买动物", _info.Data.AnimalID.ToString(CultureInfo.InvariantCulture));
+                StatEvent.Animal.Trigger("购买动物", _info.Data.AnimalID.ToString(CultureInfo.InvariantCulture));
                 break;
             case OperateState.NotEnough: BriskUI.CommonTip.Show(Kit.T("UI_ANIMALITEM_BUYCLICK_1")); break;
             case OperateState.Max: BriskUI.CommonTip.Show(Kit.T("UI_ANIMALITEM_BUYCLICK_2")); break;

@@ -1,7 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using System.Numerics;
+using UI.Guide;
 
 namespace UI;
 
@@ -131,7 +132,7 @@ public sealed class LandItem : ILandItem
             case OperateState.CanDo:
                 BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK"));
                 RefreshInfo();
-                Analytics.Event("大陆界面", "升级操作", StatId);
+                StatEvent.Land.Trigger("升级操作", StatId);
                 break;
             case OperateState.NotEnough: BriskUI.CommonTip.Show(Kit.T("UI_ANIMALITEM_BUYCLICK_1")); break;
             case OperateState.Limit: BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK_1")); break;
@@ -142,13 +143,13 @@ public sealed class LandItem : ILandItem
     public void EvolveClick()
     {
         if (_info == null) return;
-        if (!GameData.IsGuideDone)
+        if (GuideMod.Running is { } guide)
         {
-            GuideHooks.Hide("EvolveLand1");
+            guide.HideGuide(GuideStep.EvolveLand1, GuideMod.NoAdvance);
             if (GameData.LoveIsEnough(_info.Data.EvolveCost))
             {
-                GuideHooks.Hide("EvolveLand2");
-                GuideHooks.StopLoveBoxGuide?.Invoke();
+                guide.HideGuide(GuideStep.EvolveLand2, GuideMod.NoAdvance);
+                guide.StopLoveBoxGuide();
             }
         }
 
@@ -157,7 +158,7 @@ public sealed class LandItem : ILandItem
             case OperateState.CanDo:
                 BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_EVOLVECLICK"));
                 RefreshInfo();
-                Analytics.Event("大陆界面", "进化操作", StatId);
+                StatEvent.Land.Trigger("进化操作", StatId);
                 break;
             case OperateState.NotEnough: BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_EVOLVECLICK_1")); break;
             case OperateState.Max: BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK_2")); break;
@@ -174,7 +175,7 @@ public sealed class LandItem : ILandItem
                 unlockObj.SetActive(true);
                 lockObj.SetActive(false);
                 RefreshInfo();
-                Analytics.Event("大陆界面", "解锁操作", StatId);
+                StatEvent.Land.Trigger("解锁操作", StatId);
                 break;
             case OperateState.NotEnough: BriskUI.CommonTip.Show(Kit.T("UI_ANIMALITEM_BUYCLICK_1")); break;
             case OperateState.Limit: BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UNLOCKCLICK_1")); break;

@@ -14,8 +14,18 @@ public sealed class ProduceItem : Behaviour
     private SceneObject? _brush;
     private ProduceInfo? _info;
 
+    // The cells of one run hear each other, never another run's.
+    private sealed class Listeners
+    {
+        public Action<ProduceItem>? Refresh;
+    }
+
     /// <summary>Raised by a cell that levelled up, so the other cells re-check what they can afford.</summary>
-    public static event Action<ProduceItem>? RefreshBtn;
+    public static event Action<ProduceItem>? RefreshBtn
+    {
+        add => RunState.Of<Listeners>().Refresh += value;
+        remove => RunState.Of<Listeners>().Refresh -= value;
+    }
 
     public ProduceInfo? Info => _info;
 
@@ -70,13 +80,13 @@ public sealed class ProduceItem : Behaviour
         RefreshInfo();
         _brush?.Destroy();
         _brush = Effects.UpgradeBurst(brushParent);
-        RefreshBtn?.Invoke(this);
-        Analytics.Event("生产界面", "生产类型", _info.Type.ToString());
-        if (paid.Type == ItemType.Power) Analytics.Event("能量", "消耗生产能量", paid.Amount);
-        else if (paid.Type == ItemType.Diamond) Analytics.Event("钻石", "消耗生产钻石", paid.Amount);
+        Engine.RunState.Get<Listeners>().Refresh?.Invoke(this);
+        StatEvent.Produce.Trigger("生产类型", _info.Type.ToString());
+        if (paid.Type == ItemType.Power) StatEvent.Power.Trigger("消耗生产能量", paid.Amount);
+        else if (paid.Type == ItemType.Diamond) StatEvent.Diamond.Trigger("消耗生产钻石", paid.Amount);
     }
 
-    public const float Height = 210;
+    public const float Height = 230;
 
     public static SceneObject Build(SceneObject parent)
     {
@@ -88,7 +98,10 @@ public sealed class ProduceItem : Behaviour
         it.lvText = Kit.Title(lv.GameObject, "Level", "", 28, 112, 40).At(0.5f, 0.5f);
         it.progress = Kit.Bar(row, "Progress", 530, 22, Palette.Purple);
         it.progress.GameObject.Parent!.At(0, 0, 190, 86);
-        it.gainDesText = Kit.Text(row, "GainDes", "", 30, 530, 60, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 118);
+        // As large as the other lists' secondary lines: a long description takes a second line rather than shrinking.
+        it.gainDesText = Kit.Text(row, "GainDes", "", 32, 540, 92, Palette.InkSoft, TextAlign.Left).At(0, 0, 190, 116);
+        it.gainDesText.Wrap = true;
+        it.gainDesText.VAlign = TextVAlign.Top;
         var btn = Kit.Button(row, "UpBtn", 240, 130, Palette.Green, it.OnClick);
         btn.At(1, 0.5f, -20);
         it.upBtn = btn.GameObject;

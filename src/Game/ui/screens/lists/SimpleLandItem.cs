@@ -1,7 +1,8 @@
-using System.Globalization;
-using System.Numerics;
 using GameClient;
 using Hearth.Platform;
+using System.Globalization;
+using System.Numerics;
+using UI.Guide;
 
 namespace UI;
 
@@ -25,7 +26,7 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
 
     protected override void OnEnable()
     {
-        if (!GameData.IsGuideDone && GuideHooks.Step <= 2) return;
+        if (GuideMod.Running is { CurrentGuide: <= GuideStep.UnlockDialog }) return;
         if (!GameData.HasIns || !LandMod.HasIns) return;
         GameData.Ins.CoinChange += OnCoinChange;
         _subscribed = true;
@@ -110,7 +111,7 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
         BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK"));
         _brush?.Destroy();
         _brush = Effects.UpgradeBurst(brushParent);
-        Analytics.Event("主界面", "按钮", "升级按钮");
+        StatEvent.MainBoard.Trigger("按钮", "升级按钮");
     }
 
     /// <summary>The card: centred on the board above the tab buttons.</summary>

@@ -8,14 +8,11 @@ namespace UI;
 /// <summary>A number that jumps up from a world object and fades (the love of a heart).</summary>
 public sealed class JumpText : Behaviour
 {
-    /// <summary>Where a world position shows on the interface (the world camera sets it).</summary>
-    public static Func<Vector3, Vector2>? ToUIPosition { get; set; }
-
     public void Jump(SceneObject target, BigInteger amount)
     {
         var label = GetBehaviour<Label>();
         if (label != null) label.Text = Utils.FormatBigInt(amount);
-        if (ToUIPosition != null && GameObject.Rect != null) GameObject.Rect.AnchoredPosition = ToUIPosition(target.Transform.Position);
+        if (GameObject.Rect != null) UIHUD.Place(GameObject, CameraController.ToUIPosition(target));
         Motion.MoveY(GameObject, Motion.LocalY(GameObject) + 5, 0.5f).OnComplete(() => GameObject.Destroy());
         if (label != null) Motion.Fade(label, 0.2f, 0.5f).SetEase(Ease.InCubic);
     }
