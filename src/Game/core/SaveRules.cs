@@ -120,6 +120,9 @@ public static class SaveRules
                 }
 
                 break;
+            case "GuideInfo":
+                c.Enum<UI.Guide.GuideStep>(doc, "CurrentGuide", at);
+                break;
             case "ShopInfo":
                 c.Int(doc, "DiamondID", at, int.MinValue, int.MaxValue);
                 c.Int(doc, "CardID", at, int.MinValue, int.MaxValue);
@@ -208,7 +211,10 @@ public static class SaveRules
             var v = obj[member];
             if (Error != null || v.IsNone) return;
             bool ok = v is JInt i && System.Enum.IsDefined(typeof(T), i.Value);
-            if (!ok) Fail(at, member, "one of " + string.Join(", ", System.Enum.GetValues<T>().Select(e => Convert.ToInt32(e, CultureInfo.InvariantCulture))), v);
+            if (ok) return;
+            var values = System.Enum.GetValues<T>().Select(e => Convert.ToInt32(e, CultureInfo.InvariantCulture)).Order().ToList();
+            bool steps = values.Count > 3 && values[^1] - values[0] + 1 == values.Count;
+            Fail(at, member, steps ? $"a whole number from {values[0]} to {values[^1]}" : "one of " + string.Join(", ", values), v);
         }
 
         public JObject? Object(JToken value, string at)
