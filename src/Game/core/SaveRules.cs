@@ -120,9 +120,6 @@ public static class SaveRules
                 }
 
                 break;
-            case "GuideInfo":
-                c.Enum<UI.Guide.GuideStep>(doc, "CurrentGuide", at);
-                break;
             case "ShopInfo":
                 c.Int(doc, "DiamondID", at, int.MinValue, int.MaxValue);
                 c.Int(doc, "CardID", at, int.MinValue, int.MaxValue);

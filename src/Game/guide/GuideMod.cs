@@ -39,7 +39,7 @@ public class GuideMod : BaseMod<GuideMod>
 
     public override void Load()
     {
-        int saved = GetJson(SaveKey, SaveLimits.None)["CurrentGuide"].OptInt((int)GuideStep.UnlockLand);
+        int saved = GetJson(SaveKey)["CurrentGuide"].OptInt((int)GuideStep.UnlockLand);
         CurrentGuide = Enum.IsDefined((GuideStep)saved) ? (GuideStep)saved : GuideStep.UnlockLand;
         LandInfo.UpgradeAction += UpgradeGuide;
     }

@@ -101,7 +101,6 @@ public sealed class SaveTransferTests : IDisposable
         { Saved("\"AnimalInfo\":{\"1001\":{\"Amount\":7}}"), "\"AnimalInfo\".\"1001\".\"Amount\" must be a whole number from 0 to 6, not 7" },
         { Saved("\"ProduceInfo\":{\"LandEarning\":{\"Level\":true}}"), "\"ProduceInfo\".\"LandEarning\".\"Level\" must be a whole number" },
         { Saved("\"TaskInfo\":{\"CurrentTask\":42}"), "\"TaskInfo\".\"CurrentTask\" must be a whole number from 0 to 8, not 42" },
-        { Saved("\"GuideInfo\":{\"CurrentGuide\":99}"), "\"GuideInfo\".\"CurrentGuide\" must be a whole number from 1 to 29, not 99" },
         { Saved("\"DataJson\":{\"QualityGrade\":55}"), "\"DataJson\".\"QualityGrade\" must be one of 60, 80, 100, not 55" },
         { Saved("\"SignDayNum\":9"), "\"SignDayNum\" must be a whole number from 0 to 7, not \"9\"" },
         { Saved("\"LastSignTime\":-1"), "\"LastSignTime\" must be a whole number of 0 or more" },
