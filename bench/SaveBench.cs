@@ -26,14 +26,7 @@ public class SaveBench
     {
         _dir = Directory.CreateTempSubdirectory("hearth-bench-").FullName;
         _engine = new Engine(new EngineOptions { DataDir = _dir });
-        var game = new SceneObject("Game");
-        game.AddBehaviour<GameClient.Timer>();
-        game.AddBehaviour<GameData>();
-        game.AddBehaviour<ProduceMod>();
-        game.AddBehaviour<DailySign>();
-        game.AddBehaviour<LandMod>();
-        game.AddBehaviour<DailyTask>();
-        game.AddBehaviour<AchievementMod>();
+        GameBoot.BuildGameModules();
         _engine.Step();
         if (!AchievementMod.Ins.IsLoad) throw new InvalidOperationException(GameLoadError.Message ?? "the game did not load");
 
