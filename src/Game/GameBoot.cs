@@ -20,6 +20,7 @@ public static class GameBoot
         GameUi.Register(engine);
         SaveFailedDialog.Watch(engine);
         WorldTemplates.Register(engine);
+        AnimalModels.Register(engine);
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
         engine.Scenes.Register(WorldScene, BuildWorld);
     }
