@@ -261,6 +261,18 @@ public sealed class StartUpTests : IDisposable
         Assert.False(_host.Engine.QuitRequested);
     }
 
+    [Fact]
+    public void An_address_too_long_for_a_QR_code_is_said_in_a_toast_and_opens_nothing()
+    {
+        LoadThrough();
+        Client.Ins!.Config.TVMode = true;
+        Client.Ins.Native.OpenNativeView("https://example.org/?q=" + new string('x', 5000));
+        _host.Step(2);
+        Assert.Null(ModMenu.Ins!.Top<QRCodeDialog>());
+        Assert.Equal(Kit.T(BriskPlugin.Localization.LString.QRCode_TooLong), CommonTip.Current);
+        Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
+    }
+
     [Theory]
     [InlineData("ZHT", "fr-FR", BriskPlugin.Localization.LanguageEnum.zht)]
     [InlineData(null, "fr-FR", BriskPlugin.Localization.LanguageEnum.en)]
