@@ -15,6 +15,9 @@ internal sealed class RunOptions
     public string? ImportSave;
     public int Width = 540;
     public int Height = 960;
+
+    /// <summary>The window's size was asked for on the command line (it then wins over the remembered one).</summary>
+    public bool SizeGiven;
     public bool Help;
 
     public const string Usage = """
@@ -87,9 +90,11 @@ internal sealed class RunOptions
                     break;
                 case "--width":
                     o.Width = Size();
+                    o.SizeGiven = true;
                     break;
                 case "--height":
                     o.Height = Size();
+                    o.SizeGiven = true;
                     break;
                 default:
                     throw new ArgumentException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
@@ -198,6 +203,7 @@ public static class Program
         }
         finally
         {
+            if (engine != null) RememberWindow(engine);
             engine?.Dispose();
         }
     }
@@ -296,6 +302,31 @@ public static class Program
         return ExitOk;
     }
 
-    /// <summary>The game window; the backend itself says plainly when no display answers.</summary>
-    private static IBackend CreateWindowBackend(RunOptions o) => new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName);
+    /// <summary>
+    /// The game window, as the last run left it: its size (unless the command line gives one), its place when that
+    /// is still on a monitor, and full screen. The backend itself says plainly when no display answers.
+    /// </summary>
+    private static IBackend CreateWindowBackend(RunOptions o)
+    {
+        var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
+        var window = GameClient.DesktopSettings.LoadWindow(dataDir);
+        var backend = o.SizeGiven
+            ? new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName)
+            : new Hearth.Platform.Raylib.RaylibBackend(window.Width, window.Height, AppName);
+        var monitors = backend.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
+        if (window.PlaceOn(monitors) is { } place) backend.MoveWindow(place.X, place.Y);
+        if (window.FullScreen) backend.SetFullScreen(true);
+        return backend;
+    }
+
+    /// <summary>Keeps the window's size, place and full screen in desktop.json for the next start.</summary>
+    private static void RememberWindow(Engine engine)
+    {
+        if (engine.Backend is not Hearth.Platform.Raylib.RaylibBackend window) return;
+        var b = window.WindowedBounds;
+        if (b.Width < 1 || b.Height < 1) return;
+        var state = new GameClient.WindowState(b.Width, b.Height, b.X, b.Y, window.IsFullScreen);
+        engine.MakeCurrent();
+        if (GameClient.DesktopSettings.SaveWindow(engine.DataDir, state)) engine.Log.Info($"Window remembered: {b.Width}×{b.Height} at {b.X},{b.Y}{(state.FullScreen ? ", full screen" : "")}");
+    }
 }

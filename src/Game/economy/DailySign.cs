@@ -81,10 +81,14 @@ public sealed class DailySign : BaseMod<DailySign>
     /// <summary>Once the tutorial is done, a day not yet signed opens the dialog as soon as the screen is free.</summary>
     public void ShowDialog()
     {
-        if (GameData.IsGuideDone && CanSign) Timer.WaitShowDialog(DailySignDialog.Show, 0f);
+        if (!GameData.IsGuideDone || !CanSign) return;
+        // The sign-in day starts here, before the offline dialog that opens first can play a video: that video
+        // belongs to the new day, not to the one before.
+        ChangeWatchAD(false);
+        Timer.WaitShowDialog(DailySignDialog.Show, 0f);
     }
 
-    /// <summary>A rewarded video finished: remembered once per sign-in day, for the analytics.</summary>
+    /// <summary>A rewarded video finished: counted once per sign-in day, for the analytics.</summary>
     public void OnVideoWatched()
     {
         if (IsWatchedAD) return;

@@ -19,8 +19,9 @@ public class HostServices
     protected void Log(LogLevel level, string text) => _log(level, text);
 
     /// <summary>
-    /// Opens a web address in the system browser. The engine has already refused anything but http and https;
-    /// the address is the opener's one argument, never read by a shell.
+    /// Opens a web address in the system browser, or a folder's file address in the file manager. The engine has
+    /// already refused anything but http, https and existing folders; the address is the opener's one argument,
+    /// never read by a shell.
     /// </summary>
     public virtual bool OpenPage(Uri page)
     {
