@@ -9,6 +9,10 @@ namespace UI;
 /// </summary>
 public class AnimalController : Singleton<AnimalController>
 {
+    /// <summary>The world's gift box of coins and its box of love, which the tutorial shows.</summary>
+    public GiftBox? giftBox;
+    public GiftBox? loveBox;
+
     private readonly List<(AnimalData Data, bool FromBuy)> _spawned = new();
 
     /// <summary>Every animal asked for in this run, in order, with whether it was just bought.</summary>
