@@ -19,8 +19,21 @@ public class GuideMod : BaseMod<GuideMod>
 
     private bool _showing;
 
+    // The guide's animal belongs to the run, as the module does.
+    private sealed class GuideAnimalRecord
+    {
+        public AnimalAI? Animal;
+    }
+
     /// <summary>The step in progress.</summary>
     public GuideStep CurrentGuide { get; set; } = GuideStep.UnlockLand;
+
+    /// <summary>The first animal the world made while the tutorial runs; the love step points at it.</summary>
+    public static AnimalAI? GuideAnimal
+    {
+        get => RunState.Of<GuideAnimalRecord>().Animal is { IsDestroyed: false } a ? a : null;
+        set => RunState.Of<GuideAnimalRecord>().Animal = value;
+    }
 
     /// <summary>The current step's overlay is on screen.</summary>
     public bool IsShowing => _showing;
@@ -61,6 +74,7 @@ public class GuideMod : BaseMod<GuideMod>
         if (!_showing || step != CurrentGuide) return;
         _showing = false;
         ModMenu.Ins?.Back(true);
+        if (CurrentGuide == GuideStep.AnimalLove) GuideAnimal?.StartMoveByGuide();
         if (nextTime >= 0) NextGuide(nextTime);
     }
 
