@@ -172,7 +172,11 @@ public sealed class RaylibBackend : IBackend
         _pending.Clear();
     }
 
-    public float BeginFrame() => Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
+    public float BeginFrame()
+    {
+        TrackWindow();
+        return Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
+    }
 
     public void PollInput(RawInput raw)
     {
@@ -203,6 +207,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         raw.Typed = _typed.ToString();
+        HandleWindowKeys(raw);
     }
 
     public void Render(DrawList frame)
@@ -306,6 +311,78 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    // ---- full screen and the window's place ---------------------------------------------------------
+
+    private WindowBounds _windowed;
+
+    /// <summary>The window covers its monitor, without borders and without changing the display's mode.</summary>
+    public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// The window's place and size on the desktop when it is not full screen (the last seen while it was shown as
+    /// a window): what a next start restores.
+    /// </summary>
+    public WindowBounds WindowedBounds
+    {
+        get
+        {
+            if (_windowed.Width == 0) TrackWindow();
+            return _windowed;
+        }
+    }
+
+    public void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        TrackWindow();
+        Rl.ToggleBorderlessWindowed();
+        Info(on ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Moves the window's top-left corner to a point of the desktop.</summary>
+    public void MoveWindow(int x, int y)
+    {
+        Rl.SetWindowPosition(x, y);
+        TrackWindow();
+    }
+
+    /// <summary>Every monitor's area on the desktop, in pixels.</summary>
+    public IReadOnlyList<WindowBounds> Monitors()
+    {
+        var list = new List<WindowBounds>();
+        int n = Rl.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = Rl.GetMonitorPosition(i);
+            int w = Rl.GetMonitorWidth(i), h = Rl.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowBounds((int)p.X, (int)p.Y, w, h));
+        }
+
+        return list;
+    }
+
+    private void TrackWindow()
+    {
+        if (IsFullScreen || Rl.IsWindowMinimized() || Rl.IsWindowHidden()) return;
+        var p = Rl.GetWindowPosition();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) _windowed = new WindowBounds((int)p.X, (int)p.Y, w, h);
+    }
+
+    /// <summary>F11 and Alt+Enter switch full screen (a quick press too); the keys that do it are not passed on to the game.</summary>
+    private void HandleWindowKeys(RawInput raw)
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        bool f11 = Rl.IsKeyPressed(KeyboardKey.F11) || raw.KeysTapped.Contains(Key.F11);
+        bool enter = Rl.IsKeyPressed(KeyboardKey.Enter) || raw.KeysTapped.Contains(Key.Enter);
+        if (f11 || (alt && enter)) SetFullScreen(!IsFullScreen);
+        raw.KeysDown.Remove(Key.F11);
+        raw.KeysTapped.Remove(Key.F11);
+        if (!alt) return;
+        raw.KeysDown.Remove(Key.Enter);
+        raw.KeysTapped.Remove(Key.Enter);
+    }
+
     private void Warn(string text) => Log(LogLevel.Warning, text);
     private void Info(string text) => Log(LogLevel.Info, text);
 
@@ -349,3 +426,6 @@ public sealed class RaylibBackend : IBackend
         return list.ToArray();
     }
 }
+
+/// <summary>A rectangle of the desktop in pixels: a window's place and size, or a monitor's area.</summary>
+public readonly record struct WindowBounds(int X, int Y, int Width, int Height);

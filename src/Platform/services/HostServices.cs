@@ -19,15 +19,25 @@ public class HostServices
     protected void Log(LogLevel level, string text) => _log(level, text);
 
     /// <summary>
-    /// Opens a web address in the system browser. The engine has already refused anything but http and https;
-    /// the address is the opener's one argument, never read by a shell.
+    /// Opens a web address in the system browser, or a folder's file address in the file manager. The engine has
+    /// already refused anything but http, https and existing folders; the address is the opener's one argument,
+    /// never read by a shell.
     /// </summary>
     public virtual bool OpenPage(Uri page)
     {
         try
         {
-            using var p = Process.Start(OpenCommand(page));
-            return p != null;
+            var p = Process.Start(OpenCommand(page));
+            if (p == null) return false;
+            // A chatty browser must neither stall on a full pipe nor lose its output pipe: what it says is read
+            // to the end and dropped.
+            p.OutputDataReceived += static (_, _) => { };
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => p.Dispose();
+            return true;
         }
         catch (Exception e) when (e is global::System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -89,6 +89,33 @@ public sealed class SystemServices
         return _engine.Backend.Services.OpenPage(uri);
     }
 
+    /// <summary>
+    /// Opens a folder of this machine in the file manager, as its file address. Anything but an existing folder is
+    /// refused; the address is the opener's one argument, never read by a shell.
+    /// </summary>
+    public bool OpenFolder(string path)
+    {
+        string full;
+        try
+        {
+            full = global::System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _engine.Log.Warning($"Refused to open a folder at {path}: {e.Message}");
+            return false;
+        }
+
+        if (!Directory.Exists(full))
+        {
+            _engine.Log.Warning($"Refused to open a folder at {path}: there is no such folder");
+            return false;
+        }
+
+        // The folder's file address goes to the same opener as a page: the desktop shows it in its file manager.
+        return _engine.Backend.Services.OpenPage(new Uri(full));
+    }
+
     /// <summary>Shows a desktop notification under the application's name. False when the desktop has no service for it.</summary>
     public bool Notify(string title, string message) => _engine.Backend.Services.Notify(_engine.Options.AppName ?? "", title, message);
 

@@ -55,7 +55,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Photo", "Setting"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
@@ -73,22 +73,26 @@ public sealed class WiringTests
 
         // The next run registers only the game's own screens: the templates above died with their engine.
         using var plain = new GameScene();
-        Assert.All(plain.Board.ScreenButtons.Values, b => Assert.False(b.ActiveSelf));
-        Assert.False(plain.Engine.Resources.HasTemplate("UI/SettingDialog"));
+        foreach (var (name, (template, _)) in MainBoard.ButtonScreens)
+            Assert.Equal(plain.Engine.Resources.HasTemplate(template), plain.Board.ScreenButtons[name].ActiveSelf);
+        plain.Tap(plain.Board.ScreenButtons["Setting"]);
+        Assert.NotNull(ModMenu.Ins!.Top<SettingDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 
     [Fact]
-    public void TheDailySignInOpensOnTheStackWhenTheGameHasItsScreenAndIsOnlyLoggedOtherwise()
+    public void TheDailySignInOpensOnTheStackWithTheScreenThisRunHas()
     {
-        using (var game = new GameScene(prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
+        using (var game = new GameScene(signedToday: false,
+                   prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
         {
             game.Wait(1f);
             Assert.Equal("Sign", ModMenu.Ins!.Top<ProbeScreen>()!.Name);
         }
 
-        using var plain = new GameScene();
+        using var plain = new GameScene(signedToday: false);
         plain.Wait(1f);
-        Assert.False(ModMenu.Ins!.IsDialogShowed);
-        Assert.Contains(plain.Engine.Log.Lines, l => l.Text == "DailySignDialog.Show: no screen at UI/DailySignDialog");
+        Assert.NotNull(ModMenu.Ins!.Top<DailySignDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 }

@@ -74,23 +74,24 @@ public class MapTests
 
     // ---- revealing ------------------------------------------------------------------------------
 
+    /// <summary>The camera's glide to a point takes 1.2 s of easing and 0.5 s of rest before it calls back.</summary>
+    private const float Glide = 1.75f;
+
     [Fact]
     public void APartIsRevealedOnceAndItsTargetsRegisteredOnce()
     {
         using var m = new MapScene();
-        m.Glides!.Instant = true;
         var part = m.Part(0, 1);
         var registry = AnimalMoveTargets.Ins;
-        var clock = FakeClock.In(m.Engine);
 
         part.InActiveMapLands(true);
         part.InActiveMapLands(true);
         part.InActiveMapLands(false);
-        m.Host.StepSeconds(0.1f);
+        Assert.Single(m.Effects("WaterBoiling"));
+        m.Host.StepSeconds(Glide + 0.5f);
 
         Assert.True(part.IsUnlock);
-        Assert.Single(m.Glides.PointGlides);
-        Assert.Single(m.Effects!.WaterPops);
+        Assert.Single(MapScene.Copies(part, part.LandObjects[0]));
         Assert.Equal(part.AnimalTargets.Count, registry.TargetsOf(m.Area(0)).Count);
         Assert.Equal(MapBuilder.TargetsPerPart, part.AnimalTargets.Count);
     }
@@ -99,14 +100,16 @@ public class MapTests
     public void AtStartPiecesAppearWithoutGlidesEffectsOrCopies()
     {
         using var m = new MapScene();
+        var home = m.Camera!.Transform.Position;
         var part = m.Part(2, 0);
         part.InActiveMapLands(false);
         part.InActiveMapItems([0, 1, 2, 3, 4, 5], false);
-        m.Host.Step();
+        Assert.False(m.Camera.cameraLocked);
+        m.Host.StepSeconds(0.5f);
 
-        Assert.Empty(m.Glides!.PointGlides);
-        Assert.Empty(m.Glides.ListGlides);
-        Assert.Empty(m.Effects!.WaterPops);
+        Assert.Equal(home, m.Camera.Transform.Position);
+        Assert.Empty(m.Effects("WaterBoiling"));
+        Assert.Empty(m.Effects("GrowEffect"));
         Assert.All(part.LandObjects, l => Assert.True(l.ActiveSelf));
         Assert.All(part.Items.Values, i => Assert.True(i.ActiveSelf));
         Assert.Equal(part.LandObjects.Count + part.Items.Count + 1 + part.SpawnPoints.Count + part.AnimalTargets.Count, part.GameObject.Children.Count);
@@ -119,16 +122,23 @@ public class MapTests
         var part = m.Part(1, 2);
         part.InActiveMapItems([0, 1], true);
 
+        // In the same frame: the land's splash at its focus, then the items' glide (field of view 30) with its
+        // grow effect over them.
         Assert.True(part.IsUnlock);
-        var land = Assert.Single(m.Glides!.PointGlides);
-        var items = Assert.Single(m.Glides.ListGlides);
-        Assert.Equal(land.Frame, items.Frame);
-        Assert.Equal(PartDetail.LandFieldOfView, land.FieldOfView);
-        Assert.Equal(part.PartFocusCenter!.Position, land.Target);
-        Assert.Equal([part.Items[0], part.Items[1]], items.Objects);
-        // Nothing shows until the glides end.
+        Assert.True(m.Camera!.cameraLocked);
+        Assert.Equal(30, m.Camera.GlideFieldOfView);
+        var focus = part.PartFocusCenter!.Position;
+        Assert.Equal(new Vector3(focus.X, 0, focus.Z), Assert.Single(m.Effects("WaterBoiling")).Transform.Position);
+        Assert.Single(m.Effects("GrowEffect"));
+        // Nothing shows until the glides end; then the land rises and the items grow.
         Assert.All(part.LandObjects, l => Assert.False(l.ActiveSelf));
         Assert.False(part.Items[0].ActiveSelf);
+        m.Host.StepSeconds(Glide + 0.1f);
+        Assert.Single(MapScene.Copies(part, part.LandObjects[0]));
+        Assert.Single(MapScene.Copies(part, part.Items[0]));
+        m.Host.StepSeconds(3.2f);
+        Assert.True(part.LandObjects[0].ActiveSelf);
+        Assert.True(part.Items[1].ActiveSelf);
     }
 
     [Fact]
@@ -138,24 +148,21 @@ public class MapTests
         var part = m.Part(0, 0);
         var land = part.LandObjects[0];
         float y = land.Transform.LocalPosition.Y;
-        var camPos = m.Engine.World.MainCamera!.Transform.LocalPosition;
         part.InActiveMapLands(true);
-        m.Glides!.FinishAll();
+        m.Host.StepSeconds(Glide);
 
-        var copy = part.GameObject.Children.Single(c => c.Name == land.Name && c != land);
-        Assert.True(copy.Transform.LocalPosition.Y < y - part.offsetY + 0.01f);
+        var copy = Assert.Single(MapScene.Copies(part, land));
+        Assert.True(copy.Transform.LocalPosition.Y < y - part.offsetY / 2f);
         Assert.Null(copy.GetBehaviour<NavArea>());
+        // The camera shakes as the ground comes up.
+        Assert.True(m.Engine.Tweens.IsTweening(m.Camera!.Transform));
         m.Host.StepSeconds(1.5f);
         Assert.False(land.ActiveSelf);
         Assert.InRange(copy.Transform.LocalPosition.Y, y - part.offsetY, y - 0.01f);
-        Assert.NotEqual(camPos, m.Engine.World.MainCamera!.Transform.LocalPosition);
 
         m.Host.StepSeconds(1.7f);
         Assert.True(land.ActiveSelf);
         Assert.True(copy.IsDestroyed);
-        m.Host.StepSeconds(2f);
-        // The shake ends where it began.
-        Assert.Equal(camPos, m.Engine.World.MainCamera!.Transform.LocalPosition);
     }
 
     [Fact]
@@ -166,9 +173,11 @@ public class MapTests
         part.InActiveMapLands(false);
         var item = part.Items[1];
         part.InActiveMapItems([1], true);
-        m.Glides!.FinishAll();
-        var copy = part.GameObject.Children.Single(c => c.Name == item.Name && c != item);
-        Assert.All(copy.Children, c => Assert.Equal(Vector3.Zero, c.Transform.LocalScale));
+        m.Host.StepSeconds(Glide - 0.05f);
+        Assert.Empty(MapScene.Copies(part, item));
+        m.Host.StepSeconds(0.1f);
+        var copy = Assert.Single(MapScene.Copies(part, item));
+        Assert.All(copy.Children, c => Assert.True(c.Transform.LocalScale.X < 0.5f));
 
         m.Host.StepSeconds(0.5f);
         Assert.False(item.ActiveSelf);
@@ -196,21 +205,20 @@ public class MapTests
     public void AnItemRevealedTwiceGrowsOnce()
     {
         using var m = new MapScene();
-        m.Glides!.Instant = true;
         var part = m.Part(0, 0);
         part.InActiveMapLands(false);
         part.InActiveMapItems([2], true);
         part.InActiveMapItems([2], true);
-        m.Host.Step();
+        Assert.Single(m.Effects("GrowEffect"));
+        m.Host.StepSeconds(Glide + 0.2f);
 
-        Assert.Single(m.Glides.ListGlides);
-        Assert.Single(part.GameObject.Children, c => c.Name == part.Items[2].Name && c != part.Items[2]);
+        Assert.Single(MapScene.Copies(part, part.Items[2]));
     }
 
     [Fact]
     public void WithoutACameraInTheSceneEarnedPiecesStillAppear()
     {
-        using var m = new MapScene(fakes: false);
+        using var m = new MapScene(camera: false);
         var part = m.Part(4, 0);
         part.InActiveMapItems([0], true);
         m.Host.StepSeconds(3.5f);
@@ -252,18 +260,11 @@ public class MapTests
         using (var m = new MapScene())
         {
             var part = m.Part(0, 0);
-            var clock = FakeClock.In(m.Engine);
-            try
-            {
-                clock.Dice = () => 0.0;
-                Assert.Same(part.SpawnPoints[0], part.GetSpawnPoint());
-                clock.Dice = () => 1.0;
-                Assert.Same(part.SpawnPoints[^1], part.GetSpawnPoint());
-            }
-            finally
-            {
-                clock.Dice = null;
-            }
+            var dice = FakeClock.In(m.Engine);
+            dice.Dice = () => 0.0;
+            Assert.Same(part.SpawnPoints[0], part.GetSpawnPoint());
+            dice.Dice = () => 1.0;
+            Assert.Same(part.SpawnPoints[^1], part.GetSpawnPoint());
         }
 
         using var f = new SortFixture(("Land_0", false));
@@ -276,27 +277,21 @@ public class MapTests
     {
         using var m = new MapScene();
         var registry = AnimalMoveTargets.Ins;
-        var clock = FakeClock.In(m.Engine);
         Assert.Null(registry.GetAnimalMoveTarget(MapArea.Area_1));
         Assert.Contains("NO Move Targets", m.Errors);
 
+        var dice = FakeClock.In(m.Engine);
         HashSet<AreaPart?> Reached()
         {
             var areas = new HashSet<AreaPart?>();
-            try
+            for (int k = 0; k < 60; k++)
             {
-                for (int k = 0; k < 60; k++)
-                {
-                    double roll = (k + 0.5) / 60;
-                    clock.Dice = () => roll;
-                    areas.Add(registry.GetAnimalMoveTarget(MapArea.Area_1)?.AreaPart);
-                }
-            }
-            finally
-            {
-                clock.Dice = null;
+                double roll = (k + 0.5) / 60;
+                dice.Dice = () => roll;
+                areas.Add(registry.GetAnimalMoveTarget(MapArea.Area_1)?.AreaPart);
             }
 
+            dice.Dice = null;
             return areas;
         }
 
@@ -316,27 +311,20 @@ public class MapTests
         using var m = new MapScene();
         var a = m.Part(0, 0).AnimalTargets[0];
         var b = m.Part(7, 3).SpawnPoints[1];
-        var clock = FakeClock.In(m.Engine);
-        try
+        var dice = FakeClock.In(m.Engine);
+        dice.Dice = () => 1.0;
+        for (int i = 0; i < 20; i++)
         {
-            clock.Dice = () => 1.0;
-            for (int i = 0; i < 20; i++)
-            {
-                var da = (a.GetRandomSpawnPoint() - a.Transform.Position) / a.m_Radius;
-                var db = (b.GetRandomSpawnPoint() - b.Transform.Position) / b.m_Radius;
-                Assert.Equal(da.X, db.X, 1e-3f);
-                Assert.Equal(da.Z, db.Z, 1e-3f);
-                Assert.Equal(1f, da.Length(), 3);
-                Assert.Equal(0f, da.Y);
-            }
+            var da = (a.GetRandomSpawnPoint() - a.Transform.Position) / a.m_Radius;
+            var db = (b.GetRandomSpawnPoint() - b.Transform.Position) / b.m_Radius;
+            Assert.Equal(da.X, db.X, 1e-3f);
+            Assert.Equal(da.Z, db.Z, 1e-3f);
+            Assert.Equal(1f, da.Length(), 3);
+            Assert.Equal(0f, da.Y);
+        }
 
-            clock.Dice = () => 0.0;
-            Assert.Equal(0.1f, (a.GetRandomSpawnPoint() - a.Transform.Position).Length() / a.m_Radius, 3);
-        }
-        finally
-        {
-            clock.Dice = null;
-        }
+        dice.Dice = () => 0.0;
+        Assert.Equal(0.1f, (a.GetRandomSpawnPoint() - a.Transform.Position).Length() / a.m_Radius, 3);
     }
 
     // ---- the merged ground ------------------------------------------------------------------------

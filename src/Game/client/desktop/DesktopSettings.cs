@@ -5,9 +5,9 @@ namespace GameClient;
 
 /// <summary>
 /// The desktop's own settings, in "desktop.json" of the data folder: what the native layer reports as its
-/// configuration, the analytics id, and two switches (reward breaks, the analytics file). A missing file is
-/// written with the defaults so that players can find and edit it; a broken one is left alone and the
-/// defaults are used.
+/// configuration, the analytics id, two switches (reward breaks, the analytics file) and the window as it was
+/// left. A missing file is written with the defaults so that players can find and edit it; a broken one is left
+/// alone and the defaults are used.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -27,6 +27,9 @@ public sealed class DesktopSettings
 
     /// <summary>Analytics events are written to the data folder's analytics file.</summary>
     public bool Analytics = true;
+
+    /// <summary>The window's size, place and full screen at the end of the last run.</summary>
+    public WindowState Window = WindowState.Default;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
@@ -75,6 +78,7 @@ public sealed class DesktopSettings
         settings.TDAppID = data["TDAppID"].OptString("");
         settings.RewardBreaks = data["RewardBreaks"].OptBool(true);
         settings.Analytics = data["Analytics"].OptBool(true);
+        settings.Window = WindowState.FromJson(data[WindowState.Key]);
         return settings;
     }
 
@@ -98,20 +102,75 @@ public sealed class DesktopSettings
         o["TDAppID"] = TDAppID;
         o["RewardBreaks"] = RewardBreaks;
         o["Analytics"] = Analytics;
+        o[WindowState.Key] = Window.ToJson();
         return o;
     }
 
-    private void TryWrite(string path)
+    /// <summary>The window as the last run left it, read without writing anything (the window opens before the game).</summary>
+    public static WindowState LoadWindow(string dataDir)
+    {
+        try
+        {
+            var path = PathIn(dataDir);
+            if (!File.Exists(path)) return WindowState.Default;
+            return JToken.OptParse(File.ReadAllText(path), null) is JObject data ? WindowState.FromJson(data[WindowState.Key]) : WindowState.Default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WindowState.Default;
+        }
+    }
+
+    /// <summary>
+    /// Remembers the window for the next start, keeping every other setting of the file as it is. A file that is
+    /// not a JSON object is the player's to mend and is not written over.
+    /// </summary>
+    public static bool SaveWindow(string dataDir, WindowState window)
+    {
+        var path = PathIn(dataDir);
+        try
+        {
+            JObject data;
+            if (File.Exists(path))
+            {
+                if (JToken.OptParse(File.ReadAllText(path), null) is not JObject read)
+                {
+                    Debug.LogWarning("[DesktopNative] " + path + " is not a JSON object; the window is not remembered");
+                    return false;
+                }
+
+                data = read;
+            }
+            else
+            {
+                data = new DesktopSettings().ToJson();
+            }
+
+            data[WindowState.Key] = window.ToJson();
+            return Write(path, data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[DesktopNative] cannot read " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    private void TryWrite(string path) => Write(path, ToJson());
+
+    private static bool Write(string path, JObject data)
     {
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToJson().ToFormatString());
+            File.WriteAllText(tmp, data.ToFormatString());
             File.Move(tmp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("[DesktopNative] cannot write " + path + ": " + e.Message);
+            return false;
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hearth.Platform;
-using static UI.LowPoly;
+using static UI.Facets;
 using static UI.Props;
 
 namespace UI;
@@ -29,7 +29,7 @@ internal static class Seascape
         Islet(root, models, new Vector2(40, -42), 2, lighthouse: false);
         Islet(root, models, new Vector2(-44, -100), 3, lighthouse: true);
         Glints(root, models);
-        Boat(root, models, new Vector2(-17, 17), 0.7f, 7f, 0);
+        Boat(root, models, new Vector2(-25, -2), 0.7f, 7f, 0);
         Boat(root, models, new Vector2(-30, -24), 0.8f, -6f, 1);
         Boat(root, models, new Vector2(28, -62), 0.75f, 5.5f, 2);
         return root;

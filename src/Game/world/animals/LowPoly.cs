@@ -8,7 +8,7 @@ namespace UI;
 /// doubled edges. A model's parts are many small round shapes, and the world holds a great many models, so every
 /// vertex saved here is saved a hundred times over. Shapes come in white; the builder tints them.
 /// </summary>
-internal static partial class LowPoly
+internal static class LowPoly
 {
     private static readonly Dictionary<int, Mesh> Spheres = new();
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hearth.Platform;
-using static UI.LowPoly;
+using static UI.Facets;
 using static UI.Props;
 
 namespace UI;
@@ -71,7 +71,7 @@ internal static class FeatureProps
             {
                 float u = MathF.PI * (k + 0.5f) / steps, v = MathF.PI * 2 * (j + 0.5f) / sides + 0.4f;
                 var facing = new Vector3(MathF.Cos(u) * MathF.Cos(v), MathF.Sin(u) * MathF.Cos(v), MathF.Sin(v));
-                kit.Quad(At(k, j), At(k + 1, j), At(k + 1, j + 1), At(k, j + 1), LowPoly.Shade(col, 0.03f, 82 + i, k * sides + j), facing);
+                kit.Quad(At(k, j), At(k + 1, j), At(k + 1, j + 1), At(k, j + 1), Facets.Shade(col, 0.03f, 82 + i, k * sides + j), facing);
             }
         }
 

@@ -103,12 +103,12 @@ internal sealed class IslandShape
         int seed = Area * 100 + part;
         int face = 0;
         // Each part a slightly different field of the same land: a patchwork that shows where pieces join.
-        var grass = Color.Lerp(pal.Grass, pal.Grass2, 0.45f * LowPoly.Hash01(seed * 5 + 1)).Scale(0.96f + 0.08f * LowPoly.Hash01(seed * 7 + 2));
+        var grass = Color.Lerp(pal.Grass, pal.Grass2, 0.45f * Facets.Hash01(seed * 5 + 1)).Scale(0.96f + 0.08f * Facets.Hash01(seed * 7 + 2));
         Color Top(Vector2 at)
         {
             float n = 0.5f + 0.5f * MathF.Sin(at.X * 0.55f + _wave[5]) * MathF.Cos(at.Y * 0.45f + _wave[6]);
             var col = Color.Lerp(grass, pal.Grass2, n * n * 0.7f);
-            return LowPoly.Shade(col, 0.045f, seed, face++);
+            return Facets.Shade(col, 0.045f, seed, face++);
         }
 
         float sea = -h;
@@ -180,7 +180,7 @@ internal sealed class IslandShape
         {
             var (d0, y0, col) = profile[k];
             var (d1, y1, _) = profile[k + 1];
-            var c = LowPoly.Shade(col(pal), 0.05f, seed + 31, s * 8 + k);
+            var c = Facets.Shade(col(pal), 0.05f, seed + 31, s * 8 + k);
             var facing = Vector3.Normalize(outward + Vector3.UnitY * 0.6f);
             kit.Quad(P(Polar(r0 + d0, a0), y0), P(Polar(r1 + d0, a1), y0), P(Polar(r1 + d1, a1), y1), P(Polar(r0 + d1, a0), y1), c, facing);
         }

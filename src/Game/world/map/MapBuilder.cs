@@ -161,7 +161,7 @@ internal sealed class MapBuilder
         b.Period = 4.5f;
         b.ScaleAmount = new Vector3(0.012f, 0f, 0.012f);
         b.Lift = 0.008f;
-        b.Phase = LowPoly.Hash01(area * 10 + p);
+        b.Phase = Facets.Hash01(area * 10 + p);
     }
 
     private static Mesh SurfMesh(IslandShape shape, int p)

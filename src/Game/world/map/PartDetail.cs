@@ -14,7 +14,7 @@ public sealed class PartDetail : Behaviour
 {
     public const string SoundEarthQuake = "Sound/EarthQuack";
     public const string SoundTreeGrow = "Sound/TreeGrow";
-    public const float LandFieldOfView = 50f;
+    public const int LandFieldOfView = 50;
 
     private readonly Dictionary<int, SceneObject> _allMapItemsDic = new();
     private readonly List<SceneObject> _landObjs = new();
@@ -124,7 +124,7 @@ public sealed class PartDetail : Behaviour
         }
 
         var focus = PartFocusCenter?.Position ?? Transform.Position;
-        MapStage.Effects(Engine)?.ShowWaterPopEffect(focus);
+        if (EffectController.HasIns) EffectController.Ins.ShowWaterPopEffect(focus);
         Glide(focus, () =>
         {
             Engine.World.MainCamera?.Transform.TweenShakePosition(4f, 1.5f, 10, 90f, false, true);
@@ -171,14 +171,14 @@ public sealed class PartDetail : Behaviour
         }
 
         if (items.Count == 0) return;
-        var camera = MapStage.Camera(Engine);
         void Grow()
         {
             foreach (var item in items) ShowObjByTween(item, false);
         }
 
-        if (camera == null) Grow();
-        else camera.MoveToArea(items, Grow);
+        // Without a world camera (a scene of the map alone) the items simply grow where they are.
+        if (CameraController.HasIns) CameraController.Ins.MoveToArea(items, Grow);
+        else Grow();
     }
 
     /// <summary>
@@ -244,11 +244,10 @@ public sealed class PartDetail : Behaviour
         return string.Join("/", names);
     }
 
-    private void Glide(Vector3 focus, Action onDone)
+    private static void Glide(Vector3 focus, Action onDone)
     {
-        var camera = MapStage.Camera(Engine);
-        if (camera == null) onDone();
-        else camera.MoveToArea(focus, onDone, LandFieldOfView);
+        if (CameraController.HasIns) CameraController.Ins.MoveToArea(focus, onDone, LandFieldOfView);
+        else onDone();
     }
 
     private static void PlaySound(string clip)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hearth.Platform;
-using static UI.LowPoly;
+using static UI.Facets;
 
 namespace UI;
 

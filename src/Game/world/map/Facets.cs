@@ -7,7 +7,7 @@ namespace UI;
 /// The faceted look of the world: every triangle gets its own normal and a slightly varied shade, so round
 /// shapes read as cut gems and flat ground as a patchwork instead of plastic.
 /// </summary>
-internal static partial class LowPoly
+internal static class Facets
 {
     /// <summary>
     /// A flat-shaded copy of the mesh; each face's colour is shifted by up to ±jitter of its brightness. Faces
