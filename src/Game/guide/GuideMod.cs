@@ -25,23 +25,20 @@ public class GuideMod : BaseMod<GuideMod>
     private readonly HashSet<GuideStep> _initList = new();
     private bool _showing;
 
-    // The first animal made while the tutorial runs belongs to the run, not to one module.
-    private sealed class Run
+    // The guide's animal belongs to the run, as the module does.
+    private sealed class GuideAnimalRecord
     {
-        public Behaviour? GuideAnimal;
+        public AnimalAI? Animal;
     }
 
     /// <summary>The step in progress.</summary>
     public GuideStep CurrentGuide { get; set; } = GuideStep.UnlockLand;
 
-    /// <summary>
-    /// The first animal model made while the tutorial is unfinished: the one whose heart step 19 points at.
-    /// The animal controller records it.
-    /// </summary>
-    public static Behaviour? GuideAnimal
+    /// <summary>The first animal the world made while the tutorial runs; the love step points at it.</summary>
+    public static AnimalAI? GuideAnimal
     {
-        get => RunState.Of<Run>().GuideAnimal is { IsDestroyed: false } a ? a : null;
-        set => RunState.Of<Run>().GuideAnimal = value;
+        get => RunState.Of<GuideAnimalRecord>().Animal is { IsDestroyed: false } a ? a : null;
+        set => RunState.Of<GuideAnimalRecord>().Animal = value;
     }
 
     /// <summary>The current step's overlay is on screen.</summary>
@@ -198,7 +195,7 @@ public class GuideMod : BaseMod<GuideMod>
             return;
         }
 
-        GuideWorld.StopMoveByGuide(animal);
+        animal.StopMoveByGuide();
         Glide(animal.Transform.Position + new Vector3(0, -10, 0), 20, () => LockCamera(true));
     }
 
@@ -224,7 +221,7 @@ public class GuideMod : BaseMod<GuideMod>
         if (!_showing || step != CurrentGuide) return;
         _showing = false;
         CloseOverlay();
-        if (CurrentGuide == GuideStep.AnimalLove && GuideAnimal is { } animal) GuideWorld.StartMoveByGuide(animal);
+        if (CurrentGuide == GuideStep.AnimalLove) GuideAnimal?.StartMoveByGuide();
         if (nextTime >= 0) NextGuide(nextTime);
     }
 

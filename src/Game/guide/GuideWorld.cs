@@ -1,40 +1,50 @@
 using System.Numerics;
-using GameClient;
 using Hearth.Platform;
 
 namespace UI.Guide;
 
 /// <summary>
-/// What the tutorial asks of the world: where the unlock marker, the gift boxes and the guide animal are, and
-/// the few things it makes them do. A world without one of them answers null, and the step waits without it.
+/// What the tutorial asks of the world: where the unlock marker, the gift boxes and the guide animal's heart
+/// are. A world without one of them answers null, and the step waits without it.
 /// </summary>
 public static class GuideWorld
 {
     /// <summary>The world point the unlock marker stands on.</summary>
-    public static Vector3? UnlockTargetPos => null;
+    public static Vector3? UnlockTargetPos => LandUnlockBtn.HasIns ? LandUnlockBtn.Ins.GetTargetPos : null;
 
     /// <summary>The unlock marker's element on the HUD, while it shows.</summary>
     public static SceneObject? UnlockMarker =>
         LandUnlockBtn.HasIns && LandUnlockBtn.Ins.IsShow && LandUnlockBtn.Ins.GameObject.Rect != null ? LandUnlockBtn.Ins.GameObject : null;
 
-    public static Vector3? GiftBoxPos => null;
-    public static Vector3? LoveBoxPos => null;
+    private static AnimalController? Animals => AnimalController.HasIns ? AnimalController.Ins : null;
 
-    /// <summary>The gift box's button on the HUD, while it shows.</summary>
-    public static SceneObject? GiftButton => null;
+    public static Vector3? GiftBoxPos => Animals?.giftBox != null ? Animals.GiftBoxPos : null;
+    public static Vector3? LoveBoxPos => Animals?.loveBox != null ? Animals.LoveBoxPos : null;
+
+    /// <summary>The coin gift box's button on the HUD, while it shows.</summary>
+    public static SceneObject? GiftButton => ButtonOf(Animals?.giftBox);
 
     /// <summary>The love box's button on the HUD, while it shows.</summary>
-    public static SceneObject? LoveButton => null;
+    public static SceneObject? LoveButton => ButtonOf(Animals?.loveBox);
 
-    public static void ShowGiftBox() => Debug.Log("GuideWorld: the world has no gift box to show");
+    private static SceneObject? ButtonOf(GiftBox? box) => box is { IsShow: true, Button: { IsDestroyed: false } b } ? b.GameObject : null;
 
-    public static void ShowLoveBox() => Debug.Log("GuideWorld: the world has no love box to show");
+    public static void ShowGiftBox() => Animals?.ShowGiftBox();
 
-    /// <summary>Where the guide animal's heart floats, in the world.</summary>
-    public static Vector3? GuideHeartPos(Behaviour animal) =>
-        animal is IAnimalInteract a ? a.GameObject.Transform.Position + new Vector3(0, a.ModelHeight * 1.5f, 0) : animal.Transform.Position;
+    public static void ShowLoveBox() => Animals?.ShowLoveBox();
 
-    public static void StopMoveByGuide(Behaviour animal) => Debug.Log($"GuideWorld: {animal.GetType().Name} cannot be held by the tutorial");
+    /// <summary>The heart the tutorial put over its animal, while it is there.</summary>
+    public static AnimalHeart? GuideHeart(AnimalAI animal)
+    {
+        foreach (var b in animal.Engine.LiveBehaviours)
+        {
+            if (b is AnimalHeart { IsDestroyed: false, IsTaken: false, AutoDestroy: false } h && h.Animal == animal) return h;
+        }
 
-    public static void StartMoveByGuide(Behaviour animal) => Debug.Log($"GuideWorld: {animal.GetType().Name} cannot be released by the tutorial");
+        return null;
+    }
+
+    /// <summary>Where the guide animal's heart floats, in the world (over the animal until the heart is made).</summary>
+    public static Vector3 GuideHeartPos(AnimalAI animal) =>
+        GuideHeart(animal)?.Transform.Position ?? animal.Transform.Position + new Vector3(0, animal.ModelHeight * AnimalHeart.HeightFactor, 0);
 }

@@ -9,7 +9,7 @@ namespace UI;
 /// shows once the tutorial is over (or when the tutorial shows it), pops in with its button, and hides only while
 /// the photo mode holds the world's buttons back. It is never used up: the dialog pays, the box stays.
 /// </summary>
-public sealed class GiftBox : Behaviour
+public class GiftBox : Behaviour
 {
     /// <summary>The button's size is 20 ÷ field of view, kept between these.</summary>
     public const float MinButtonScale = 0.4f;
@@ -62,7 +62,7 @@ public sealed class GiftBox : Behaviour
     }
 
     /// <summary>Shows the box and then its button, each popping up from nothing; nothing when already shown.</summary>
-    public void ShowThis()
+    public virtual void ShowThis()
     {
         if (_isShow) return;
         _isShow = true;
