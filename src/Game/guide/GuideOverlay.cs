@@ -191,16 +191,16 @@ public sealed class GuideOverlay : UIBehaviour
         // sits low on the screen; it bobs along the way it points.
         bool fromAbove = h.Center.Y > area.Y + area.H * 0.62f;
         float bob = 14f * (1f + MathF.Sin(_time * 6f));
-        float tipY = fromAbove ? h.Center.Y - 20 - bob : h.Center.Y + 20 + bob;
+        float tipY = fromAbove ? h.Y + 24 - bob : h.Bottom - 24 + bob;
         float y = fromAbove ? tipY - size.Y : tipY;
         finger.Transform.LocalEulerAngles = new Vector3(0, 0, fromAbove ? 180 : 0);
         Put(finger, new RectF(h.Center.X - size.X / 2, y, size.X, size.Y));
     }
 
-    /// <summary>Puts an element of the overlay's layer (laid out on the interface root) on a root rectangle.</summary>
-    private void Put(SceneObject o, RectF r)
+    /// <summary>Puts an element of the overlay's layer on a rectangle of the interface root.</summary>
+    private static void Put(SceneObject o, RectF r)
     {
-        var root = Engine.Ui.RootRect;
+        var root = o.Parent!.Rect!.WorldRect;
         var rt = o.Rect!;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;

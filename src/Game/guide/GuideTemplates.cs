@@ -132,12 +132,13 @@ public static class GuideTemplates
         root.Rect!.Stretch();
         // Laid out on the interface root itself, whatever the window's shape: the hole follows elements of
         // the board, the dialogs and the world's markers where they are drawn.
-        var layer = new SceneObject("Layer", root);
+        var layer = Kit.Fill(root, "Layer");
         var ov = new GuideOverlay { mode = mode, textKey = textKey };
         Image Dim(string n)
         {
             var img = UiRoot.NewObject(n, layer).AddBehaviour<Image>();
             img.Color = Palette.Dim;
+            img.CornerRadius = 1;
             return img;
         }
 
