@@ -13,9 +13,30 @@ public static class GuideLists
         _ => null,
     };
 
+    /// <summary>
+    /// Lets the player scroll the list or holds it where it is. A held list is moved by the tutorial through
+    /// its content's own offset (the view keeps no scroll of its own then); freeing it hands the offset back
+    /// to the view, so nothing jumps either way.
+    /// </summary>
     public static void SetVertical(TabType type, bool on)
     {
-        if (Scroll(type) is { } scroll) scroll.Vertical = on;
+        if (Scroll(type) is not { } scroll || scroll.Vertical == on) return;
+        var content = scroll.Content;
+        Motion.Kill(content);
+        scroll.Engine.Tweens.Kill(scroll);
+        if (on)
+        {
+            float held = Motion.LocalY(content);
+            Motion.SetLocalY(content, 0);
+            scroll.Vertical = true;
+            scroll.ContentPosition = new Vector2(0, held);
+        }
+        else
+        {
+            float at = scroll.ContentPosition.Y;
+            scroll.Vertical = false;
+            Motion.SetLocalY(content, at);
+        }
     }
 
     /// <summary>
@@ -39,6 +60,13 @@ public static class GuideLists
     {
         if (Scroll(type) is not { } scroll) return;
         float y = RowPosition(type, landId);
-        Tween.To(() => scroll.ContentPosition, v => scroll.ContentPosition = v, new Vector2(0, y), duration).SetTarget(scroll);
+        if (scroll.Vertical)
+        {
+            Tween.To(() => scroll.ContentPosition, v => scroll.ContentPosition = v, new Vector2(0, y), duration).SetTarget(scroll);
+            return;
+        }
+
+        Motion.Kill(scroll.Content);
+        Motion.MoveY(scroll.Content, y, duration);
     }
 }

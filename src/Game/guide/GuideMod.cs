@@ -157,8 +157,8 @@ public class GuideMod : BaseMod<GuideMod>
                 break;
             case GuideStep.BuyAnimal3:
                 // The second land's row, where the pointer is: the list's content slides until it is in view.
-                if (current) GuideLists.ScrollToRow(TabType.Animal, 1, 0.5f);
                 GuideLists.SetVertical(TabType.Animal, false);
+                if (current) GuideLists.ScrollToRow(TabType.Animal, 1, 0.5f);
                 break;
             case GuideStep.AnimalLove:
                 if (current) Invoke("GuideAnimalStop", FocusGuideAnimal, 0.02f);
@@ -290,7 +290,9 @@ public class GuideMod : BaseMod<GuideMod>
         }
 
         menu.Overlay(LoveBoxTipPath);
-        if (GuideWorld.LoveBoxPos is { } box) Glide(box - new Vector3(0, 20, 0), 20, () => LockCamera(true));
+        // Framed as the gift box of step 12 is: the box in the middle of the view. (A camera 20 units lower, as
+        // the first islands were framed once, leaves this box above the top of the window.)
+        if (GuideWorld.LoveBoxPos is { } box) Glide(box, 20, () => LockCamera(true));
     }
 
     /// <summary>A land's level rose: level 2 completes step 3, level 5 completes step 11.</summary>
