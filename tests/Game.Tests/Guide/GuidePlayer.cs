@@ -15,9 +15,13 @@ namespace Hearthlands.Tests.Guide;
 /// </summary>
 internal sealed class GuidePlayer : IDisposable
 {
-    public GuidePlayer(string? dataDir = null, int width = 540, int height = 960)
+    public GuidePlayer(string? dataDir = null, int width = 540, int height = 960, DateTimeOffset? now = null)
     {
-        Host = new HeadlessHost(GameBoot.Register, GameBoot.StartScene, dataDir, width, height);
+        Host = new HeadlessHost(e =>
+        {
+            GameBoot.Register(e);
+            if (now is { } t) FakeClock.In(e).Time = t;
+        }, GameBoot.StartScene, dataDir, width, height);
         LoadingPanel? panel = null;
         for (int i = 0; i < 60 && panel == null; i++)
         {
