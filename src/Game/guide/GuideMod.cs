@@ -130,7 +130,8 @@ public class GuideMod : BaseMod<GuideMod>
     {
         if (!_initList.Add(step)) return;
         bool current = step == CurrentGuide;
-        var board = MainBoard.Ins;
+        // The board as the game builds it; a stand-in without its elements has nothing to reveal.
+        var board = MainBoard.Ins is { coinObj: not null } b ? b : null;
         switch (step)
         {
             case GuideStep.UnlockLand:
