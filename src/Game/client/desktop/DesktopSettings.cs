@@ -5,7 +5,8 @@ namespace GameClient;
 
 /// <summary>
 /// The desktop's own settings, in "desktop.json" of the data folder: what the native layer reports as its
-/// configuration, the analytics id, and two switches (reward breaks, the analytics file). A missing file is
+/// configuration, the analytics id, the game-center service's address and three switches (reward breaks, the
+/// analytics file, the developer store). A missing file is
 /// written with the defaults so that players can find and edit it; a broken one is left alone and the
 /// defaults are used.
 /// </summary>
@@ -27,6 +28,15 @@ public sealed class DesktopSettings
 
     /// <summary>Analytics events are written to the data folder's analytics file.</summary>
     public bool Analytics = true;
+
+    /// <summary>The game-center service ("https://…", or "http://127.0.0.1:PORT" for one on this machine); none by default.</summary>
+    public string GameCenterHost = "";
+
+    /// <summary>
+    /// For testing against a development service only: a store that approves every order at once, without any
+    /// payment, and tells the service so. Never on by default.
+    /// </summary>
+    public bool DeveloperStore;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
@@ -75,6 +85,8 @@ public sealed class DesktopSettings
         settings.TDAppID = data["TDAppID"].OptString("");
         settings.RewardBreaks = data["RewardBreaks"].OptBool(true);
         settings.Analytics = data["Analytics"].OptBool(true);
+        settings.GameCenterHost = data["GameCenterHost"].OptString("");
+        settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
         return settings;
     }
 
@@ -98,6 +110,8 @@ public sealed class DesktopSettings
         o["TDAppID"] = TDAppID;
         o["RewardBreaks"] = RewardBreaks;
         o["Analytics"] = Analytics;
+        o["GameCenterHost"] = GameCenterHost;
+        o["DeveloperStore"] = DeveloperStore;
         return o;
     }
 
