@@ -55,7 +55,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Photo", "Setting"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Photo", "Setting", "Shop"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
@@ -71,9 +71,9 @@ public sealed class WiringTests
             Assert.Equal(2, menu.Pages.Count);
         }
 
-        // The next run registers only the game's own screens: the templates above died with their engine.
+        // The next run registers only the game's own screens (the shop): the templates above died with their engine.
         using var plain = new GameScene();
-        Assert.All(plain.Board.ScreenButtons.Values, b => Assert.False(b.ActiveSelf));
+        Assert.Equal(["Shop"], plain.Board.ScreenButtons.Where(b => b.Value.ActiveSelf).Select(b => b.Key));
         Assert.False(plain.Engine.Resources.HasTemplate("UI/SettingDialog"));
     }
 

@@ -17,6 +17,7 @@ internal static class Screens
         res.RegisterTemplate(GiftBoxDialog.Template, GiftBoxDialog.Build);
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        res.RegisterTemplate(ShopDialog.Template, ShopDialog.Build);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>
