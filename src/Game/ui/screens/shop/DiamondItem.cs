@@ -173,23 +173,23 @@ public sealed class DiamondItem : Behaviour
         var o = panel.GameObject;
         var item = new DiamondItem();
 
-        float iconSize = tile ? 170 : 130;
+        float iconSize = tile ? 150 : 130;
         var iconHolder = Kit.Node(o, "IconHolder", iconSize, iconSize);
-        if (tile) iconHolder.AtCentre(0.5f, 0, 0, 110);
+        if (tile) iconHolder.AtCentre(0.5f, 0, 0, 96);
         else iconHolder.AtCentre(0, 0.5f, 30 + iconSize / 2);
         item.itemIcon = Kit.Icon(iconHolder, "Icon", "diamond", iconSize);
         item.itemIcon.GameObject.AtCentre(0.5f, 0.5f);
 
-        var count = Kit.Node(o, "Goods", tile ? w - 40 : 360, tile ? 120 : 130);
-        if (tile) count.At(0.5f, 0, 0, 196);
-        else count.At(0, 0.5f, 200);
-        item.goodsCountText = Kit.Text(count, "Count", "", tile ? 60 : 56, tile ? w - 120 : 300, 70, Palette.Ink, tile ? TextAlign.Center : TextAlign.Left, true)
-            .At(0.5f, 0);
-        if (!tile) item.goodsCountText.At(0, 0);
-        item.goodsNameText = Kit.Text(count, "Name", "", 34, tile ? w - 120 : 300, 46, Palette.InkSoft, tile ? TextAlign.Center : TextAlign.Left)
-            .At(tile ? 0.5f : 0, 1);
+        // The amount over the pack's name: centred under the icon on a tile, beside it in a row.
+        var count = Kit.Node(o, "Goods", tile ? w - 40 : 360, tile ? 108 : 124);
+        if (tile) count.At(0.5f, 0, 0, 166);
+        else count.At(0, 0.5f, 196);
+        var align = tile ? TextAlign.Center : TextAlign.Left;
+        float textW = tile ? w - 140 : 300;
+        item.goodsCountText = Kit.Text(count, "Count", "", tile ? 58 : 56, textW, 66, Palette.Ink, align, true).At(tile ? 0.5f : 0, 0);
+        item.goodsNameText = Kit.Text(count, "Name", "", 32, textW, 42, Palette.InkSoft, align).At(tile ? 0.5f : 0, 1);
         var deco = Kit.Icon(count, "CardDiamondIcon", "diamond", 54);
-        deco.GameObject.At(1, 0, tile ? -20 : 0, 8);
+        deco.GameObject.At(1, 0, tile ? -20 : 0, 6);
         item.CardDiamondIcon.Add(deco.GameObject);
 
         var buy = Kit.Button(o, "BuyBtn", tile ? w - 60 : 280, tile ? 100 : 110, Palette.Green, () => item.OnClickBuy());
