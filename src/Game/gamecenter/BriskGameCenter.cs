@@ -24,7 +24,7 @@ public static class BriskGameCenter
     public const string FormatError = "Response format error!";
 
     /// <summary>Seconds a request may take before it counts as a failed transfer, so a hung service holds nothing.</summary>
-    public const float RequestTimeout = 20f;
+    public const float DefaultRequestTimeout = 20f;
 
     /// <summary>Seconds of real time between alive stamps.</summary>
     public const float AliveInterval = 10f;
@@ -53,6 +53,7 @@ public static class BriskGameCenter
         public float RetryDelay;
         public bool NoAppIdLogged;
         public bool CapLogged;
+        public float Timeout = DefaultRequestTimeout;
     }
 
     private static Run Current => RunState.Of<Run>();
@@ -104,8 +105,27 @@ public static class BriskGameCenter
         }
     }
 
-    /// <summary>True when a request can go out now: a host is named and the device has a network.</summary>
-    public static bool IsReachable => Host != null && (Engine.Current?.System.IsNetworkReachable ?? false);
+    /// <summary>The time limit of one request in this run, in seconds.</summary>
+    public static float RequestTimeout
+    {
+        get => Current.Timeout;
+        set => Current.Timeout = value > 0 ? value : DefaultRequestTimeout;
+    }
+
+    /// <summary>
+    /// True when a request can go out now: a host is named and the device has a network (a service on this
+    /// machine needs none, unless the system is told there is no network at all).
+    /// </summary>
+    public static bool IsReachable
+    {
+        get
+        {
+            var host = Host;
+            var system = Engine.Current?.System;
+            if (host == null || system == null) return false;
+            return system.ReachableOverride ?? (host.IsLoopbackHost || system.IsNetworkReachable);
+        }
+    }
 
     public static string? CheckUpdateURL => Host?.UpdateCheck;
 
@@ -384,7 +404,7 @@ public static class BriskGameCenter
         var engine = Engine.Current;
         if (engine == null) return;
         var host = Host;
-        if (host == null || !engine.System.IsNetworkReachable)
+        if (host == null || !IsReachable)
         {
             engine.MainThread.Post(() => Deliver(a, cb, NoNetwork, null, null));
             return;

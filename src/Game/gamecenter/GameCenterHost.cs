@@ -25,6 +25,9 @@ public sealed class GameCenterHost
 
     public string Feedback => Base + "/feedback";
 
+    /// <summary>The service runs on this machine.</summary>
+    public bool IsLoopbackHost => IsLoopback(Root);
+
     /// <summary>The host the settings name, or null (none named, or one refused: the log says why).</summary>
     public static GameCenterHost? Resolve(string? fromSettings)
     {
