@@ -82,6 +82,9 @@ public sealed class GameCenterService : IAsyncDisposable
     /// <summary>The misbehaviour in force now.</summary>
     public ServiceFault Fault { get; set; }
 
+    /// <summary>A catalogue answered instead of the stored one (tests send broken entries with it).</summary>
+    public JsonArray? CatalogueOverride { get; set; }
+
     /// <summary>Actions answered so far, in order (tests read which were asked).</summary>
     public List<string> Requests { get; } = new();
 
@@ -159,7 +162,7 @@ public sealed class GameCenterService : IAsyncDisposable
             "Client.Report" => Report(p),
             "Client.Alive" => Alive(p),
             "Feedback.RedPoint" => Ok(JsonValue.Create(Store.HasUnreadReply(ServiceStore.Str(p, "udid") ?? ""))),
-            "Order.GetList" => Ok(Store.Catalogue()),
+            "Order.GetList" => Ok(CatalogueOverride?.DeepClone() ?? Store.Catalogue()),
             "Order.CreateOrder" => CreateOrder(p),
             "Order.DevPay" => DevPay(p),
             "Order.GetPayResult" => Ok(Store.Collect(ServiceStore.Str(p, "udid") ?? "", Now())),

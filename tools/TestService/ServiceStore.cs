@@ -77,14 +77,17 @@ public sealed class ServiceStore : IDisposable
         {"SupportIAP":true,"SupportFeedback":true,"SupportUserCenter":false,"SupportShare":false,"SupportVerify":false,"InterAd":{"GiftBox":3},"AdHideTime":[1,7],"share_url":""}
         """;
 
-    /// <summary>A free pack, six plain packs (four of them discounted, so the daily pick has a choice) and their icons.</summary>
+    /// <summary>
+    /// A free pack and six plain packs, four of them discounted (so the daily pick has a choice); "rate" is the
+    /// percentage off, and "USori"/"CNori" the prices before it.
+    /// </summary>
     public static readonly IReadOnlyList<Product> DefaultCatalogue =
     [
         new(100, "Free diamonds", 20, 0f, 0f, 0, """{"name":"Free diamonds","img":"i_shop_diamond0","desc":"Watch a video"}"""),
-        new(101, "Handful of diamonds", 60, 0.99f, 6f, 1, """{"name":"Handful","img":"i_shop_diamond1","rate":80,"USori":1.29,"CNori":8}"""),
+        new(101, "Handful of diamonds", 60, 0.99f, 6f, 1, """{"name":"Handful","img":"i_shop_diamond1","rate":25,"USori":1.29,"CNori":8}"""),
         new(102, "Pouch of diamonds", 300, 4.99f, 30f, 2, """{"name":"Pouch","img":"i_shop_diamond2"}"""),
-        new(103, "Bag of diamonds", 680, 9.99f, 68f, 3, """{"name":"Bag","img":"i_shop_diamond3","rate":70,"USori":14.99,"CNori":98}"""),
-        new(104, "Chest of diamonds", 1280, 19.99f, 128f, 4, """{"name":"Chest","img":"i_shop_diamond4","rate":60,"USori":32.99,"CNori":218}"""),
+        new(103, "Bag of diamonds", 680, 9.99f, 68f, 3, """{"name":"Bag","img":"i_shop_diamond3","rate":30,"USori":14.49,"CNori":98}"""),
+        new(104, "Chest of diamonds", 1280, 19.99f, 128f, 4, """{"name":"Chest","img":"i_shop_diamond4","rate":40,"USori":32.99,"CNori":218}"""),
         new(105, "Crate of diamonds", 3280, 49.99f, 328f, 5, """{"name":"Crate","img":"i_shop_diamond5","rate":50,"USori":99.99,"CNori":648}"""),
         new(106, "Vault of diamonds", 6480, 99.99f, 648f, 6, """{"name":"Vault","img":"i_shop_diamond6"}"""),
     ];

@@ -80,6 +80,13 @@ public static class ServiceKit
         }
     }
 
+    /// <summary>A page of the service, as a browser would fetch it.</summary>
+    public static string Get(string url)
+    {
+        using var http = new HttpClient();
+        return http.GetStringAsync(url).GetAwaiter().GetResult();
+    }
+
     /// <summary>The records waiting in the plain store.</summary>
     public static JArray SavedLog(Engine engine) => JArray.OptParse(engine.Prefs.GetString(BriskGameCenter.PREF_SE_LOG));
 }
