@@ -81,8 +81,9 @@ public sealed class GameCenterClientTests : IDisposable
 
         // Heartbeats carry the session, once a minute of real time.
         _engine.StepSeconds(60.5f);
-        _engine.Until(() => svc.Asked("Client.Alive") == 1);
+        _engine.Until(() => svc.Store.Count("heartbeats") == 1);
         Assert.Equal(BriskGameCenter.sessionID, Assert.Single(svc.Store.Rows("SELECT sid FROM heartbeats"))[0]);
+        Assert.Equal(1, svc.Asked("Client.Alive"));
     }
 
     [Theory]

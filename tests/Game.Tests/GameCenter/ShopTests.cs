@@ -198,9 +198,10 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(410, Int(shop.diamondAmount.Text));
         Quit(game);
 
+        // The next start asks again (its third collection) and finds nothing.
         game = Play(null, svc);
-        game.Engine.Until(() => svc.Asked("Order.GetPayResult") == 2);
-        game.Engine.For(0.3f);
+        game.Engine.Until(() => svc.Asked("Order.GetPayResult") == 3);
+        game.Engine.For(1f);
         Assert.Equal(410, game.Data.TotalDiamond);
     }
 
@@ -227,7 +228,7 @@ public sealed class ShopTests : IDisposable
 
         game = Play(null, svc);
         game.Engine.Until(() => svc.Asked("Order.GetPayResult") == 3);
-        game.Engine.For(0.3f);
+        game.Engine.For(1f);
         Assert.Equal(425, game.Data.TotalDiamond);
     }
 
@@ -247,7 +248,7 @@ public sealed class ShopTests : IDisposable
 
         game = Play(null, svc);
         game.Engine.Until(() => svc.Asked("Order.GetPayResult") == 2);
-        game.Engine.For(0.3f);
+        game.Engine.For(1f);
         Assert.Equal(50, game.Data.TotalDiamond);
     }
 
