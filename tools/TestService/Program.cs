@@ -42,12 +42,8 @@ Console.WriteLine("Game-center test service at " + service.BaseUrl + " (overview
 Console.WriteLine("Records: " + service.Store.Path);
 Console.WriteLine("Point the game at it in desktop.json: \"GameCenterHost\": \"" + service.BaseUrl + "\", \"DeveloperStore\": true");
 Console.WriteLine("Ctrl+C stops it.");
+// The host hears Ctrl+C and termination signals itself; the service ends when it stops.
 var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    done.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+service.Stopping.Register(() => done.TrySetResult());
 await done.Task;
 return 0;
