@@ -10,18 +10,19 @@ namespace Hearth.Platform.Raylib;
 /// The desktop window: a resizable Raylib window paced at the display's refresh rate (at most 60 fps).
 /// The world renders into a texture at <see cref="RenderScale"/> of the window and is scaled up; the
 /// interface draws on top at full resolution. The mouse is touch 0, Escape is the back key (it does not
-/// close the window), and closing the window asks the engine to quit normally.
+/// close the window), and closing the window asks the engine to quit normally. A click or key press that is
+/// released before the next frame still counts, shown pressed for one frame and released on the next.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
     private static readonly (Key Key, KeyboardKey Rl)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Rl, k => k.Key);
 
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly RaylibText _text;
     private readonly UiAtlas _atlas;
     private readonly RaylibAudioOutput _audio;
-    private readonly RawInput _raw = new();
     private readonly List<(LogLevel Level, string Text)> _pending = new();
     private readonly StringBuilder _typed = new();
     private Engine? _engine;
@@ -30,7 +31,7 @@ public sealed class RaylibBackend : IBackend
     private float _renderScale = 1f;
     private bool _disposed;
 
-    public RaylibBackend(int width = 540, int height = 960, string title = "Hearthlands")
+    public RaylibBackend(int width, int height, string title)
         : this(width, height, title, paced: true)
     {
     }
@@ -38,19 +39,38 @@ public sealed class RaylibBackend : IBackend
     /// <param name="paced">False runs frames as fast as they draw (the frame-time benchmark).</param>
     public RaylibBackend(int width, int height, string title, bool paced)
     {
-        // Raylib's window library crashes the process when there is no X server, so look before opening.
-        if (OperatingSystem.IsLinux() && !CanReachDisplay(out var why))
+        // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
+        // and stay connected until the window is open: an X server with no client left resets itself, and a
+        // connection asked for during that reset is refused.
+        nint held = 0;
+        if (OperatingSystem.IsLinux() && !ConnectDisplay(out held, out var why))
         {
             throw new InvalidOperationException($"The game window could not be opened: {why}");
         }
 
-        // Raylib's own chatter stays off the console; what matters is checked and logged here.
-        Rl.SetTraceLogLevel(TraceLogLevel.Error);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(width, height, title);
+        try
+        {
+            // Raylib's own chatter stays off the console; what matters is checked and logged here.
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
+            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Rl.InitWindow(width, height, title);
+        }
+        finally
+        {
+            CloseDisplay(held);
+        }
+
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The game window could not be opened: no display (set DISPLAY, or run under Xvfb) or no OpenGL 3.3 driver");
+        }
+
+        unsafe
+        {
+            if (!QuickClicks.Install((nint)Rl.GetWindowHandle(), out var notHooked))
+            {
+                Warn($"Clicks shorter than a frame may be missed: {notHooked}");
+            }
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
@@ -64,12 +84,25 @@ public sealed class RaylibBackend : IBackend
         _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
         _audio = new RaylibAudioOutput(Info);
+        Services = new HostServices(Log);
     }
 
     /// <summary>True when an X display answers (DISPLAY set and the server reachable).</summary>
     public static bool CanReachDisplay(out string why)
     {
+        if (!ConnectDisplay(out var dpy, out why)) return false;
+        CloseDisplay(dpy);
+        return true;
+    }
+
+    /// <summary>
+    /// Connects to the X display, trying again for a moment while a server that just lost its last client is
+    /// resetting. The connection is the caller's to close.
+    /// </summary>
+    private static bool ConnectDisplay(out nint dpy, out string why)
+    {
         why = "";
+        dpy = 0;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -77,31 +110,37 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
 
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) ||
-            !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open))
         {
             why = "the X11 library is missing (install libx11-6)";
             return false;
         }
 
-        unsafe
+        for (int attempt = 0; attempt < 10; attempt++)
         {
-            var dpy = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (dpy == 0)
+            unsafe
             {
-                why = $"cannot connect to the display {display}";
-                return false;
+                dpy = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
             }
 
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(dpy);
+            if (dpy != 0) return true;
+            Thread.Sleep(100);
         }
 
-        return true;
+        why = $"cannot connect to the display {display}";
+        return false;
+    }
+
+    private static void CloseDisplay(nint dpy)
+    {
+        if (dpy == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return;
+        unsafe
+        {
+            ((delegate* unmanaged[Cdecl]<nint, int>)close)(dpy);
+        }
     }
 
     public string Name => "raylib";
-    public bool IsHeadless => false;
     public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
     public float RenderScale
@@ -121,6 +160,8 @@ public sealed class RaylibBackend : IBackend
 
     public IAudioOutput AudioOutput => _audio;
 
+    public HostServices Services { get; }
+
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world.LastDrawCalls;
 
@@ -131,18 +172,32 @@ public sealed class RaylibBackend : IBackend
         _pending.Clear();
     }
 
-    public float BeginFrame() => Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
-
-    public void PollInput(Input input)
+    public float BeginFrame()
     {
-        _raw.Pointer = Rl.GetMousePosition();
-        // A click shorter than a frame still counts as a press for that frame.
-        _raw.PointerDown = Rl.IsMouseButtonDown(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Left);
-        _raw.Wheel = Rl.GetMouseWheelMove();
-        _raw.KeysDown.Clear();
+        TrackWindow();
+        return Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
+    }
+
+    public void PollInput(RawInput raw)
+    {
+        raw.Pointer = Rl.GetMousePosition();
+        bool down = Rl.IsMouseButtonDown(MouseButton.Left);
+        raw.PointerDown = down;
+        // A press released before this frame left no state behind; the counted press still makes it a tap.
+        bool pressed = QuickClicks.Installed ? QuickClicks.TakeLeftPress() : Rl.IsMouseButtonPressed(MouseButton.Left);
+        raw.PointerTapped = pressed && !down;
+        raw.Wheel = Rl.GetMouseWheelMove();
+        raw.KeysDown.Clear();
         foreach (var (key, rk) in KeyMap)
         {
-            if (Rl.IsKeyDown(rk) || Rl.IsKeyPressed(rk)) _raw.KeysDown.Add(key);
+            if (Rl.IsKeyDown(rk)) raw.KeysDown.Add(key);
+        }
+
+        // Raylib queues every key press of the frame, even one already released.
+        raw.KeysTapped.Clear();
+        for (var rk = (KeyboardKey)Rl.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Rl.GetKeyPressed())
+        {
+            if (KeyOf.TryGetValue(rk, out var key) && !Rl.IsKeyDown(rk)) raw.KeysTapped.Add(key);
         }
 
         _typed.Clear();
@@ -151,8 +206,8 @@ public sealed class RaylibBackend : IBackend
             if (cp >= 32 && Rune.IsValid(cp)) _typed.Append(char.ConvertFromUtf32(cp));
         }
 
-        _raw.Typed = _typed.ToString();
-        input.Apply(_raw);
+        raw.Typed = _typed.ToString();
+        HandleWindowKeys(raw);
     }
 
     public void Render(DrawList frame)
@@ -256,6 +311,78 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    // ---- full screen and the window's place ---------------------------------------------------------
+
+    private WindowBounds _windowed;
+
+    /// <summary>The window covers its monitor, without borders and without changing the display's mode.</summary>
+    public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// The window's place and size on the desktop when it is not full screen (the last seen while it was shown as
+    /// a window): what a next start restores.
+    /// </summary>
+    public WindowBounds WindowedBounds
+    {
+        get
+        {
+            if (_windowed.Width == 0) TrackWindow();
+            return _windowed;
+        }
+    }
+
+    public void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        TrackWindow();
+        Rl.ToggleBorderlessWindowed();
+        Info(on ? "Full screen" : "Windowed");
+    }
+
+    /// <summary>Moves the window's top-left corner to a point of the desktop.</summary>
+    public void MoveWindow(int x, int y)
+    {
+        Rl.SetWindowPosition(x, y);
+        TrackWindow();
+    }
+
+    /// <summary>Every monitor's area on the desktop, in pixels.</summary>
+    public IReadOnlyList<WindowBounds> Monitors()
+    {
+        var list = new List<WindowBounds>();
+        int n = Rl.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = Rl.GetMonitorPosition(i);
+            int w = Rl.GetMonitorWidth(i), h = Rl.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowBounds((int)p.X, (int)p.Y, w, h));
+        }
+
+        return list;
+    }
+
+    private void TrackWindow()
+    {
+        if (IsFullScreen || Rl.IsWindowMinimized() || Rl.IsWindowHidden()) return;
+        var p = Rl.GetWindowPosition();
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w > 0 && h > 0) _windowed = new WindowBounds((int)p.X, (int)p.Y, w, h);
+    }
+
+    /// <summary>F11 and Alt+Enter switch full screen (a quick press too); the keys that do it are not passed on to the game.</summary>
+    private void HandleWindowKeys(RawInput raw)
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        bool f11 = Rl.IsKeyPressed(KeyboardKey.F11) || raw.KeysTapped.Contains(Key.F11);
+        bool enter = Rl.IsKeyPressed(KeyboardKey.Enter) || raw.KeysTapped.Contains(Key.Enter);
+        if (f11 || (alt && enter)) SetFullScreen(!IsFullScreen);
+        raw.KeysDown.Remove(Key.F11);
+        raw.KeysTapped.Remove(Key.F11);
+        if (!alt) return;
+        raw.KeysDown.Remove(Key.Enter);
+        raw.KeysTapped.Remove(Key.Enter);
+    }
+
     private void Warn(string text) => Log(LogLevel.Warning, text);
     private void Info(string text) => Log(LogLevel.Info, text);
 
@@ -299,3 +426,6 @@ public sealed class RaylibBackend : IBackend
         return list.ToArray();
     }
 }
+
+/// <summary>A rectangle of the desktop in pixels: a window's place and size, or a monitor's area.</summary>
+public readonly record struct WindowBounds(int X, int Y, int Width, int Height);

@@ -9,7 +9,9 @@ namespace Hearth.Platform.Raylib;
 /// Text for the window: glyphs from a chain of font files (each code point from the first file that has it),
 /// rasterised by Raylib into one atlas per base size and drawn scaled. Advances come from the font files
 /// themselves, so <see cref="Measure"/> gives exactly the widths that drawing uses. The atlases hold only the
-/// code points the game has asked for and are rebuilt (one a frame) when new ones arrive.
+/// code points the game has asked for and are rebuilt (one a frame) when new ones arrive. A fallback face is
+/// drawn with the same em as the first (Latin) face, so a Chinese character next to a digit has the size the
+/// digit's font would give it, whatever line height each font declares.
 /// </summary>
 public sealed class RaylibText : ITextMeasurer, IDisposable
 {
@@ -97,7 +99,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         var chain = bold ? _bold : _regular;
         int face = Want(cp, bold);
         if (face < 0) return chain.Primary!.Advance('?', size);
-        return chain.Face(face)!.Advance(cp, size);
+        return chain.Face(face)!.Advance(cp, size * chain.SizeFactor(face));
     }
 
     /// <summary>Breaks text into lines that fit the width: at spaces, between Chinese characters, or inside a word too long for a line.</summary>
@@ -301,16 +303,17 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             var face = chain.Face(f)!;
             var arr = cps.ToArray();
+            int faceSize = Math.Max(1, (int)MathF.Round(atlas.Size * chain.SizeFactor(f)));
             GlyphInfo* glyphs;
             fixed (byte* data = face.Data)
             fixed (int* codes = arr)
             {
-                glyphs = Raylib_cs.Raylib.LoadFontData(data, face.Data.Length, atlas.Size, codes, arr.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(data, face.Data.Length, faceSize, codes, arr.Length, FontType.Default);
             }
 
             if (glyphs == null) continue;
             // Glyphs from fallback faces sit on the primary face's baseline.
-            int shift = primary.BaselineAt(atlas.Size) - face.BaselineAt(atlas.Size);
+            int shift = primary.BaselineAt(atlas.Size) - face.BaselineAt(faceSize);
             for (int i = 0; i < arr.Length; i++)
             {
                 var g = glyphs[i];
@@ -445,6 +448,12 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
         /// <summary>The face for Latin text, whose metrics set the baseline; null when no file is usable.</summary>
         public TrueTypeFile? Primary { get; }
+
+        /// <summary>
+        /// The pixel size to give face i for text of pixel size 1, so that its em matches the primary face's
+        /// (Raylib sizes every font by its own line height, and CJK faces declare taller lines than Latin ones).
+        /// </summary>
+        public float SizeFactor(int i) => Primary != null && Face(i) is { } f && f != Primary ? Primary.EmPerLine / f.EmPerLine : 1f;
 
         public TrueTypeFile? Face(int i)
         {

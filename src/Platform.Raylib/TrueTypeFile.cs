@@ -4,9 +4,10 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// The few tables of a TrueType/OpenType file the text layer needs: which code points have glyphs (cmap),
-/// the advance widths (hmtx) and the vertical metrics (hhea). Raylib rasterises the glyphs; we measure and
-/// place them ourselves from these numbers, so measuring and drawing cannot disagree. A collection (.ttc)
-/// is reduced to its first face, which Raylib can then load from memory.
+/// the advance widths (hmtx), the vertical metrics (hhea) and the em size (head). Raylib rasterises the glyphs;
+/// we measure and place them ourselves from these numbers, so measuring and drawing cannot disagree. A
+/// collection (.ttc) is reduced to one of its faces, which Raylib can then load from memory. A font source is a
+/// file path, with "#n" after it for face n of a collection (as fontconfig numbers them).
 /// </summary>
 public sealed class TrueTypeFile
 {
@@ -23,10 +24,13 @@ public sealed class TrueTypeFile
         _data = data;
         var tables = ReadTables(data, 0);
         if (!tables.TryGetValue("cmap", out var cmap) || !tables.TryGetValue("hhea", out var hhea) ||
-            !tables.TryGetValue("hmtx", out var hmtx))
+            !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("head", out var head))
         {
-            throw new InvalidDataException($"{path} lacks the cmap, hhea or hmtx table");
+            throw new InvalidDataException($"{path} lacks the cmap, head, hhea or hmtx table");
         }
+
+        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
+        if (UnitsPerEm == 0) throw new InvalidDataException($"{path} has no em size");
 
         Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
         Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
@@ -36,6 +40,7 @@ public sealed class TrueTypeFile
         ReadCmap(cmap);
     }
 
+    /// <summary>The source it was loaded from: the file, with "#n" for a face of a collection.</summary>
     public string Path { get; }
 
     /// <summary>The file as Raylib should load it (a single face even when the source was a collection).</summary>
@@ -43,6 +48,10 @@ public sealed class TrueTypeFile
 
     public int Ascent { get; }
     public int Descent { get; }
+    public int UnitsPerEm { get; }
+
+    /// <summary>The em square relative to the line box Raylib sizes by: how large the letters of a pixel size are.</summary>
+    public float EmPerLine => UnitsPerEm / (float)(Ascent - Descent);
 
     /// <summary>Raylib (stb_truetype) sizes a font so that ascent minus descent equals the pixel size.</summary>
     public float ScaleFor(float pixelSize) => pixelSize / (Ascent - Descent);
@@ -50,12 +59,28 @@ public sealed class TrueTypeFile
     /// <summary>Baseline below the top of the line box at this size, as Raylib places glyphs.</summary>
     public int BaselineAt(int pixelSize) => (int)(Ascent * ScaleFor(pixelSize));
 
-    public static TrueTypeFile Load(string path)
+    /// <summary>Loads a font source: a file, or "file#n" for face n of a collection.</summary>
+    public static TrueTypeFile Load(string source)
     {
+        var (path, face) = SplitSource(source);
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length < 12) throw new InvalidDataException($"{path} is too short for a font");
-        if (bytes[0] == 't' && bytes[1] == 't' && bytes[2] == 'c' && bytes[3] == 'f') bytes = ExtractFirstFace(bytes);
-        return new TrueTypeFile(path, bytes);
+        if (bytes[0] == 't' && bytes[1] == 't' && bytes[2] == 'c' && bytes[3] == 'f') bytes = ExtractFace(bytes, face);
+        else if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
+        return new TrueTypeFile(source, bytes);
+    }
+
+    /// <summary>The file and the face number of a font source ("file#n"; face 0 without a number).</summary>
+    public static (string Path, int Face) SplitSource(string source)
+    {
+        int hash = source.LastIndexOf('#');
+        if (hash > 0 && int.TryParse(source.AsSpan(hash + 1), global::System.Globalization.NumberStyles.None,
+                global::System.Globalization.CultureInfo.InvariantCulture, out var face))
+        {
+            return (source[..hash], face);
+        }
+
+        return (source, 0);
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) > 0;
@@ -179,10 +204,12 @@ public sealed class TrueTypeFile
         return tables;
     }
 
-    /// <summary>Copies the first face of a collection into a standalone font file.</summary>
-    private static byte[] ExtractFirstFace(byte[] ttc)
+    /// <summary>Copies one face of a collection into a standalone font file.</summary>
+    private static byte[] ExtractFace(byte[] ttc, int face)
     {
-        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12));
+        uint faces = BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(8));
+        if (face < 0 || face >= faces || 12 + 4 * (face + 1) > ttc.Length) throw new InvalidDataException($"The font collection has no face {face}");
+        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12 + 4 * face));
         int n = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(dir + 4));
         var recs = new List<(byte[] Tag, uint Sum, int Offset, int Length)>();
         for (int i = 0; i < n; i++)

@@ -10,23 +10,79 @@ public sealed class TextTests
     private static RaylibText Make(List<string> warnings, IReadOnlyList<string>? chain = null) => new(warnings.Add, chain);
 
     [Fact]
-    public void Each_code_point_comes_from_the_first_font_that_has_it_and_widths_add_up()
+    public void Latin_comes_from_the_latin_face_and_widths_follow_the_font()
     {
         var warnings = new List<string>();
         var text = Make(warnings);
         Assert.Contains("DejaVuSans", text.FaceFor('1'));
         Assert.Contains("DejaVuSans-Bold", text.FaceFor('1', bold: true));
-        Assert.Contains("Droid", text.FaceFor('金'));
-        Assert.Contains("Droid", text.FaceFor('金', bold: true));
-
-        float whole = text.Measure("金币 1.23a", 20).X;
-        float parts = "金币 1.23a".Sum(c => text.Advance(c, 20, false));
-        Assert.Equal(parts, whole, 3);
-        Assert.Equal(2 * whole, text.Measure("金币 1.23a", 40).X, 2);
+        float whole = text.Measure("Hearthlands 1.23a", 20).X;
+        Assert.Equal("Hearthlands 1.23a".Sum(c => text.Advance(c, 20, false)), whole, 3);
+        Assert.Equal(2 * whole, text.Measure("Hearthlands 1.23a", 40).X, 2);
         Assert.True(text.Measure("W", 20).X > text.Measure("i", 20).X);
         Assert.True(text.Measure("abc", 20, bold: true).X > text.Measure("abc", 20).X);
         Assert.Equal(20 * RaylibText.LineHeightFactor, text.Measure("x", 20).Y, 3);
         Assert.Empty(warnings);
+    }
+
+    /// <summary>
+    /// Under a Chinese desktop fontconfig's plain "sans" is a CJK face, whose Latin letters and digits are
+    /// smaller and lighter; the game's Latin and digits still come from the Latin face, at the same widths.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("en")]
+    [InlineData("zh-cn")]
+    [InlineData("zh-tw")]
+    public void Digits_and_latin_letters_come_from_the_latin_face_in_every_desktop_language(string? desktopLanguage)
+    {
+        var english = new RaylibText(_ => { }, FontLocator.Chain(false, "en"), FontLocator.Chain(true, "en"));
+        var text = new RaylibText(_ => { }, FontLocator.Chain(false, desktopLanguage), FontLocator.Chain(true, desktopLanguage));
+        foreach (var c in "0123456789Kab")
+        {
+            Assert.Contains("DejaVuSans.ttf", text.FaceFor(c));
+            Assert.Contains("DejaVuSans-Bold.ttf", text.FaceFor(c, bold: true));
+        }
+
+        foreach (var (s, bold) in new[] { ("12.34K", false), ("98765", true), ("Lv.10", false) })
+        {
+            Assert.Equal(english.Measure(s, 36, bold), text.Measure(s, 36, bold));
+        }
+    }
+
+    /// <summary>Each CJK family fills what the Latin face lacks, with the Latin face's em: an ideograph is one em wide.</summary>
+    [Theory]
+    [CjkFamily("Droid Sans Fallback", "fonts-droid-fallback")]
+    [CjkFamily("Noto Sans CJK SC", "fonts-noto-cjk")]
+    public void A_chinese_family_fills_only_what_the_latin_face_lacks_at_its_size(string family)
+    {
+        var cjk = FontFamilies.Source(family)!;
+        var warnings = new List<string>();
+        var text = Make(warnings, [DejaVu, cjk]);
+        Assert.True(TrueTypeFile.Load(cjk).HasGlyph('金'));
+        foreach (var c in "金币钻石爱心") Assert.Equal(cjk, text.FaceFor(c));
+        foreach (var c in "0123456789.aK") Assert.Equal(DejaVu, text.FaceFor(c));
+
+        float em = 20 * TrueTypeFile.Load(DejaVu).EmPerLine;
+        Assert.Equal(em, text.Measure("金", 20).X, em * 0.02f);
+        float whole = text.Measure("金币 1.23a", 20).X;
+        Assert.Equal("金币 1.23a".Sum(c => text.Advance(c, 20, false)), whole, 3);
+        Assert.Equal(2 * whole, text.Measure("金币 1.23a", 40).X, 2);
+        Assert.Equal(Make(warnings, [DejaVu]).Measure("1.23a", 20), text.Measure("1.23a", 20));
+        Assert.Empty(warnings);
+    }
+
+    [ChineseFontFact]
+    public void The_face_chosen_for_chinese_covers_the_game_s_words_in_regular_and_bold()
+    {
+        var text = new RaylibText(_ => { }, FontLocator.Chain(false, "zh-cn"), FontLocator.Chain(true, "zh-cn"));
+        foreach (var bold in new[] { false, true })
+        {
+            var face = text.FaceFor('金', bold);
+            Assert.NotNull(face);
+            var font = TrueTypeFile.Load(face!);
+            foreach (var c in "金币钻石爱心点击开始") Assert.True(font.HasGlyph(c), $"{face} lacks {c}");
+        }
     }
 
     [Theory]

@@ -3,12 +3,15 @@ using System.Runtime.InteropServices;
 
 namespace Hearth.Platform.Raylib.Tests;
 
-/// <summary>A fact that needs a window: skipped, saying why, only when there is no display and no Xvfb.</summary>
+/// <summary>
+/// A fact that needs a window: skipped, saying why, only when there is no display and no Xvfb. Under CI
+/// (CI=true), where a window is promised, it runs anyway and fails with the reason.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!WindowHost.CanOpen(out var why)) Skip = $"No window possible: {why}";
+        if (!WindowHost.CanOpen(out var why) && !WindowHost.Required) Skip = $"No window possible: {why}";
     }
 }
 
@@ -22,7 +25,7 @@ public sealed class WindowHost : IDisposable
     {
         _display = VirtualDisplay.Ensure(out var reason);
         if (_display == null) throw new InvalidOperationException(reason);
-        Backend = new RaylibBackend(540, 960, "Hearthlands");
+        Backend = new RaylibBackend(540, 960, "Window tests");
         Engine = new Engine(new EngineOptions { DataDir = _dir, Backend = Backend });
     }
 
@@ -38,6 +41,9 @@ public sealed class WindowHost : IDisposable
         foreach (var o in Engine.Scenes.ActiveScene.Roots.ToArray()) o.Destroy();
         Engine.Step();
     }
+
+    /// <summary>True under CI, which installs Xvfb: a window that cannot be opened there is a failure.</summary>
+    public static bool Required => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public static bool CanOpen(out string why)
     {
@@ -102,6 +108,16 @@ internal static partial class XClick
     public static void Key(ulong keysym, bool down) => With(d => XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), down ? 1 : 0, 0));
 
     public static void Button(bool down) => With(d => XTestFakeButtonEvent(d, 1, down ? 1 : 0, 0));
+
+    /// <summary>A press and its release sent together, as xdotool's click does: both arrive before the next frame.</summary>
+    public static void QuickClick() => With(d => XTestFakeButtonEvent(d, 1, 1, 0) + XTestFakeButtonEvent(d, 1, 0, 0));
+
+    /// <summary>A key pressed and released together, before the next frame.</summary>
+    public static void QuickKey(ulong keysym) => With(d =>
+    {
+        var code = XKeysymToKeycode(d, keysym);
+        return XTestFakeKeyEvent(d, code, 1, 0) + XTestFakeKeyEvent(d, code, 0, 0);
+    });
 
     private static void With(Func<IntPtr, int> act)
     {

@@ -177,6 +177,40 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void A_press_and_release_between_two_frames_still_clicks_and_presses_escape()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        var button = TestScene.Build(e, "Quick");
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        e.Run(3);
+        var target = e.Ui.ReferenceToScreen(button.GameObject.Rect!.WorldRect.Center);
+        var win = Raylib_cs.Raylib.GetWindowPosition();
+        XClick.Move((int)(win.X + target.X), (int)(win.Y + target.Y));
+        e.Run(3);
+        for (int n = 0; n < 3; n++)
+        {
+            XClick.QuickClick();
+            e.Run(3);
+        }
+
+        int backs = 0;
+        for (int n = 0; n < 3; n++)
+        {
+            XClick.QuickKey(0xff1b);
+            for (int i = 0; i < 3; i++)
+            {
+                e.Step();
+                if (e.Input.BackPressed) backs++;
+            }
+        }
+
+        Assert.Equal(3, clicks);
+        Assert.Equal(3, backs);
+    }
+
+    [WindowFact]
     public void Escape_is_the_back_key_and_does_not_close_the_window_and_letters_are_typed()
     {
         Host.Clear();
@@ -210,11 +244,11 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
-    public void Without_a_sound_device_the_game_stays_silent_and_says_so_once()
+    public void Without_a_sound_device_the_game_stays_silent_and_says_so_once_and_voices_keep_their_state_either_way()
     {
         var audio = Host.Backend.AudioOutput;
-        if (audio.IsAvailable) return; // a machine with sound has nothing to report
-        Assert.Single(Host.Engine.Log.Lines, l => l.Text.Contains("No sound device", StringComparison.Ordinal));
+        int said = Host.Engine.Log.Lines.Count(l => l.Text.Contains("No sound device", StringComparison.Ordinal));
+        Assert.Equal(audio.IsAvailable ? 0 : 1, said);
         var clip = new AudioClip("beep", new short[2205]);
         audio.Play(1, clip, 0.5f, loop: true);
         Assert.True(audio.IsPlaying(1));
@@ -234,7 +268,7 @@ public sealed class WindowTests : IClassFixture<WindowHostFixture>
             {
                 NativeEnv.Set("DISPLAY", value);
                 Assert.False(RaylibBackend.CanReachDisplay(out var why));
-                var e = Assert.Throws<InvalidOperationException>(() => new RaylibBackend(540, 960, "Hearthlands"));
+                var e = Assert.Throws<InvalidOperationException>(() => new RaylibBackend(540, 960, "Window tests"));
                 Assert.Contains(value == "" ? "no display" : "cannot connect", e.Message);
                 Assert.Contains(why, e.Message);
             }

@@ -127,12 +127,13 @@ public sealed class SceneAndStoreTests : IDisposable
     {
         var path = Path.Combine(_host.DataDir, "store.json");
         var log = new Log(null);
-        var store = new PrefsStore(path, log);
+        var files = new PowerCutBeforeRename();
+        var store = new PrefsStore(path, log, files);
         store.SetString("TotalCoin", "100");
         Assert.True(store.Flush());
 
         store.SetString("TotalCoin", "999");
-        store.BeforeRename = () => throw new IOException("power cut");
+        files.Cut = true;
         Assert.False(store.Flush());
         Assert.True(File.Exists(store.TempPath));
 
@@ -142,7 +143,7 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.False(File.Exists(reopened.TempPath));
 
         // The failed write is kept and goes out on the next try.
-        store.BeforeRename = null;
+        files.Cut = false;
         Assert.True(store.Flush());
         Assert.Equal("999", new PrefsStore(path, log).GetString("TotalCoin"));
     }
@@ -163,5 +164,17 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.Equal("abc", store.GetString("UDID"));
         Assert.False(store.Flush());
         Assert.Equal("{\"TotalCoin\": \"12", File.ReadAllText(path));
+    }
+}
+
+/// <summary>The desktop's file writes with the power going out after the temporary file is on disk.</summary>
+internal sealed class PowerCutBeforeRename : HostServices
+{
+    public bool Cut { get; set; }
+
+    protected override void Replace(string temp, string path)
+    {
+        if (Cut) throw new IOException("power cut");
+        base.Replace(temp, path);
     }
 }

@@ -10,13 +10,15 @@ namespace Hearth.Testing;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly bool _ownsDisplayVariable;
     private nint _hold;
 
-    private VirtualDisplay(Process? xvfb, string display, nint hold = 0)
+    private VirtualDisplay(Process? xvfb, string display, nint hold = 0, bool ownsDisplayVariable = true)
     {
         _xvfb = xvfb;
         Display = display;
         _hold = hold;
+        _ownsDisplayVariable = ownsDisplayVariable;
     }
 
     public string Display { get; }
@@ -42,15 +44,52 @@ public sealed partial class VirtualDisplay : IDisposable
             return null;
         }
 
-        string? exe = FindOnPath("Xvfb");
-        if (exe == null)
+        var display = Start(out reason, width, height, fresh: false);
+        if (display == null) reason = "no DISPLAY is set and " + reason;
+        else SetDisplay(display.Display);
+        return display;
+    }
+
+    /// <summary>
+    /// Starts a new Xvfb that nobody has connected to yet, as a desktop's X server is before the first program
+    /// opens a window; DISPLAY of this process is left alone (give <see cref="Display"/> to a child process).
+    /// Like a desktop's server, it resets itself whenever its last client leaves, and a client connecting
+    /// during that reset is refused; with <paramref name="quitWhenLastClientLeaves"/> it ends instead, so that
+    /// moment is never survived. Null (with the reason) when Xvfb cannot be started.
+    /// </summary>
+    public static VirtualDisplay? StartFresh(out string reason, bool quitWhenLastClientLeaves = false, int width = 1280, int height = 1024)
+    {
+        if (!OperatingSystem.IsLinux())
         {
-            reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
+            reason = "Xvfb is only started on Linux";
             return null;
         }
 
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        return Start(out reason, width, height, fresh: true, terminate: quitWhenLastClientLeaves);
+    }
+
+    private static readonly object NumberGate = new();
+    private static int _nextNumber = 90 + Environment.ProcessId % 50 * 5;
+
+    private static VirtualDisplay? Start(out string reason, int width, int height, bool fresh, bool terminate = true)
+    {
+        reason = "";
+        string? exe = FindOnPath("Xvfb");
+        if (exe == null)
         {
+            reason = "Xvfb is not installed (apt-get install xvfb)";
+            return null;
+        }
+
+        while (true)
+        {
+            int n;
+            lock (NumberGate)
+            {
+                if (_nextNumber >= 1000) break;
+                n = _nextNumber++;
+            }
+
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(exe)
             {
@@ -59,8 +98,11 @@ public sealed partial class VirtualDisplay : IDisposable
                 RedirectStandardOutput = true,
             };
             // -terminate: the server ends when its last client goes, so it cannot outlive us even if we crash
-            // (we hold one connection open until disposed).
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
+            // (we hold one connection open until disposed). A fresh display has no holder and is stopped by
+            // disposing.
+            var args = new List<string> { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" };
+            if (terminate) args.Add("-terminate");
+            foreach (var a in args) psi.ArgumentList.Add(a);
             Process p;
             try
             {
@@ -88,6 +130,8 @@ public sealed partial class VirtualDisplay : IDisposable
                 return null;
             }
 
+            if (fresh) return new VirtualDisplay(p, $":{n}", 0, ownsDisplayVariable: false);
+
             nint hold = 0;
             for (int tries = 0; tries < 50 && hold == 0; tries++)
             {
@@ -103,7 +147,6 @@ public sealed partial class VirtualDisplay : IDisposable
                 return null;
             }
 
-            SetDisplay($":{n}");
             return new VirtualDisplay(p, $":{n}", hold);
         }
 
@@ -166,6 +209,7 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         _xvfb.Dispose();
+        if (!_ownsDisplayVariable) return;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         UnsetEnv("DISPLAY");
     }

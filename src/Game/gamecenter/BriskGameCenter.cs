@@ -49,7 +49,7 @@ public static class BriskGameCenter
         public Action<JObject>? OnConfigInited;
         public GameCenterHost? Host;
         public bool HostResolved;
-        public float RetryAt;
+        public double RetryAt;
         public float RetryDelay;
         public bool NoAppIdLogged;
         public bool CapLogged;

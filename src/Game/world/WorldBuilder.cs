@@ -7,7 +7,7 @@ public static class WorldBuilder
 {
     public static void Build(Scene scene)
     {
-        new SceneObject("CameraController").AddBehaviour<CameraController>();
+        CameraRig.Build(CameraSettings.Archipelago);
         new SceneObject("MapController").AddBehaviour<MapController>();
         new SceneObject("AnimalController").AddBehaviour<AnimalController>();
         new SceneObject("EffectController").AddBehaviour<EffectController>();

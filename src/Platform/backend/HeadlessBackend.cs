@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Hearth.Platform;
 
 /// <summary>
-/// No window and no GPU: every frame advances a fixed 1/60 s, input comes from what tests and scripts inject,
-/// and each frame's draw list is kept so a test can ask what text or image was drawn where.
+/// No window and no GPU: every frame advances a fixed 1/60 s, input comes only from scripts and tests (through
+/// the engine's script input), each frame's draw list is kept so a test can ask what text or image was drawn
+/// where, and pages and notifications are only logged.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -12,13 +13,22 @@ public sealed class HeadlessBackend : IBackend
     private Engine? _engine;
     private DrawList? _last;
 
+    private readonly global::System.Diagnostics.Stopwatch _clock = new();
+    private double _due;
+
     public HeadlessBackend(int width = 540, int height = 960)
     {
         ScreenSize = new Vector2(width, height);
+        Services = new HeadlessServices((level, text) => _engine?.Log.Write(level, text));
     }
 
+    /// <summary>
+    /// Keeps frames to the wall clock, 60 a second (otherwise they run as fast as they can): for runs that must
+    /// take real time, such as a test that stops the game from outside.
+    /// </summary>
+    public bool Paced { get; set; }
+
     public string Name => "headless";
-    public bool IsHeadless => true;
     public Vector2 ScreenSize { get; set; }
     public float RenderScale { get; set; } = 1f;
     public bool CloseRequested { get; set; }
@@ -29,17 +39,27 @@ public sealed class HeadlessBackend : IBackend
     public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
     public IAudioOutput AudioOutput { get; } = new SilentAudioOutput();
 
-    /// <summary>Raw input for the coming frames: pointer position (pixels), button, wheel, held keys.</summary>
-    public RawInput Raw { get; } = new();
+    /// <summary>Pages and notifications asked for in this run, logged and kept in order.</summary>
+    public HeadlessServices Services { get; }
+
+    HostServices IBackend.Services => Services;
 
     public void Attach(Engine engine) => _engine = engine;
 
-    public float BeginFrame() => FrameStep;
-
-    public void PollInput(Input input)
+    public float BeginFrame()
     {
-        input.Apply(Raw);
-        Raw.Wheel = 0;
+        if (!Paced) return FrameStep;
+        if (!_clock.IsRunning) _clock.Start();
+        _due += FrameStep;
+        double ahead = _due - _clock.Elapsed.TotalSeconds;
+        // Behind by more than a few frames (a stall): start counting again from now rather than rush to catch up.
+        if (ahead < -0.1) _due = _clock.Elapsed.TotalSeconds;
+        else if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        return FrameStep;
+    }
+
+    public void PollInput(RawInput raw)
+    {
     }
 
     public void Render(DrawList frame) => _last = frame;

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Hearth.Platform;
 
 /// <summary>
-/// What the engine needs from a backend: frame pacing, input, drawing, text measurement, sound and capture.
-/// The headless backend serves tests and scripts; the window backend draws through Raylib.
+/// What the engine needs from a backend: frame pacing, input, drawing, text measurement, sound, capture and the
+/// desktop's services. The headless backend serves tests and scripts; the window backend draws through Raylib.
+/// Nothing above the backend asks which one runs: what differs is in what each answers.
 /// </summary>
 public interface IBackend : IDisposable
 {
     string Name { get; }
-    bool IsHeadless { get; }
 
     /// <summary>Window (or virtual screen) size in pixels.</summary>
     Vector2 ScreenSize { get; }
@@ -26,13 +26,16 @@ public interface IBackend : IDisposable
     ITextMeasurer Text { get; }
     IAudioOutput AudioOutput { get; }
 
+    /// <summary>Web pages, notifications and atomic file writes, as this backend's desktop does them.</summary>
+    HostServices Services { get; }
+
     void Attach(Engine engine);
 
     /// <summary>Waits for the next frame if pacing is real, and returns the real seconds since the last one.</summary>
     float BeginFrame();
 
-    /// <summary>Puts this frame's raw input into the engine's input.</summary>
-    void PollInput(Input input);
+    /// <summary>Writes this frame's state of the keyboard, mouse and touches into raw (a headless one has none).</summary>
+    void PollInput(RawInput raw);
 
     void Render(DrawList frame);
 

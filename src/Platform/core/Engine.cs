@@ -12,8 +12,8 @@ public sealed class EngineOptions
     /// <summary>The backend; a headless one when not given.</summary>
     public IBackend? Backend { get; set; }
 
-    /// <summary>Application name, used for the default data folder and the window title.</summary>
-    public string AppName { get; set; } = "Hearthlands";
+    /// <summary>The application's name: the default data folder's, the one notifications show and the device id's salt.</summary>
+    public string? AppName { get; set; }
 }
 
 /// <summary>
@@ -30,8 +30,9 @@ public sealed class Engine : IDisposable
     private static readonly AsyncLocal<Engine?> _current = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
-    private readonly List<(SceneObject Obj, float Due)> _toDestroy = new();
+    private readonly List<(SceneObject Obj, double Due)> _toDestroy = new();
     private readonly List<Behaviour> _behavioursToDestroy = new();
+    private readonly RawInput _deviceInput = new();
     private bool _quitting;
     private bool _paused;
     private bool _hasHoles;
@@ -39,10 +40,11 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(
+            options.AppName ?? throw new ArgumentException("The engine needs a data folder or an application name to place one"));
         _current.Value = this;
         Options = options;
         Backend = options.Backend ?? new HeadlessBackend();
-        DataDir = options.DataDir ?? SystemServices.DefaultDataDir(options.AppName);
         Directory.CreateDirectory(DataDir);
         Log = new Log(Path.Combine(DataDir, "log.txt"));
         Time = new GameTime();
@@ -51,7 +53,7 @@ public sealed class Engine : IDisposable
         MainThread = new MainThread();
         Scenes = new SceneManager(this);
         Resources = new Resources(this, options.ResourcesDir ?? Resources.DefaultDir());
-        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log);
+        Prefs = new PrefsStore(Path.Combine(DataDir, "prefs.json"), Log, Backend.Services);
         System = new SystemServices(this);
         Input = new Input(this);
         Tweens = new Tweens(this);
@@ -106,10 +108,22 @@ public sealed class Engine : IDisposable
     public bool IsQuitting => _quitting;
     public bool IsPaused => _paused;
 
-    /// <summary>Set when a quit was asked for (by the game, the window or a script); the run loop ends.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Set when a quit was asked for (by the game, the window, a script or a signal); the run loop ends. A signal
+    /// asks from another thread, so the flag is read afresh every frame.
+    /// </summary>
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        private set => _quitRequested = value;
+    }
 
-    /// <summary>Input played by a script over a window backend; applied after the backend's own each frame.</summary>
+    private volatile bool _quitRequested;
+
+    /// <summary>
+    /// Input played by a script or a test (see <see cref="InputDriver"/>). Once set, it stands in for the
+    /// devices' input every frame, whichever backend runs.
+    /// </summary>
     public RawInput? ScriptInput { get; set; }
 
     /// <summary>The frame last drawn, as recorded for tests and captures.</summary>
@@ -153,12 +167,10 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         Time.Advance(Backend.BeginFrame());
         Input.BeginFrame();
-        Backend.PollInput(Input);
-        if (ScriptInput != null)
-        {
-            Input.Apply(ScriptInput);
-            ScriptInput.Wheel = 0;
-        }
+        Backend.PollInput(_deviceInput);
+        var raw = ScriptInput ?? _deviceInput;
+        Input.Apply(raw);
+        raw.Wheel = 0;
 
         UpdatePauseFromBackend();
         MainThread.Drain(Log);
@@ -179,7 +191,7 @@ public sealed class Engine : IDisposable
         Routines.TickEndOfFrame();
         RunDestroys();
         Compact();
-        Prefs.Flush();
+        Prefs.EndFrame(Time.UnscaledTime);
         if (Backend.CloseRequested) QuitRequested = true;
     }
 
@@ -197,7 +209,7 @@ public sealed class Engine : IDisposable
     /// <summary>Steps frames covering the given seconds of time (at the backend's frame step).</summary>
     public void StepSeconds(float seconds)
     {
-        float end = Time.UnscaledTime + seconds - 1e-4f;
+        double end = Time.UnscaledTime + seconds - 1e-4;
         while (Time.UnscaledTime < end && !QuitRequested) Step();
     }
 
@@ -226,8 +238,11 @@ public sealed class Engine : IDisposable
         Prefs.Flush();
     }
 
-    /// <summary>A normal quit: every behaviour hears the quit, then the scenes are torn down.</summary>
-    public void Quit()
+    /// <summary>
+    /// A normal quit: every behaviour hears the quit, then the scenes are torn down. Without teardown (the display
+    /// went away, and nothing may touch the window any more) the quit is heard and the store written, nothing else.
+    /// </summary>
+    public void Quit(bool teardown = true)
     {
         if (_quitting) return;
         MakeCurrent();
@@ -239,7 +254,7 @@ public sealed class Engine : IDisposable
             Guard(b.OnApplicationQuit, b, "OnApplicationQuit");
         }
 
-        Scenes.DestroyAll();
+        if (teardown) Scenes.DestroyAll();
         Prefs.Flush();
     }
 
@@ -298,7 +313,7 @@ public sealed class Engine : IDisposable
         }
 
         if (_toDestroy.Count == 0) return;
-        float now = Time.Time;
+        double now = Time.Time;
         var due = _toDestroy.FindAll(d => d.Due <= now);
         if (due.Count == 0) return;
         _toDestroy.RemoveAll(d => d.Due <= now);

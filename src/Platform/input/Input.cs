@@ -16,17 +16,26 @@ public enum Key
 /// <summary>One finger (or the mouse acting as one) in window pixels.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>The raw state a backend reports each frame; the engine derives phases and edges from it.</summary>
+/// <summary>The raw state a backend (or a script) reports each frame; the engine derives phases and edges from it.</summary>
 public sealed class RawInput
 {
     public Vector2 Pointer;
     public bool PointerDown;
+
+    /// <summary>
+    /// The pointer was pressed and released again since the last frame (a quick click, a touchpad tap): the
+    /// engine shows it as held for one frame and released on the next, so it clicks like any other press.
+    /// </summary>
+    public bool PointerTapped;
 
     /// <summary>Further touches beyond the pointer (a script's second finger), by id.</summary>
     public readonly Dictionary<int, Vector2> ExtraTouches = new();
 
     public float Wheel;
     public readonly HashSet<Key> KeysDown = new();
+
+    /// <summary>Keys pressed and released again since the last frame, shown like <see cref="PointerTapped"/>.</summary>
+    public readonly HashSet<Key> KeysTapped = new();
 
     /// <summary>Characters typed this frame (for input fields).</summary>
     public string Typed = "";
@@ -48,6 +57,9 @@ public sealed class Input
     private Vector2 _prevPointer;
     private bool _pointerDown;
     private bool _prevPointerDown;
+    private TapLatch _pointerTap;
+    private readonly Dictionary<Key, TapLatch> _keyTaps = new();
+    private readonly List<Key> _keyTemp = new();
     private float _wheel;
 
     internal Input(Engine engine) => _engine = engine;
@@ -90,14 +102,17 @@ public sealed class Input
         _prevDown.UnionWith(_down);
     }
 
-    /// <summary>Takes the backend's raw state for this frame.</summary>
+    /// <summary>Takes this frame's raw state (once a frame); taps and typed text are used up.</summary>
     public void Apply(RawInput raw)
     {
         _pointer = raw.Pointer;
-        _pointerDown = raw.PointerDown;
+        _pointerDown = _pointerTap.Apply(raw.PointerDown, raw.PointerTapped, _prevPointerDown);
+        raw.PointerTapped = false;
         _wheel = raw.Wheel;
         _down.Clear();
         _down.UnionWith(raw.KeysDown);
+        ApplyKeyTaps(raw.KeysTapped);
+        raw.KeysTapped.Clear();
         Typed = raw.Typed;
         raw.Typed = "";
 
@@ -124,5 +139,65 @@ public sealed class Input
 
         _prevExtra.Clear();
         foreach (var kv in raw.ExtraTouches) _prevExtra[kv.Key] = kv.Value;
+    }
+
+    private void ApplyKeyTaps(HashSet<Key> tapped)
+    {
+        foreach (var k in tapped)
+        {
+            if (!_keyTaps.ContainsKey(k)) _keyTaps[k] = default;
+        }
+
+        if (_keyTaps.Count == 0) return;
+        _keyTemp.Clear();
+        _keyTemp.AddRange(_keyTaps.Keys);
+        foreach (var k in _keyTemp)
+        {
+            var latch = _keyTaps[k];
+            bool down = latch.Apply(_down.Contains(k), tapped.Contains(k), _prevDown.Contains(k));
+            if (down) _down.Add(k);
+            else _down.Remove(k);
+            if (latch.Idle) _keyTaps.Remove(k);
+            else _keyTaps[k] = latch;
+        }
+    }
+
+    /// <summary>
+    /// Turns a press and release that both happened between two frames into a press seen on one frame and a
+    /// release on the next. Taps that come while the button still shows pressed wait their turn, a few at most.
+    /// </summary>
+    private struct TapLatch
+    {
+        private const int MaxWaiting = 4;
+        private bool _shown;
+        private int _waiting;
+
+        public readonly bool Idle => !_shown && _waiting == 0;
+
+        /// <summary>The pressed state to report this frame.</summary>
+        public bool Apply(bool down, bool tapped, bool wasDown)
+        {
+            int taps = Math.Min(MaxWaiting, _waiting + (tapped ? 1 : 0));
+            _waiting = 0;
+            if (_shown)
+            {
+                // Last frame showed a tap as pressed: this frame shows its release, whatever came since.
+                _shown = false;
+                _waiting = taps;
+                return false;
+            }
+
+            if (taps == 0) return down;
+            if (wasDown)
+            {
+                // Still pressed from before: the release comes first, the tap on the next frame.
+                _waiting = taps;
+                return false;
+            }
+
+            _shown = true;
+            _waiting = taps - 1;
+            return true;
+        }
     }
 }

@@ -4,8 +4,8 @@ namespace Hearth.Platform;
 
 /// <summary>
 /// Plays input into the engine as a player would: press one frame, release the next, at window pixels. Scripts
-/// and tests use it, so a tap goes through the same hit-testing as a real click. Headless runs feed the headless
-/// backend's raw input; other backends take the engine's script input.
+/// and tests use it, so a tap goes through the same hit-testing as a real click. It drives the engine's script
+/// input, which stands in for the devices whichever backend runs.
 /// </summary>
 public sealed class InputDriver
 {
@@ -14,8 +14,7 @@ public sealed class InputDriver
     public InputDriver(Engine engine)
     {
         _engine = engine;
-        if (engine.Backend is HeadlessBackend h) Raw = h.Raw;
-        else Raw = engine.ScriptInput ??= new RawInput();
+        Raw = engine.ScriptInput ??= new RawInput();
     }
 
     public RawInput Raw { get; }
@@ -34,7 +33,7 @@ public sealed class InputDriver
     public bool Wait(float seconds)
     {
         if (seconds <= 0f) return !_engine.QuitRequested;
-        float end = _engine.Time.UnscaledTime + seconds - 1e-4f;
+        double end = _engine.Time.UnscaledTime + seconds - 1e-4;
         do
         {
             if (!Step()) return false;
@@ -54,6 +53,18 @@ public sealed class InputDriver
         return Step();
     }
 
+    /// <summary>
+    /// A press and its release between two frames, as a quick mouse click or a touchpad tap arrives: one frame
+    /// shows it pressed, the next released.
+    /// </summary>
+    public bool QuickTapPixels(Vector2 pixels)
+    {
+        Raw.Pointer = pixels;
+        Raw.PointerTapped = true;
+        if (!Step()) return false;
+        return Step();
+    }
+
     /// <summary>A tap at a point of the 1080×1920 reference layout, placed by the interface's script space.</summary>
     public bool TapReference(Vector2 reference) => TapPixels(_engine.Ui.ScriptToScreen(reference));
 
@@ -69,10 +80,11 @@ public sealed class InputDriver
         Raw.Pointer = a;
         Raw.PointerDown = true;
         if (!Step()) return false;
-        float start = _engine.Time.UnscaledTime;
+        double start = _engine.Time.UnscaledTime;
         while (true)
         {
-            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            // Where the pointer should be when the coming frame ends, taking it to last as long as the last one.
+            float k = seconds <= 0f ? 1f : Math.Clamp((float)(_engine.Time.UnscaledTime - start + _engine.Time.UnscaledDeltaTime) / seconds, 0f, 1f);
             Raw.Pointer = Vector2.Lerp(a, b, k);
             if (!Step()) return false;
             if (k >= 1f) break;
@@ -80,6 +92,42 @@ public sealed class InputDriver
 
         Raw.PointerDown = false;
         return Step();
+    }
+
+    /// <summary>The id of the second finger that <see cref="TwoFingerDragPixels"/> adds beside the pointer (touch 0).</summary>
+    public const int SecondFinger = 1;
+
+    /// <summary>
+    /// Two fingers: the pointer (touch 0) and a second finger land at a1 and a2 in the same frame, move in straight
+    /// lines to b1 and b2 over the seconds, and lift together on the next frame (window pixels).
+    /// </summary>
+    public bool TwoFingerDragPixels(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, float seconds)
+    {
+        Raw.Pointer = a1;
+        Raw.PointerDown = true;
+        Raw.ExtraTouches[SecondFinger] = a2;
+        bool ok = Step();
+        double start = _engine.Time.UnscaledTime;
+        while (ok)
+        {
+            float k = seconds <= 0f ? 1f : Math.Clamp((float)(_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            Raw.Pointer = Vector2.Lerp(a1, b1, k);
+            Raw.ExtraTouches[SecondFinger] = Vector2.Lerp(a2, b2, k);
+            ok = Step();
+            if (k >= 1f) break;
+        }
+
+        Raw.PointerDown = false;
+        Raw.ExtraTouches.Remove(SecondFinger);
+        return ok && Step();
+    }
+
+    /// <summary>A pinch about a window point: the fingers sit side by side, from one gap apart to another.</summary>
+    public bool PinchPixels(Vector2 center, float fromGap, float toGap, float seconds)
+    {
+        var a = new Vector2(fromGap / 2f, 0f);
+        var b = new Vector2(toGap / 2f, 0f);
+        return TwoFingerDragPixels(center - a, center + a, center - b, center + b, seconds);
     }
 
     public bool Wheel(float amount)
@@ -96,6 +144,14 @@ public sealed class InputDriver
         Raw.KeysDown.Add(key);
         if (!Step()) return false;
         Raw.KeysDown.Remove(key);
+        return Step();
+    }
+
+    /// <summary>A key pressed and released between two frames: one frame shows it pressed, the next released.</summary>
+    public bool QuickPressKey(Key key)
+    {
+        Raw.KeysTapped.Add(key);
+        if (!Step()) return false;
         return Step();
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Security.Cryptography;
@@ -6,20 +5,19 @@ using System.Text;
 
 namespace Hearth.Platform;
 
-/// <summary>The operating system as the game sees it: data folder, language, device id, URLs, network.</summary>
+/// <summary>
+/// The operating system as the game sees it: data folder, language, device id, web pages, notifications,
+/// network. Opening a page and notifying go to the backend's <see cref="HostServices"/>, after the checks here.
+/// </summary>
 public sealed class SystemServices
 {
     private readonly Engine _engine;
 
     internal SystemServices(Engine engine) => _engine = engine;
 
-    /// <summary>Overrides for tests: language name ("zh-CN"), reachability, URL opener.</summary>
+    /// <summary>Overrides for tests: language name ("zh-CN"), reachability.</summary>
     public string? LanguageOverride { get; set; }
     public bool? ReachableOverride { get; set; }
-    public Func<string, bool>? UrlOpener { get; set; }
-
-    /// <summary>URLs asked to be opened in this run (tests read them).</summary>
-    public List<string> OpenedUrls { get; } = new();
 
     public static string DefaultDataDir(string appName)
     {
@@ -74,7 +72,7 @@ public sealed class SystemServices
             }
 
             if (machine.Length == 0) machine = Environment.MachineName;
-            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + Environment.UserName + "/hearthlands"));
+            var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machine + "/" + Environment.UserName + "/" + (_engine.Options.AppName ?? "").ToLowerInvariant()));
             return Convert.ToHexStringLower(hash)[..32];
         }
     }
@@ -88,28 +86,38 @@ public sealed class SystemServices
             return false;
         }
 
-        OpenedUrls.Add(uri.AbsoluteUri);
-        if (UrlOpener != null) return UrlOpener(uri.AbsoluteUri);
-        if (_engine.Backend.IsHeadless) return true;
+        return _engine.Backend.Services.OpenPage(uri);
+    }
+
+    /// <summary>
+    /// Opens a folder of this machine in the file manager, as its file address. Anything but an existing folder is
+    /// refused; the address is the opener's one argument, never read by a shell.
+    /// </summary>
+    public bool OpenFolder(string path)
+    {
+        string full;
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            // Passed as one argument, never through a shell.
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi);
-            return true;
+            full = global::System.IO.Path.GetFullPath(path);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            _engine.Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            _engine.Log.Warning($"Refused to open a folder at {path}: {e.Message}");
             return false;
         }
+
+        if (!Directory.Exists(full))
+        {
+            _engine.Log.Warning($"Refused to open a folder at {path}: there is no such folder");
+            return false;
+        }
+
+        // The folder's file address goes to the same opener as a page: the desktop shows it in its file manager.
+        return _engine.Backend.Services.OpenPage(new Uri(full));
     }
+
+    /// <summary>Shows a desktop notification under the application's name. False when the desktop has no service for it.</summary>
+    public bool Notify(string title, string message) => _engine.Backend.Services.Notify(_engine.Options.AppName ?? "", title, message);
 
     public bool IsNetworkReachable => ReachableOverride ?? NetworkInterface.GetIsNetworkAvailable();
 

@@ -18,8 +18,8 @@ public class InputField : Behaviour, IPointerDownHandler
     private Label? _textLabel;
     private Label? _placeholderLabel;
     private Image? _caret;
-    private float _focusTime;
-    private float _backspaceNext;
+    private double _focusTime;
+    private double _backspaceNext;
 
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
@@ -73,7 +73,7 @@ public class InputField : Behaviour, IPointerDownHandler
         var bg = Image.Create(parent, name, Color.White, width, height);
         bg.CornerRadius = 16;
         bg.OutlineWidth = 3;
-        bg.OutlineColor = Color.FromHex(0xD8C8A8);
+        bg.OutlineColor = Color.FromHex(0xBBBBBB);
         var f = bg.GameObject.AddBehaviour<InputField>();
         foreach (var l in new[] { f._textLabel!, f._placeholderLabel! }) l.FontSize = fontSize;
         return f;
@@ -84,11 +84,11 @@ public class InputField : Behaviour, IPointerDownHandler
         var o = GameObject;
         if (o.Rect == null) _ = new RectTransform(o);
         _attachedRoot = Engine.Ui;
-        _textLabel = MakeLabel("Text", Color.FromHex(0x4A3B2A));
-        _placeholderLabel = MakeLabel("Placeholder", Color.FromHex(0x4A3B2A, 0.45f));
+        _textLabel = MakeLabel("Text", Color.Black);
+        _placeholderLabel = MakeLabel("Placeholder", Color.Black.WithAlpha(0.45f));
         var caretObj = o.FindChild("Caret") ?? UiRoot.NewObject("Caret", o);
         _caret = caretObj.GetOrAddBehaviour<Image>();
-        _caret.Color = Color.FromHex(0x4A3B2A);
+        _caret.Color = Color.Black;
         _caret.RaycastTarget = false;
         caretObj.Rect!.Anchor(0, 0.5f);
         caretObj.SetActive(false);
@@ -194,7 +194,7 @@ public class InputField : Behaviour, IPointerDownHandler
         }
 
         // Held Backspace repeats after a short pause, as a keyboard does.
-        float now = Engine.Time.UnscaledTime;
+        double now = Engine.Time.UnscaledTime;
         if (input.GetKeyDown(Key.Backspace))
         {
             if (_text.Length > 0) Text = _text[..^1];

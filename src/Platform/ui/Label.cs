@@ -116,7 +116,7 @@ public class Label : UiElement, IHasText
         var o = UiRoot.NewObject(name, parent);
         o.Rect!.SizeDelta = new Vector2(width, height);
         var l = o.AddBehaviour<Label>();
-        l.Color = Color.FromHex(0x4A3B2A);
+        l.Color = Color.Black;
         l.FontSize = fontSize;
         l.Text = text;
         return l;

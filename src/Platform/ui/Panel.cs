@@ -1,13 +1,11 @@
 namespace Hearth.Platform;
 
-/// <summary>The game's card look: a rounded, softly shadowed cream panel. An image with other defaults.</summary>
+/// <summary>A card: a rounded, softly shadowed image. Its colour is the caller's; white until set.</summary>
 public class Panel : Image
 {
-    public static readonly Color Cream = Color.FromHex(0xFFF6E4);
-
     public Panel()
     {
-        Color = Cream;
+        Color = Color.White;
         CornerRadius = 28f;
         ShadowSize = 12f;
     }

@@ -99,14 +99,6 @@ public sealed class DesktopNativeTests : ClientTestBase
         Assert.False(finish!["Status"].AsBool());
     }
 
-    [Fact]
-    public void Notification_texts_reach_notify_send_as_plain_arguments()
-    {
-        var psi = DesktopNotifier.StartInfo("/usr/bin/notify-send", "Hearthlands", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"");
-        Assert.False(psi.UseShellExecute);
-        Assert.Equal(new[] { "--app-name=Hearthlands", "--", "-t 0; rm -rf ~", "$(reboot) `x` \"q\"" }, psi.ArgumentList);
-    }
-
     [Theory]
     [InlineData(true, false, 1, null)]
     [InlineData(true, true, 0, "Watch_Ad_Not_Complete")]
@@ -161,7 +153,7 @@ public sealed class DesktopNativeTests : ClientTestBase
         var client = Start();
         client.Native.OpenNativeView("https://example.org/help");
         client.Native.OpenNativeView("file:///etc/passwd");
-        Assert.Equal(new[] { "https://example.org/help" }, Engine.System.OpenedUrls);
+        Assert.Equal(new[] { "https://example.org/help" }, Backend.Services.OpenedPages);
     }
 
     [Fact]
@@ -175,10 +167,9 @@ public sealed class DesktopNativeTests : ClientTestBase
     [Fact]
     public void Notifications_show_only_in_the_background_and_daily_ones_come_back()
     {
-        var now = new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero);
-        _native.Now = () => now;
-        var shown = new List<string>();
-        _native.Notifier = (t, m) => shown.Add(t + ":" + m);
+        var clock = FakeClock.In(Engine);
+        var now = clock.Time = new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero);
+        var shown = Backend.Services.Notifications;
         // The game's own daily reminder stays out of this test.
         SavedJson.Save(GameData.SaveKey, Obj("{\"PushOption\":false}"));
         var client = Start();
@@ -191,13 +182,13 @@ public sealed class DesktopNativeTests : ClientTestBase
 
         Backend.IsInBackground = true;
         Frames(2);
-        Assert.Equal(new[] { "T:once" }, shown);
+        Assert.Equal(new[] { ("T", "once") }, shown);
 
-        now = new DateTimeOffset(2026, 12, 24, 9, 0, 1, TimeSpan.Zero);
+        now = clock.Time = new DateTimeOffset(2026, 12, 24, 9, 0, 1, TimeSpan.Zero);
         Frames(2);
-        now = now.AddHours(1);
+        now = clock.Time = now.AddHours(1);
         Frames(2);
-        Assert.Equal(new[] { "T:once", "T:daily" }, shown);
+        Assert.Equal(new[] { ("T", "once"), ("T", "daily") }, shown);
         Assert.Single(_native.Notifications);
         Assert.Equal(new DateTimeOffset(2026, 12, 25, 9, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), _native.Notifications[0].Time);
 

@@ -106,8 +106,6 @@ public sealed class StartUpTests : IDisposable
     {
         LoadThrough();
         var native = (DesktopNative)NativeModule.Plugin;
-        var shown = new List<string>();
-        native.Notifier = (t, m) => shown.Add(m);
 
         _host.Backend.IsInBackground = true;
         _host.Step(2);
@@ -123,7 +121,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Empty(native.Notifications);
         lines = File.ReadAllLines(Path.Combine(_host.DataDir, DesktopAnalytics.FileName));
         Assert.Contains("session_start", lines[^1]);
-        Assert.Empty(shown);
+        Assert.Empty(_host.Backend.Services.Notifications);
     }
 
     [Theory]
@@ -202,14 +200,17 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("session_end", lines[^1]["type"].AsString());
     }
 
-    [Fact]
-    public void A_restart_goes_through_start_up_again_with_a_fresh_client()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_goes_through_start_up_again_with_a_fresh_client(bool fromCallback)
     {
         LoadThrough();
         var first = Client.Ins;
         int raised = 0;
-        // As from a callback early in a frame (a patch installed, a language chosen).
-        _host.Engine.MainThread.Post(first!.RestartGame);
+        // As from a callback early in a frame (a patch installed, a language chosen), or between frames.
+        if (fromCallback) _host.Engine.MainThread.Post(first!.RestartGame);
+        else first!.RestartGame();
         _host.Step(3);
         LoadingPanel.LoadingDone += () => raised++;
         var panel = WaitForPanel();
@@ -236,7 +237,7 @@ public sealed class StartUpTests : IDisposable
         _host.Step(2);
 
         var dialog = ModMenu.Ins!.Top<QRCodeDialog>();
-        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Engine.System.OpenedUrls.ToArray());
+        Assert.Equal(tvMode ? Array.Empty<string>() : new[] { url }, _host.Backend.Services.OpenedPages.ToArray());
         if (!tvMode)
         {
             Assert.Null(dialog);
@@ -258,6 +259,18 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(ModMenu.Ins.Top<QRCodeDialog>());
         Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
         Assert.False(_host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void An_address_too_long_for_a_QR_code_is_said_in_a_toast_and_opens_nothing()
+    {
+        LoadThrough();
+        Client.Ins!.Config.TVMode = true;
+        Client.Ins.Native.OpenNativeView("https://example.org/?q=" + new string('x', 5000));
+        _host.Step(2);
+        Assert.Null(ModMenu.Ins!.Top<QRCodeDialog>());
+        Assert.Equal(Kit.T(BriskPlugin.Localization.LString.QRCode_TooLong), CommonTip.Current);
+        Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
     }
 
     [Theory]

@@ -103,14 +103,9 @@ public sealed class PlayerPrefsAESTests : IDisposable
         Assert.Equal("hello", PlayerPrefsAES.GetString("k", null));
     }
 
-    [Fact]
+    [ToolsFact("bash", "base64", "openssl")]
     public void A_saved_value_decrypts_with_openssl_to_the_same_text()
     {
-        if (!CanRun("openssl") || !CanRun("base64"))
-        {
-            _output.WriteLine("Skipped: openssl or base64 is not on this machine");
-            return;
-        }
         const string value = "{\"TotalCoin\":\"98765432109876543210\",\"Name\":\"猫の島\"}";
         PlayerPrefsAES.SetString("DataJson", value);
         var stored = StoreFileEntries()[PlayerPrefsAES.EntryName("DataJson")];
@@ -182,6 +177,29 @@ public sealed class PlayerPrefsAESTests : IDisposable
     }
 
     [Fact]
+    public void A_store_entry_that_is_not_a_text_is_damage_kept_as_it_was_not_an_empty_value()
+    {
+        PlayerPrefsAES.SetString("SignDayNum", "3");
+        Assert.True(_host.Engine.Prefs.Flush());
+        var entry = PlayerPrefsAES.EntryName("LandInfo");
+        File.WriteAllText(_host.StoreFile, $"{{\"{entry}\": {{\"Level\": 4}}, \"{PlayerPrefsAES.EntryName("SignDayNum")}\": \"{PlayerPrefsAES.Encrypt("3")}\"}}");
+        _host.Restart();
+
+        Assert.Throws<PlayerPrefsException>(() => SavedJson.Get("LandInfo"));
+        var report = Assert.Single(SaveDamage.Reports);
+        Assert.Equal("LandInfo", report.Key);
+        Assert.Contains("an object", report.Reason);
+        Assert.True(File.Exists(report.CopyPath));
+        Assert.Equal(3, PlayerPrefsAES.GetInt("SignDayNum", 0));
+
+        // Written back as it was, whatever else the run saves.
+        PlayerPrefsAES.SetString("SignDayNum", "4");
+        Assert.True(_host.Engine.Prefs.Flush());
+        using var after = JsonDocument.Parse(File.ReadAllText(_host.StoreFile));
+        Assert.Equal(4, after.RootElement.GetProperty(entry).GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
     public void A_save_file_the_host_could_not_read_is_reported_once()
     {
         Assert.True(_host.Engine.Prefs.Flush());
@@ -192,14 +210,5 @@ public sealed class PlayerPrefsAESTests : IDisposable
         var report = Assert.Single(SaveDamage.Reports);
         Assert.Equal("", report.Key);
         Assert.Equal("{ torn", File.ReadAllText(report.CopyPath!));
-    }
-
-    private static bool CanRun(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        }
-        return false;
     }
 }

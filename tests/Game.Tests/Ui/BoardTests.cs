@@ -121,7 +121,7 @@ public sealed class BoardTests : IDisposable
         _game.Host.PressKey(Key.Escape);
         _game.Host.Step(2);
         _game.Tap(button);
-        Assert.Contains("https://feedback.example/hearthlands", _game.Engine.System.OpenedUrls);
+        Assert.Contains("https://feedback.example/hearthlands", ((HeadlessBackend)_game.Engine.Backend).Services.OpenedPages);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Photo", "Setting", "Shop"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Shop", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
@@ -71,24 +71,28 @@ public sealed class WiringTests
             Assert.Equal(2, menu.Pages.Count);
         }
 
-        // The next run registers only the game's own screens (the shop): the templates above died with their engine.
+        // The next run registers only the game's own screens: the templates above died with their engine.
         using var plain = new GameScene();
-        Assert.Equal(["Shop"], plain.Board.ScreenButtons.Where(b => b.Value.ActiveSelf).Select(b => b.Key));
-        Assert.False(plain.Engine.Resources.HasTemplate("UI/SettingDialog"));
+        foreach (var (name, (template, _)) in MainBoard.ButtonScreens)
+            Assert.Equal(plain.Engine.Resources.HasTemplate(template), plain.Board.ScreenButtons[name].ActiveSelf);
+        plain.Tap(plain.Board.ScreenButtons["Setting"]);
+        Assert.NotNull(ModMenu.Ins!.Top<SettingDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 
     [Fact]
-    public void TheDailySignInOpensOnTheStackWhenTheGameHasItsScreenAndIsOnlyLoggedOtherwise()
+    public void TheDailySignInOpensOnTheStackWithTheScreenThisRunHas()
     {
-        using (var game = new GameScene(prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
+        using (var game = new GameScene(signedToday: false,
+                   prepare: e => e.Resources.RegisterTemplate(DailySignDialog.Template, ProbeScreen.Template("Sign"))))
         {
             game.Wait(1f);
             Assert.Equal("Sign", ModMenu.Ins!.Top<ProbeScreen>()!.Name);
         }
 
-        using var plain = new GameScene();
+        using var plain = new GameScene(signedToday: false);
         plain.Wait(1f);
-        Assert.False(ModMenu.Ins!.IsDialogShowed);
-        Assert.Contains(plain.Engine.Log.Lines, l => l.Text == "DailySignDialog.Show: no screen at UI/DailySignDialog");
+        Assert.NotNull(ModMenu.Ins!.Top<DailySignDialog>());
+        Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
     }
 }

@@ -82,15 +82,15 @@ public sealed class ControlTests
 
         host.Tap(Centre);
         Assert.True(field.IsFocused);
-        host.Backend.Raw.Typed = "secret99";
+        host.Raw.Typed = "secret99";
         host.Step();
         Assert.Equal("secret", field.Text);
         Assert.Equal(new[] { "******" }, host.Frame.Texts);
         Assert.DoesNotContain(host.Frame.Ui, c => c.Text != null && c.Text.Contains("secret"));
 
-        host.Backend.Raw.KeysDown.Add(Key.Backspace);
+        host.Raw.KeysDown.Add(Key.Backspace);
         host.Step();
-        host.Backend.Raw.KeysDown.Clear();
+        host.Raw.KeysDown.Clear();
         host.Step();
         Assert.Equal("secre", field.Text);
 
@@ -98,7 +98,7 @@ public sealed class ControlTests
         host.Tap(new Vector2(100, 100));
         Assert.False(field.IsFocused);
         Assert.Equal("secre", ended);
-        host.Backend.Raw.Typed = "x";
+        host.Raw.Typed = "x";
         host.Step();
         Assert.Equal("secre", field.Text);
 
@@ -108,7 +108,7 @@ public sealed class ControlTests
         count.ContentType = InputContent.IntegerNumber;
         host.Step();
         host.Tap(Centre + new Vector2(0, 300));
-        host.Backend.Raw.Typed = "1a2b3\n";
+        host.Raw.Typed = "1a2b3\n";
         host.Step();
         Assert.Equal("123", count.Text);
         Assert.False(count.IsFocused);

@@ -52,10 +52,10 @@ public sealed class ScrollTests
         Assert.Equal(0f, view.ContentPosition.Y);
 
         host.MoveTo(Centre);
-        host.Backend.Raw.Wheel = -1;
+        host.Raw.Wheel = -1;
         host.Step();
         Assert.Equal(120f, view.ContentPosition.Y, 3);
-        host.Backend.Raw.Wheel = -50;
+        host.Raw.Wheel = -50;
         host.Step();
         Assert.Equal(1200f, view.ContentPosition.Y, 3);
         Assert.Equal(0f, view.VerticalNormalizedPosition, 4);

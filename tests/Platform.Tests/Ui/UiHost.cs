@@ -11,7 +11,12 @@ internal sealed class UiHost : IDisposable
     {
         Backend = new HeadlessBackend(width, height);
         Engine = new Engine(new EngineOptions { DataDir = _dir, Backend = Backend });
+        Input = new InputDriver(Engine);
     }
+
+    /// <summary>The script input the tests press and move, frame by frame.</summary>
+    public InputDriver Input { get; }
+    public RawInput Raw => Input.Raw;
 
     public Engine Engine { get; }
     public HeadlessBackend Backend { get; }
@@ -33,20 +38,20 @@ internal sealed class UiHost : IDisposable
 
     public void MoveTo(Vector2 reference)
     {
-        Backend.Raw.Pointer = Ui.ReferenceToScreen(reference);
+        Raw.Pointer = Ui.ReferenceToScreen(reference);
         Step();
     }
 
     public void Down(Vector2 reference)
     {
-        Backend.Raw.Pointer = Ui.ReferenceToScreen(reference);
-        Backend.Raw.PointerDown = true;
+        Raw.Pointer = Ui.ReferenceToScreen(reference);
+        Raw.PointerDown = true;
         Step();
     }
 
     public void Up()
     {
-        Backend.Raw.PointerDown = false;
+        Raw.PointerDown = false;
         Step();
     }
 

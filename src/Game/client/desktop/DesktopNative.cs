@@ -21,11 +21,8 @@ public sealed class DesktopNative : NativePlugin
     private readonly List<Scheduled> _notifications = new();
     private RewardBreak? _break;
 
-    /// <summary>The clock notifications are checked against (tests move it).</summary>
-    public Func<DateTimeOffset> Now { get; set; } = () => DateTimeOffset.Now;
-
-    /// <summary>Shows a notification (title, message); tests replace it, the default uses the desktop's service.</summary>
-    public Action<string, string> Notifier { get; set; } = DesktopNotifier.Show;
+    // Notifications are due by the game's own clock, like every other time the game keeps.
+    private static DateTimeOffset Now() => GameClock.UtcNow();
 
     public DesktopSettings Settings => _settings ??= DesktopSettings.Current();
 
@@ -221,14 +218,8 @@ public sealed class DesktopNative : NativePlugin
         foreach (var n in _notifications.ToArray())
         {
             if (n.Time > now) continue;
-            try
-            {
-                Notifier(n.Title, n.Message);
-            }
-            catch (Exception e)
-            {
-                Debug.LogWarning("[DesktopNative] notification failed: " + e.Message);
-            }
+            Debug.Log("[DesktopNative] notification: " + n.Title + " - " + n.Message);
+            engine.System.Notify(n.Title, n.Message);
 
             if (n.Repeat)
             {

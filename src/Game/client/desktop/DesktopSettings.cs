@@ -5,10 +5,9 @@ namespace GameClient;
 
 /// <summary>
 /// The desktop's own settings, in "desktop.json" of the data folder: what the native layer reports as its
-/// configuration, the analytics id, the game-center service's address and three switches (reward breaks, the
-/// analytics file, the developer store). A missing file is
-/// written with the defaults so that players can find and edit it; a broken one is left alone and the
-/// defaults are used.
+/// configuration, the analytics id, the game-center service's address, three switches (reward breaks, the
+/// analytics file, the developer store) and the window as it was left. A missing file is written with the
+/// defaults so that players can find and edit it; a broken one is left alone and the defaults are used.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -37,6 +36,9 @@ public sealed class DesktopSettings
     /// payment, and tells the service so. Never on by default.
     /// </summary>
     public bool DeveloperStore;
+
+    /// <summary>The window's size, place and full screen at the end of the last run.</summary>
+    public WindowState Window = WindowState.Default;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
@@ -87,6 +89,7 @@ public sealed class DesktopSettings
         settings.Analytics = data["Analytics"].OptBool(true);
         settings.GameCenterHost = data["GameCenterHost"].OptString("");
         settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
+        settings.Window = WindowState.FromJson(data[WindowState.Key]);
         return settings;
     }
 
@@ -112,20 +115,75 @@ public sealed class DesktopSettings
         o["Analytics"] = Analytics;
         o["GameCenterHost"] = GameCenterHost;
         o["DeveloperStore"] = DeveloperStore;
+        o[WindowState.Key] = Window.ToJson();
         return o;
     }
 
-    private void TryWrite(string path)
+    /// <summary>The window as the last run left it, read without writing anything (the window opens before the game).</summary>
+    public static WindowState LoadWindow(string dataDir)
+    {
+        try
+        {
+            var path = PathIn(dataDir);
+            if (!File.Exists(path)) return WindowState.Default;
+            return JToken.OptParse(File.ReadAllText(path), null) is JObject data ? WindowState.FromJson(data[WindowState.Key]) : WindowState.Default;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WindowState.Default;
+        }
+    }
+
+    /// <summary>
+    /// Remembers the window for the next start, keeping every other setting of the file as it is. A file that is
+    /// not a JSON object is the player's to mend and is not written over.
+    /// </summary>
+    public static bool SaveWindow(string dataDir, WindowState window)
+    {
+        var path = PathIn(dataDir);
+        try
+        {
+            JObject data;
+            if (File.Exists(path))
+            {
+                if (JToken.OptParse(File.ReadAllText(path), null) is not JObject read)
+                {
+                    Debug.LogWarning("[DesktopNative] " + path + " is not a JSON object; the window is not remembered");
+                    return false;
+                }
+
+                data = read;
+            }
+            else
+            {
+                data = new DesktopSettings().ToJson();
+            }
+
+            data[WindowState.Key] = window.ToJson();
+            return Write(path, data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[DesktopNative] cannot read " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    private void TryWrite(string path) => Write(path, ToJson());
+
+    private static bool Write(string path, JObject data)
     {
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToJson().ToFormatString());
+            File.WriteAllText(tmp, data.ToFormatString());
             File.Move(tmp, path, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("[DesktopNative] cannot write " + path + ": " + e.Message);
+            return false;
         }
     }
 }

@@ -36,6 +36,7 @@ public sealed partial class RewardBreak
         dim.Rect!.Stretch();
 
         var card = Panel.Create(root, "Card", 760, 900);
+        card.Color = UI.Palette.Cream;
         var title = Label.Create(card.GameObject, "Title", LocalizedUtil.T(LString.RewardBreak_Title), 64, 680, 90);
         title.Bold = true;
         title.Color = Ink;

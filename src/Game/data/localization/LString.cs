@@ -148,6 +148,9 @@ public static class LString
     public const string UI_SIGNITEM_SETORIGIN = "UI_SIGNITEM_SETORIGIN";
     public const string OFFLINEDIALOG_ONUISHOWARGS = "OFFLINEDIALOG_ONUISHOWARGS";
     public const string UI_PHOTODIALOG_SAVECLICK = "UI_PHOTODIALOG_SAVECLICK";
+    public const string UI_PHOTODIALOG_SAVEDTO = "UI_PHOTODIALOG_SAVEDTO";
+    public const string UI_PHOTODIALOG_SAVEFAIL = "UI_PHOTODIALOG_SAVEFAIL";
+    public const string UI_SETTINGDIALOG_OPENFAIL = "UI_SETTINGDIALOG_OPENFAIL";
     public const string UI_CURRENTCOIN_EARNINGCHANGE = "UI_CURRENTCOIN_EARNINGCHANGE";
     public const string Desc1_Gift = "Desc1_Gift";
     public const string Desc1_Box = "Desc1_Box";
@@ -206,6 +209,11 @@ public static class LString
     public const string SaveDamage_Part_GiftBox = "SaveDamage_Part_GiftBox";
     public const string SaveDamage_Part_Language = "SaveDamage_Part_Language";
     public const string SaveDamage_Part_Other = "SaveDamage_Part_Other";
+    public const string SaveFailed_Title = "SaveFailed_Title";
+    public const string SaveFailed_Text = "SaveFailed_Text";
+    public const string SaveFailed_Kept = "SaveFailed_Kept";
+    public const string SaveFailed_Ok = "SaveFailed_Ok";
+    public const string QRCode_TooLong = "QRCode_TooLong";
 
     // Labels of screen templates, named after their place in the template (table "UIPrefabText").
     public const string LoadingPanel_Text = "LoadingPanel_Text";
@@ -225,6 +233,10 @@ public static class LString
     public const string DailySignDialog_Tip_Text = "DailySignDialog_Tip_Text";
     public const string DailyTaskDialog_Title_Text = "DailyTaskDialog_Title_Text";
     public const string DailyTaskDialog_Receive_Text = "DailyTaskDialog_Receive_Text";
+    public const string DailyTaskDialog_Tip_Text = "DailyTaskDialog_Tip_Text";
+    public const string DailyTaskDialog_Done_Text = "DailyTaskDialog_Done_Text";
+    public const string DailyTaskDialog_Reward_Text = "DailyTaskDialog_Reward_Text";
+    public const string MainBoard_TaskTip_Complete_Text = "MainBoard_TaskTip_Complete_Text";
     public const string OfflineDialog_Title_Text = "OfflineDialog_Title_Text";
     public const string OfflineDialog_Tip_Text = "OfflineDialog_Tip_Text";
     public const string OfflineDialog_Normal_Text = "OfflineDialog_Normal_Text";
@@ -239,6 +251,14 @@ public static class LString
     public const string SettingDialog_Quality_Low_Text = "SettingDialog_Quality_Low_Text";
     public const string SettingDialog_Quality_Normal_Text = "SettingDialog_Quality_Normal_Text";
     public const string SettingDialog_Quality_High_Text = "SettingDialog_Quality_High_Text";
+    public const string SettingDialog_Feedback_Text = "SettingDialog_Feedback_Text";
+    public const string SettingDialog_DataFolder_Text = "SettingDialog_DataFolder_Text";
+    public const string SettingDialog_OpenFolder_Text = "SettingDialog_OpenFolder_Text";
+    public const string PhotoDialog_Title_Text = "PhotoDialog_Title_Text";
+    public const string PhotoDialog_Save_Text = "PhotoDialog_Save_Text";
+    public const string PhotoDialog_Tip_Text = "PhotoDialog_Tip_Text";
+    public const string PhotoDialog_SaveTip_Text = "PhotoDialog_SaveTip_Text";
+    public const string Language_Name = "Language_Name";
     public const string ShopDialog_Refresh_Text = "ShopDialog_Refresh_Text";
     public const string DiamondItem_Variant_Name = "DiamondItem_Variant_Name";
     public const string DiamondItem_Variant_AD_Text = "DiamondItem_Variant_AD_Text";

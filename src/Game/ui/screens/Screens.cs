@@ -16,7 +16,14 @@ internal static class Screens
         res.RegisterTemplate("UI/UnlockDone", UnlockDone.Build);
         res.RegisterTemplate(GiftBoxDialog.Template, GiftBoxDialog.Build);
         res.RegisterTemplate("UI/QualityDialog", QualityDialog.Build);
+        res.RegisterTemplate(SettingDialog.Template, SettingDialog.Build);
+        res.RegisterTemplate(PhotoDialog.Template, PhotoDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        res.RegisterTemplate(DailySignDialog.Template, DailySignDialog.Build);
+        res.RegisterTemplate(DailyTaskDialog.Template, DailyTaskDialog.Build);
+        res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);
+        RewardEffects.Register(res);
+        res.RegisterTemplate(SaveFailedDialog.Template, SaveFailedDialog.Build);
         res.RegisterTemplate(ShopDialog.Template, ShopDialog.Build);
     }
 

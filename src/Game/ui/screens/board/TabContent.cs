@@ -339,6 +339,10 @@ public sealed class AnimBackBtn : MenuBackBtn
     public Action? animator;
     private bool _isClick;
 
+    // Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog
+    // opened over it (the quality suggestion), Back would take the wrong screen.
+    private readonly BriskUI.PendingBack _close = new();
+
     public override void OnClick()
     {
         if (_isClick) return;
@@ -353,30 +357,16 @@ public sealed class AnimBackBtn : MenuBackBtn
         alphaBg?.SetActive(false);
         GameClient.Timer.Schedule(() =>
         {
-            _closeDue = true;
-            CloseWhenOnTop();
+            if (IsDestroyed) return;
+            _close.Request();
+            _close.Poll(OwnScreen());
         }, 0.2f);
     }
-
-    private bool _closeDue;
 
     protected override void Update()
     {
         base.Update();
-        if (_closeDue) CloseWhenOnTop();
-    }
-
-    /// <summary>
-    /// Only its own screen: if that closed another way meanwhile (a choice, the back key), or another dialog opened
-    /// over it (the quality suggestion), Back would take the wrong screen; above one, it waits for that to go.
-    /// </summary>
-    private void CloseWhenOnTop()
-    {
-        if (IsDestroyed) return;
-        var screen = OwnScreen();
-        if (screen != null && BriskUI.ModMenu.Ins?.Top<BriskUI.UIBehaviour>() != screen) return;
-        _closeDue = false;
-        BriskUI.ModMenu.Ins?.Back(true);
+        _close.Poll(OwnScreen());
     }
 
     private BriskUI.UIBehaviour? OwnScreen()

@@ -21,7 +21,7 @@ public class EarningUpDialog : UIBehaviour
     public Image icon = null!;
     public Label nameText = null!, levelText = null!, detailText = null!;
     private bool _closing;
-    private Action? _afterClose;
+    private readonly PendingBack _close = new();
 
     protected override void BindShowArgs(ShowArgs args)
     {
@@ -48,7 +48,7 @@ public class EarningUpDialog : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * SlideScale, 0.3f).SetEase(Ease.InCubic).OnComplete(() => CloseWhenOnTop(() =>
+        Motion.MoveY(content, MoveY * SlideScale, 0.3f).SetEase(Ease.InCubic).OnComplete(() => _close.Request(() =>
         {
             MainBoard.Ins?.ShowUI();
             if (GuideMod.Running is not { } guide) return;
@@ -69,21 +69,9 @@ public class EarningUpDialog : UIBehaviour
         }));
     }
 
-    protected override void Update() => CloseWhenOnTop(null);
-
-    /// <summary>
-    /// Back closes the top screen, and a dialog may open over this one while it slides away (the quality
-    /// suggestion): then this one waits for that to go, or Back would close the wrong dialog and leave this one
-    /// over the board for good.
-    /// </summary>
-    private void CloseWhenOnTop(Action? then)
+    protected override void Update()
     {
-        if (then != null) _afterClose = then;
-        if (_afterClose == null || IsDestroyed || ModMenu.Ins?.Top<UIBehaviour>() != this) return;
-        var after = _afterClose;
-        _afterClose = null;
-        ModMenu.Ins.Back(true);
-        after();
+        _close.Poll(this);
     }
 
     public static void Show(EarningUpInfo info, float delay) => ModMenu.Ins?.Overlay("UI/EarningUpDialog", info, delay);

@@ -30,18 +30,18 @@ public sealed class QualityItem : Behaviour
         ModMenu.Ins?.Back(true);
     }
 
-    public static QualityItem Build(SceneObject parent, QualityGrade grade, string caption)
+    public static QualityItem Build(SceneObject parent, QualityGrade grade, string caption, float w = 240, float h = 130)
     {
-        var b = Kit.Button(parent, "Quality_" + grade, 240, 130, Color.Clear, null);
+        var b = Kit.Button(parent, "Quality_" + grade, w, h, Color.Clear, null);
         b.GetBehaviour<Image>()!.ShadowSize = 0;
         var it = new QualityItem { grade = grade };
-        it.bg = Kit.Box(b.GameObject, "Bg", 240, 130, Palette.White, 40);
+        it.bg = Kit.Box(b.GameObject, "Bg", w, h, Palette.White, 40);
         it.bg.OutlineWidth = 5;
         it.bg.OutlineColor = Palette.CreamDark;
         it.bg.GameObject.At(0.5f, 0.5f);
-        it.currentBg = Kit.Box(b.GameObject, "CurrentBg", 240, 130, Palette.Purple, 40);
+        it.currentBg = Kit.Box(b.GameObject, "CurrentBg", w, h, Palette.Purple, 40);
         it.currentBg.GameObject.At(0.5f, 0.5f);
-        it.text = Kit.Text(b.GameObject, "Text", caption, 46, 220, 110, Palette.Ink, TextAlign.Center, true).At(0.5f, 0.5f);
+        it.text = Kit.Text(b.GameObject, "Text", caption, 46, w - 20, h - 20, Palette.Ink, TextAlign.Center, true).At(0.5f, 0.5f);
         b.OnClick += it.OnClick;
         b.GameObject.AddBehaviour(it);
         return it;

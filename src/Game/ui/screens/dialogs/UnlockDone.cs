@@ -17,7 +17,7 @@ public class UnlockDone : UIBehaviour
     public SceneObject animalParent = null!;
     public SceneObject content = null!;
     private bool _closing;
-    private Action? _afterClose;
+    private readonly PendingBack _close = new();
 
     protected override void BindShowArgs(ShowArgs args) => OnUIShowArgs(args.Expect(typeof(LandInfo)).Get<LandInfo>(0));
 
@@ -35,24 +35,16 @@ public class UnlockDone : UIBehaviour
         if (_closing) return;
         _closing = true;
         Motion.Kill(content);
-        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() => CloseWhenOnTop(() =>
+        Motion.MoveY(content, MoveY * EarningUpDialog.SlideScale, 0.5f).SetEase(Ease.InCubic).OnComplete(() => _close.Request(() =>
         {
             MainBoard.Ins?.ShowUI();
             if (GuideMod.Running is { CurrentGuide: GuideStep.UnlockDialog or GuideStep.UnlockDialog2 } guide) guide.NextGuide(0.2f);
         }));
     }
 
-    protected override void Update() => CloseWhenOnTop(null);
-
-    /// <summary>Closes only this screen: one that opened over it while it slid away is left to close first.</summary>
-    private void CloseWhenOnTop(Action? then)
+    protected override void Update()
     {
-        if (then != null) _afterClose = then;
-        if (_afterClose == null || IsDestroyed || ModMenu.Ins?.Top<UIBehaviour>() != this) return;
-        var after = _afterClose;
-        _afterClose = null;
-        ModMenu.Ins.Back(true);
-        after();
+        _close.Poll(this);
     }
 
     public static void Show(LandInfo info) => ModMenu.Ins?.Overlay("UI/UnlockDone", info);

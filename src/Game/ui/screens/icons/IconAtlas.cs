@@ -74,6 +74,7 @@ public static class IconAtlas
         foreach (var id in AnimalFaces.Ids) yield return id.ToString();
         foreach (var t in new[] { 1, 2, 3, 4, 5, 7, 8, 9, 10 }) yield return t.ToString();
         foreach (var g in Glyphs) yield return g;
+        foreach (var g in SettingGlyphs.Names) yield return g;
     }
 
     private static readonly string[] Glyphs =
@@ -81,6 +82,7 @@ public static class IconAtlas
         "ui_settings", "ui_task", "ui_shop", "ui_achievement", "ui_photo", "ui_feedback", "ui_people", "ui_lock",
         "ui_tab_animal", "ui_tab_land", "ui_tab_produce", "ui_tab_animal_white", "ui_tab_land_white",
         "ui_tab_produce_white", "ui_tab_animal_disc", "ui_tab_land_disc", "ui_tab_produce_disc", "ui_up", "ui_close", "ui_check", "ui_arrow", "ui_clock", "ui_video",
+        "ui_gift", "ui_magic",
     };
 
     internal static Vector2 V(float x, float y) => new(x * K, y * K);

@@ -80,7 +80,7 @@ public static class Kit
     public static Panel Panel(SceneObject parent, string name, float w, float h, Color? color = null, float radius = 36)
     {
         var p = Hearth.Platform.Panel.Create(parent, name, w, h);
-        if (color != null) p.Color = color.Value;
+        p.Color = color ?? Palette.Cream;
         p.CornerRadius = radius;
         return p;
     }

@@ -12,7 +12,7 @@ public sealed class JumpText : Behaviour
     {
         var label = GetBehaviour<Label>();
         if (label != null) label.Text = Utils.FormatBigInt(amount);
-        if (CameraController.HasIns && GameObject.Rect != null) GameObject.Rect.AnchoredPosition = CameraController.ToUIPosition(target);
+        if (GameObject.Rect != null) UIHUD.Place(GameObject, CameraController.ToUIPosition(target));
         Motion.MoveY(GameObject, Motion.LocalY(GameObject) + 5, 0.5f).OnComplete(() => GameObject.Destroy());
         if (label != null) Motion.Fade(label, 0.2f, 0.5f).SetEase(Ease.InCubic);
     }

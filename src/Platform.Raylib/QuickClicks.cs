@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// Sees mouse presses that are released before the next frame. Raylib keeps only each button's state at the end
+/// of a frame's events, so a click shorter than a frame (xdotool, a touchpad tap) leaves no trace in it. The
+/// window library underneath reports every press to a callback; we put ours in front of Raylib's, count the
+/// presses and hand each event on. The library lives inside Raylib's own file without being exported, so its
+/// setter is found through that file's symbol table. Where it cannot be found, short clicks stay unseen and
+/// <see cref="Install"/> says why.
+/// </summary>
+internal static unsafe class QuickClicks
+{
+    private const int LeftButton = 0, Press = 1;
+    private static nint _previous;
+    private static int _presses;
+
+    public static bool Installed { get; private set; }
+
+    /// <summary>Hooks the window's mouse button callback. Call once the window is open.</summary>
+    public static bool Install(nint window, out string why)
+    {
+        why = "";
+        Installed = false;
+        _presses = 0;
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "only looked for on Linux";
+            return false;
+        }
+
+        if (window == 0)
+        {
+            why = "the window has no handle";
+            return false;
+        }
+
+        var path = LoadedLibraryPath("libraylib.so");
+        if (path == null)
+        {
+            why = "Raylib's library is not among the loaded ones";
+            return false;
+        }
+
+        try
+        {
+            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwSetMouseButtonCallback");
+            if (!symbols.TryGetValue("InitWindow", out var initAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setterAt))
+            {
+                why = $"{path} carries no symbol table for the window library";
+                return false;
+            }
+
+            var lib = NativeLibrary.Load(path);
+            var init = NativeLibrary.GetExport(lib, "InitWindow");
+            nint baseAddress = init - (nint)initAt;
+            var setter = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)setterAt);
+            _previous = setter(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+            Installed = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException or ArgumentException
+                                       or OverflowException or IndexOutOfRangeException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>True when the left button was pressed since the last call (released again or not).</summary>
+    public static bool TakeLeftPress()
+    {
+        bool any = _presses > 0;
+        _presses = 0;
+        return any;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMouseButton(nint window, int button, int action, int mods)
+    {
+        if (button == LeftButton && action == Press) _presses++;
+        if (_previous != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_previous)(window, button, action, mods);
+    }
+
+    private static string? LoadedLibraryPath(string fileName)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int slash = line.IndexOf('/');
+            if (slash < 0) continue;
+            var p = line[slash..].Trim();
+            if (global::System.IO.Path.GetFileName(p) == fileName) return p;
+        }
+
+        return null;
+    }
+
+    /// <summary>Values of named symbols in an ELF file's symbol tables (the full one and the exported one).</summary>
+    private static class ElfSymbols
+    {
+        public static Dictionary<string, ulong> Read(string path, params string[] names)
+        {
+            var data = File.ReadAllBytes(path);
+            if (data.Length < 64 || data[0] != 0x7F || data[1] != 'E' || data[2] != 'L' || data[3] != 'F' || data[4] != 2 || data[5] != 1)
+            {
+                throw new InvalidDataException($"{path} is not a 64-bit little-endian ELF file");
+            }
+
+            var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+            var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+            ulong shoff = U64(data, 0x28);
+            int shentsize = U16(data, 0x3A), shnum = U16(data, 0x3C);
+            for (int i = 0; i < shnum; i++)
+            {
+                int sh = checked((int)shoff + i * shentsize);
+                uint type = U32(data, sh + 4);
+                // 2: the full symbol table, 11: the exported symbols.
+                if (type != 2 && type != 11) continue;
+                int offset = checked((int)U64(data, sh + 0x18)), size = checked((int)U64(data, sh + 0x20));
+                int link = (int)U32(data, sh + 0x28), entsize = checked((int)U64(data, sh + 0x38));
+                int strSh = checked((int)shoff + link * shentsize);
+                int strOffset = checked((int)U64(data, strSh + 0x18));
+                for (int s = offset; entsize > 0 && s + entsize <= offset + size; s += entsize)
+                {
+                    ulong value = U64(data, s + 8);
+                    if (value == 0 || (data[s + 4] & 0xF) != 2) continue; // functions only
+                    var name = Name(data, strOffset + (int)U32(data, s));
+                    if (wanted.Contains(name)) found.TryAdd(name, value);
+                }
+            }
+
+            return found;
+        }
+
+        private static string Name(byte[] data, int at)
+        {
+            int end = Array.IndexOf(data, (byte)0, at);
+            return end < 0 ? "" : Encoding.ASCII.GetString(data, at, end - at);
+        }
+
+        private static ushort U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at));
+        private static uint U32(byte[] d, int at) => BinaryPrimitives.ReadUInt32LittleEndian(d.AsSpan(at));
+        private static ulong U64(byte[] d, int at) => BinaryPrimitives.ReadUInt64LittleEndian(d.AsSpan(at));
+    }
+}
