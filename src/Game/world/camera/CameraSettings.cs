@@ -32,7 +32,7 @@ public sealed record CameraSettings
             XMax = xMax,
             ZMin = zMin,
             ZMax = zMax,
-            GlideOffset = new Vector3(0f, 0f, -3f),
+            GlideOffset = new Vector3(0f, 0f, -1.5f),
         };
     }
 
