@@ -96,16 +96,17 @@ public sealed class DailySign : BaseMod<DailySign>
         StatEvent.WatchAd.Trigger("类型", "看过");
     }
 
-    public override void Load()
+    public override void Load() => GameLoadError.Guard(nameof(DailySign), () =>
     {
+        foreach (var key in new[] { "LastSignTime", "SignDayNum", "IsWatchedAD" }) SavedJson.CheckScalar(key);
         _lastSignTime = PlayerPrefsAES.GetLong("LastSignTime", 0);
-        _dayNum = Math.Max(0, PlayerPrefsAES.GetInt("SignDayNum", 0));
+        _dayNum = PlayerPrefsAES.GetInt("SignDayNum", 0);
         IsWatchedAD = PlayerPrefsAES.GetBool("IsWatchedAD", false);
         var reward = GameData.GetConfig("SignReward");
         _signReward = reward.GetArray() ?? new JArray();
         CheckSign();
         LoadingPanel.LoadingDone += ShowDialog;
-    }
+    });
 
     // Every value is stored the moment it changes.
     public override void Save()

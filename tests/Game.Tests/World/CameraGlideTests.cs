@@ -16,8 +16,8 @@ public sealed class CameraGlideTests
         w.Host.Step(10);
 
         var target = new Vector3(10, 1, -20);
-        float start = w.Engine.Time.Time;
-        float? doneAt = null;
+        double start = w.Engine.Time.Time;
+        double? doneAt = null;
         bool lockedAtDone = true;
         w.Cam.MoveToArea(target, () => (doneAt, lockedAtDone) = (w.Engine.Time.Time, w.Cam.cameraLocked), 20);
         Assert.True(w.Cam.cameraLocked);
@@ -26,7 +26,7 @@ public sealed class CameraGlideTests
         Assert.True(w.Cam.cameraLocked);
         w.Host.StepSeconds(0.3f);
 
-        Assert.InRange(doneAt!.Value - start, 1.65f, 1.75f);
+        Assert.InRange(doneAt!.Value - start, 1.65, 1.75);
         Assert.False(lockedAtDone);
         Assert.False(firstDone);
         Assert.Equal(20f, w.Cam.fieldChange);

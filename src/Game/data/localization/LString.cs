@@ -209,6 +209,11 @@ public static class LString
     public const string SaveDamage_Part_GiftBox = "SaveDamage_Part_GiftBox";
     public const string SaveDamage_Part_Language = "SaveDamage_Part_Language";
     public const string SaveDamage_Part_Other = "SaveDamage_Part_Other";
+    public const string SaveFailed_Title = "SaveFailed_Title";
+    public const string SaveFailed_Text = "SaveFailed_Text";
+    public const string SaveFailed_Kept = "SaveFailed_Kept";
+    public const string SaveFailed_Ok = "SaveFailed_Ok";
+    public const string QRCode_TooLong = "QRCode_TooLong";
 
     // Labels of screen templates, named after their place in the template (table "UIPrefabText").
     public const string LoadingPanel_Text = "LoadingPanel_Text";

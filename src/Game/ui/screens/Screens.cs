@@ -23,6 +23,7 @@ internal static class Screens
         res.RegisterTemplate(DailyTaskDialog.Template, DailyTaskDialog.Build);
         res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);
         RewardEffects.Register(res);
+        res.RegisterTemplate(SaveFailedDialog.Template, SaveFailedDialog.Build);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>
