@@ -9,11 +9,13 @@ namespace UI;
 /// </summary>
 public class AnimalController : Singleton<AnimalController>
 {
-    /// <summary>The world's gift box of coins and its box of love, which the tutorial shows.</summary>
-    public GiftBox? giftBox;
-    public GiftBox? loveBox;
-
     private readonly List<(AnimalData Data, bool FromBuy)> _spawned = new();
+
+    /// <summary>The gift box with the coin reward.</summary>
+    public GiftBox? giftBox;
+
+    /// <summary>The gift box with the love reward.</summary>
+    public GiftBox? loveBox;
 
     /// <summary>Every animal asked for in this run, in order, with whether it was just bought.</summary>
     public IReadOnlyList<(AnimalData Data, bool FromBuy)> Spawned => _spawned;
