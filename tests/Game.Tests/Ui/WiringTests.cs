@@ -56,7 +56,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Achievement", "Photo", "Setting", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Shop", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
