@@ -20,7 +20,7 @@ public static class WorldBuilder
         new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
         foreach (var area in world.Areas) AddEarningBar(area);
 
-        var (gift, love) = GiftIsles.Build();
+        var (gift, love) = GiftBoxes.Build(world);
         new SceneObject("AnimalController").AddBehaviour(new AnimalController { giftBox = gift, loveBox = love });
         new SceneObject("EffectController").AddBehaviour<EffectController>();
     }

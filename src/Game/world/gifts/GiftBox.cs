@@ -7,7 +7,8 @@ namespace UI;
 /// <summary>
 /// A gift box standing in the world, tied to one reward kind, with its button floating over it on the HUD. It
 /// shows once the tutorial is over (or when the tutorial shows it), pops in with its button, and hides only while
-/// the photo mode holds the world's buttons back. It is never used up: the dialog pays, the box stays.
+/// the photo mode holds the world's buttons back. It is never used up: the dialog pays, the box stays. A box
+/// asked to show before the ground it stands on has risen waits for that ground, so it never hangs over the sea.
 /// </summary>
 public class GiftBox : Behaviour
 {
@@ -21,21 +22,31 @@ public class GiftBox : Behaviour
     /// <summary>The point over which the button floats.</summary>
     public Transform? btnTransform;
 
+    /// <summary>The box's model, which shows and hides (the box's own object when not set).</summary>
+    public SceneObject? model;
+
+    /// <summary>The land object the box stands on; none: it stands on its own.</summary>
+    public SceneObject? ground;
+
     private GiftBtn? _GiftBtn;
     private float _fieldOfView;
     private bool _isShow;
     private Vector3 _size = Vector3.One;
     private bool _listening;
+    private bool _waitingForGround;
 
     public GiftBtn? Button => _GiftBtn;
     public bool IsShow => _isShow;
+
+    private SceneObject Box => model ?? GameObject;
+    private bool GroundIsUp => ground == null || ground.ActiveInHierarchy;
 
     /// <summary>The button's scale at a field of view.</summary>
     public static float ButtonScale(float fieldOfView) => Math.Clamp(20f / fieldOfView, MinButtonScale, MaxButtonScale);
 
     protected override void Start()
     {
-        _size = Transform.LocalScale;
+        _size = Box.Transform.LocalScale;
         if (Engine.Resources.HasTemplate(GiftBtnTemplate.Template))
         {
             var o = Engine.Resources.Instantiate(GiftBtnTemplate.Template, UIHUD.HasIns ? UIHUD.Ins.GameObject : null);
@@ -49,7 +60,7 @@ public class GiftBox : Behaviour
             Debug.LogError($"No template at {GiftBtnTemplate.Template}; the {GameObject.Name} has no button");
         }
 
-        GameObject.SetActive(false);
+        Box.SetActive(false);
         if (GameData.IsGuideDone) ShowThis();
         EventManage.SceneBtnChange.Register(OnSceneBtnChange);
         _listening = true;
@@ -67,25 +78,39 @@ public class GiftBox : Behaviour
         if (_isShow) return;
         _isShow = true;
         Refresh();
+        _waitingForGround = !GroundIsUp;
+        if (!_waitingForGround) Pop();
+    }
+
+    private void Pop()
+    {
+        var box = Box;
         var btn = _GiftBtn?.GameObject;
         var btnSize = btn?.Transform.LocalScale ?? Vector3.One;
-        Transform.KillTweens();
+        box.Transform.KillTweens();
         btn?.Transform.KillTweens();
         var seq = Sequence.Create()
-            .AppendCallback(() => GameObject.SetActive(true))
-            .Append(Transform.TweenScale(_size, PopTime).From(Vector3.Zero).SetEase(Ease.OutBack));
+            .AppendCallback(() => box.SetActive(true))
+            .Append(box.Transform.TweenScale(_size, PopTime).From(Vector3.Zero).SetEase(Ease.OutBack));
         if (btn != null)
         {
             seq.AppendCallback(() => btn.SetActive(true))
                 .Append(btn.Transform.TweenScale(btnSize, PopTime).From(Vector3.Zero).SetEase(Ease.OutBack));
         }
 
-        seq.SetTarget(Transform);
+        seq.SetTarget(box.Transform);
     }
 
     protected override void LateUpdate()
     {
-        if (_isShow) Refresh();
+        if (!_isShow) return;
+        if (_waitingForGround && GroundIsUp)
+        {
+            _waitingForGround = false;
+            Pop();
+        }
+
+        Refresh();
     }
 
     /// <summary>Keeps the button over its point and sized for the current zoom (worked out only when the zoom changed).</summary>
@@ -110,7 +135,8 @@ public class GiftBox : Behaviour
         }
 
         _isShow = false;
-        Transform.KillTweens();
-        GameObject.SetActive(false);
+        _waitingForGround = false;
+        Box.Transform.KillTweens();
+        Box.SetActive(false);
     }
 }

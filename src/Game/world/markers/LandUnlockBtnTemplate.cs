@@ -11,7 +11,7 @@ namespace UI;
 internal static class LandUnlockBtnTemplate
 {
     public const float Width = 250;
-    public const float Height = 300;
+    public const float Height = 290;
     private const float Disc = 180;
 
     public static SceneObject Build(SceneObject? parent)
@@ -26,7 +26,8 @@ internal static class LandUnlockBtnTemplate
 
         var body = Kit.Node(root, "Body", Width, Height).AtCentre(0.5f, 0.5f);
         var pin = Kit.Box(body, "Pin", 60, 60, Palette.White, 12);
-        pin.GameObject.AtCentre(0.5f, 1f, 0, -34);
+        // Its lower corner is the tip, at the marker's bottom edge; its upper half hides behind the price tag.
+        pin.GameObject.AtCentre(0.5f, 1f, 0, -42);
         pin.GameObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
         pin.ShadowSize = 8;
         pin.ShadowColor = new Color(0.25f, 0.15f, 0.05f, 0.3f);
@@ -44,12 +45,12 @@ internal static class LandUnlockBtnTemplate
         icon.RaycastTarget = false;
         icon.GameObject.AtCentre(0.5f, 0.5f);
 
-        var lockBadge = Kit.Box(disc.GameObject, "Lock", 74, 74, Palette.Gold, 37);
-        lockBadge.OutlineWidth = 5;
-        lockBadge.OutlineColor = Palette.White;
+        var lockBadge = Kit.Box(disc.GameObject, "Lock", 76, 76, Palette.White, 38);
+        lockBadge.OutlineWidth = 6;
+        lockBadge.OutlineColor = Palette.Gold;
         lockBadge.ShadowSize = 6;
         lockBadge.GameObject.AtCentre(1f, 0f, -14, 14);
-        Kit.Icon(lockBadge.GameObject, "Icon", "ui_lock_white", 46).GameObject.AtCentre(0.5f, 0.5f);
+        Kit.Icon(lockBadge.GameObject, "Icon", "ui_lock", 60).GameObject.AtCentre(0.5f, 0.5f);
 
         var tag = Kit.Box(body, "Price", 214, 76, Palette.Green, 38);
         tag.GameObject.AtCentre(0.5f, 0f, 0, Disc + 16);
