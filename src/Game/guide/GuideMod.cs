@@ -59,6 +59,10 @@ public class GuideMod : BaseMod<GuideMod>
     /// <summary>The love-box hint's template, pushed by the love-box routine of step 25.</summary>
     public const string LoveBoxTipPath = "Guide/LoveBoxTip";
 
+    /// <summary>The love-box hint is the top screen (only then may the love box's own button close it).</summary>
+    public static bool LoveBoxTipOnTop =>
+        ModMenu.Ins is { Pages.Count: > 0 } menu && menu.Pages.Peek().Last?.Items.FirstOrDefault()?.Template.Path == LoveBoxTipPath;
+
     /// <summary>Adds the tutorial next to the game state (called while the tutorial is unfinished).</summary>
     public static void AddTo(SceneObject host) => host.GetOrAddBehaviour<GuideMod>();
 
@@ -154,7 +158,7 @@ public class GuideMod : BaseMod<GuideMod>
                 if (current && GuideWorld.GiftBoxPos is { } box) Glide(box, 20, () => LockCamera(true));
                 break;
             case GuideStep.UnlockLand2:
-                if (current && GuideWorld.UnlockTargetPos is { } unlock) Glide(unlock, 50, () => LockCamera(true));
+                if (current) GlideToUnlockMarker(Vector3.Zero, () => LockCamera(true));
                 break;
             case GuideStep.BuyAnimal3:
                 // The second land's row, where the pointer is: the list's content slides until it is in view.
@@ -182,10 +186,19 @@ public class GuideMod : BaseMod<GuideMod>
                 GuideLists.SetVertical(TabType.Land, true);
                 break;
             case GuideStep.UnlockLand3Tip:
-                if (current && GuideWorld.UnlockTargetPos is { } next) Glide(next - new Vector3(0, 5, 0), 50, null);
+                if (current) GlideToUnlockMarker(new Vector3(0, -5, 0), null);
                 break;
         }
     }
+
+    /// <summary>
+    /// Glides to the unlock marker's land. At start the tutorial comes before the marker is offered (the land
+    /// module offers it right after), so the glide waits for the end of the frame, when the marker stands on its land.
+    /// </summary>
+    private static void GlideToUnlockMarker(Vector3 offset, Action? onDone) => GameClient.Timer.EndOfFrame(() =>
+    {
+        if (GuideWorld.UnlockTargetPos is { } target) Glide(target + offset, 50, onDone);
+    });
 
     private static void FocusGuideAnimal()
     {

@@ -12,4 +12,14 @@ internal static class GuideTestKit
         if (guide.IsShowing) guide.HideGuide(guide.CurrentGuide, GuideMod.NoAdvance);
         guide.CurrentGuide = step;
     }
+
+    /// <summary>The tutorial set aside for a test of something else: nothing of it on screen, the board whole.</summary>
+    public static void Aside(Hearthlands.Tests.Ui.GameScene game)
+    {
+        var guide = GuideMod.Ins;
+        if (guide.IsShowing) guide.HideGuide(guide.CurrentGuide, GuideMod.NoAdvance);
+        game.Board.ShowOtherBtn();
+        if (UI.CameraController.HasIns) UI.CameraController.Ins.cameraLocked = false;
+        game.Wait(1f);
+    }
 }
