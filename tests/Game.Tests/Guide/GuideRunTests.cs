@@ -10,13 +10,16 @@ public sealed class GuideRunTests(ITestOutputHelper output)
 {
     private static readonly DateTimeOffset Start = new(2026, 6, 10, 9, 0, 0, TimeSpan.Zero);
 
-    [Fact]
-    public void ANewPlayerFollowingThePointersFinishesTheTutorialInTimeAndTheGameOpensUp()
+    /// <summary>Portrait as the game opens, and a wide window: the pointers find their elements in both.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void ANewPlayerFollowingThePointersFinishesTheTutorialInTimeAndTheGameOpensUp(int width, int height)
     {
         string dir = Directory.CreateTempSubdirectory("hearth-guide-").FullName;
         try
         {
-            Play(dir);
+            Play(dir, width, height);
         }
         finally
         {
@@ -24,9 +27,9 @@ public sealed class GuideRunTests(ITestOutputHelper output)
         }
     }
 
-    private void Play(string dir)
+    private void Play(string dir, int width, int height)
     {
-        using (var player = new GuidePlayer(dir, now: Start))
+        using (var player = new GuidePlayer(dir, width, height, Start))
         {
             Assert.Equal(GuideStep.UnlockLand, player.Step);
             // A fresh game shows the coin counter alone.
@@ -62,7 +65,7 @@ public sealed class GuideRunTests(ITestOutputHelper output)
         }
 
         // An hour away: the finished tutorial no longer holds back the offline earnings.
-        using (var back = new GuidePlayer(dir, now: Start.AddHours(1)))
+        using (var back = new GuidePlayer(dir, width, height, Start.AddHours(1)))
         {
             Assert.True(GameData.IsGuideDone);
             Assert.False(GuideMod.HasIns);
