@@ -120,4 +120,28 @@ public sealed class GuideRunTests(ITestOutputHelper output)
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void TheEvolveHintTellsWhetherTheLoveIsThereAsLoveComesAndGoes()
+    {
+        using var player = new GuidePlayer();
+        player.Play(20 * 60, GuideStep.EvolveLand2);
+        var overlay = ModMenu.Ins!.Top<GuideOverlay>()!;
+        Assert.Equal(BriskPlugin.Localization.LString.Guide_EvolveLand2, overlay.textKey);
+        // The land list opens where the pointer shows: the evolve hint points at the second land's evolve button.
+        player.Host.StepSeconds(1f);
+        player.Host.Input.TapPixels(overlay.Hole!.Value.Center * player.Engine.Ui.ScaleFactor);
+        player.Host.StepSeconds(1f);
+        Assert.False(WaitEvolveLand.Ins.IsOpenTab);
+        var row = (LandItem)TabContent.Ins.LandItems![1];
+        Assert.True(System.Numerics.Vector2.Distance(Hearth.Platform.UiRoot.GetReferenceRect(row.evolveBtn).Center, overlay.Hole!.Value.Center) < 30f);
+
+        var data = GameData.Ins;
+        data.ChangeLove(-data.TotalLove);
+        player.Host.Step(2);
+        Assert.Equal(BriskPlugin.Localization.LString.EvolveLand2_NotEnoughTip, overlay.textKey);
+        data.ChangeLove(100000);
+        player.Host.Step(2);
+        Assert.Equal(BriskPlugin.Localization.LString.EvolveLand2_EnoughTip, overlay.textKey);
+    }
 }
