@@ -7,8 +7,7 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// Small meshes gathered into shared buffers: each one's vertices are placed in the world on the CPU and
-/// appended, and a full buffer is drawn in one call. Faceted batches carry no normals (their shader takes the
-/// face's own). Three sets of buffers are used in turn, and every draw of a frame gets its own buffer, so
+/// appended, and a full buffer is drawn in one call. Three sets of buffers are used in turn, and every draw of a frame gets its own buffer, so
 /// refilling one never waits for a frame still drawing from it.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -19,7 +18,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly bool _faceted;
     private readonly Vector3[] _pos = new Vector3[MaxVertices];
-    private readonly Vector3[]? _nrm;
+    private readonly Vector3[] _nrm = new Vector3[MaxVertices];
     private readonly uint[] _col = new uint[MaxVertices];
     private readonly ushort[] _idx = new ushort[IndexCapacity];
     private readonly List<Buffer>[] _sets = [new(), new(), new()];
@@ -27,11 +26,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     private int _vertCount, _idxCount, _bufferIndex;
     private long _frame;
 
-    public MeshBatch(bool faceted)
-    {
-        _faceted = faceted;
-        if (!faceted) _nrm = new Vector3[MaxVertices];
-    }
+    /// <param name="faceted">Triangles whose last corner carries the face: turning one keeps that corner last.</param>
+    public MeshBatch(bool faceted) => _faceted = faceted;
 
     public void BeginFrame(long frame)
     {
@@ -55,15 +51,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         var pos = _pos.AsSpan(baseV, nv);
         var sp = part.Pos;
         for (int i = 0; i < nv; i++) pos[i] = Vector3.Transform(sp[i], world);
-        if (_nrm != null && part.Nrm != null)
-        {
-            Matrix4x4.Invert(world, out var inv);
-            var normalM = Matrix4x4.Transpose(inv);
-            var nrm = _nrm.AsSpan(baseV, nv);
-            var sn = part.Nrm;
-            // Normals are left unnormalised: the shader normalises them anyway.
-            for (int i = 0; i < nv; i++) nrm[i] = Vector3.TransformNormal(sn[i], normalM);
-        }
+        Matrix4x4.Invert(world, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        var nrm = _nrm.AsSpan(baseV, nv);
+        var sn = part.Nrm;
+        // Normals are left unnormalised: the shaders normalise them anyway.
+        for (int i = 0; i < nv; i++) nrm[i] = Vector3.TransformNormal(sn[i], normalM);
 
         var col = _col.AsSpan(baseV, nv);
         if (tint == Color.White) part.Col.AsSpan().CopyTo(col);
@@ -117,7 +110,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             return;
         }
 
-        if (_bufferIndex >= _buffers.Count) _buffers.Add(new Buffer(_faceted));
+        if (_bufferIndex >= _buffers.Count) _buffers.Add(new Buffer());
         var buf = _buffers[_bufferIndex++];
         buf.LastUsed = _frame;
         var m = buf.Mesh;
@@ -127,7 +120,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         fixed (ushort* idx = _idx)
         {
             Rl.UpdateMeshBuffer(m, 0, pos, _vertCount * 12, 0);
-            if (nrm != null) Rl.UpdateMeshBuffer(m, 2, nrm, _vertCount * 12, 0);
+            Rl.UpdateMeshBuffer(m, 2, nrm, _vertCount * 12, 0);
             Rl.UpdateMeshBuffer(m, 3, col, _vertCount * 4, 0);
             Rl.UpdateMeshBuffer(m, 6, idx, _idxCount * 2, 0);
         }
@@ -168,16 +161,16 @@ internal sealed unsafe class MeshBatch : IDisposable
         public RlMesh Mesh;
         public long LastUsed;
 
-        public Buffer(bool faceted)
+        public Buffer()
         {
             var m = new RlMesh { VertexCount = MaxVertices, TriangleCount = IndexCapacity / 3 };
             m.Vertices = (float*)Rl.MemAlloc(MaxVertices * 12);
-            if (!faceted) m.Normals = (float*)Rl.MemAlloc(MaxVertices * 12);
+            m.Normals = (float*)Rl.MemAlloc(MaxVertices * 12);
             m.Colors = (byte*)Rl.MemAlloc(MaxVertices * 4);
             m.Indices = (ushort*)Rl.MemAlloc(IndexCapacity * 2);
             Rl.UploadMesh(ref m, true);
             Rl.MemFree(m.Vertices);
-            if (m.Normals != null) Rl.MemFree(m.Normals);
+            Rl.MemFree(m.Normals);
             Rl.MemFree(m.Colors);
             m.Vertices = null;
             m.Normals = null;

@@ -3,29 +3,34 @@ using System.Numerics;
 namespace Hearth.Platform.Raylib;
 
 /// <summary>
-/// A mesh made ready for the world pass, once per version. Its triangles are split in two sets:
+/// A mesh made ready for the world pass, once per version. Its triangles are sorted by how they may be lit
+/// (see <see cref="WorldShaders"/>):
 /// <list type="bullet">
-/// <item><b>Faceted</b>: one colour and a vertex normal equal to the face's own normal at all three corners (the
-/// faceted ground, boxes, props). These are drawn by the faceted shader, which takes the normal from the
-/// face itself and the colour from the triangle's last corner, so corners at the same place can share one
-/// vertex whatever the faces around them look like: a faceted grid needs about a third of the vertices.</item>
-/// <item><b>Smooth</b>: everything else (round shapes, colour gradients), drawn as they are.</item>
+/// <item><b>Faceted</b>: one normal and one colour at all three corners (the faceted ground, boxes, props). The
+/// colour and normal are read from each triangle's last corner only, so the other two corners can share any
+/// vertex at their place: a faceted grid needs about a third of the vertices.</item>
+/// <item><b>Planar</b>: one normal, colours graded across (the sea), drawn as given.</item>
+/// <item><b>Smooth</b>: everything else (round shapes), drawn as given.</item>
 /// </list>
-/// See-through drawing uses the whole mesh as it is (<see cref="Whole"/>), since both sides of a face may show.
+/// See-through drawing uses the whole mesh as it is (<see cref="Whole"/>).
 /// </summary>
 internal sealed class PreparedMesh
 {
-    /// <summary>How close (cosine) vertex normals must be to the face's normal for a triangle to count as faceted.</summary>
-    private const float FacetCosine = 0.99995f;
+    /// <summary>How close (cosine) a triangle's three normals must be to count as one.</summary>
+    private const float SameNormal = 0.99995f;
+
+    /// <summary>Shared corners carry their face's normal rounded to this step (far below a visible change of light).</summary>
+    private const float NormalStep = 1f / 8192f;
 
     private readonly Hearth.Platform.Mesh _source;
     private MeshPart? _whole;
 
-    private PreparedMesh(Hearth.Platform.Mesh source, MeshPart smooth, MeshPart faceted, Vector3 centre, float radius)
+    private PreparedMesh(Hearth.Platform.Mesh source, MeshPart smooth, MeshPart planar, MeshPart faceted, Vector3 centre, float radius)
     {
         _source = source;
         Version = source.Version;
         Smooth = smooth;
+        Planar = planar;
         Faceted = faceted;
         Centre = centre;
         Radius = radius;
@@ -33,8 +38,9 @@ internal sealed class PreparedMesh
 
     public int Version { get; }
     public MeshPart Smooth { get; }
+    public MeshPart Planar { get; }
 
-    /// <summary>The faceted triangles with shared vertices; the last corner of each carries its colour. No normals.</summary>
+    /// <summary>The faceted triangles over shared vertices; the last corner of each carries its colour and normal.</summary>
     public MeshPart Faceted { get; }
 
     /// <summary>A sphere round every vertex, in the mesh's own space.</summary>
@@ -43,83 +49,70 @@ internal sealed class PreparedMesh
     public float Radius { get; }
 
     /// <summary>Every triangle as given, for see-through drawing (made on first use).</summary>
-    public MeshPart Whole => _whole ??= Faceted.TriangleCount == 0 ? Smooth : WholeOf(_source);
+    public MeshPart Whole => _whole ??= Faceted.TriangleCount + Planar.TriangleCount == 0 ? Smooth : Source.Of(_source).AsPart();
 
-    public static PreparedMesh From(Hearth.Platform.Mesh mesh, bool shareFacets)
+    /// <summary>Prepares a mesh; with flatFaces off every triangle is left smooth (the plain drawing, for checks).</summary>
+    public static PreparedMesh From(Hearth.Platform.Mesh mesh, bool flatFaces)
     {
         var src = Source.Of(mesh);
         var (centre, radius) = Sphere(src.Pos);
         var smoothTris = new List<int>();
+        var planarTris = new List<int>();
         var facetTris = new List<int>();
         for (int t = 0; t < src.Idx.Length; t += 3)
         {
-            (shareFacets && IsFacet(src, t) ? facetTris : smoothTris).Add(t);
+            int a = src.Idx[t], b = src.Idx[t + 1], c = src.Idx[t + 2];
+            if (!flatFaces || !OneNormal(src, a, b, c)) smoothTris.Add(t);
+            else if (src.Col[a] == src.Col[b] && src.Col[a] == src.Col[c]) facetTris.Add(t);
+            else planarTris.Add(t);
         }
 
         var smooth = smoothTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(smoothTris);
-        var faceted = ShareFacets(src, facetTris);
-        return new PreparedMesh(mesh, smooth, faceted, centre, radius);
+        var planar = planarTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(planarTris);
+        return new PreparedMesh(mesh, smooth, planar, ShareFacets(src, facetTris), centre, radius);
     }
 
-    private static MeshPart WholeOf(Hearth.Platform.Mesh mesh) => Source.Of(mesh).AsPart();
-
-    private static bool IsFacet(Source src, int t)
+    private static bool OneNormal(Source src, int a, int b, int c)
     {
-        int a = src.Idx[t], b = src.Idx[t + 1], c = src.Idx[t + 2];
-        if (src.Col[a] != src.Col[b] || src.Col[a] != src.Col[c]) return false;
-        var face = Vector3.Cross(src.Pos[b] - src.Pos[a], src.Pos[c] - src.Pos[a]);
-        float len = face.Length();
-        if (!(len > 1e-12f)) return false;
-        face /= len;
-        return Agrees(src.Nrm[a], face) && Agrees(src.Nrm[b], face) && Agrees(src.Nrm[c], face);
+        var na = src.Nrm[a];
+        return Same(na, src.Nrm[b]) && Same(na, src.Nrm[c]);
     }
 
-    private static bool Agrees(Vector3 n, Vector3 face)
+    private static bool Same(Vector3 a, Vector3 b)
     {
-        float len = n.Length();
-        return len > 1e-6f && Vector3.Dot(n, face) >= FacetCosine * len;
+        float la = a.Length(), lb = b.Length();
+        return la > 1e-6f && lb > 1e-6f && Vector3.Dot(a, b) >= SameNormal * la * lb;
     }
 
     /// <summary>
-    /// Faceted triangles over shared vertices. A vertex is a place and a colour; each triangle's last corner must
-    /// carry the triangle's colour, its other two corners may be any vertex at their place.
+    /// Faceted triangles over shared vertices. Each triangle's last corner must be a vertex with the triangle's
+    /// place, colour and normal; its other two corners may be any vertex at their place.
     /// </summary>
     private static MeshPart ShareFacets(Source src, List<int> tris)
     {
         var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
         var col = new List<uint>();
         var idx = new int[tris.Count * 3];
-        var exact = new Dictionary<(PlaceKey, uint), int>();
+        var exact = new Dictionary<(PlaceKey, uint, PlaceKey), int>();
         var anyAt = new Dictionary<PlaceKey, int>();
-        Span<int> corner = stackalloc int[3];
         Span<PlaceKey> key = stackalloc PlaceKey[3];
-
-        int Add(Vector3 p, PlaceKey k, uint c)
-        {
-            int v = pos.Count;
-            pos.Add(p);
-            col.Add(c);
-            exact[(k, c)] = v;
-            anyAt.TryAdd(k, v);
-            return v;
-        }
 
         int o = 0;
         foreach (int t in tris)
         {
-            uint c = src.Col[src.Idx[t]];
-            for (int k = 0; k < 3; k++)
-            {
-                corner[k] = src.Idx[t + k];
-                key[k] = new PlaceKey(src.Pos[corner[k]]);
-            }
+            int first = src.Idx[t];
+            uint c = src.Col[first];
+            var n = Vector3.Normalize(src.Nrm[first]);
+            var nk = new PlaceKey(Vector3.Round(n / NormalStep) * NormalStep);
+            for (int k = 0; k < 3; k++) key[k] = new PlaceKey(src.Pos[src.Idx[t + k]]);
 
-            // The corner that carries the colour: one where that place and colour already exist, else one at a place
-            // with no vertex yet (it needs a new vertex anyway), else the last.
+            // The corner that carries the face: one where such a vertex exists already, else one at a place with
+            // no vertex yet (it needs a new one anyway), else the last.
             int lead = -1;
             for (int k = 0; k < 3 && lead < 0; k++)
             {
-                if (exact.ContainsKey((key[k], c))) lead = k;
+                if (exact.ContainsKey((key[k], c, nk))) lead = k;
             }
 
             for (int k = 0; k < 3 && lead < 0; k++)
@@ -132,21 +125,22 @@ internal sealed class PreparedMesh
             for (int j = 1; j <= 3; j++)
             {
                 int k = (lead + j) % 3;
-                int v;
-                if (k == lead)
+                bool found = k == lead ? exact.TryGetValue((key[k], c, nk), out int v) : anyAt.TryGetValue(key[k], out v);
+                if (!found)
                 {
-                    if (!exact.TryGetValue((key[k], c), out v)) v = Add(src.Pos[corner[k]], key[k], c);
-                }
-                else if (!anyAt.TryGetValue(key[k], out v))
-                {
-                    v = Add(src.Pos[corner[k]], key[k], c);
+                    v = pos.Count;
+                    pos.Add(src.Pos[src.Idx[t + k]]);
+                    nrm.Add(nk.Vector);
+                    col.Add(c);
+                    exact.TryAdd((key[k], c, nk), v);
+                    anyAt.TryAdd(key[k], v);
                 }
 
                 idx[o++] = v;
             }
         }
 
-        return new MeshPart(pos.ToArray(), null, col.ToArray(), idx);
+        return new MeshPart(pos.ToArray(), nrm.ToArray(), col.ToArray(), idx);
     }
 
     private static (Vector3 Centre, float Radius) Sphere(Vector3[] pos)
@@ -166,12 +160,14 @@ internal sealed class PreparedMesh
         return (centre, MathF.Sqrt(r2));
     }
 
-    /// <summary>A place compared bit for bit (with −0 taken as 0), so shared corners never move.</summary>
+    /// <summary>A place (or normal) compared bit for bit, with −0 taken as 0, so shared corners never move.</summary>
     private readonly record struct PlaceKey(float X, float Y, float Z)
     {
         public PlaceKey(Vector3 p) : this(p.X + 0f, p.Y + 0f, p.Z + 0f)
         {
         }
+
+        public Vector3 Vector => new(X, Y, Z);
     }
 
     /// <summary>The mesh's lists as flat arrays, with triangles that point past the vertices dropped.</summary>
@@ -252,8 +248,8 @@ internal sealed class PreparedMesh
     public static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }
 
-/// <summary>Vertices (positions, normals unless faceted, packed colours) and triangle indices.</summary>
-internal sealed record MeshPart(Vector3[] Pos, Vector3[]? Nrm, uint[] Col, int[] Idx)
+/// <summary>Vertices (positions, normals, packed colours) and triangle indices.</summary>
+internal sealed record MeshPart(Vector3[] Pos, Vector3[] Nrm, uint[] Col, int[] Idx)
 {
     public int VertexCount => Pos.Length;
     public int TriangleCount => Idx.Length / 3;

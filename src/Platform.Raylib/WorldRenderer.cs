@@ -6,15 +6,17 @@ using Rl = Raylib_cs.Raylib;
 namespace Hearth.Platform.Raylib;
 
 /// <summary>
-/// Draws the world pass: meshes prepared and uploaded once per (Id, Version), lit by <see cref="WorldShaders"/>;
-/// opaque meshes first, big ones near to far (so what stands in front fills first and the depth test spares
-/// the shading of what it hides: the sea comes last), then small ones merged into shared buffers, then
-/// transparent ones back to front with blending. A mesh whose bounding sphere lies outside the view is skipped.
-/// On the software renderer the cost follows the vertices and the pixels shaded: faceted triangles share their
-/// vertices (see <see cref="PreparedMesh"/>), and small meshes cost a few draw calls however many there are.
+/// Draws the world pass: meshes prepared and uploaded once per (Id, Version), lit by <see cref="WorldShaders"/>.
+/// Opaque meshes come first, what usually stands in front first, so the depth test spares the shading of what
+/// it hides: small ones (animals, props, clouds) merged into shared buffers, then big ones near to far by their
+/// far side (the sea, round the whole view, last). Then transparent ones back to front with blending. A mesh
+/// whose bounding sphere lies outside the view is skipped. On the software renderer the cost follows the pixels
+/// shaded and the vertices: flat triangles are lit once per vertex, faceted ones share their vertices (see
+/// <see cref="PreparedMesh"/>), and small meshes cost a few draw calls however many there are.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
+
     /// <summary>Meshes up to this many vertices are merged into the per-frame batch instead of drawn alone.</summary>
     public const int BatchVertexLimit = 1024;
 
@@ -28,30 +30,33 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly Dictionary<int, Entry> _cache = new();
     private readonly MeshBatch _smoothBatch = new(faceted: false);
+    private readonly MeshBatch _planarBatch = new(faceted: false);
     private readonly MeshBatch _facetBatch = new(faceted: true);
     private readonly List<(MeshDrawCommand Cmd, Entry E)> _opaqueSmall = new();
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key)> _opaqueBig = new();
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key)> _transparent = new();
     private readonly Action<string> _warn;
-    private readonly Action<RlMesh> _drawSmooth, _drawFaceted;
+    private readonly Action<RlMesh> _drawSmooth, _drawPlanar, _drawFaceted;
     private readonly Vector4[] _planes = new Vector4[6];
-    private Program _smooth, _faceted;
+    private Program _smooth, _planar, _faceted;
     private long _frame;
-    private bool _shareFacets = true;
+    private bool _flatFaces = true;
 
     public WorldRenderer(Action<string> warn)
     {
         _warn = warn;
         _smooth = new Program(WorldShaders.SmoothVertex, WorldShaders.SmoothFragment);
+        _planar = new Program(WorldShaders.PlanarVertex, WorldShaders.PlanarFragment);
         _faceted = new Program(WorldShaders.FacetedVertex, WorldShaders.FacetedFragment);
         if (!_smooth.Valid) _warn("The world shader did not compile; the world is drawn without light and fog.");
-        if (!_faceted.Valid)
+        if (!_planar.Valid || !_faceted.Valid)
         {
-            _warn("The faceted world shader did not compile; faceted meshes are drawn with their vertex normals.");
-            _shareFacets = false;
+            _warn("The flat-face world shaders did not compile; every face is lit per pixel.");
+            _flatFaces = false;
         }
 
         _drawSmooth = m => DrawBatch(m, _smooth);
+        _drawPlanar = m => DrawBatch(m, _planar);
         _drawFaceted = m => DrawBatch(m, _faceted);
     }
 
@@ -70,17 +75,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     public bool Culling { get; set; } = true;
 
     /// <summary>
-    /// Whether faceted triangles share vertices and take their normal from the face (on unless the faceted
-    /// shader failed, or a check compares with the plain drawing). Changing it prepares every mesh again.
+    /// Whether triangles with one normal are lit per vertex and faceted ones share vertices (on unless those
+    /// shaders failed, or a check compares with the plain drawing). Changing it prepares every mesh again.
     /// </summary>
-    public bool ShareFacets
+    public bool FlatFaces
     {
-        get => _shareFacets;
+        get => _flatFaces;
         set
         {
-            value &= _faceted.Valid;
-            if (value == _shareFacets) return;
-            _shareFacets = value;
+            value &= _planar.Valid && _faceted.Valid;
+            if (value == _flatFaces) return;
+            _flatFaces = value;
             foreach (var e in _cache.Values) e.Unload();
             _cache.Clear();
         }
@@ -96,6 +101,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         LastVertices = 0;
         LastCulled = 0;
         _smoothBatch.BeginFrame(_frame);
+        _planarBatch.BeginFrame(_frame);
         _facetBatch.BeginFrame(_frame);
 
         Rlgl.DrawRenderBatchActive();
@@ -105,6 +111,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rl.BeginMode3D(camera);
         SetPlanes(cam, width / (float)Math.Max(1, height), (float)near, (float)far);
         _smooth.SetLight(frame.Light, cam.Position);
+        _planar.SetLight(frame.Light, cam.Position);
         _faceted.SetLight(frame.Light, cam.Position);
 
         _opaqueSmall.Clear();
@@ -131,18 +138,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         // Models wind counter-clockwise seen from outside, so opaque back faces are culled (half the triangles
         // for the rasteriser); see-through ones show their inside as well.
         Rlgl.EnableBackfaceCulling();
-        _opaqueBig.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-        foreach (var (c, e, _) in _opaqueBig) DrawOpaque(c, e);
         foreach (var (c, e) in _opaqueSmall)
         {
-            var cpu = e.Cpu(c.Mesh, _shareFacets);
+            var cpu = e.Cpu(c.Mesh, _flatFaces);
             bool turn = c.World.GetDeterminant() < 0;
             _facetBatch.Add(cpu.Faceted, c.World, c.Tint, turn, _drawFaceted);
+            _planarBatch.Add(cpu.Planar, c.World, c.Tint, turn, _drawPlanar);
             _smoothBatch.Add(cpu.Smooth, c.World, c.Tint, turn, _drawSmooth);
         }
 
         _facetBatch.Flush(_drawFaceted);
+        _planarBatch.Flush(_drawPlanar);
         _smoothBatch.Flush(_drawSmooth);
+        _opaqueBig.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (c, e, _) in _opaqueBig) DrawOpaque(c, e);
 
         if (_transparent.Count > 0)
         {
@@ -154,7 +163,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 if (c.Mesh.VertexCount <= BatchVertexLimit)
                 {
-                    _smoothBatch.Add(e.Cpu(c.Mesh, _shareFacets).Whole, c.World, c.Tint, false, _drawSmooth);
+                    _smoothBatch.Add(e.Cpu(c.Mesh, _flatFaces).Whole, c.World, c.Tint, false, _drawSmooth);
                     continue;
                 }
 
@@ -181,7 +190,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             _cache.Remove(mesh.Id);
         }
 
-        e = new Entry(PreparedMesh.From(mesh, _shareFacets), mesh.VertexCount <= BatchVertexLimit) { LastUsed = _frame };
+        e = new Entry(PreparedMesh.From(mesh, _flatFaces), mesh.VertexCount <= BatchVertexLimit) { LastUsed = _frame };
         _cache[mesh.Id] = e;
         return e;
     }
@@ -191,8 +200,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         // A mirrored model (negative scale) turns its triangles inside out: cull the other side for it.
         bool mirrored = c.World.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
-        e.Upload(c.Mesh, _shareFacets);
+        e.Upload(c.Mesh, _flatFaces);
         DrawChunks(e.FacetChunks, _faceted, c.World, c.Tint);
+        DrawChunks(e.PlanarChunks, _planar, c.World, c.Tint);
         DrawChunks(e.SmoothChunks, _smooth, c.World, c.Tint);
         if (mirrored) Rlgl.SetCullFace(1);
     }
@@ -284,6 +294,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         _smoothBatch.Evict();
+        _planarBatch.Evict();
         _facetBatch.Evict();
     }
 
@@ -296,8 +307,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var e in _cache.Values) e.Unload();
         _cache.Clear();
         _smoothBatch.Dispose();
+        _planarBatch.Dispose();
         _facetBatch.Dispose();
         _smooth.Dispose();
+        _planar.Dispose();
         _faceted.Dispose();
     }
 
@@ -370,16 +383,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         public float Radius { get; }
         public long LastUsed;
         public readonly List<RlMesh> FacetChunks = new();
+        public readonly List<RlMesh> PlanarChunks = new();
         public readonly List<RlMesh> SmoothChunks = new();
 
-        public PreparedMesh Cpu(Hearth.Platform.Mesh mesh, bool shareFacets) => _cpu ??= PreparedMesh.From(mesh, shareFacets);
+        public PreparedMesh Cpu(Hearth.Platform.Mesh mesh, bool flatFaces) => _cpu ??= PreparedMesh.From(mesh, flatFaces);
 
-        public void Upload(Hearth.Platform.Mesh mesh, bool shareFacets)
+        public void Upload(Hearth.Platform.Mesh mesh, bool flatFaces)
         {
             if (_uploaded) return;
             _uploaded = true;
-            var cpu = Cpu(mesh, shareFacets);
+            var cpu = Cpu(mesh, flatFaces);
             Chunks.Split(cpu.Faceted, FacetChunks);
+            Chunks.Split(cpu.Planar, PlanarChunks);
             Chunks.Split(cpu.Smooth, SmoothChunks);
             if (!_keepCpu) _cpu = null;
         }
@@ -388,7 +403,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (_whole != null) return _whole;
             _whole = new List<RlMesh>();
-            var cpu = _cpu ?? PreparedMesh.From(mesh, shareFacets: false);
+            var cpu = _cpu ?? PreparedMesh.From(mesh, flatFaces: false);
             Chunks.Split(cpu.Whole, _whole);
             return _whole;
         }
@@ -396,6 +411,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         public void Unload()
         {
             foreach (var c in FacetChunks) Rl.UnloadMesh(c);
+            foreach (var c in PlanarChunks) Rl.UnloadMesh(c);
             foreach (var c in SmoothChunks) Rl.UnloadMesh(c);
             if (_whole != null)
             {
@@ -403,6 +419,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
 
             FacetChunks.Clear();
+            PlanarChunks.Clear();
             SmoothChunks.Clear();
             _whole = null;
             _uploaded = false;
@@ -454,7 +471,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var m = new RlMesh { VertexCount = verts.Count, TriangleCount = idx.Count / 3 };
             m.Vertices = (float*)Rl.MemAlloc((uint)(verts.Count * 12));
-            if (src.Nrm != null) m.Normals = (float*)Rl.MemAlloc((uint)(verts.Count * 12));
+            m.Normals = (float*)Rl.MemAlloc((uint)(verts.Count * 12));
             m.Colors = (byte*)Rl.MemAlloc((uint)(verts.Count * 4));
             m.Indices = (ushort*)Rl.MemAlloc((uint)(idx.Count * 2));
             var pos = (Vector3*)m.Vertices;
@@ -464,7 +481,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 int v = verts[i];
                 pos[i] = src.Pos[v];
-                if (nrm != null) nrm[i] = src.Nrm![v];
+                nrm[i] = src.Nrm[v];
                 col[i] = src.Col[v];
             }
 
@@ -473,7 +490,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             // The GPU has its copy; the vertex arrays are not needed to draw. The index array stays: Raylib draws
             // a mesh without one as a plain triangle list.
             Rl.MemFree(m.Vertices);
-            if (m.Normals != null) Rl.MemFree(m.Normals);
+            Rl.MemFree(m.Normals);
             Rl.MemFree(m.Colors);
             m.Vertices = null;
             m.Normals = null;

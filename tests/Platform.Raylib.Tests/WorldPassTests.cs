@@ -79,24 +79,28 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
-    public void Faceted_meshes_share_their_vertices_and_look_the_same_as_drawn_plainly()
+    public void Flat_faces_lit_per_vertex_and_shared_facets_look_the_same_as_drawn_plainly()
     {
         Host.Clear();
         var world = Host.Backend.World;
         Camera(new Vector3(0, 8, -12), new Vector3(0, 0.5f, 0), 50);
-        // Drawn alone (big), merged into the batch (small), turned inside out by a mirror, tinted, and beside a
-        // smooth ball and a box whose faces share corners.
+        // Faceted: drawn alone (big), merged into the batch (small), turned inside out by a mirror, tinted, and
+        // beside a smooth ball and a box whose faces share corners.
         TestScene.Model("Hills", FacetedHills(30, 40, TestScene.Grass), Vector3.Zero, Vector3.One);
         var gem = FacetedHills(2, 6, Color.FromHex(0xE8A33C));
         TestScene.Model("Gem", gem, new Vector3(-2.5f, 1.2f, 0), new Vector3(1, 3, 1)).Transform.LocalRotation = Transform.FromEuler(new Vector3(-70, 20, 0));
         TestScene.Model("Mirrored gem", gem, new Vector3(2.5f, 1.2f, 0), new Vector3(-1, 3, 1)).Transform.LocalRotation = Transform.FromEuler(new Vector3(-70, -20, 0));
         TestScene.Model("Box", TestScene.Box("box", Color.White), new Vector3(0, 1.2f, 2), new Vector3(1.4f), TestScene.Blue);
         TestScene.Model("Ball", MeshBuilder.CreateSphere(0.8f, TestScene.Red), new Vector3(0, 1.2f, -2), Vector3.One);
+        // Flat panels with graded colours (bright enough for the roll-off), one batched and one drawn alone.
+        var cream = Color.FromHex(0xFFF4D8);
+        TestScene.Model("Small panel", TestScene.Ground(cream, 2, 6), new Vector3(-1.5f, 3.2f, 3), Vector3.One).Transform.LocalRotation = Transform.FromEuler(new Vector3(-30, 0, 0));
+        TestScene.Model("Big panel", TestScene.Ground(cream, 2.5f, 40), new Vector3(1.8f, 3.2f, 3), Vector3.One).Transform.LocalRotation = Transform.FromEuler(new Vector3(-30, 10, 0));
         try
         {
-            world.ShareFacets = false;
+            world.FlatFaces = false;
             var plain = Shot("facets-plain");
-            world.ShareFacets = true;
+            world.FlatFaces = true;
             var shared = Shot("facets-shared");
 
             var (max, over) = Compare(shared.Px, plain.Px, tolerance: 3);
@@ -106,7 +110,7 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         }
         finally
         {
-            world.ShareFacets = true;
+            world.FlatFaces = true;
         }
     }
 
