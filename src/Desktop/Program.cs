@@ -8,6 +8,7 @@ internal sealed class RunOptions
 {
     public string? DataDir;
     public bool Headless;
+    public bool RealTime;
     public long Frames = -1;
     public string? Script;
     public string? Screenshot;
@@ -26,6 +27,7 @@ internal sealed class RunOptions
           --data-dir DIR       keep saves, logs and photos in DIR
                                (default: $XDG_DATA_HOME/Hearthlands or ~/.local/share/Hearthlands)
           --headless           run without a window (for scripts and tests)
+          --real-time          with --headless: keep to the clock, 60 frames a second
           --frames N           quit normally after N frames
           --script FILE        play an input script (see docs/command-line.md)
           --screenshot FILE    save the last frame as a PNG file when the run ends
@@ -65,6 +67,9 @@ internal sealed class RunOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--real-time":
+                    o.RealTime = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
@@ -114,7 +119,27 @@ public static class Program
     /// <summary>The game's name: the window title, the data folder's name and the name notifications show.</summary>
     public const string AppName = "Hearthlands";
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    /// <summary>Nothing escapes as an unhandled exception, not even a failing log or a closed terminal at exit.</summary>
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            try
+            {
+                Console.Error.WriteLine($"Hearthlands: {e.GetType().Name}: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
+            }
+            catch (Exception)
+            {
+                // Standard error is gone too: the exit code is all that is left to say it.
+            }
+
+            return ExitFailed;
+        }
+    }
 
     /// <summary>One run of the game. Problems end it with a one-line message and an exit code, never a stack trace.</summary>
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -145,67 +170,115 @@ public static class Program
             }
             catch (ScriptException e)
             {
-                stderr.WriteLine($"Hearthlands: {e.Message}");
+                stderr.WriteLine($"Hearthlands: {Log.Clean(e.Message)}");
                 return ExitUsage;
             }
         }
 
-        Engine? engine = null;
+        string dataDir;
         try
         {
-            if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, stdout, stderr);
+            dataDir = Path.GetFullPath(o.DataDir ?? SystemServices.DefaultDataDir(AppName));
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"Hearthlands: cannot use the data folder {o.DataDir}: {e.Message}");
+            return ExitFailed;
+        }
 
-            IBackend backend;
-            try
-            {
-                backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindowBackend(o);
-            }
-            catch (InvalidOperationException e)
-            {
-                stderr.WriteLine($"Hearthlands: {e.Message}; --headless runs without a window");
-                return ExitFailed;
-            }
+        // One writer per data folder: a second game, or an import while the game runs, would save over the other.
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock == null)
+        {
+            bool transfer = o.ExportSave != null || o.ImportSave != null;
+            string verb = o.ImportSave != null ? "import a save" : "export the save";
+            stderr.WriteLine(transfer
+                ? $"Hearthlands: cannot {verb} while the game is running on {dataDir}; quit the game first"
+                : $"Hearthlands: the game is already running on {dataDir}; only one game at a time can use a data folder");
+            return ExitFailed;
+        }
 
-            engine = new Engine(new EngineOptions { AppName = AppName, DataDir = o.DataDir, Backend = backend });
+        if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, dataDir, folderLock, stdout, stderr);
+
+        IBackend backend;
+        try
+        {
+            backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) { Paced = o.RealTime } : CreateWindowBackend(o);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"Hearthlands: {e.Message}; --headless runs without a window");
+            return ExitFailed;
+        }
+
+        Engine? engine = null;
+        int code;
+        try
+        {
+            engine = new Engine(new EngineOptions { AppName = AppName, DataDir = dataDir, Backend = backend });
+            if (folderLock.Warning != null) engine.Log.Warning(folderLock.Warning);
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
+            if (!o.Headless) DisplayLoss.Watch(engine);
             GameBoot.Register(engine);
             if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
 
-            var quitOnCancel = new ConsoleCancelEventHandler((_, e) =>
+            using (var signals = new QuitSignals(engine))
             {
-                e.Cancel = true;
-                engine.RequestQuit();
-            });
-            Console.CancelKeyPress += quitOnCancel;
-            try
-            {
-                int code = Play(engine, o, script, stderr);
-                if (code != ExitOk) return code;
-            }
-            finally
-            {
-                Console.CancelKeyPress -= quitOnCancel;
+                code = Play(engine, o, script, stderr);
+                if (signals.Received is { } signal) engine.Log.Info($"Quitting on {signal}");
             }
 
-            if (o.Screenshot != null && !Capture(engine, o.Screenshot))
+            if (code == ExitOk && o.Screenshot != null && !Capture(engine, o.Screenshot))
             {
                 stderr.WriteLine($"Hearthlands: cannot write screenshot {o.Screenshot}");
-                return ExitFailed;
+                code = ExitFailed;
             }
-
-            return ExitOk;
         }
         catch (Exception e)
         {
             if (engine != null) LogToFile(engine, $"The run failed: {e}");
-            stderr.WriteLine($"Hearthlands: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
-            return ExitFailed;
+            stderr.WriteLine($"Hearthlands: {e.GetType().Name}: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
+            code = ExitFailed;
+        }
+
+        if (engine == null)
+        {
+            backend.Dispose();
+            return code;
+        }
+
+        return Finish(engine, code, stderr);
+    }
+
+    /// <summary>
+    /// The quit saves; a save that could not be written when the game ended (a full disk, a folder that became
+    /// read-only) is a failed run, said in one line.
+    /// </summary>
+    private static int Finish(Engine engine, int code, TextWriter stderr)
+    {
+        try
+        {
+            RememberWindow(engine);
+            engine.Dispose();
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"Hearthlands: the game did not end cleanly: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
+            code = ExitFailed;
         }
         finally
         {
-            if (engine != null) RememberWindow(engine);
-            engine?.Dispose();
+            DisplayLoss.Forget(engine);
         }
+
+        if (engine.Prefs.WriteError is { } error)
+        {
+            stderr.WriteLine($"Hearthlands: the game could not be saved to {engine.Prefs.FilePath}: {Log.Clean(error).ReplaceLineEndings(" ")}");
+            if (code == ExitOk) code = ExitFailed;
+        }
+
+        return code;
     }
 
     private static int Play(Engine engine, RunOptions o, IReadOnlyList<ScriptRunner.Command>? script, TextWriter stderr)
@@ -221,7 +294,7 @@ public static class Program
             catch (ScriptException e)
             {
                 LogToFile(engine, e.Message);
-                stderr.WriteLine($"Hearthlands: {e.Message}");
+                stderr.WriteLine($"Hearthlands: {Log.Clean(e.Message)}");
                 return ExitUsage;
             }
 
@@ -266,11 +339,13 @@ public static class Program
     }
 
     /// <summary>
-    /// Import, then export, on the data folder without starting the game (its modules would save over an import).
+    /// Import, then export, on the data folder without starting the game (its modules would save over an import),
+    /// holding the folder's lock, so a game cannot start on it meanwhile.
     /// </summary>
-    private static int TransferSave(RunOptions o, TextWriter stdout, TextWriter stderr)
+    private static int TransferSave(RunOptions o, string dataDir, DataFolderLock folderLock, TextWriter stdout, TextWriter stderr)
     {
-        using var engine = new Engine(new EngineOptions { AppName = AppName, DataDir = o.DataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        using var engine = new Engine(new EngineOptions { AppName = AppName, DataDir = dataDir, Backend = new HeadlessBackend(o.Width, o.Height) });
+        if (folderLock.Warning != null) engine.Log.Warning(folderLock.Warning);
         if (o.ImportSave != null)
         {
             // A malformed file is bad input (exit 2) and changes nothing; a failed write is a failed run.
@@ -279,7 +354,7 @@ public static class Program
             if (error != null)
             {
                 LogToFile(engine, error);
-                stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
+                stderr.WriteLine($"Hearthlands: {Log.Clean(error).ReplaceLineEndings(" ")}");
                 return malformed != null ? ExitUsage : ExitFailed;
             }
 
@@ -292,7 +367,7 @@ public static class Program
             if (error != null)
             {
                 LogToFile(engine, error);
-                stderr.WriteLine($"Hearthlands: {error.ReplaceLineEndings(" ")}");
+                stderr.WriteLine($"Hearthlands: {Log.Clean(error).ReplaceLineEndings(" ")}");
                 return ExitFailed;
             }
 

@@ -18,6 +18,7 @@ public static class GameBoot
         engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);
         QRCodeDialog.Register(engine.Resources);
         GameUi.Register(engine);
+        SaveFailedDialog.Watch(engine);
         WorldTemplates.Register(engine);
         AnimalModels.Register(engine);
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
@@ -59,6 +60,7 @@ public static class GameBoot
         mods.AddBehaviour<LandMod>();
         mods.AddBehaviour<DailyTask>();
         mods.AddBehaviour<AchievementMod>();
+        mods.AddBehaviour<ShopMod>();
         return mods;
     }
 }

@@ -21,7 +21,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var opt in new[] { "--data-dir", "--headless", "--frames", "--script", "--screenshot", "--export-save", "--import-save", "--width", "--height", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--headless", "--real-time", "--frames", "--script", "--screenshot", "--export-save", "--import-save", "--width", "--height", "--help" })
             Assert.Contains(opt, output);
     }
 
@@ -144,6 +144,24 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", Path.Combine(_dir, "none.txt"));
         Assert.Equal(2, code);
         Assert.Contains("cannot read script", err);
+    }
+
+    [Hearth.Testing.LinuxTheory]
+    [InlineData("/dev/zero", "it is a device, pipe or socket, not a file")]
+    [InlineData("big", "it is larger than 16 MB, more than the game reads")]
+    public void AScriptThatIsNoFileOrTooBigIsRefusedBeforeItIsRead(string what, string reason)
+    {
+        string path = what;
+        if (what == "big")
+        {
+            path = Path.Combine(_dir, "big.txt");
+            using var fs = File.Create(path);
+            fs.SetLength(16L * 1024 * 1024 + 1);
+        }
+
+        var (code, _, err) = Run("--headless", "--data-dir", _dir, "--script", path);
+        Assert.Equal(2, code);
+        Assert.Equal($"Hearthlands: cannot read script {path}: {reason}", err.TrimEnd());
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Hearth.Platform.Tests;
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private float _t0;
+    private double _t0;
 
     public void Dispose() => _host.Dispose();
 

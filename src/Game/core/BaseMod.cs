@@ -6,13 +6,17 @@ namespace GameClient;
 
 /// <summary>
 /// A game module with saved state. It loads on its first frame and saves when the game goes to the
-/// background, when it is disabled (unless the game is quitting) and when the game quits. A module whose
-/// load did not finish never saves, so its defaults cannot overwrite what is stored.
+/// background, when it is disabled (unless the game is quitting) and when the game quits. In between, every
+/// change marks it dirty: at the end of that frame every dirty module saves and the store is written once with
+/// all of them, so a purchase and what it cost are kept together (a steady change, such as a payout, waits a few
+/// seconds for company). A module whose load did not finish never saves, so its defaults cannot overwrite what
+/// is stored.
 /// </summary>
 public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
 {
     private bool _isLoad;
     private bool _isQuit;
+    private Action? _autosave;
 
     /// <summary>True once <see cref="Load"/> has finished.</summary>
     public bool IsLoad => _isLoad;
@@ -25,6 +29,18 @@ public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
 
     /// <summary>Writes the module's saved state.</summary>
     public abstract void Save();
+
+    /// <summary>The saved state changed (a purchase, a step of progress): saved at the end of this frame.</summary>
+    public void MarkDirty() => Mark(urgent: true);
+
+    /// <summary>A change of the steady stream (a payout): saved within a few seconds, or with the next other change.</summary>
+    public void MarkDirtySoon() => Mark(urgent: false);
+
+    private void Mark(bool urgent)
+    {
+        if (!_isLoad || _isQuit || IsDestroyed) return;
+        Engine.Prefs.MarkChanged(this, _autosave ??= () => SafeSave("autosave"), urgent);
+    }
 
     protected override void Start()
     {
@@ -52,6 +68,7 @@ public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
     // module's next save tries again.
     private void SafeSave(string when)
     {
+        Engine.Prefs.Forget(this);
         try
         {
             Save();
@@ -64,6 +81,9 @@ public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
 
     /// <summary>The JSON document saved under key; a new empty object when nothing is stored.</summary>
     public static JToken GetJson(string key) => SavedJson.Get(key);
+
+    /// <summary>The saved document, checked against the bounds of the tables; a value out of them is save damage.</summary>
+    public static JToken GetJson(string key, SaveLimits limits) => SavedJson.Get(key, limits);
 
     /// <summary>Saves the compact text of the document under key.</summary>
     public static void SaveJson(string key, JToken token) => SavedJson.Save(key, token);

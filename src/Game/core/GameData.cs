@@ -70,8 +70,19 @@ public sealed class GameData : BaseMod<GameData>
 
     private long _quitTime;
     private bool _qualityTip;
+    private bool _pushOption = true;
     public QualityGrade CurrentQuality { get; set; } = QualityGrade.High;
-    public bool PushOption { get; set; } = true;
+
+    public bool PushOption
+    {
+        get => _pushOption;
+        set
+        {
+            if (_pushOption == value) return;
+            _pushOption = value;
+            MarkDirty();
+        }
+    }
 
     public static double BaseAnimalGain => Current.BaseAnimalGain;
     public static int AdReward => Current.AdReward;
@@ -88,7 +99,7 @@ public sealed class GameData : BaseMod<GameData>
     private bool _notCheckFrame = true;
     private readonly float[] _fpsArray = new float[FpsArrayLen];
     private int _frames;
-    private float _lastInterval;
+    private double _lastInterval;
     private float _fps;
     private int _fpsIndex;
 
@@ -121,9 +132,9 @@ public sealed class GameData : BaseMod<GameData>
 
         var configJson = GetLocalJson("Config").AsObject();
         run.ConfigJson = configJson;
-        var saved = GetJson(SaveKey);
-        var coin = ParseBig(saved["TotalCoin"].OptString("150"), "TotalCoin");
-        var love = ParseBig(saved["TotalLove"].OptString("1000"), "TotalLove");
+        var saved = GetJson(SaveKey, SaveLimits.None);
+        var coin = BigInteger.Parse(saved["TotalCoin"].OptString("150"), NumberStyles.None, CultureInfo.InvariantCulture);
+        var love = BigInteger.Parse(saved["TotalLove"].OptString("1000"), NumberStyles.None, CultureInfo.InvariantCulture);
         int power = saved["TotalPower"].OptInt(0);
         int diamond = saved["TotalDiamond"].OptInt(0);
         var quality = saved["QualityGrade"].OptEnum(QualityGrade.High);
@@ -146,13 +157,12 @@ public sealed class GameData : BaseMod<GameData>
         double p1 = love0["LoveEarningP1"].AsDouble();
         double p2 = love0["LoveEarningP2"].AsDouble();
 
-        // Totals are never negative; a save that says otherwise (edited, or written by an old fault) starts at 0.
-        TotalCoin = BigInteger.Max(coin, BigInteger.Zero);
-        TotalLove = BigInteger.Max(love, BigInteger.Zero);
-        TotalPower = Math.Max(power, 0);
-        TotalDiamond = Math.Max(diamond, 0);
+        TotalCoin = coin;
+        TotalLove = love;
+        TotalPower = power;
+        TotalDiamond = diamond;
         CurrentQuality = quality;
-        PushOption = push;
+        _pushOption = push;
         _quitTime = quit;
         run.IsGuideDone = guideDone;
         _qualityTip = qualityTip;
@@ -174,19 +184,6 @@ public sealed class GameData : BaseMod<GameData>
         SetQuality(CurrentQuality);
         if (!_qualityTip) LoadingPanel.LoadingDone += CheckQuality;
         if (!IsGuideDone) GuideMod.AddTo(GameObject);
-    }
-
-    private static BigInteger ParseBig(string text, string key)
-    {
-        if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-        {
-            // Damaged progress, not damaged game data: the save notice tells the player, and nothing saves over it.
-            string reason = $"Saved \"{key}\" is not a whole number: \"{text}\"";
-            SaveDamage.Report(SaveKey, reason);
-            throw new FormatException(reason);
-        }
-
-        return v;
     }
 
     public override void Save()
@@ -247,6 +244,7 @@ public sealed class GameData : BaseMod<GameData>
     {
         var total = TotalCoin + delta;
         TotalCoin = total.Sign < 0 ? BigInteger.Zero : total;
+        Changed(delta.Sign);
         CoinChange?.Invoke(TotalCoin, delta);
     }
 
@@ -254,12 +252,14 @@ public sealed class GameData : BaseMod<GameData>
     {
         var total = TotalLove + delta;
         TotalLove = total.Sign < 0 ? BigInteger.Zero : total;
+        Changed(delta.Sign);
         LoveChange?.Invoke(TotalLove);
     }
 
     public void ChangePower(int amount)
     {
         TotalPower = ClampedAdd(TotalPower, amount);
+        Changed(Math.Sign(amount));
         PowerChange?.Invoke(TotalPower);
         StatEvent.Power.Trigger(amount > 0 ? "能量总数获得" : "能量总数消耗", amount);
     }
@@ -267,8 +267,16 @@ public sealed class GameData : BaseMod<GameData>
     public void ChangeDiamond(int amount)
     {
         TotalDiamond = ClampedAdd(TotalDiamond, amount);
+        Changed(Math.Sign(amount));
         DiamondChange?.Invoke(TotalDiamond);
         StatEvent.Diamond.Trigger(amount > 0 ? "钻石总数获得" : "钻石总数消耗", amount);
+    }
+
+    // Spending is kept at the end of the frame with what it bought; earnings join the next autosave.
+    private void Changed(int sign)
+    {
+        if (sign < 0) MarkDirty();
+        else MarkDirtySoon();
     }
 
     // A reward on top of a huge total must not wrap round into a negative one.
@@ -314,6 +322,7 @@ public sealed class GameData : BaseMod<GameData>
 
     public void SetQuality(QualityGrade grade)
     {
+        if (CurrentQuality != grade) MarkDirty();
         CurrentQuality = grade;
         float f = (int)grade / 100f;
         var run = Engine.RunState.Get<Run>();
@@ -327,9 +336,9 @@ public sealed class GameData : BaseMod<GameData>
     {
         if (_notCheckFrame || _qualityTip || !LoadingPanel.IsLoadDone) return;
         _frames++;
-        float now = RealTime.time;
+        double now = RealTime.time;
         if (now < _lastInterval + UpdateInterval) return;
-        _fps = _frames / (now - _lastInterval);
+        _fps = (float)(_frames / (now - _lastInterval));
         _frames = 0;
         _lastInterval = now;
         // The first samples of every five are skipped; the very first spans the whole loading time.
@@ -363,6 +372,7 @@ public sealed class GameData : BaseMod<GameData>
             _notCheckFrame = true;
             if (avg > 30f) return;
             _qualityTip = true;
+            MarkDirty();
             QualityDialog.Show(avg < 20f ? QualityGrade.Low : QualityGrade.Normal);
         }, 2.5f);
     }

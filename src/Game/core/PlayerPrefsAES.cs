@@ -37,7 +37,15 @@ public static class PlayerPrefsAES
     [return: NotNullIfNotNull(nameof(opt))]
     public static string? GetString(string key, string? opt)
     {
-        var stored = Store().GetString(EntryName(key));
+        var store = Store();
+        var name = EntryName(key);
+        if (store.DamagedEntry(name) is { } damage)
+        {
+            SaveDamage.Report(key, damage);
+            throw new PlayerPrefsException($"The saved value of \"{key}\" could not be decoded: {damage}");
+        }
+
+        var stored = store.GetString(name);
         if (string.IsNullOrEmpty(stored)) return opt;
         try
         {

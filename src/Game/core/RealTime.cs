@@ -4,7 +4,7 @@ namespace GameClient;
 public static class RealTime
 {
     /// <summary>Real seconds since the game started.</summary>
-    public static float time => Hearth.Platform.Time.UnscaledSeconds;
+    public static double time => Hearth.Platform.Time.UnscaledSeconds;
 
     /// <summary>Real seconds of the last frame.</summary>
     public static float deltaTime => Hearth.Platform.Time.UnscaledDeltaTime;

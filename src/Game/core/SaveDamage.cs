@@ -99,19 +99,15 @@ public static class SaveDamage
         run.Reported?.Invoke(report);
     }
 
-    // One copy per run is enough: the damaged entries stay in the file untouched, since nothing saves them.
+    // One copy per run is enough: the damaged entries stay in the file untouched, since nothing saves them. A file
+    // found damaged again at the next start is not copied again (copies are compared by content).
     private static string? KeepCopy(Run run, PrefsStore store)
     {
         if (run.CopyPath is not null) return run.CopyPath;
-        if (!File.Exists(store.FilePath)) return null;
         try
         {
-            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string path = store.FilePath + ".undecodable-" + stamp;
-            for (int n = 2; File.Exists(path); n++) path = store.FilePath + ".undecodable-" + stamp + "-" + n;
-            File.Copy(store.FilePath, path);
-            run.CopyPath = path;
-            return path;
+            run.CopyPath = DamagedCopies.Keep(store.FilePath, "undecodable");
+            return run.CopyPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

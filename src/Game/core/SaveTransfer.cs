@@ -7,9 +7,11 @@ namespace GameClient;
 
 /// <summary>
 /// The saved state as one readable JSON document, for moving a game between machines and for support.
-/// Export writes every saved key that is present, decrypted; import checks the whole document first and
-/// changes nothing when any part is wrong, then replaces the saved state with it. Both need a running
-/// engine on the data folder, and import must run before the game modules load (they would save over it).
+/// Export writes every saved key that is present, decrypted, to a new file or over a plain file (never through a
+/// link, onto a device or over a folder); import checks the whole document first, every member against what the
+/// game's modules take, and changes nothing when any part is wrong, then replaces the saved state with it. Both
+/// need a running engine on the data folder, and import must run before the game modules load (they would save
+/// over it).
 /// </summary>
 public static class SaveTransfer
 {
@@ -19,6 +21,8 @@ public static class SaveTransfer
     /// <summary>Writes the export file. Null on success, else what went wrong.</summary>
     public static string? Export(string path)
     {
+        var store = Engine.Require().Prefs;
+        if (store.LoadError is not null) return $"Cannot export: the save file {store.FilePath} could not be read ({store.LoadError})";
         var saved = new JObject();
         foreach (var (key, kind) in SavedKeys.All)
         {
@@ -42,20 +46,54 @@ public static class SaveTransfer
             { "SaveFormat", FormatVersion },
             { "Saved", saved },
         };
+        string? temp = null;
         try
         {
             var full = Path.GetFullPath(path);
+            if (Refused(full) is { } refusal) return $"Cannot write {path}: {refusal}";
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = full + ".tmp";
-            File.WriteAllText(temp, doc.ToFormatString() + "\n");
+            // A temporary name of its own, created new: never a file (or a link) someone left there.
+            temp = $"{full}.{Guid.NewGuid():N}.tmp";
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(System.Text.Encoding.UTF8.GetBytes(doc.ToFormatString() + "\n"));
+                fs.Flush(flushToDisk: true);
+            }
+
+            if (Refused(full) is { } late) return $"Cannot write {path}: {late}";
             File.Move(temp, full, overwrite: true);
+            temp = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"Cannot write {path}: {e.Message}";
         }
+        finally
+        {
+            if (temp is not null) TryDelete(temp);
+        }
         return null;
+    }
+
+    // An export goes to a new path or replaces a plain file; anything else at the path is left as it is.
+    private static string? Refused(string full)
+    {
+        var kind = FileKinds.Of(full);
+        return kind is FileKind.Missing or FileKind.Regular
+            ? null
+            : $"it is {FileKinds.Describe(kind)}; give the name of a new file or of a plain file to replace";
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Reads and checks the file, then replaces the saved state with it. Null on success, else what is wrong
@@ -68,13 +106,15 @@ public static class SaveTransfer
 
         var engine = Engine.Require();
         var store = engine.Prefs;
-        // The save file as it was, so an import never costs the progress it replaces.
+        // The save file as it was, so an import never costs the progress it replaces; every import keeps its own.
         if (File.Exists(store.FilePath))
         {
             try
             {
-                File.Copy(store.FilePath,
-                    store.FilePath + ".before-import-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture), overwrite: true);
+                string stamp = store.FilePath + ".before-import-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+                string backup = stamp;
+                for (int n = 2; File.Exists(backup) || Directory.Exists(backup); n++) backup = $"{stamp}-{n}";
+                File.Copy(store.FilePath, backup, overwrite: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -119,7 +159,10 @@ public static class SaveTransfer
         string content;
         try
         {
-            content = File.ReadAllText(path);
+            var kind = FileKinds.Of(path);
+            if (kind == FileKind.SymbolicLink) kind = FileKinds.Of(File.ResolveLinkTarget(path, true)?.FullName ?? path);
+            if (kind is not (FileKind.Regular or FileKind.Missing)) return $"Cannot read {path}: it is {FileKinds.Describe(kind)}, not a file";
+            content = FileLimits.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -152,12 +195,19 @@ public static class SaveTransfer
         if (doc["SaveFormat"].GetInt() != FormatVersion) return $"\"SaveFormat\" must be {FormatVersion}";
         if (doc["Saved"] is not JObject saved) return "\"Saved\" must be an object";
 
+        SaveLimits? limits = null;
         foreach (var (key, value) in saved.Members)
         {
             var kind = SavedKeys.KindOf(key);
             if (kind is null) return $"unknown saved key \"{key}\"";
             var text = ValueText(kind.Value, value);
             if (text is null) return $"\"{key}\" must be {Expected(kind.Value)}";
+            // Member by member, as the game's modules will read it.
+            var fault = kind == SavedKind.Json
+                ? SaveRules.Check(key, JToken.Parse(text)!, limits ??= SaveLimits.FromTables())
+                : SaveRules.CheckScalar(key, kind.Value, text);
+            if (fault is not null) return fault;
+            if (text.Length > PrefsStore.MaxValueChars) return $"\"{key}\" is larger than a saved value can be";
             values[key] = text;
         }
         return null;

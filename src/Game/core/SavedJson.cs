@@ -27,6 +27,33 @@ public static class SavedJson
         return token ?? new JObject();
     }
 
+    /// <summary>
+    /// The document saved under key, checked against what its module can take: a member of the wrong kind or out
+    /// of its range is reported as save damage, just as an entry that cannot be decoded, and stops the load, so
+    /// it is never reset to a default and saved over.
+    /// </summary>
+    public static JToken Get(string key, SaveLimits limits)
+    {
+        var doc = Get(key);
+        Require(key, SaveRules.Check(key, doc, limits));
+        return doc;
+    }
+
+    /// <summary>Checks the stored text of a scalar key (when there is one) as <see cref="Get(string, SaveLimits)"/> does.</summary>
+    public static void CheckScalar(string key)
+    {
+        var text = PlayerPrefsAES.GetString(key, null);
+        if (text is null || SavedKeys.KindOf(key) is not { } kind) return;
+        Require(key, SaveRules.CheckScalar(key, kind, text));
+    }
+
+    private static void Require(string key, string? fault)
+    {
+        if (fault is null) return;
+        SaveDamage.Report(key, fault);
+        throw new SaveValueException(fault);
+    }
+
     public static void Save(string key, JToken token) => PlayerPrefsAES.SetString(key, token.ToString());
 
     /// <summary>A shipped JSON resource by name. Missing or broken data is a fatal configuration error.</summary>

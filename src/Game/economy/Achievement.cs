@@ -94,6 +94,7 @@ public sealed class AchievementInfo
         if (!CanClaim) return false;
         Data.RewardItem.Consume(true);
         if (!IsMaxLevel) _level++;
+        AchievementMod.Ins?.MarkDirty();
         if (IsMaxLevel || !IsComplete) AchievementMod.Ins?.RemoveCompleteInfo(this);
         return true;
     }
@@ -128,6 +129,7 @@ public sealed class AchievementMod : BaseMod<AchievementMod>
     {
         if (!_achievementInfos.TryGetValue(InfoPrimaryKey(type, param), out var info)) return;
         info.AddProgress();
+        MarkDirty();
         if (info.CanClaim && _completeInfo.Add(info)) AchievementComplete?.Invoke();
     }
 
@@ -140,7 +142,14 @@ public sealed class AchievementMod : BaseMod<AchievementMod>
     public override void Load() => GameLoadError.Guard(nameof(AchievementMod), () =>
     {
         var rows = GetLocalJson("AchievementData").AsArray();
-        var saved = GetJson(SaveKey);
+        var tiers = new Dictionary<string, int>();
+        foreach (var row in rows)
+        {
+            var key = InfoPrimaryKey(row["Type"].AsEnum<AchievementType>(), row["Param"].AsInt());
+            tiers[key] = tiers.GetValueOrDefault(key) + 1;
+        }
+
+        var saved = GetJson(SaveKey, new SaveLimits { AchievementTiers = tiers });
         var infos = new Dictionary<string, AchievementInfo>();
         foreach (var row in rows)
         {

@@ -57,6 +57,7 @@ public sealed class AnimalInfo
         GameData.Ins.ChangeCoin(-cost);
         Amount++;
         mod.TotalPeople++;
+        mod.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.BuyAnimal);
         AchievementMod.Ins?.AddProgress(AchievementType.BuyAnimal, Data.AnimalID);
         bool first = Amount == 1;

@@ -81,10 +81,14 @@ public sealed class DailySign : BaseMod<DailySign>
     /// <summary>Once the tutorial is done, a day not yet signed opens the dialog as soon as the screen is free.</summary>
     public void ShowDialog()
     {
-        if (GameData.IsGuideDone && CanSign) Timer.WaitShowDialog(DailySignDialog.Show, 0f);
+        if (!GameData.IsGuideDone || !CanSign) return;
+        // The sign-in day starts here, before the offline dialog that opens first can play a video: that video
+        // belongs to the new day, not to the one before.
+        ChangeWatchAD(false);
+        Timer.WaitShowDialog(DailySignDialog.Show, 0f);
     }
 
-    /// <summary>A rewarded video finished: remembered once per sign-in day, for the analytics.</summary>
+    /// <summary>A rewarded video finished: counted once per sign-in day, for the analytics.</summary>
     public void OnVideoWatched()
     {
         if (IsWatchedAD) return;
@@ -92,16 +96,17 @@ public sealed class DailySign : BaseMod<DailySign>
         StatEvent.WatchAd.Trigger("类型", "看过");
     }
 
-    public override void Load()
+    public override void Load() => GameLoadError.Guard(nameof(DailySign), () =>
     {
+        foreach (var key in new[] { "LastSignTime", "SignDayNum", "IsWatchedAD" }) SavedJson.CheckScalar(key);
         _lastSignTime = PlayerPrefsAES.GetLong("LastSignTime", 0);
-        _dayNum = Math.Max(0, PlayerPrefsAES.GetInt("SignDayNum", 0));
+        _dayNum = PlayerPrefsAES.GetInt("SignDayNum", 0);
         IsWatchedAD = PlayerPrefsAES.GetBool("IsWatchedAD", false);
         var reward = GameData.GetConfig("SignReward");
         _signReward = reward.GetArray() ?? new JArray();
         CheckSign();
         LoadingPanel.LoadingDone += ShowDialog;
-    }
+    });
 
     // Every value is stored the moment it changes.
     public override void Save()

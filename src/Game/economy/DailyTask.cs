@@ -86,6 +86,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
     {
         if (type != _currentTask || !_taskInfos.TryGetValue(type, out var info)) return;
         info.AddProgress();
+        MarkDirty();
         TaskProgress?.Invoke();
     }
 
@@ -113,6 +114,7 @@ public sealed class DailyTask : BaseMod<DailyTask>
             }
         }
 
+        MarkDirty();
         TaskProgress?.Invoke();
     }
 
@@ -121,10 +123,11 @@ public sealed class DailyTask : BaseMod<DailyTask>
     public override void Load() => GameLoadError.Guard(nameof(DailyTask), () =>
     {
         var rows = GetLocalJson("TaskData").AsArray();
+        SavedJson.CheckScalar(FlushKey);
         long flush = PlayerPrefsAES.GetLong(FlushKey, 0);
         long today = TimeUtil.TodayStamp;
         bool newDay = !(today < flush);
-        var saved = newDay ? new JObject() : GetJson(SaveKey);
+        var saved = newDay ? new JObject() : GetJson(SaveKey, SaveLimits.None);
         var infos = new List<TaskInfo>();
         foreach (var row in rows)
         {

@@ -84,8 +84,7 @@ public sealed class LandInfo
         GameData.Ins.ChangeCoin(-Data.UnlockCost);
         IsUnlock = true;
         mod.HighestLand = Data.ID;
-        // An unlock is the dearest step of the game: kept at once, not at the next pause.
-        SavePurchase();
+        mod.MarkDirty();
         LandChange(Data.EvolveLandPiece(EvolveLevel), false);
         MainBoard.Ins?.HideUI(false, 0.5f);
         UnlockDone.Show(this);
@@ -108,6 +107,7 @@ public sealed class LandInfo
         LandChange(Data.UpgradePiece(Level), true);
         SetData();
         GameData.Ins.ChangeCoin(-cost);
+        LandMod.Ins.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.UpLand);
         AchievementMod.Ins?.AddProgress(AchievementType.UpLand, Data.ID);
         EventManage.EarningChange.Trigger();
@@ -122,6 +122,7 @@ public sealed class LandInfo
         if (!GameData.LoveIsEnough(cost)) return OperateState.NotEnough;
         GameData.Ins.ChangeLove(-cost);
         EvolveLevel++;
+        LandMod.Ins.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.EvolveLand);
         var piece = Data.EvolveLandPiece(EvolveLevel);
         LandChange(piece, false);
@@ -130,16 +131,7 @@ public sealed class LandInfo
         SetData();
         AchievementMod.Ins?.AddProgress(AchievementType.EvolveLand, Data.ID);
         EventManage.EarningChange.Trigger();
-        SavePurchase();
         return OperateState.CanDo;
-    }
-
-    // The land is kept together with what it cost: saving the land alone would let a crash hand back the
-    // coins or love of a step the save already holds.
-    private static void SavePurchase()
-    {
-        LandMod.Ins.Save();
-        if (GameData.HasIns && GameData.Ins.IsLoad) GameData.Ins.Save();
     }
 
     /// <summary>One tick of the payout loop: pays when the interval has run down.</summary>

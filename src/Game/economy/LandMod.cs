@@ -72,8 +72,13 @@ public sealed class LandMod : BaseMod<LandMod>
         var landRows = GetLocalJson("LandData").AsArray();
         var evolveRows = GetLocalJson("LandEvolve").AsArray();
         var limitRows = GetLocalJson("LandLimit").AsArray();
-        var savedAnimals = GetJson(AnimalKey);
-        var savedLands = GetJson(LandKey);
+        var maxAmount = new Dictionary<string, int>();
+        foreach (var row in animalRows) maxAmount[Key(row["AnimalID"].AsInt())] = row["MaxAmount"].AsInt();
+        // Without the game state's configuration (it did not load) the levels are not bounded by it.
+        int maxLevel = GameData.LandMaxLevel > 0 ? GameData.LandMaxLevel : int.MaxValue;
+        var limits = new SaveLimits { LandMaxLevel = maxLevel, AnimalMaxAmount = maxAmount };
+        var savedAnimals = GetJson(AnimalKey, limits);
+        var savedLands = GetJson(LandKey, limits);
 
         var groups = new Dictionary<int, List<AnimalInfo>>();
         var animalIds = new HashSet<int>();

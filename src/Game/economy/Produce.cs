@@ -107,6 +107,7 @@ public sealed class ProduceInfo
         if (!cost.IsEnough) return OperateState.NotEnough;
         cost.Consume(false);
         Level++;
+        ProduceMod.Ins?.MarkDirty();
         DailyTask.Ins?.AddProgress(TaskType.Produce);
         AchievementMod.Ins?.AddProgress(AchievementType.UpProduce, Data.ProduceType);
         if (Type == ProduceType.LandEarning) EventManage.EarningChange.Trigger();
@@ -137,7 +138,7 @@ public sealed class ProduceMod : BaseMod<ProduceMod>
     public override void Load() => GameLoadError.Guard(nameof(ProduceMod), () =>
     {
         var rows = GetLocalJson("ProduceData").AsArray();
-        var saved = GetJson(SaveKey);
+        var saved = GetJson(SaveKey, new SaveLimits { ProduceMaxLevel = rows.Count });
         var infos = new List<ProduceInfo>();
         foreach (var type in Enum.GetValues<ProduceType>())
         {

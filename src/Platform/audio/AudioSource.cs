@@ -8,14 +8,14 @@ public sealed class AudioSource : Behaviour
 {
     private const int OneShotVoices = 4;
     private readonly int[] _shotVoices = new int[OneShotVoices];
-    private readonly float[] _shotEnds = new float[OneShotVoices];
+    private readonly double[] _shotEnds = new double[OneShotVoices];
     private int _nextShot;
     private int _voice;
     private float _volume = 1f;
     private bool _paused;
     private bool _started;
     private float _playedBefore;
-    private float _resumedAt;
+    private double _resumedAt;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPaused => _started && _paused;
 
-    private float PlayedSeconds => _playedBefore + (_paused ? 0f : Engine.Time.UnscaledTime - _resumedAt);
+    private float PlayedSeconds => _playedBefore + (_paused ? 0f : (float)(Engine.Time.UnscaledTime - _resumedAt));
 
     protected internal override void OnEnable()
     {
@@ -74,7 +74,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled) return;
-        float now = Engine.Time.UnscaledTime;
+        double now = Engine.Time.UnscaledTime;
         // Reuse a finished voice first, else the oldest one.
         int slot = Array.FindIndex(_shotEnds, e => e <= now);
         if (slot < 0)

@@ -13,11 +13,20 @@ public sealed class HeadlessBackend : IBackend
     private Engine? _engine;
     private DrawList? _last;
 
+    private readonly global::System.Diagnostics.Stopwatch _clock = new();
+    private double _due;
+
     public HeadlessBackend(int width = 540, int height = 960)
     {
         ScreenSize = new Vector2(width, height);
         Services = new HeadlessServices((level, text) => _engine?.Log.Write(level, text));
     }
+
+    /// <summary>
+    /// Keeps frames to the wall clock, 60 a second (otherwise they run as fast as they can): for runs that must
+    /// take real time, such as a test that stops the game from outside.
+    /// </summary>
+    public bool Paced { get; set; }
 
     public string Name => "headless";
     public Vector2 ScreenSize { get; set; }
@@ -37,7 +46,17 @@ public sealed class HeadlessBackend : IBackend
 
     public void Attach(Engine engine) => _engine = engine;
 
-    public float BeginFrame() => FrameStep;
+    public float BeginFrame()
+    {
+        if (!Paced) return FrameStep;
+        if (!_clock.IsRunning) _clock.Start();
+        _due += FrameStep;
+        double ahead = _due - _clock.Elapsed.TotalSeconds;
+        // Behind by more than a few frames (a stall): start counting again from now rather than rush to catch up.
+        if (ahead < -0.1) _due = _clock.Elapsed.TotalSeconds;
+        else if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        return FrameStep;
+    }
 
     public void PollInput(RawInput raw)
     {

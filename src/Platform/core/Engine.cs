@@ -30,7 +30,7 @@ public sealed class Engine : IDisposable
     private static readonly AsyncLocal<Engine?> _current = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
-    private readonly List<(SceneObject Obj, float Due)> _toDestroy = new();
+    private readonly List<(SceneObject Obj, double Due)> _toDestroy = new();
     private readonly List<Behaviour> _behavioursToDestroy = new();
     private readonly RawInput _deviceInput = new();
     private bool _quitting;
@@ -108,8 +108,17 @@ public sealed class Engine : IDisposable
     public bool IsQuitting => _quitting;
     public bool IsPaused => _paused;
 
-    /// <summary>Set when a quit was asked for (by the game, the window or a script); the run loop ends.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>
+    /// Set when a quit was asked for (by the game, the window, a script or a signal); the run loop ends. A signal
+    /// asks from another thread, so the flag is read afresh every frame.
+    /// </summary>
+    public bool QuitRequested
+    {
+        get => _quitRequested;
+        private set => _quitRequested = value;
+    }
+
+    private volatile bool _quitRequested;
 
     /// <summary>
     /// Input played by a script or a test (see <see cref="InputDriver"/>). Once set, it stands in for the
@@ -182,7 +191,7 @@ public sealed class Engine : IDisposable
         Routines.TickEndOfFrame();
         RunDestroys();
         Compact();
-        Prefs.Flush();
+        Prefs.EndFrame(Time.UnscaledTime);
         if (Backend.CloseRequested) QuitRequested = true;
     }
 
@@ -200,7 +209,7 @@ public sealed class Engine : IDisposable
     /// <summary>Steps frames covering the given seconds of time (at the backend's frame step).</summary>
     public void StepSeconds(float seconds)
     {
-        float end = Time.UnscaledTime + seconds - 1e-4f;
+        double end = Time.UnscaledTime + seconds - 1e-4;
         while (Time.UnscaledTime < end && !QuitRequested) Step();
     }
 
@@ -229,8 +238,11 @@ public sealed class Engine : IDisposable
         Prefs.Flush();
     }
 
-    /// <summary>A normal quit: every behaviour hears the quit, then the scenes are torn down.</summary>
-    public void Quit()
+    /// <summary>
+    /// A normal quit: every behaviour hears the quit, then the scenes are torn down. Without teardown (the display
+    /// went away, and nothing may touch the window any more) the quit is heard and the store written, nothing else.
+    /// </summary>
+    public void Quit(bool teardown = true)
     {
         if (_quitting) return;
         MakeCurrent();
@@ -242,7 +254,7 @@ public sealed class Engine : IDisposable
             Guard(b.OnApplicationQuit, b, "OnApplicationQuit");
         }
 
-        Scenes.DestroyAll();
+        if (teardown) Scenes.DestroyAll();
         Prefs.Flush();
     }
 
@@ -301,7 +313,7 @@ public sealed class Engine : IDisposable
         }
 
         if (_toDestroy.Count == 0) return;
-        float now = Time.Time;
+        double now = Time.Time;
         var due = _toDestroy.FindAll(d => d.Due <= now);
         if (due.Count == 0) return;
         _toDestroy.RemoveAll(d => d.Due <= now);

@@ -33,7 +33,7 @@ public sealed class InputDriver
     public bool Wait(float seconds)
     {
         if (seconds <= 0f) return !_engine.QuitRequested;
-        float end = _engine.Time.UnscaledTime + seconds - 1e-4f;
+        double end = _engine.Time.UnscaledTime + seconds - 1e-4;
         do
         {
             if (!Step()) return false;
@@ -80,11 +80,11 @@ public sealed class InputDriver
         Raw.Pointer = a;
         Raw.PointerDown = true;
         if (!Step()) return false;
-        float start = _engine.Time.UnscaledTime;
+        double start = _engine.Time.UnscaledTime;
         while (true)
         {
             // Where the pointer should be when the coming frame ends, taking it to last as long as the last one.
-            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + _engine.Time.UnscaledDeltaTime) / seconds, 0f, 1f);
+            float k = seconds <= 0f ? 1f : Math.Clamp((float)(_engine.Time.UnscaledTime - start + _engine.Time.UnscaledDeltaTime) / seconds, 0f, 1f);
             Raw.Pointer = Vector2.Lerp(a, b, k);
             if (!Step()) return false;
             if (k >= 1f) break;
@@ -107,10 +107,10 @@ public sealed class InputDriver
         Raw.PointerDown = true;
         Raw.ExtraTouches[SecondFinger] = a2;
         bool ok = Step();
-        float start = _engine.Time.UnscaledTime;
+        double start = _engine.Time.UnscaledTime;
         while (ok)
         {
-            float k = seconds <= 0f ? 1f : Math.Clamp((_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
+            float k = seconds <= 0f ? 1f : Math.Clamp((float)(_engine.Time.UnscaledTime - start + HeadlessBackend.FrameStep) / seconds, 0f, 1f);
             Raw.Pointer = Vector2.Lerp(a1, b1, k);
             Raw.ExtraTouches[SecondFinger] = Vector2.Lerp(a2, b2, k);
             ok = Step();

@@ -48,7 +48,10 @@ public sealed class ScriptRunner
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            var kind = FileKinds.Of(path);
+            if (kind == FileKind.SymbolicLink) kind = FileKinds.Of(File.ResolveLinkTarget(path, true)?.FullName ?? path);
+            if (kind is not (FileKind.Regular or FileKind.Missing)) throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+            text = FileLimits.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

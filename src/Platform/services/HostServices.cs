@@ -27,8 +27,17 @@ public class HostServices
     {
         try
         {
-            using var p = Process.Start(OpenCommand(page));
-            return p != null;
+            var p = Process.Start(OpenCommand(page));
+            if (p == null) return false;
+            // A chatty browser must neither stall on a full pipe nor lose its output pipe: what it says is read
+            // to the end and dropped.
+            p.OutputDataReceived += static (_, _) => { };
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) => p.Dispose();
+            return true;
         }
         catch (Exception e) when (e is global::System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

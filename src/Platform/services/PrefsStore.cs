@@ -4,17 +4,39 @@ using System.Text.Json;
 namespace Hearth.Platform;
 
 /// <summary>
-/// The plain key/value preference store: one JSON object of entry name → text in the data folder. Changes are
-/// written at the end of the frame in which they happen (and on pause and quit), atomically: the whole store goes
-/// to a temporary file, which is flushed to disk and then renamed over the old one, so the previous file is never
-/// left half-written or lost.
+/// The plain key/value preference store: one JSON object of entry name → text in the data folder.
+/// <para>
+/// Parts of the game whose saved state changed say so with <see cref="MarkChanged"/>. At the end of the frame
+/// every such part writes its entries and the store goes to disk once, with all of them, so what a purchase cost
+/// and what it bought are never written apart. A steady trickle (a payout every second) is gathered for up to
+/// <see cref="AutosaveInterval"/> seconds first. The write is atomic: the whole store goes to a temporary file,
+/// which is flushed to disk and then renamed over the old one, so the previous file is never left half-written.
+/// </para>
+/// <para>
+/// A write that fails (a full disk, a folder that became read-only) is logged once and raised once through
+/// <see cref="WriteFailed"/>; the changes stay in memory and are tried again every <see cref="RetryInterval"/>
+/// seconds, and on pause and quit, until a write succeeds.
+/// </para>
 /// </summary>
 public sealed class PrefsStore
 {
+    /// <summary>Most characters a single value may hold.</summary>
+    public const int MaxValueChars = 8 * 1024 * 1024;
+
+    /// <summary>Most characters all values together may hold, so the written file stays under the read limit.</summary>
+    public const long MaxStoreChars = 12L * 1024 * 1024;
+
     private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+    // Entries found in the file that are not texts: kept as they were (and written back so), never read as empty.
+    private readonly Dictionary<string, string> _raw = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, Action> _pending = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
     private readonly HostServices _files;
+    private long _chars;
     private bool _dirty;
+    private bool _urgent;
+    private double _pendingSince = double.NaN;
+    private double _retryAt;
     private bool _refusalLogged;
 
     /// <param name="files">Writes the store atomically; the backend's services in a running engine.</param>
@@ -33,37 +55,97 @@ public sealed class PrefsStore
     public string? LoadError { get; private set; }
     public string? DamagedCopy { get; private set; }
 
-    public IEnumerable<string> Keys => _entries.Keys;
-    public int Count => _entries.Count;
+    /// <summary>Why the last write failed; null when it succeeded (or nothing needed writing yet).</summary>
+    public string? WriteError { get; private set; }
 
-    public bool HasKey(string key) => _entries.ContainsKey(key);
+    /// <summary>Raised with the reason when a write fails after one that did not (once per run of failures).</summary>
+    public event Action<string>? WriteFailed;
 
-    /// <summary>The text under key, or "" when absent.</summary>
+    /// <summary>Raised when a write succeeds after failed ones.</summary>
+    public event Action? WriteRecovered;
+
+    /// <summary>Longest a steady change waits before it is written, in seconds of real time.</summary>
+    public double AutosaveInterval { get; set; } = 5;
+
+    /// <summary>Seconds between two tries after a failed write.</summary>
+    public double RetryInterval { get; set; } = 5;
+
+    /// <summary>How many times the store file has been written in this run.</summary>
+    public int Writes { get; private set; }
+
+    public IEnumerable<string> Keys => _entries.Keys.Concat(_raw.Keys);
+    public int Count => _entries.Count + _raw.Count;
+
+    public bool HasKey(string key) => _entries.ContainsKey(key) || _raw.ContainsKey(key);
+
+    /// <summary>The text under key, or "" when absent (or when the entry is not a text, see <see cref="DamagedEntry"/>).</summary>
     public string GetString(string key) => _entries.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>Why the entry under key cannot be read as a text (the file holds something else there); null when it can.</summary>
+    public string? DamagedEntry(string key) =>
+        _raw.TryGetValue(key, out var raw) ? $"the save file holds {Kind(raw)} there, not a text" : null;
 
     /// <summary>Stores a text. Returns false (the store refuses) when the value cannot be kept.</summary>
     public bool SetString(string key, string value)
     {
-        if (key.Length == 0 || value.Length > 16 * 1024 * 1024) return false;
+        if (key.Length == 0 || value.Length > MaxValueChars) return false;
         if (_entries.TryGetValue(key, out var old) && old == value) return true;
+        long before = old?.Length ?? (_raw.TryGetValue(key, out var raw) ? raw.Length : 0);
+        if (_chars - before + value.Length > MaxStoreChars) return false;
+        _raw.Remove(key);
         _entries[key] = value;
+        _chars += value.Length - before;
         _dirty = true;
         return true;
     }
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key)) _dirty = true;
+        if (_entries.Remove(key, out var old)) _chars -= old.Length;
+        else if (_raw.Remove(key, out var raw)) _chars -= raw.Length;
+        else return;
+        _dirty = true;
     }
 
     public void DeleteAll()
     {
-        if (_entries.Count == 0) return;
+        if (Count == 0) return;
         _entries.Clear();
+        _raw.Clear();
+        _chars = 0;
         _dirty = true;
     }
 
     public bool IsDirty => _dirty;
+
+    /// <summary>
+    /// The owner's saved state changed: write runs at the next autosave, which comes at the end of this frame
+    /// (urgent: a purchase, a step of progress) or within <see cref="AutosaveInterval"/> (a steady payout).
+    /// </summary>
+    public void MarkChanged(object owner, Action write, bool urgent)
+    {
+        _pending[owner] = write;
+        if (urgent) _urgent = true;
+    }
+
+    /// <summary>The owner wrote its state itself (or is gone): nothing of it is pending any more.</summary>
+    public void Forget(object owner) => _pending.Remove(owner);
+
+    /// <summary>True while the owner has a change waiting for the next autosave.</summary>
+    public bool IsPending(object owner) => _pending.ContainsKey(owner);
+
+    /// <summary>
+    /// The end of a frame at real time now: when something waits that is due, every pending part writes its
+    /// entries and the store is written once. After a failed write nothing is tried before the retry time.
+    /// </summary>
+    public void EndFrame(double now)
+    {
+        if (_pending.Count == 0 && !_dirty) return;
+        if (_pending.Count > 0 && double.IsNaN(_pendingSince)) _pendingSince = now;
+        bool due = _urgent || _dirty || (_pending.Count > 0 && now - _pendingSince >= AutosaveInterval);
+        if (!due || now < _retryAt) return;
+        if (!Commit()) _retryAt = now + RetryInterval;
+    }
 
     /// <summary>
     /// The player replaces an unreadable store on purpose (an imported save): from now on it is written again.
@@ -73,10 +155,37 @@ public sealed class PrefsStore
     {
         LoadError = null;
         _dirty = true;
+        _retryAt = 0;
     }
 
-    /// <summary>Writes the store if anything changed. A failed write keeps the changes for the next try.</summary>
-    public bool Flush()
+    /// <summary>Every pending part writes its entries, then the store is written if anything changed.</summary>
+    public bool Flush() => Commit();
+
+    private bool Commit()
+    {
+        if (_pending.Count > 0)
+        {
+            var writes = _pending.Values.ToArray();
+            _pending.Clear();
+            foreach (var write in writes)
+            {
+                try
+                {
+                    write();
+                }
+                catch (Exception e)
+                {
+                    _log.Error($"A saved part could not be written into the preference store: {e.Message}");
+                }
+            }
+        }
+
+        _urgent = false;
+        _pendingSince = double.NaN;
+        return WriteIfChanged();
+    }
+
+    private bool WriteIfChanged()
     {
         if (!_dirty) return true;
         if (LoadError != null)
@@ -95,14 +204,31 @@ public sealed class PrefsStore
         try
         {
             WriteAtomically();
-            _dirty = false;
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            _log.Error($"Could not write the preference store {FilePath}: {e.Message}");
+            string reason = e.Message;
+            bool first = WriteError == null;
+            WriteError = reason;
+            if (first)
+            {
+                _log.Error($"Could not write the preference store {FilePath}: {reason}");
+                WriteFailed?.Invoke(reason);
+            }
+
             return false;
         }
+
+        _dirty = false;
+        Writes++;
+        if (WriteError != null)
+        {
+            WriteError = null;
+            _log.Info($"The preference store {FilePath} was written again");
+            WriteRecovered?.Invoke();
+        }
+
+        return true;
     }
 
     private void WriteAtomically() => _files.WriteAtomically(FilePath, fs =>
@@ -110,50 +236,85 @@ public sealed class PrefsStore
         using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+        foreach (var kv in _raw.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            w.WritePropertyName(kv.Key);
+            w.WriteRawValue(kv.Value, skipInputValidation: true);
+        }
+
         w.WriteEndObject();
     });
 
     private void Load()
     {
         // A temporary file left by a crash before its rename is an unfinished write: the old file stands.
-        if (File.Exists(TempPath))
-        {
-            try
-            {
-                File.Delete(TempPath);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        if (File.Exists(TempPath)) TryDelete(TempPath);
 
-        if (!File.Exists(FilePath)) return;
+        var kind = FileKinds.Of(FilePath);
+        if (kind == FileKind.Missing) return;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            if (kind == FileKind.SymbolicLink) kind = FileKinds.Of(File.ResolveLinkTarget(FilePath, true)?.FullName ?? FilePath);
+            if (kind != FileKind.Regular) throw new IOException($"the save file is {FileKinds.Describe(kind)}, not a file");
+            var bytes = FileLimits.ReadAllBytes(FilePath);
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the store is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String) _entries[p.Name] = p.Value.GetString() ?? "";
+                if (p.Value.ValueKind == JsonValueKind.String)
+                {
+                    var text = p.Value.GetString() ?? "";
+                    _entries[p.Name] = text;
+                    _chars += text.Length;
+                }
+                else
+                {
+                    var raw = p.Value.GetRawText();
+                    _raw[p.Name] = raw;
+                    _chars += raw.Length;
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             // Never write over a store we could not read: keep it aside first.
-            DamagedCopy = FilePath + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss");
             try
             {
-                File.Copy(FilePath, DamagedCopy, overwrite: true);
+                DamagedCopy = DamagedCopies.Keep(FilePath, "damaged");
             }
-            catch (IOException)
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
                 DamagedCopy = null;
             }
 
             LoadError = e.Message;
             _entries.Clear();
-            _log.Error($"The preference store {FilePath} could not be read ({e.Message}); a copy was kept at {DamagedCopy}");
+            _raw.Clear();
+            _chars = 0;
+            _retryAt = double.PositiveInfinity;
+            _log.Error($"The preference store {FilePath} could not be read ({e.Message}); "
+                + (DamagedCopy != null ? $"a copy was kept at {DamagedCopy}" : "no copy could be kept"));
+        }
+    }
+
+    private static string Kind(string raw) => raw.Length == 0 ? "nothing" : raw[0] switch
+    {
+        '{' => "an object",
+        '[' => "a list",
+        '"' => "a text",
+        't' or 'f' => "true or false",
+        'n' => "null",
+        _ => "a number",
+    };
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

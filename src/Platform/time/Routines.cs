@@ -7,7 +7,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal bool AtEndOfFrame;
 
     internal Routine(Behaviour owner, IEnumerator body, string? name)

@@ -3,17 +3,19 @@ namespace Hearth.Platform;
 /// <summary>
 /// The engine's clocks. Scaled time follows the time scale (0 freezes the world); unscaled time is real time
 /// since start. The headless backend advances both by a fixed step; the window backend by the real frame time.
+/// The running totals are kept in double precision: a game is left running for weeks, and a single-precision
+/// clock stops counting 1/60 s frames after a few days.
 /// </summary>
 public sealed class GameTime
 {
     /// <summary>Scaled seconds since start.</summary>
-    public float Time { get; private set; }
+    public double Time { get; private set; }
 
     /// <summary>Scaled seconds of the last frame.</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Real seconds since start.</summary>
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
 
     /// <summary>Real seconds of the last frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -41,11 +43,11 @@ public static class Time
     private static GameTime T => Engine.Require().Time;
 
     /// <summary>Scaled seconds since start.</summary>
-    public static float Seconds => T.Time;
+    public static double Seconds => T.Time;
     public static float DeltaTime => T.DeltaTime;
 
     /// <summary>Real seconds since start.</summary>
-    public static float UnscaledSeconds => T.UnscaledTime;
+    public static double UnscaledSeconds => T.UnscaledTime;
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
     public static long FrameCount => T.FrameCount;
 

@@ -8,7 +8,7 @@ public sealed class TimedCalls
         public required Behaviour Owner;
         public required string Name;
         public required Action Action;
-        public float Due;
+        public double Due;
         public float Rate;
         public bool Cancelled;
     }
@@ -49,7 +49,7 @@ public sealed class TimedCalls
     internal void Tick()
     {
         if (_calls.Count == 0) return;
-        float now = _engine.Time.Time;
+        double now = _engine.Time.Time;
         foreach (var c in _calls.ToArray())
         {
             // A repeating call that fell behind (a long frame) catches up one period at a time.

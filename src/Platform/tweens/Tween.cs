@@ -17,7 +17,8 @@ public enum LoopType
 public abstract class Tween
 {
     private static int _seed = 1;
-    private float _position;
+    // Double: an endless loop (a turning windmill) plays for as long as the game runs.
+    private double _position;
     private float _delayLeft;
     private bool _begun;
     private bool _completed;
@@ -68,7 +69,7 @@ public abstract class Tween
     public bool IsComplete => _completed;
 
     /// <summary>Seconds played since the delay ended, across loops.</summary>
-    public float Elapsed => _position;
+    public float Elapsed => (float)_position;
 
     /// <summary>Seconds of all loops together, without the delay (infinite for endless loops).</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
@@ -117,7 +118,7 @@ public abstract class Tween
     }
 
     /// <summary>Moves the tween to the given time (delay excluded) and shows it there.</summary>
-    internal void SetPosition(float pos)
+    internal void SetPosition(double pos)
     {
         if (!IsActive) return;
         if (!_begun)
@@ -130,7 +131,7 @@ public abstract class Tween
         float total = TotalDuration;
         bool done = Loops >= 0 && pos >= total;
         if (done) pos = total;
-        if (pos < 0f) pos = 0f;
+        if (pos < 0) pos = 0;
         _position = pos;
 
         int loop = 0;
@@ -142,8 +143,9 @@ public abstract class Tween
         }
         else
         {
-            loop = (int)MathF.Floor(pos / Duration);
-            t = (pos - loop * Duration) / Duration;
+            double loops = Math.Floor(pos / Duration);
+            loop = (int)Math.Min(loops, int.MaxValue);
+            t = (float)((pos - loops * Duration) / Duration);
             if (Loops >= 0 && loop >= Loops)
             {
                 loop = Loops - 1;

@@ -18,8 +18,8 @@ public class InputField : Behaviour, IPointerDownHandler
     private Label? _textLabel;
     private Label? _placeholderLabel;
     private Image? _caret;
-    private float _focusTime;
-    private float _backspaceNext;
+    private double _focusTime;
+    private double _backspaceNext;
 
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
@@ -194,7 +194,7 @@ public class InputField : Behaviour, IPointerDownHandler
         }
 
         // Held Backspace repeats after a short pause, as a keyboard does.
-        float now = Engine.Time.UnscaledTime;
+        double now = Engine.Time.UnscaledTime;
         if (input.GetKeyDown(Key.Backspace))
         {
             if (_text.Length > 0) Text = _text[..^1];

@@ -200,14 +200,17 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal("session_end", lines[^1]["type"].AsString());
     }
 
-    [Fact]
-    public void A_restart_goes_through_start_up_again_with_a_fresh_client()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_goes_through_start_up_again_with_a_fresh_client(bool fromCallback)
     {
         LoadThrough();
         var first = Client.Ins;
         int raised = 0;
-        // As from a callback early in a frame (a patch installed, a language chosen).
-        _host.Engine.MainThread.Post(first!.RestartGame);
+        // As from a callback early in a frame (a patch installed, a language chosen), or between frames.
+        if (fromCallback) _host.Engine.MainThread.Post(first!.RestartGame);
+        else first!.RestartGame();
         _host.Step(3);
         LoadingPanel.LoadingDone += () => raised++;
         var panel = WaitForPanel();
@@ -256,6 +259,18 @@ public sealed class StartUpTests : IDisposable
         Assert.Null(ModMenu.Ins.Top<QRCodeDialog>());
         Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
         Assert.False(_host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void An_address_too_long_for_a_QR_code_is_said_in_a_toast_and_opens_nothing()
+    {
+        LoadThrough();
+        Client.Ins!.Config.TVMode = true;
+        Client.Ins.Native.OpenNativeView("https://example.org/?q=" + new string('x', 5000));
+        _host.Step(2);
+        Assert.Null(ModMenu.Ins!.Top<QRCodeDialog>());
+        Assert.Equal(Kit.T(BriskPlugin.Localization.LString.QRCode_TooLong), CommonTip.Current);
+        Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
     }
 
     [Theory]

@@ -177,6 +177,29 @@ public sealed class PlayerPrefsAESTests : IDisposable
     }
 
     [Fact]
+    public void A_store_entry_that_is_not_a_text_is_damage_kept_as_it_was_not_an_empty_value()
+    {
+        PlayerPrefsAES.SetString("SignDayNum", "3");
+        Assert.True(_host.Engine.Prefs.Flush());
+        var entry = PlayerPrefsAES.EntryName("LandInfo");
+        File.WriteAllText(_host.StoreFile, $"{{\"{entry}\": {{\"Level\": 4}}, \"{PlayerPrefsAES.EntryName("SignDayNum")}\": \"{PlayerPrefsAES.Encrypt("3")}\"}}");
+        _host.Restart();
+
+        Assert.Throws<PlayerPrefsException>(() => SavedJson.Get("LandInfo"));
+        var report = Assert.Single(SaveDamage.Reports);
+        Assert.Equal("LandInfo", report.Key);
+        Assert.Contains("an object", report.Reason);
+        Assert.True(File.Exists(report.CopyPath));
+        Assert.Equal(3, PlayerPrefsAES.GetInt("SignDayNum", 0));
+
+        // Written back as it was, whatever else the run saves.
+        PlayerPrefsAES.SetString("SignDayNum", "4");
+        Assert.True(_host.Engine.Prefs.Flush());
+        using var after = JsonDocument.Parse(File.ReadAllText(_host.StoreFile));
+        Assert.Equal(4, after.RootElement.GetProperty(entry).GetProperty("Level").GetInt32());
+    }
+
+    [Fact]
     public void A_save_file_the_host_could_not_read_is_reported_once()
     {
         Assert.True(_host.Engine.Prefs.Flush());

@@ -37,13 +37,13 @@ public sealed class TimerTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private float Now => _engine.Time.UnscaledTime;
+    private double Now => _engine.Time.UnscaledTime;
 
     [Fact]
     public void DelaysRunOnRealTimeEvenWhileTheWorldIsFrozen()
     {
         _engine.Time.TimeScale = 0f;
-        float start = Now;
+        double start = Now;
         Timer.Schedule(() => _calls.Add($"once {Now - start:0.0}"), 2.5f);
         Timer.EndOfFrame(() => _calls.Add("end of frame"));
         _engine.StepSeconds(3f);
@@ -96,11 +96,11 @@ public sealed class TimerTests : IDisposable
         Assert.Empty(_calls);
 
         _engine.Time.TimeScale = 1f;
-        float closed = Now;
+        double closed = Now;
         _engine.StepSeconds(0.6f);
         Assert.Equal(["first", "second"], _calls);
         Assert.True(Timer.IsDialogShowed);
-        Assert.True(Now - closed <= 0.6f);
+        Assert.True(Now - closed <= 0.6 + 1e-4);
 
         Timer.WaitShowDialog(() => _calls.Add("third"), 0f);
         _engine.StepSeconds(3f);

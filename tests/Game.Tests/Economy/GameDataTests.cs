@@ -252,9 +252,30 @@ public sealed class GameDataTests
         Assert.Single(w.Engine.Log.Lines, l => l.Text.StartsWith("平均帧率=>"));
     }
 
+    public static TheoryData<string, string> DamagedValues => new()
+    {
+        { "LandInfo", "{ not json" },
+        { "DataJson", "{\"TotalCoin\":\"12x\"}" },
+        // Values that were once quietly reset to a default and saved over.
+        { "DataJson", "{\"TotalDiamond\":2147483648}" },
+        { "DataJson", "{\"TotalCoin\":\"-500\"}" },
+        { "DataJson", "{\"TotalCoin\":\"" + new string('7', 5000) + "\"}" },
+        { "DataJson", "{\"TotalPower\":\"12\"}" },
+        { "DataJson", "{\"QualityGrade\":55}" },
+        { "DataJson", "[1,2]" },
+        { "LandInfo", "{\"0\":{\"IsUnlock\":true,\"Level\":4294967297}}" },
+        { "LandInfo", "{\"0\":{\"IsUnlock\":true,\"Level\":\"five\"}}" },
+        { "LandInfo", "{\"0\":{\"IsUnlock\":true,\"Level\":11}}" },
+        { "LandInfo", "{\"0\":true}" },
+        { "AnimalInfo", "{\"1001\":{\"Amount\":4}}" },
+        { "ProduceInfo", "{\"LandEarning\":{\"Level\":-1}}" },
+        { "AchievementInfo", "{\"BuyAnimal1001\":{\"Progress\":2,\"Level\":null}}" },
+        { "SignDayNum", "five" },
+        { "LastSignTime", "-3" },
+    };
+
     [Theory]
-    [InlineData("LandInfo", "{ not json")]
-    [InlineData("DataJson", "{\"TotalCoin\":\"12x\"}")]
+    [MemberData(nameof(DamagedValues))]
     public void ADamagedSaveIsTheSaveNoticesToTellAndIsNotOverwritten(string key, string damaged)
     {
         string dir;
@@ -274,9 +295,11 @@ public sealed class GameDataTests
         {
             using (var w = new EconomyWorld(dataDir: dir))
             {
-                Assert.False(key == "LandInfo" ? w.Lands.IsLoad : w.Data.IsLoad);
+                Assert.False(IsLoaded(key));
                 Assert.Empty(GameLoadError.Reports);
-                Assert.Equal(key, Assert.Single(SaveDamage.Reports).Key);
+                var report = Assert.Single(SaveDamage.Reports);
+                Assert.Equal(key, report.Key);
+                Assert.True(File.Exists(report.CopyPath));
             }
 
             using var again = new EconomyWorld(dataDir: dir);
@@ -287,4 +310,13 @@ public sealed class GameDataTests
             Directory.Delete(dir, true);
         }
     }
+
+    private static bool IsLoaded(string key) => key switch
+    {
+        "DataJson" => GameData.Ins.IsLoad,
+        "LandInfo" or "AnimalInfo" => LandMod.Ins.IsLoad,
+        "ProduceInfo" => ProduceMod.Ins.IsLoad,
+        "AchievementInfo" => AchievementMod.Ins.IsLoad,
+        _ => DailySign.Ins.IsLoad,
+    };
 }

@@ -36,10 +36,11 @@ public sealed class LandTests
         Assert.Equal(new BigInteger(50), w.Data.TotalCoin);
         Assert.Equal(0, w.Lands.HighestLand);
         Assert.Equal(1, w.EarningChanges);
-        // Kept in the store before any pause or quit: a crash now keeps the unlock.
-        Assert.Equal("""{"IsUnlock":true,"Level":1,"EvolveLevel":1}""", PersistedLands(w)["0"].ToString());
+        // On disk at the end of the frame, before any pause or quit: a crash now keeps the unlock ...
+        w.Host.Step();
+        Assert.Equal("""{"IsUnlock":true,"Level":1,"EvolveLevel":1}""", OnDisk(w, LandMod.LandKey)["0"].ToString());
         // ... and the price with it: a crash cannot give the land back with the coins still in hand.
-        Assert.Equal("50", PersistedData()["TotalCoin"].AsString());
+        Assert.Equal("50", OnDisk(w, GameData.SaveKey)["TotalCoin"].AsString());
         Assert.Equal(OperateState.Limit, w.Land(0).Unlock());
         Assert.Equal(OperateState.Limit, w.Land(2).Unlock());
     }
@@ -76,12 +77,12 @@ public sealed class LandTests
     }
 
     [Fact]
-    public void UpgradeBuildsItsPieceThenPaysCountsAndTellsTheGuideButDoesNotSave()
+    public void UpgradeBuildsItsPieceThenPaysCountsTellsTheGuideAndIsSavedWithItsPriceAtTheEndOfTheFrame()
     {
         using var w = new EconomyWorld();
         w.Give(1000);
         w.Land(0).Unlock();
-        var saved = PersistedLands(w)["0"].ToString();
+        w.Host.Step();
         var levels = new List<int>();
         LandInfo.UpgradeAction += levels.Add;
         try
@@ -94,7 +95,9 @@ public sealed class LandTests
             Assert.Equal(["Map(land 0 part 0 items 1,2,True)", "HideUI(True,0.5)", "Coin(-50)"], w.Calls);
             Assert.Equal([2], levels);
             Assert.Equal(changes + 1, w.EarningChanges);
-            Assert.Equal(saved, PersistedLands(w)["0"].ToString());
+            w.Host.Step();
+            Assert.Equal(2, OnDisk(w, LandMod.LandKey)["0"]["Level"].AsInt());
+            Assert.Equal("850", OnDisk(w, GameData.SaveKey)["TotalCoin"].AsString());
 
             w.Calls.Clear();
             w.Land(0).Upgrade();
@@ -126,8 +129,9 @@ public sealed class LandTests
         Assert.Equal(new BigInteger(90), w.Data.TotalLove);
         Assert.Equal(1.2, land.EvolveRate, 6);
         Assert.EndsWith("120%", new EarningUpInfo(land).Detail);
-        Assert.Equal(2, PersistedLands(w)["2"]["EvolveLevel"].AsInt());
-        Assert.Equal("90", PersistedData()["TotalLove"].AsString());
+        w.Host.Step();
+        Assert.Equal(2, OnDisk(w, LandMod.LandKey)["2"]["EvolveLevel"].AsInt());
+        Assert.Equal("90", OnDisk(w, GameData.SaveKey)["TotalLove"].AsString());
         Assert.Equal(new BigInteger(20), land.Data.EvolveCost);
 
         land.Evolve();
@@ -150,14 +154,14 @@ public sealed class LandTests
         w.Land(0).Unlock();
         w.Land(1).Unlock();
         w.Give(0);
-        var ticks = new List<(long Frame, float Time)>();
+        var ticks = new List<(long Frame, double Time)>();
         w.Data.CoinChange += (_, _) => ticks.Add((Hearth.Platform.Time.FrameCount, Hearth.Platform.Time.UnscaledSeconds));
 
         w.Host.StepSeconds(16.5f);
         // One group of payouts per tick of the loop; land 0 (every second) pays on every tick.
         var byTick = ticks.GroupBy(t => t.Frame).Take(15).ToList();
         Assert.Equal(15, byTick.Count);
-        Assert.InRange(byTick[0].First().Time, 1f, 1.05f);
+        Assert.InRange(byTick[0].First().Time, 1, 1.05);
         // Land 1 (every 5 s) pays on ticks 5, 10 and 15.
         Assert.Equal([5, 10, 15], byTick.Select((g, i) => (g, i)).Where(x => x.g.Count() == 2).Select(x => x.i + 1));
     }
@@ -288,5 +292,11 @@ public sealed class LandTests
 
     private static BriskPlugin.Data.Json.JToken PersistedLands(EconomyWorld w) => BaseMod<LandMod>.GetJson(LandMod.LandKey);
 
-    private static BriskPlugin.Data.Json.JToken PersistedData() => BaseMod<GameData>.GetJson(GameData.SaveKey);
+    // What a crash now would leave: the saved document as it is in the save file on disk.
+    private static BriskPlugin.Data.Json.JToken OnDisk(EconomyWorld w, string key)
+    {
+        var file = new Hearth.Platform.PrefsStore(w.Engine.Prefs.FilePath, new Hearth.Platform.Log(null));
+        var stored = file.GetString(BriskPlugin.Security.PlayerPrefsAES.EntryName(key));
+        return BriskPlugin.Data.Json.JToken.Parse(BriskPlugin.Security.PlayerPrefsAES.Decrypt(stored)) ?? new BriskPlugin.Data.Json.JObject();
+    }
 }

@@ -43,4 +43,55 @@ public sealed class SaveReloadTests
         Assert.Empty(GameLoadError.Reports);
         Assert.Equal(before, Snapshot(w));
     }
+
+    // A crash now: the save file as it is on disk, opened by the next start of the game.
+    private static EconomyWorld CrashAndRestart(EconomyWorld w)
+    {
+        var crashed = Directory.CreateTempSubdirectory("hearth-crash-").FullName;
+        File.Copy(w.Engine.Prefs.FilePath, Path.Combine(crashed, "prefs.json"));
+        w.Dispose();
+        return new EconomyWorld(dataDir: crashed);
+    }
+
+    [Fact]
+    public void ACrashAfterAFrameOfPlayKeepsEveryPurchaseWithItsPriceAndTheProgressItCounted()
+    {
+        var w = new EconomyWorld();
+        w.Give(100_000, 1000);
+        w.Data.ChangePower(100);
+        w.Host.Step();
+        w.Land(0).Unlock();
+        w.Host.Step();
+        // One frame of purchases: upgrades, an animal, a boost; each counts for a task or an achievement.
+        w.Land(0).Upgrade();
+        w.Land(0).Upgrade();
+        w.Animal(1001).Buy();
+        w.Produce.GetInfo(ProduceType.AnimalCost).Upgrade();
+        w.Tasks.AddProgress(TaskType.GiftBox);
+        w.Achievements.AddProgress(AchievementType.TakeLove, -1);
+        w.Host.Step();
+        var before = Snapshot(w);
+
+        using var after = CrashAndRestart(w);
+        Assert.Empty(GameLoadError.Reports);
+        Assert.Empty(SaveDamage.Reports);
+        Assert.Equal(before, Snapshot(after));
+    }
+
+    [Fact]
+    public void PayoutsReachTheDiskWithinFiveSecondsWithoutAWriteEveryFrame()
+    {
+        var w = new EconomyWorld();
+        w.Give(100);
+        w.Land(0).Unlock();
+        w.Host.Step();
+        int writes = w.Engine.Prefs.Writes;
+        // Land 0 pays 10 a second.
+        w.Host.StepSeconds(20.5f);
+        Assert.InRange(w.Engine.Prefs.Writes - writes, 3, 5);
+        var coins = w.Data.TotalCoin;
+
+        using var after = CrashAndRestart(w);
+        Assert.InRange(coins - after.Data.TotalCoin, 0, 50);
+    }
 }

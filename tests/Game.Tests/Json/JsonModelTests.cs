@@ -114,13 +114,26 @@ public class JsonModelTests
         Assert.Equal("null", new JNull().ToString());
     }
 
+    [Theory]
+    [InlineData(2147483648L)]
+    [InlineData(-2147483649L)]
+    [InlineData(0x1_0000_0005L)]
+    public void A_64_bit_number_outside_the_32_bit_range_is_not_cut_to_its_low_bits(long value)
+    {
+        var n = new JLong(value);
+        Assert.Throws<JInvalidTypeException>(() => n.AsInt());
+        Assert.Null(n.GetInt());
+        Assert.Equal(7, n.OptInt(7));
+        Assert.Null(n.GetEnum<Color>());
+        Assert.Equal(value, n.AsLong());
+    }
+
     [Fact]
-    public void Numeric_conversions_truncate_wrap_and_round()
+    public void Numeric_conversions_truncate_and_round()
     {
         Assert.Equal(-2, new JDouble(-2.9).AsInt());
         Assert.Equal(2L, new JFloat(2.9f).AsLong());
-        Assert.Equal(unchecked((int)0x1_0000_0005L), new JLong(0x1_0000_0005L).AsInt());
-        Assert.Equal(5, new JLong(0x1_0000_0005L).GetInt());
+        Assert.Equal(-5, new JLong(-5).AsInt());
         Assert.Equal((float)0.1, new JDouble(0.1).AsFloat());
         Assert.Equal(16777216f, new JInt(16777217).AsFloat());
         Assert.Equal(7.0, new JInt(7).OptDouble(0));

@@ -52,18 +52,30 @@ public sealed class DialogTests : IDisposable
     public void TheMusicThatPlaysRestsThroughARewardBreak()
     {
         var audio = AudioManager.Ins!;
+        // The tune plays on the game-sound channel and the sea under it on the music channel.
         Assert.True(audio.gameSoundPlayer.IsPlaying);
-        Assert.False(audio.musicPlayer.IsPlaying);
-        OfflineDialog.Show(90L);
-        _game.Host.Step(2);
-        _game.Tap(ModMenu.Ins!.Top<OfflineDialog>()!, "Content/DoubleBtn");
-        _game.Wait(1f);
+        Assert.True(audio.musicPlayer.IsPlaying);
+        RewardBreakOverTheOfflineDialog();
         Assert.False(audio.gameSoundPlayer.IsPlaying);
         Assert.False(audio.musicPlayer.IsPlaying);
         _game.Wait(5f);
         Assert.True(audio.gameSoundPlayer.IsPlaying);
+        Assert.True(audio.musicPlayer.IsPlaying);
+
         // A channel that was silent before the break stays so.
+        audio.musicPlayer.Pause();
+        RewardBreakOverTheOfflineDialog();
+        _game.Wait(5f);
+        Assert.True(audio.gameSoundPlayer.IsPlaying);
         Assert.False(audio.musicPlayer.IsPlaying);
+    }
+
+    private void RewardBreakOverTheOfflineDialog()
+    {
+        OfflineDialog.Show(90L);
+        _game.Host.Step(2);
+        _game.Tap(ModMenu.Ins!.Top<OfflineDialog>()!, "Content/DoubleBtn");
+        _game.Wait(1f);
     }
 
     [Fact]

@@ -9,20 +9,24 @@ namespace Hearthlands.Tests.Ui;
 
 /// <summary>
 /// The real game booted headless on a fresh data folder with a given saved state: the start scene, the client,
-/// the loading screen and its tap, then the world with the main board, as a player reaches it.
+/// the loading screen and its tap, then the world with the main board, as a player reaches it. Today counts as
+/// signed in unless asked otherwise, so the sign-in dialog does not stand over the board; a null state starts on
+/// what the data folder holds.
 /// </summary>
 internal sealed class GameScene : IDisposable
 {
-    public GameScene(string dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""",
+    public GameScene(string? dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""",
         IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null,
-        int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null)
+        int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null, bool signedToday = true)
     {
         Host = new HeadlessHost(e =>
         {
             GameBoot.Register(e);
-            PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
+            if (dataJson != null) PlayerPrefsAES.SetString(GameData.SaveKey, dataJson);
             foreach (var (key, value) in saved ?? new Dictionary<string, string>()) PlayerPrefsAES.SetString(key, value);
             prepare?.Invoke(e);
+            // By the run's own clock, which prepare may have set.
+            if (dataJson != null && signedToday) PlayerPrefsAES.SetLong("LastSignTime", TimeUtil.Timestamp);
         }, GameBoot.StartScene, dataDir, width, height);
         LoadingPanel? panel = null;
         for (int i = 0; i < 20 && panel == null; i++)

@@ -92,7 +92,8 @@ public sealed class PhotoTests : IDisposable
 
         _game.Host.Input.TapOn(photo.photoBtn);
         var time = _game.Engine.Time;
-        float worldTime = time.Time, walked = walker.Transform.Position.X;
+        double worldTime = time.Time;
+        float walked = walker.Transform.Position.X;
         float saveFrom = Motion.LocalY(photo.saveBtn);
         bool flashed = false;
         for (int i = 0; i < 40; i++)

@@ -26,7 +26,7 @@ public sealed class WidgetTests : IDisposable
         // A full period of 200/30 s later it is back at the same offset.
         float x = row.Transform.LocalPosition.X;
         _host.StepSeconds(200f / 30f);
-        Assert.Equal(x, row.Transform.LocalPosition.X, 0);
+        Assert.InRange(row.Transform.LocalPosition.X, x - 1f, x + 1f);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class AmbienceTests
             anim.play_onload = true;
             anim.ColdTime = 1f;
         });
-        var shown = new List<(float T, int Frame)>();
+        var shown = new List<(double T, int Frame)>();
         for (int i = 0; i < 150; i++)
         {
             s.Host.Step();

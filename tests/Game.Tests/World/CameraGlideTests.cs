@@ -16,8 +16,8 @@ public sealed class CameraGlideTests
         w.Host.Step(10);
 
         var target = new Vector3(10, 1, -20);
-        float start = w.Engine.Time.Time;
-        float? doneAt = null;
+        double start = w.Engine.Time.Time;
+        double? doneAt = null;
         bool lockedAtDone = true;
         w.Cam.MoveToArea(target, () => (doneAt, lockedAtDone) = (w.Engine.Time.Time, w.Cam.cameraLocked), 20);
         Assert.True(w.Cam.cameraLocked);
@@ -26,16 +26,18 @@ public sealed class CameraGlideTests
         Assert.True(w.Cam.cameraLocked);
         w.Host.StepSeconds(0.3f);
 
-        Assert.InRange(doneAt!.Value - start, 1.65f, 1.75f);
+        Assert.InRange(doneAt!.Value - start, 1.65, 1.75);
         Assert.False(lockedAtDone);
         Assert.False(firstDone);
         Assert.Equal(20f, w.Cam.fieldChange);
         Assert.InRange(w.Lens.FieldOfView, 20f, 22f);
         // A share of the remaining way each frame: close to the home pose moved by the target, never snapped there,
-        // with the target in the middle of the view.
+        // with the target in the middle of the view, a little low: in the open part between the board's top bar and
+        // its tabs.
         var end = w.Settings.HomePosition + target + w.Cam.cameraFocusOffset;
         Assert.InRange(Vector3.Distance(w.Position, end), 1e-4f, 0.05f * Vector3.Distance(w.Settings.HomePosition, end));
-        Assert.True(Vector2.Distance(w.PixelOf(target), new Vector2(270, 480)) < 30f, $"the target shows at {w.PixelOf(target)}");
+        var shown = w.PixelOf(target);
+        Assert.True(MathF.Abs(shown.X - 270) < 30f && shown.Y is > 480f and < 580f, $"the target shows at {shown}");
     }
 
     [Fact]

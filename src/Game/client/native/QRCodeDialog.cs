@@ -20,7 +20,18 @@ public class QRCodeDialog : UIBehaviour
     /// <summary>The address shown, once opened.</summary>
     public string Url { get; private set; } = "";
 
-    public static void Show(string url) => ModMenu.Ins?.Overlay(new[] { BgTemplate, Template }, url);
+    /// <summary>Opens the code; an address too long for a QR code is said in a toast instead.</summary>
+    public static void Show(string url)
+    {
+        if (!QRCodes.Fits(url))
+        {
+            Debug.LogWarning($"The address is too long for a QR code ({url.Length} characters)");
+            CommonTip.Show(LocalizedUtil.T(LString.QRCode_TooLong));
+            return;
+        }
+
+        ModMenu.Ins?.Overlay(new[] { BgTemplate, Template }, url);
+    }
 
     /// <summary>Adds the two templates; the game registers them before its interface.</summary>
     public static void Register(Resources res)
@@ -71,6 +82,21 @@ public static class QRCodes
 {
     /// <summary>Pixels per module: enough that the code stays sharp when the picture is scaled to its frame.</summary>
     public const int ModuleSize = 8;
+
+    /// <summary>True when the text fits in a QR code (at the error correction the game draws with).</summary>
+    public static bool Fits(string text)
+    {
+        try
+        {
+            using var generator = new QRCodeGenerator();
+            using var data = generator.CreateQrCode(text, QRCodeGenerator.ECCLevel.M);
+            return true;
+        }
+        catch (QRCoder.Exceptions.DataTooLongException)
+        {
+            return false;
+        }
+    }
 
     public static Sprite Make(string text)
     {

@@ -1,6 +1,9 @@
 namespace BriskPlugin.Data.Json;
 
-/// <summary>A signed 64-bit integer. Read as 32-bit it keeps its low 32 bits.</summary>
+/// <summary>
+/// A signed 64-bit integer. Read as 32-bit it must fit: a value outside the 32-bit range is never cut to its low
+/// bits (2147483648 diamonds must not become 0).
+/// </summary>
 public sealed class JLong : JNumber
 {
     public JLong(long value) => Value = value;
@@ -9,7 +12,11 @@ public sealed class JLong : JNumber
 
     private protected override object? UntypedValue => Value;
 
-    public override int AsInt() => unchecked((int)Value);
+    private protected override bool FitsInt => Value is >= int.MinValue and <= int.MaxValue;
+
+    public override int AsInt() => FitsInt
+        ? (int)Value
+        : throw new JInvalidTypeException($"Try to do AsInt() on a number outside the 32-bit range: {Value} (name=\"{Name}\")");
 
     public override long AsLong() => Value;
 

@@ -3,14 +3,18 @@ using System.Diagnostics.CodeAnalysis;
 namespace BriskPlugin.Data.Json;
 
 /// <summary>
-/// What the four number nodes share: every numeric read converts (never fails), the Get and Opt forms are the
-/// As form, and the text form is the number as written.
+/// What the four number nodes share: every numeric read converts, the Get and Opt forms are the As form, and the
+/// text form is the number as written. The one read that can fail is a 64-bit integer outside the 32-bit range
+/// read as 32-bit: As throws, Get gives nothing and Opt the default, as for a node of the wrong kind.
 /// </summary>
 public abstract class JNumber : JValue
 {
     private protected JNumber() : base(JType.Number) { }
 
-    public sealed override int? GetInt() => AsInt();
+    /// <summary>False when the value cannot be read as a 32-bit integer.</summary>
+    private protected virtual bool FitsInt => true;
+
+    public sealed override int? GetInt() => FitsInt ? AsInt() : null;
 
     public sealed override long? GetLong() => AsLong();
 
@@ -18,7 +22,7 @@ public abstract class JNumber : JValue
 
     public sealed override double? GetDouble() => AsDouble();
 
-    public sealed override int OptInt(int def) => AsInt();
+    public sealed override int OptInt(int def) => FitsInt ? AsInt() : def;
 
     public sealed override long OptLong(long def) => AsLong();
 

@@ -209,6 +209,11 @@ public static class LString
     public const string SaveDamage_Part_GiftBox = "SaveDamage_Part_GiftBox";
     public const string SaveDamage_Part_Language = "SaveDamage_Part_Language";
     public const string SaveDamage_Part_Other = "SaveDamage_Part_Other";
+    public const string SaveFailed_Title = "SaveFailed_Title";
+    public const string SaveFailed_Text = "SaveFailed_Text";
+    public const string SaveFailed_Kept = "SaveFailed_Kept";
+    public const string SaveFailed_Ok = "SaveFailed_Ok";
+    public const string QRCode_TooLong = "QRCode_TooLong";
 
     // Labels of screen templates, named after their place in the template (table "UIPrefabText").
     public const string LoadingPanel_Text = "LoadingPanel_Text";
@@ -228,6 +233,10 @@ public static class LString
     public const string DailySignDialog_Tip_Text = "DailySignDialog_Tip_Text";
     public const string DailyTaskDialog_Title_Text = "DailyTaskDialog_Title_Text";
     public const string DailyTaskDialog_Receive_Text = "DailyTaskDialog_Receive_Text";
+    public const string DailyTaskDialog_Tip_Text = "DailyTaskDialog_Tip_Text";
+    public const string DailyTaskDialog_Done_Text = "DailyTaskDialog_Done_Text";
+    public const string DailyTaskDialog_Reward_Text = "DailyTaskDialog_Reward_Text";
+    public const string MainBoard_TaskTip_Complete_Text = "MainBoard_TaskTip_Complete_Text";
     public const string OfflineDialog_Title_Text = "OfflineDialog_Title_Text";
     public const string OfflineDialog_Tip_Text = "OfflineDialog_Tip_Text";
     public const string OfflineDialog_Normal_Text = "OfflineDialog_Normal_Text";

@@ -3,7 +3,7 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>
-/// The game's sounds, made by code: tones with envelopes, chords, filtered noise and two looping tunes. Nothing is
+/// The game's sounds, made by code: tones with envelopes, chords, filtered noise, a looping tune and the sea. Nothing is
 /// shipped as a file; each clip is built the first time it is asked for.
 /// </summary>
 public static class Synth
@@ -49,8 +49,8 @@ public static class Synth
         res.RegisterClip("Sound/EarthQuack", () => EarthQuake());
         res.RegisterClip("Sound/Coin", () => CoinChime());
         res.RegisterClip("Sound/Unlock", () => Fanfare());
-        res.RegisterClip("Audio/BgMusic", () => Tune("Audio/BgMusic", calm: true));
-        res.RegisterClip("Audio/GameMusic", () => Tune("Audio/GameMusic", calm: false));
+        res.RegisterClip("Audio/BgMusic", () => SeaAmbience());
+        res.RegisterClip("Audio/GameMusic", () => Tune("Audio/GameMusic"));
         foreach (var v in Voices)
         {
             string name = v;
@@ -206,20 +206,39 @@ public static class Synth
     // ---- music ------------------------------------------------------------------------------
 
     /// <summary>
-    /// A sixteen-bar loop in C major: a plucked melody over soft chords and a walking bass. The calm tune is the
-    /// same progression, slower and without the melody's quick notes.
+    /// The world's background: slow waves breaking on the islands and now and then a far-off bird. It loops under
+    /// the game's tune on a channel of its own, so the music switch quiets the sea while the tune plays on.
     /// </summary>
-    private static AudioClip Tune(string name, bool calm)
+    private static AudioClip SeaAmbience()
     {
-        float beat = calm ? 0.6f : 0.42f;
+        const float length = 16f;
+        var b = Buffer(length);
+        // Each wave swells and ebbs inside the loop, so the seam is silent and the loop never clicks.
+        float[] starts = { 0.2f, 3.6f, 7.4f, 10.9f };
+        for (int i = 0; i < starts.Length; i++) Noise(b, starts[i], 4.6f, 0.5f, 18f + 6f * i, 40 + i);
+        for (int i = 0; i < starts.Length; i++) Noise(b, starts[i] + 1.2f, 2.2f, 0.25f, 3f, 50 + i);
+        float[] birds = { 2.5f, 9.8f, 13.1f };
+        foreach (float t in birds)
+        {
+            Tone(b, t, 0.16f, 2100, 2900, 0.12f, Wave.Sine, 0.01f);
+            Tone(b, t + 0.22f, 0.2f, 2300, 1800, 0.1f, Wave.Sine, 0.01f);
+        }
+
+        return ToClip("Audio/BgMusic", b, 0.35f);
+    }
+
+    /// <summary>
+    /// A sixteen-bar loop in C major: a plucked melody over soft chords and a walking bass.
+    /// </summary>
+    private static AudioClip Tune(string name)
+    {
+        const float beat = 0.42f;
         int bars = 8;
         var b = Buffer(bars * 4 * beat);
         // C, G, Am, F, C, F, G, C as semitones from A4 (roots).
         int[] roots = { -9, -2, 0, -4, -9, -4, -2, -9 };
         bool[] minor = { false, false, true, false, false, false, false, false };
-        int[] melody = calm
-            ? new[] { 3, 7, 10, 7, 10, 14, 12, 10, 12, 7, 8, 5, 3, 7, 5, 3 }
-            : new[] { 3, 5, 7, 10, 10, 7, 5, 7, 12, 10, 7, 10, 8, 7, 5, 3, 3, 7, 10, 15, 12, 10, 7, 5, 5, 7, 10, 7, 3, 2, 3, 3 };
+        int[] melody = { 3, 5, 7, 10, 10, 7, 5, 7, 12, 10, 7, 10, 8, 7, 5, 3, 3, 7, 10, 15, 12, 10, 7, 5, 5, 7, 10, 7, 3, 2, 3, 3 };
         for (int bar = 0; bar < bars; bar++)
         {
             float t0 = bar * 4 * beat;
@@ -240,7 +259,7 @@ public static class Synth
         float noteLen = bars * 4 * beat / melody.Length;
         for (int i = 0; i < melody.Length; i++)
         {
-            Tone(b, i * noteLen, noteLen * 0.95f, Note(melody[i]), Note(melody[i]), calm ? 0.22f : 0.3f, Wave.Sine, 0.01f);
+            Tone(b, i * noteLen, noteLen * 0.95f, Note(melody[i]), Note(melody[i]), 0.3f, Wave.Sine, 0.01f);
             Tone(b, i * noteLen, noteLen * 0.5f, Note(melody[i] + 12), Note(melody[i] + 12), 0.06f, Wave.Sine, 0.005f);
         }
 

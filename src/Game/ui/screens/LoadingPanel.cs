@@ -88,6 +88,8 @@ public class LoadingPanel : UIBehaviour
         SaveDamageDialog.WatchLateDamage();
         NotifyLoadingDone();
         AudioManager.Ins?.PlaySound(MusicType.GameMusic);
+        // The sea under the tune, on the music channel the music switch turns off.
+        AudioManager.Ins?.PlayBgMusic();
     }
 
     protected override void Update()

@@ -19,6 +19,12 @@ internal static class Screens
         res.RegisterTemplate(SettingDialog.Template, SettingDialog.Build);
         res.RegisterTemplate(PhotoDialog.Template, PhotoDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        res.RegisterTemplate(DailySignDialog.Template, DailySignDialog.Build);
+        res.RegisterTemplate(DailyTaskDialog.Template, DailyTaskDialog.Build);
+        res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);
+        RewardEffects.Register(res);
+        res.RegisterTemplate(SaveFailedDialog.Template, SaveFailedDialog.Build);
+        res.RegisterTemplate(ShopDialog.Template, ShopDialog.Build);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>

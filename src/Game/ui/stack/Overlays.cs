@@ -112,7 +112,7 @@ public sealed class WaitTip : Singleton<WaitTip>
     {
         // The spinner turns while it is up.
         var spin = GameObject.Find("Spinner");
-        if (spin != null) spin.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, (Engine.Time.UnscaledTime * 300f) % 360f);
+        if (spin != null) spin.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, (float)(Engine.Time.UnscaledTime * 300 % 360));
     }
 }
 

@@ -108,9 +108,11 @@ public partial class ModMenu : UIMod<ModMenu>
 
     protected override void OnDestroy()
     {
+        // The text tables were loaded for this stack's start-up; the next start loads them again in its language.
+        // A restart may have started the next stack before this one's deferred destroy: its tables stay.
+        bool replaced = Engine.RunState.Find<ModMenu>() is { } current && current != this;
         base.OnDestroy();
-        // The text tables were loaded for this stack's run; the next start loads them again in its language.
-        BriskPlugin.Localization.LocalizedDict.UnLoad();
+        if (!replaced) BriskPlugin.Localization.LocalizedDict.UnLoad();
     }
 }
 

@@ -16,7 +16,8 @@ public sealed class Breathe : Behaviour
 
     private Vector3 _restScale;
     private Vector3 _restPosition;
-    private float _t;
+    // Double, and the phase taken within one period: the breathing goes on for as long as the game runs.
+    private double _t;
 
     protected override void Start()
     {
@@ -27,7 +28,7 @@ public sealed class Breathe : Behaviour
     protected override void Update()
     {
         _t += Engine.Time.DeltaTime;
-        float w = MathF.Sin((_t / Period + Phase) * MathF.PI * 2f);
+        float w = (float)Math.Sin((_t / Period + Phase) % 1.0 * Math.PI * 2);
         Transform.LocalScale = _restScale * (Vector3.One + ScaleAmount * w);
         Transform.LocalPosition = _restPosition + new Vector3(0f, Lift * w, 0f);
     }

@@ -15,7 +15,8 @@ public sealed class SmokePlume : Behaviour
     public float Drift = 0.6f;
 
     private readonly List<Transform> _puffs = new();
-    private float _t;
+    // Double: the smoke rises for as long as the game runs.
+    private double _t;
 
     public void AddPuff(Transform puff) => _puffs.Add(puff);
 
@@ -24,7 +25,7 @@ public sealed class SmokePlume : Behaviour
         _t += Engine.Time.DeltaTime;
         for (int i = 0; i < _puffs.Count; i++)
         {
-            float k = (_t / Period + i / (float)_puffs.Count) % 1f;
+            float k = (float)((_t / Period + i / (double)_puffs.Count) % 1.0);
             // Swell on the way up, then fade out by shrinking near the top.
             float s = Size * MathF.Sin(MathF.PI * MathF.Min(1f, k * 1.15f)) * (0.6f + k);
             _puffs[i].LocalPosition = new Vector3(MathF.Sin(k * 3f + i) * 0.15f + k * Drift, k * Height, k * Drift * 0.4f);

@@ -22,7 +22,9 @@ public sealed class AnimalMotion : Behaviour
 
     private AnimalModel _model = null!;
     private Animator _animator = null!;
-    private float _gait, _eat, _dead, _phase, _clock, _groundSpeed;
+    private float _gait, _eat, _dead, _phase, _groundSpeed;
+    // Double: an animal moves for as long as the game runs.
+    private double _clock;
     private float _hop = -1f, _hopTurn = 1f;
     private readonly float _seed = (Interlocked.Increment(ref _nextSeed) * 2.39996f) % 6.2831855f;
     private Vector3 _lastPos;
@@ -145,8 +147,8 @@ public sealed class AnimalMotion : Behaviour
                 pitch += 7f * s * walk;
                 break;
             case UI.Gait.Fly:
-                y += 0.035f * height * MathF.Sin(tau * d.FlapRate * _clock + 1.2f);
-                pitch += 2f * MathF.Sin(tau * 0.3f * _clock + _seed);
+                y += 0.035f * height * (float)Math.Sin(tau * d.FlapRate * _clock + 1.2f);
+                pitch += 2f * (float)Math.Sin(tau * 0.3f * _clock + _seed);
                 break;
             default:
                 y += bounce * MathF.Abs(s);
@@ -176,14 +178,14 @@ public sealed class AnimalMotion : Behaviour
             switch (p.Role)
             {
                 case PartRole.Body:
-                    float breath = 0.02f * MathF.Sin(tau * 0.35f * _clock + _seed) * alive;
+                    float breath = 0.02f * (float)Math.Sin(tau * 0.35f * _clock + _seed) * alive;
                     t.LocalScale = new Vector3(1f + breath * 0.5f, 1f + breath, 1f);
                     break;
                 case PartRole.Head:
                 {
-                    float look = 14f * MathF.Sin(0.45f * _clock + _seed) * MathF.Sin(0.17f * _clock + _seed * 2f);
-                    float nod = 3f * MathF.Sin(tau * 0.35f * _clock + _seed + 1f);
-                    float graze = _eat * (d.GrazeBow + 7f * MathF.Sin(9f * _clock));
+                    float look = 14f * (float)Math.Sin(0.45f * _clock + _seed) * (float)Math.Sin(0.17f * _clock + _seed * 2f);
+                    float nod = 3f * (float)Math.Sin(tau * 0.35f * _clock + _seed + 1f);
+                    float graze = _eat * (d.GrazeBow + 7f * (float)Math.Sin(9f * _clock));
                     float bob = d.Gait is UI.Gait.Stride or UI.Gait.Waddle ? 7f * c2 * walk : 2f * c2 * walk;
                     t.LocalRotation = Transform.FromEuler(new Vector3((nod * still + graze + bob) * alive, look * still * alive, 0f));
                     break;
@@ -201,19 +203,19 @@ public sealed class AnimalMotion : Behaviour
                 case PartRole.Tail:
                 {
                     float rate = 1.1f + 1.6f * walk;
-                    float wag = d.TailWag * MathF.Sin(tau * rate * _clock + _seed) * alive;
+                    float wag = d.TailWag * (float)Math.Sin(tau * rate * _clock + _seed) * alive;
                     t.LocalRotation = Transform.FromEuler(d.TailWagsUpDown ? new Vector3(wag, 0f, 0f) : new Vector3(0f, wag, 0f));
                     break;
                 }
                 case PartRole.Wing:
                 {
                     float beat;
-                    if (d.Gait == UI.Gait.Fly) beat = d.Flap * MathF.Sin(tau * d.FlapRate * _clock) + 8f;
+                    if (d.Gait == UI.Gait.Fly) beat = d.Flap * (float)Math.Sin(tau * d.FlapRate * _clock) + 8f;
                     else
                     {
                         // Folded on the ground; a flutter when running or hopping.
                         float flutter = run + (_hop >= 0f ? 1f : 0f);
-                        beat = MathF.Min(flutter, 1f) * (18f + 14f * MathF.Sin(tau * 7f * _clock));
+                        beat = MathF.Min(flutter, 1f) * (18f + 14f * (float)Math.Sin(tau * 7f * _clock));
                     }
 
                     t.LocalRotation = Transform.FromEuler(new Vector3(0f, 0f, p.Side * beat * alive));

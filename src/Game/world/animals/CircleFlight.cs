@@ -12,7 +12,8 @@ public sealed class CircleFlight : Behaviour
 {
     private Vector3 _spot, _placed;
     private bool _hasSpot;
-    private float _angle;
+    // Double: the bird circles for as long as the game runs.
+    private double _angle;
 
     public float Radius { get; set; } = 3f;
     public float Height { get; set; } = 3f;
@@ -33,9 +34,10 @@ public sealed class CircleFlight : Behaviour
 
         float r = MathF.Max(Radius, 0.1f);
         _angle += Speed / r * Engine.Time.DeltaTime;
-        float bob = 0.25f * MathF.Sin(_angle * 2.3f);
-        var offset = new Vector3(MathF.Cos(_angle) * r, Height + bob, MathF.Sin(_angle) * r);
-        var heading = new Vector3(-MathF.Sin(_angle), 0f, MathF.Cos(_angle));
+        float bob = 0.25f * (float)Math.Sin(_angle * 2.3);
+        float cos = (float)Math.Cos(_angle), sin = (float)Math.Sin(_angle);
+        var offset = new Vector3(cos * r, Height + bob, sin * r);
+        var heading = new Vector3(-sin, 0f, cos);
         _placed = _spot + offset - new Vector3(r, 0f, 0f);
         Transform.LocalPosition = _placed;
         // Face along the circle, leaning in toward its middle.

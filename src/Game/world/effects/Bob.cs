@@ -11,7 +11,8 @@ public sealed class Bob : Behaviour
     public float swell = 0.06f;
     private Vector3 _home;
     private Vector3 _scale;
-    private float _time;
+    // Double, and the phase taken within one period: the bob goes on for as long as the game runs.
+    private double _time;
 
     protected override void Awake()
     {
@@ -22,7 +23,7 @@ public sealed class Bob : Behaviour
     protected override void Update()
     {
         _time += Engine.Time.DeltaTime;
-        float phase = _time / period * MathF.PI * 2;
+        float phase = (float)(_time / period % 1.0 * Math.PI * 2);
         Transform.LocalPosition = _home + new Vector3(0, MathF.Sin(phase) * height, 0);
         Transform.LocalScale = _scale * (1f + MathF.Sin(phase * 2) * swell);
     }

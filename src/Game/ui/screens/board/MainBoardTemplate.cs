@@ -66,6 +66,8 @@ internal static class MainBoardTemplate
         Add("Setting", "ui_settings", Kit.T("SettingDialog_Title_Text"), false, 0, () => board.ShowSettingDialog());
         Add("Photo", "ui_photo", Kit.T(BriskPlugin.Localization.LString.PhotoDialog_Title_Text), false, 1, () => board.ShowPhotoDialog());
         Add("Feedback", "ui_feedback", Kit.T(BriskPlugin.Localization.LString.SettingDialog_Feedback_Text), false, 2, () => board.FeedBackClick());
+        // Today's task, between the two columns of buttons; it shows and hides with them.
+        TaskTip.Build(btns).GameObject.At(0.5f, 0, 0, 196);
         board.achievementRedPoint = Kit.RedDot(board.ScreenButtons["Achievement"]).GameObject;
         board.feedbackRedPoint = Kit.RedDot(board.ScreenButtons["Feedback"]).GameObject;
         board.achievementRedPoint.SetActive(false);

@@ -44,33 +44,8 @@ public class OfflineDialog : UIBehaviour
         AudioManager.Ins?.sfxPlayer.Play("Sound/Coin");
         var root = ModMenu.Ins?.GameObject;
         if (root == null) return;
-        FlyOut(launchPoint1, root, "love");
-        FlyOut(launchPoint2, root, "coin");
-    }
-
-    /// <summary>A handful of icons that burst from the dialog and fly to the top; they outlive the dialog.</summary>
-    private static void FlyOut(SceneObject from, SceneObject root, string sprite)
-    {
-        var r = from.Rect!.WorldRect;
-        var rootRect = root.Rect!.WorldRect;
-        var fx = Kit.Node(root, "Fly_" + sprite, 10, 10).At(0, 0, r.Center.X - rootRect.X, r.Center.Y - rootRect.Y);
-        fx.AddBehaviour(new Canvas { SortOrder = GameUi.TipOrder - 10 });
-        var rng = new Random();
-        for (int i = 0; i < 8; i++)
-        {
-            var icon = Kit.Icon(fx, "Icon" + i, sprite, 80);
-            icon.GameObject.AtCentre(0, 0);
-            var t = icon.GameObject.Transform;
-            var burst = new Vector3(rng.Next(-180, 180), rng.Next(-160, 60), 0);
-            var target = new Vector3(sprite == "coin" ? 0 : -300, -(r.Center.Y - rootRect.Y) + 160, 0);
-            Sequence.Create()
-                .Append(Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, burst, 0.35f).SetEase(Ease.OutCubic))
-                .Append(Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, target, 0.6f).SetEase(Ease.InCubic))
-                .SetDelay(i * 0.04f)
-                .SetTarget(t);
-        }
-
-        fx.Destroy(1.5f);
+        Utils.LaunchEffect(Utils.LoveEffect, launchPoint1, root);
+        Utils.LaunchEffect(Utils.CoinEffect, launchPoint2, root);
     }
 
     public void Click()

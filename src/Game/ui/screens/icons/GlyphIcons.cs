@@ -113,6 +113,24 @@ internal static class GlyphIcons
                 p.RoundRect(14 * K, 26 * K, 72 * K, 48 * K, 10 * K, Color.FromHex(0xF26B5B));
                 p.Polygon(new[] { V(42, 36), V(64, 50), V(42, 64) }, White);
                 return true;
+            case "ui_gift":
+                // A present tied with a ribbon: the gift boxes.
+                p.RoundRect(14 * K, 40 * K, 72 * K, 50 * K, 8 * K, Color.FromHex(0xFF7A59));
+                p.RoundRect(10 * K, 28 * K, 80 * K, 18 * K, 6 * K, Color.FromHex(0xFF9478));
+                p.RoundRect(44 * K, 28 * K, 12 * K, 62 * K, 2 * K, Gold);
+                p.Ellipse(38 * K, 22 * K, 12 * K, 8 * K, Gold);
+                p.Ellipse(62 * K, 22 * K, 12 * K, 8 * K, Gold);
+                p.Circle(50 * K, 26 * K, 6 * K, GoldDark);
+                return true;
+            case "ui_magic":
+                // A wand with a sparkling star: the magical animal.
+                p.Line(V(22, 84), V(58, 44), 9 * K, Color.FromHex(0x7A5BC9));
+                p.Line(V(22, 84), V(30, 75), 9 * K, White);
+                p.Polygon(VectorPainter.Star(64 * K, 36 * K, 26 * K, 11 * K, 5), Gold);
+                p.Circle(84 * K, 66 * K, 5 * K, Pink);
+                p.Circle(30 * K, 26 * K, 4 * K, Pink);
+                p.Circle(86 * K, 16 * K, 3 * K, Gold);
+                return true;
             case "ui_clock":
                 p.Circle(50 * K, 50 * K, 44 * K, ink);
                 p.Circle(50 * K, 50 * K, 36 * K, White);

@@ -78,8 +78,7 @@ public sealed class ProduceItem : Behaviour
 
         BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK"));
         RefreshInfo();
-        _brush?.Destroy();
-        _brush = Effects.UpgradeBurst(brushParent);
+        Utils.ShowEffect(ref _brush, Utils.UpgradeEffect, brushParent);
         Engine.RunState.Get<Listeners>().Refresh?.Invoke(this);
         StatEvent.Produce.Trigger("生产类型", _info.Type.ToString());
         if (paid.Type == ItemType.Power) StatEvent.Power.Trigger("消耗生产能量", paid.Amount);
@@ -116,27 +115,5 @@ public sealed class ProduceItem : Behaviour
         it.maxBtn = max.GameObject;
         row.AddBehaviour(it);
         return row;
-    }
-}
-
-/// <summary>Small celebratory effects of the interface.</summary>
-public static class Effects
-{
-    /// <summary>A burst of sparkles over a button; it cleans itself up.</summary>
-    public static SceneObject UpgradeBurst(SceneObject parent)
-    {
-        var root = Kit.Node(parent, "UpgradeEffect", 10, 10).AtCentre(0.5f, 0.5f);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4;
-            var star = Kit.Icon(root, "Spark" + i, "ui_tab_produce", 44);
-            star.GameObject.AtCentre(0.5f, 0.5f);
-            Tween.To(() => star.GameObject.Transform.LocalPosition, v => star.GameObject.Transform.LocalPosition = v,
-                new System.Numerics.Vector3(MathF.Cos(a) * 140, MathF.Sin(a) * 90, 0), 0.5f).SetEase(Ease.OutCubic).SetTarget(star.GameObject.Transform);
-            Motion.Fade(star, 0, 0.5f).SetEase(Ease.InCubic);
-        }
-
-        root.Destroy(0.6f);
-        return root;
     }
 }

@@ -109,8 +109,7 @@ public sealed class SimpleLandItem : Singleton<SimpleLandItem>
         if (_info == null) return;
         _info.Upgrade();
         BriskUI.CommonTip.Show(Kit.T("UI_LANDITEM_UPGRADECLICK"));
-        _brush?.Destroy();
-        _brush = Effects.UpgradeBurst(brushParent);
+        Utils.ShowEffect(ref _brush, Utils.UpgradeEffect, brushParent);
         StatEvent.MainBoard.Trigger("按钮", "升级按钮");
     }
 

@@ -5,10 +5,14 @@ using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>A marquee of repeated tiles that scrolls left and jumps back by one tile.</summary>
+/// <summary>
+/// A marquee of repeated tiles that scrolls left and jumps back by one tile. With a <see cref="viewport"/>, a
+/// first tile that fits in it stays still and the repeats hide: only a text too long to read at once scrolls.
+/// </summary>
 public sealed class MoveText : Behaviour
 {
     public float speed = 30f;
+    public SceneObject? viewport;
     private float _tileSize;
     private Vector3 _startPos;
     private bool _startMove;
@@ -30,8 +34,16 @@ public sealed class MoveText : Behaviour
         _startMove = false;
         _totalTime = 0;
         Transform.LocalPosition = _startPos;
-        _tileSize = (_firstChild?.Rect?.Size.X ?? 0) + _layoutSpacing;
+        float first = _firstChild?.Rect?.Size.X ?? 0;
+        _tileSize = first + _layoutSpacing;
         CancelInvoke("StartMove");
+        bool fits = viewport?.Rect is { } view && first <= view.Size.X;
+        foreach (var tile in GameObject.Children)
+        {
+            if (tile != _firstChild) tile.SetActive(!fits);
+        }
+
+        if (fits) return;
         Invoke("StartMove", () => _startMove = true, 1f);
     }
 
