@@ -165,6 +165,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world.LastDrawCalls;
 
+    /// <summary>The world pass itself: its figures of the last frame and its switches for checks.</summary>
+    public WorldRenderer World => _world;
+
     public void Attach(Engine engine)
     {
         _engine = engine;
