@@ -55,7 +55,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Achievement", "Photo", "Setting", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Shop", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);
@@ -71,7 +71,7 @@ public sealed class WiringTests
             Assert.Equal(2, menu.Pages.Count);
         }
 
-        // The next run registers only the game's own screens: the templates above died with their engine.
+        // The next run registers only the game's own screens (the shop): the templates above died with their engine.
         using var plain = new GameScene();
         foreach (var (name, (template, _)) in MainBoard.ButtonScreens)
             Assert.Equal(plain.Engine.Resources.HasTemplate(template), plain.Board.ScreenButtons[name].ActiveSelf);

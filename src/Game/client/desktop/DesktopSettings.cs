@@ -5,9 +5,9 @@ namespace GameClient;
 
 /// <summary>
 /// The desktop's own settings, in "desktop.json" of the data folder: what the native layer reports as its
-/// configuration, the analytics id, two switches (reward breaks, the analytics file) and the window as it was
-/// left. A missing file is written with the defaults so that players can find and edit it; a broken one is left
-/// alone and the defaults are used.
+/// configuration, the analytics id, the game-center service's address, three switches (reward breaks, the
+/// analytics file, the developer store) and the window as it was left. A missing file is written with the
+/// defaults so that players can find and edit it; a broken one is left alone and the defaults are used.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -30,6 +30,15 @@ public sealed class DesktopSettings
 
     /// <summary>The window's size, place and full screen at the end of the last run.</summary>
     public WindowState Window = WindowState.Default;
+
+    /// <summary>The game-center service ("https://…", or "http://127.0.0.1:PORT" for one on this machine); none by default.</summary>
+    public string GameCenterHost = "";
+
+    /// <summary>
+    /// For testing against a development service only: a store that approves every order at once, without any
+    /// payment, and tells the service so. Never on by default.
+    /// </summary>
+    public bool DeveloperStore;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
@@ -79,6 +88,8 @@ public sealed class DesktopSettings
         settings.RewardBreaks = data["RewardBreaks"].OptBool(true);
         settings.Analytics = data["Analytics"].OptBool(true);
         settings.Window = WindowState.FromJson(data[WindowState.Key]);
+        settings.GameCenterHost = data["GameCenterHost"].OptString("");
+        settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
         return settings;
     }
 
@@ -103,6 +114,8 @@ public sealed class DesktopSettings
         o["RewardBreaks"] = RewardBreaks;
         o["Analytics"] = Analytics;
         o[WindowState.Key] = Window.ToJson();
+        o["GameCenterHost"] = GameCenterHost;
+        o["DeveloperStore"] = DeveloperStore;
         return o;
     }
 
