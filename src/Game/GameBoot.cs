@@ -17,6 +17,7 @@ public static class GameBoot
     {
         engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);
         QRCodeDialog.Register(engine.Resources);
+        ZuboAdDialog.Register(engine.Resources);
         GameUi.Register(engine);
         SaveFailedDialog.Watch(engine);
         WorldTemplates.Register(engine);

@@ -40,6 +40,16 @@ public sealed class DesktopSettings
     /// </summary>
     public bool DeveloperStore;
 
+    /// <summary>The house ad service ("https://…", or a service on this machine); none by default.</summary>
+    public string HouseAdHost = "";
+
+    /// <summary>The account service and the account web pages' host; none by default.</summary>
+    public string AccountHost = "";
+    public string AccountWebHost = "";
+
+    /// <summary>A desktop that drives a television: web pages become QR codes and the house ad is offered.</summary>
+    public bool TVMode;
+
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
     /// <summary>The settings of the running engine's data folder (defaults without an engine).</summary>
@@ -90,6 +100,10 @@ public sealed class DesktopSettings
         settings.Window = WindowState.FromJson(data[WindowState.Key]);
         settings.GameCenterHost = data["GameCenterHost"].OptString("");
         settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
+        settings.HouseAdHost = data["HouseAdHost"].OptString("");
+        settings.AccountHost = data["AccountHost"].OptString("");
+        settings.AccountWebHost = data["AccountWebHost"].OptString("");
+        settings.TVMode = data["TVMode"].OptBool(false);
         return settings;
     }
 
@@ -104,6 +118,7 @@ public sealed class DesktopSettings
         o["SupportReview"] = SupportReview;
         o["UseZubo"] = UseZubo;
         o["ZuboAppID"] = ZuboAppID;
+        o["TVMode"] = TVMode;
         return o;
     }
 
@@ -116,6 +131,9 @@ public sealed class DesktopSettings
         o[WindowState.Key] = Window.ToJson();
         o["GameCenterHost"] = GameCenterHost;
         o["DeveloperStore"] = DeveloperStore;
+        o["HouseAdHost"] = HouseAdHost;
+        o["AccountHost"] = AccountHost;
+        o["AccountWebHost"] = AccountWebHost;
         return o;
     }
 
