@@ -28,13 +28,18 @@ public sealed class LoginModule : BaseModule
         }
 
         TesselLogin.SetAppID(config.ZuboAppID);
+        // The sign-in goes on in the background: a slow or silent service must not hold the game at its start.
         TesselLogin.LoadPassword(() => TesselLogin.AutoLogin(data =>
         {
             LoginData = data;
             if (data != null) Debug.Log("[LoginModule] Signed in as " + TesselLogin.Username);
-            cb();
+            AutoLoginDone = true;
         }));
+        cb();
     }
+
+    /// <summary>The start-up sign-in has answered (or there was nothing to sign in with).</summary>
+    public bool AutoLoginDone { get; private set; }
 
     public void Ready() { }
 
