@@ -50,6 +50,9 @@ public sealed class HouseServices : IDisposable
     /// <summary>A picture answered instead of the drawn one (tests send broken or huge pictures with it).</summary>
     public byte[]? PictureOverride { get; set; }
 
+    /// <summary>An ad record answered instead of the stored one (tests send broken records with it).</summary>
+    public JsonNode? AdRecordOverride { get; set; }
+
     /// <summary>Requests answered, by path (tests read which were asked).</summary>
     public List<string> Requests { get; } = new();
 
@@ -87,6 +90,7 @@ public sealed class HouseServices : IDisposable
         if (AdsHang) return await Hang(r).ConfigureAwait(false);
         string udid = form.GetValueOrDefault("udid", "");
         if (udid.Length == 0) return Answer(0, null, "udid is required");
+        if (AdRecordOverride != null) return Answer(1, AdRecordOverride.DeepClone(), "");
         lock (_gate)
         {
             using var cmd = Command("SELECT id, type, url, img FROM house_ads ORDER BY id LIMIT 1");

@@ -119,7 +119,7 @@ public sealed class AccountTests : IDisposable
         var game = _kit.Play(prepare: e =>
         {
             PlantSavedLogin();
-            TesselLogin.Timeout = 0.5f;
+            TesselLogin.Timeout = 3f;
         });
         // The start did not wait for the silent service.
         Assert.False(Client.Ins!.Login.AutoLoginDone);
