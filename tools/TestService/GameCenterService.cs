@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Hearthlands.TestService;
@@ -90,6 +91,9 @@ public sealed class GameCenterService : IAsyncDisposable
 
     /// <summary>Actions answered so far, in order (tests read which were asked).</summary>
     public List<string> Requests { get; } = new();
+
+    /// <summary>Cancelled when the host is asked to stop (Ctrl+C, a termination signal).</summary>
+    public CancellationToken Stopping => _app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
 
     /// <summary>The clock the service stamps its records with (tests may set it).</summary>
     public Func<long> Now { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();

@@ -43,12 +43,8 @@ Console.WriteLine("Records: " + service.Store.Path);
 Console.WriteLine("Point the game at it in desktop.json: \"GameCenterHost\": \"" + service.BaseUrl + "\", \"DeveloperStore\": true");
 Console.WriteLine("House ads and accounts too: \"HouseAdHost\", \"AccountHost\" and \"AccountWebHost\": \"" + service.BaseUrl + "\", \"UseZubo\": true, \"ZuboAppID\": \"hearthlands\"");
 Console.WriteLine("Ctrl+C stops it.");
+// The host hears Ctrl+C and termination signals itself; the service ends when it stops.
 var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    done.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+service.Stopping.Register(() => done.TrySetResult());
 await done.Task;
 return 0;

@@ -48,7 +48,7 @@ public sealed class ShopTests : IDisposable
         {
             ServiceKit.PointAt(e.DataDir, svc?.Url, developerStore);
             prepare?.Invoke(e);
-            // Every day's first start has signed in already, by the run's own clock: no sign-in dialog in front.
+            // Signed in today already (by the run's own clock), so that no sign-in dialog stands over the board.
             PlayerPrefsAES.SetLong("LastSignTime", TimeUtil.Timestamp);
         }, _dir);
         _owned.Add(game);
@@ -181,7 +181,9 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(100, Client.Ins!.IAP.GetProductByID(102)!.DiscountRate);
         Assert.Equal(25, Client.Ins.IAP.GetProductByID(101)!.DiscountRate);
 
-        // A payment of an earlier run that had not been collected yet arrives with this purchase.
+        // A payment of an earlier run that had not been collected yet arrives with this purchase (paid once this
+        // start's own collection is over).
+        WaitForStartCollection(game, svc, 1);
         string udid = NativeModule.GetDeviceID();
         var earlier = svc.Store.CreateOrder(udid, udid, 101, 1, "desktop", 1)!;
         Assert.Null(svc.Store.Pay(earlier["orderId"]!.GetValue<string>(), udid, 1));
@@ -213,6 +215,7 @@ public sealed class ShopTests : IDisposable
         var svc = Service();
         var game = Play(Data(5), svc);
         string udid = NativeModule.GetDeviceID();
+        WaitForStartCollection(game, svc, 1);
         Quit(game);
 
         foreach (var (product, count) in new[] { (101, 2), (102, 1) })
@@ -284,12 +287,13 @@ public sealed class ShopTests : IDisposable
         svc.Service.Fault = fault;
         var game = Play(Data(400), svc, developerStore: true, prepare: e => BriskGameCenter.RequestTimeout = 0.5f);
         var shop = OpenShop(game);
+        // The shop asks for the catalogue again when it opens without one; the answer changes nothing.
+        game.Engine.Until(() => svc.Asked("Order.GetList") >= 2);
         game.Engine.For(1f);
         Assert.All(shop.OnlineItems, o => Assert.False(o.ActiveSelf));
         Assert.False(game.Board.feedbackRedPoint.ActiveSelf);
         game.Tap(shop.CardItems[0], "BuyBtn", 1);
         Assert.Equal(280, game.Data.TotalDiamond);
-        Assert.True(svc.Asked("Order.GetList") >= 2);
     }
 
     [Fact]
@@ -329,6 +333,13 @@ public sealed class ShopTests : IDisposable
         iap.GetProductByID(102)!.Restore(g => restored = g);
         Assert.Null(restored);
         Assert.True(game.Engine.Log.Contains("This Product is not NonConsumable, can not restore!"));
+    }
+
+    /// <summary>Lets the start's collection of deliveries be asked and answered before the test pays anything.</summary>
+    private static void WaitForStartCollection(GameScene game, LocalService svc, int asked)
+    {
+        game.Engine.Until(() => svc.Asked("Order.GetPayResult") == asked);
+        game.Engine.For(0.5f);
     }
 
     private static int Int(string s) => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);

@@ -71,7 +71,7 @@ public sealed class WiringTests
             Assert.Equal(2, menu.Pages.Count);
         }
 
-        // The next run registers only the game's own screens (the shop): the templates above died with their engine.
+        // The next run registers only the game's own screens: the templates above died with their engine.
         using var plain = new GameScene();
         foreach (var (name, (template, _)) in MainBoard.ButtonScreens)
             Assert.Equal(plain.Engine.Resources.HasTemplate(template), plain.Board.ScreenButtons[name].ActiveSelf);

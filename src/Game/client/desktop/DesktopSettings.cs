@@ -28,9 +28,6 @@ public sealed class DesktopSettings
     /// <summary>Analytics events are written to the data folder's analytics file.</summary>
     public bool Analytics = true;
 
-    /// <summary>The window's size, place and full screen at the end of the last run.</summary>
-    public WindowState Window = WindowState.Default;
-
     /// <summary>The game-center service ("https://…", or "http://127.0.0.1:PORT" for one on this machine); none by default.</summary>
     public string GameCenterHost = "";
 
@@ -49,6 +46,9 @@ public sealed class DesktopSettings
 
     /// <summary>A desktop that drives a television: web pages become QR codes and the house ad is offered.</summary>
     public bool TVMode;
+
+    /// <summary>The window's size, place and full screen at the end of the last run.</summary>
+    public WindowState Window = WindowState.Default;
 
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
 
@@ -97,9 +97,9 @@ public sealed class DesktopSettings
         settings.TDAppID = data["TDAppID"].OptString("");
         settings.RewardBreaks = data["RewardBreaks"].OptBool(true);
         settings.Analytics = data["Analytics"].OptBool(true);
-        settings.Window = WindowState.FromJson(data[WindowState.Key]);
         settings.GameCenterHost = data["GameCenterHost"].OptString("");
         settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
+        settings.Window = WindowState.FromJson(data[WindowState.Key]);
         settings.HouseAdHost = data["HouseAdHost"].OptString("");
         settings.AccountHost = data["AccountHost"].OptString("");
         settings.AccountWebHost = data["AccountWebHost"].OptString("");
@@ -128,9 +128,9 @@ public sealed class DesktopSettings
         o["TDAppID"] = TDAppID;
         o["RewardBreaks"] = RewardBreaks;
         o["Analytics"] = Analytics;
-        o[WindowState.Key] = Window.ToJson();
         o["GameCenterHost"] = GameCenterHost;
         o["DeveloperStore"] = DeveloperStore;
+        o[WindowState.Key] = Window.ToJson();
         o["HouseAdHost"] = HouseAdHost;
         o["AccountHost"] = AccountHost;
         o["AccountWebHost"] = AccountWebHost;

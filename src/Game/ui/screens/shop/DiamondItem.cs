@@ -84,7 +84,9 @@ public sealed class DiamondItem : Behaviour
         float a = Math.Min(currencyText.PreferredWidth, 60), b = Math.Min(discountPriceText.PreferredWidth, 200);
         currencyText.GameObject.Rect!.SetWidth(a + 2);
         discountPriceText.GameObject.Rect!.SetWidth(b + 2);
-        float total = a + b;
+        // The price's two leading spaces are room for the sign: the sign sits in them, a small gap kept.
+        float room = a > 0 ? Math.Max(0, discountPriceText.Measure("  ").X - 8) : 0;
+        float total = a + b - room;
         currencyText.GameObject.Rect.AnchoredPosition = new Vector2(-total / 2 + a / 2, 0);
         discountPriceText.GameObject.Rect.AnchoredPosition = new Vector2(total / 2 - b / 2, 0);
     }

@@ -149,9 +149,10 @@ public class ShopDialog : UIBehaviour
         var featured = Kit.Node(c, "Featured", CardWidth - 60, FeaturedHeight).At(0.5f, 0, 0, Top + AmountHeight + Gap);
         Header(featured, "Title", Kit.T("Shop_Limit"));
         var clock = Kit.Node(featured, "Refresh", 520, HeaderHeight).At(1, 0, -6, 0);
-        d.countDown = Kit.Text(clock, "CountDown", "00:00:00", 40, 170, HeaderHeight, Palette.Ink, TextAlign.Right, true).At(1, 0.5f);
-        Kit.Text(clock, "Text", Kit.T("ShopDialog_Refresh_Text"), 34, 290, HeaderHeight, Palette.InkSoft, TextAlign.Right).At(1, 0.5f, -176);
-        Kit.Icon(clock, "Clock", "ui_clock", 48).At(0, 0.5f, 0);
+        d.countDown = Kit.Text(clock, "CountDown", "00:00:00", 40, 170, HeaderHeight, Palette.Ink, TextAlign.Left, true).At(1, 0.5f);
+        var refresh = Kit.Text(clock, "Text", Kit.T("ShopDialog_Refresh_Text"), 34, 290, HeaderHeight, Palette.InkSoft, TextAlign.Right).At(1, 0.5f, -176);
+        // The clock stands just before the words, whatever their length in the player's language.
+        Kit.Icon(clock, "Clock", "ui_clock", 48).At(1, 0.5f, -176 - Math.Min(refresh.PreferredWidth, 290) - 10);
         d.discountDiamond = DiamondItem.Build(featured, "DiscountDiamond", DiamondItem.TileWidth, DiamondItem.TileHeight, true);
         d.discountDiamond.GameObject.At(0, 1);
         d.discountCard = CardItem.Build(featured, "DiscountCard", 1);
