@@ -158,7 +158,7 @@ public class SettingDialog : UIBehaviour
         d.feedbackBtn = feedback.GameObject;
         var account = Kit.Button(card, "AccountBtn", 400, 110, Palette.Blue, () => d.AccountClick());
         account.At(0.5f, 0, 0, y + 50);
-        d.accountText = Kit.Title(account.GameObject, "Text", Kit.T(LString.SettingDialog_Account_Text), 36, 370, 96).At(0.5f, 0.5f);
+        d.accountText = Kit.Title(account.GameObject, "Text", Kit.T(LString.SettingDialog_Account_Text), 44, 370, 96).At(0.5f, 0.5f);
         d.accountBtn = account.GameObject;
         d._heightWithFeedback = y + 50 + 110 + 60;
         card.Rect!.SetHeight(d._heightWithout);
