@@ -8,7 +8,8 @@ namespace Hearth.Platform;
 /// keyring answers (no session bus, no service, a locked keyring that needs a prompt) the fallback vault is
 /// used instead, and stays in use for the run.
 /// </summary>
-public sealed class SecretServiceVault(string application, ICredentialVault fallback) : ICredentialVault
+/// <param name="busAddress">The bus to ask; the session bus when null.</param>
+public sealed class SecretServiceVault(string application, ICredentialVault fallback, string? busAddress = null) : ICredentialVault
 {
     private const string Bus = "org.freedesktop.secrets";
     private static readonly ObjectPath ServicePath = new("/org/freedesktop/secrets");
@@ -87,10 +88,11 @@ public sealed class SecretServiceVault(string application, ICredentialVault fall
 
     private Dictionary<string, string> Attributes(string key) => new() { ["application"] = application, ["key"] = key };
 
-    private static async Task<(Connection Connection, ISecretService Service, ObjectPath Session)> Open()
+    private async Task<(Connection Connection, ISecretService Service, ObjectPath Session)> Open()
     {
-        if (string.IsNullOrEmpty(Address.Session)) throw new InvalidOperationException("No session bus");
-        var connection = new Connection(Address.Session);
+        var address = busAddress ?? Address.Session;
+        if (string.IsNullOrEmpty(address)) throw new InvalidOperationException("No session bus");
+        var connection = new Connection(address);
         await connection.ConnectAsync().ConfigureAwait(false);
         var service = connection.CreateProxy<ISecretService>(Bus, ServicePath);
         var (_, session) = await service.OpenSessionAsync("plain", "").ConfigureAwait(false);
