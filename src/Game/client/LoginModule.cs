@@ -32,7 +32,7 @@ public sealed class LoginModule : BaseModule
         TesselLogin.LoadPassword(() => TesselLogin.AutoLogin(data =>
         {
             LoginData = data;
-            if (data != null) Debug.Log("[LoginModule] Signed in as " + TesselLogin.Username);
+            if (data != null && config.Log) Debug.Log("[Tessel] AutoLogin: signed in as " + TesselLogin.Username);
             AutoLoginDone = true;
         }));
         cb();

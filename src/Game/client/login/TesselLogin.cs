@@ -149,7 +149,7 @@ public static class TesselLogin
             PlayerPrefsAES.DeleteKey(TESSEL_PASSWORD);
             if (old.Length > 0)
             {
-                Debug.Log("[Tessel] The saved password moves to " + vault.Name);
+                Log("The saved password moves to " + vault.Name);
                 Password = old;
                 done();
                 return;
