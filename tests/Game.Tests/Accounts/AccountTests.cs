@@ -188,4 +188,36 @@ public sealed class AccountTests : IDisposable
         Assert.False(ModMenu.Ins.Top<SettingDialog>()!.accountBtn.ActiveSelf);
         Assert.DoesNotContain(game.Engine.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void Answers_are_read_as_the_service_means_them()
+    {
+        _kit.Settings(tv: false);
+        var game = _kit.Play(prepare: _ => PlayerPrefsAES.SetString(TesselLogin.TESSEL_USERNAME, "kept_name"));
+        // Success without data keeps the saved user name and gives an empty open id and token.
+        var ok = TesselLogin.RequestCallback(null, """{"code": 0, "data": {}}""")!;
+        Assert.Equal(("zubo", "", ""), (ok["type"].AsString(), ok["openid"].AsString(), ok["token"].AsString()));
+        Assert.Equal("kept_name", TesselLogin.Username);
+        foreach (var (body, tip) in new[]
+                 {
+                     ("""{"code": 3, "msg": "Wrong user name or password"}""", "Wrong user name or password"),
+                     ("""{"code": 3, "msg": 5}""", GameScene.T(LString.GAMECLIENT_TESSELLOGIN_REQUESTCALLBACK)),
+                     ("<html>busy</html>", GameScene.T(LString.GAMECLIENT_TESSELLOGIN_REQUESTCALLBACK)),
+                     ("""{"data": {}}""", GameScene.T(LString.GAMECLIENT_TESSELLOGIN_REQUESTCALLBACK)),
+                 })
+        {
+            Assert.Null(TesselLogin.RequestCallback(null, body));
+            game.Host.Step();
+            Assert.Equal(tip, game.Toast);
+        }
+
+        // A user name without a password signs nobody in, at once.
+        bool answered = false;
+        TesselLogin.AutoLogin(r =>
+        {
+            Assert.Null(r);
+            answered = true;
+        });
+        Assert.True(answered);
+    }
 }
