@@ -11,6 +11,12 @@ public class AnimalController : Singleton<AnimalController>
 {
     private readonly List<(AnimalData Data, bool FromBuy)> _spawned = new();
 
+    /// <summary>The gift box with the coin reward.</summary>
+    public GiftBox? giftBox;
+
+    /// <summary>The gift box with the love reward.</summary>
+    public GiftBox? loveBox;
+
     /// <summary>Every animal asked for in this run, in order, with whether it was just bought.</summary>
     public IReadOnlyList<(AnimalData Data, bool FromBuy)> Spawned => _spawned;
 
