@@ -84,7 +84,7 @@ public sealed class RaylibBackend : IBackend
         _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
         _audio = new RaylibAudioOutput(Info);
-        Services = new HostServices(Log);
+        Services = new RaylibServices(Log);
     }
 
     /// <summary>True when an X display answers (DISPLAY set and the server reachable).</summary>
