@@ -186,7 +186,8 @@ public class GuideMod : BaseMod<GuideMod>
                 GuideLists.SetVertical(TabType.Land, true);
                 break;
             case GuideStep.UnlockLand3Tip:
-                if (current) GlideToUnlockMarker(new Vector3(0, -5, 0), null);
+                // Framed as step 14 frames its marker: five units lower leaves this one under the top bar.
+                if (current) GlideToUnlockMarker(Vector3.Zero, null);
                 break;
         }
     }
