@@ -59,6 +59,7 @@ public static class GameBoot
         mods.AddBehaviour<GameData>();
         mods.AddBehaviour<ProduceMod>();
         mods.AddBehaviour<DailySign>();
+        mods.AddBehaviour<UI.Guide.GuideStart>();
         mods.AddBehaviour<LandMod>();
         mods.AddBehaviour<DailyTask>();
         mods.AddBehaviour<AchievementMod>();

@@ -212,7 +212,7 @@ public static class Program
             a.Transform.LocalPosition = at;
             a.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, yaw, 0));
             // Flyers hover where they are put, for the photograph.
-            var flight = a.GetBehaviour<CircleFlight>();
+            var flight = a.GetBehaviour<MoveOnSky>();
             if (flight != null)
             {
                 flight.Enabled = false;

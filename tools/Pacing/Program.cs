@@ -38,6 +38,10 @@ public static class Program
         var report = Run(resources, days, tables);
         if (output != null)
         {
+            // The tutorial's section is measured by the game's own scripted run, not by this tool: keep it.
+            const string kept = "\n## The tutorial, played through its pointers";
+            if (File.Exists(output) && File.ReadAllText(output) is var old && old.IndexOf(kept, StringComparison.Ordinal) is var at and >= 0)
+                report = report.TrimEnd('\n') + "\n" + old[at..];
             File.WriteAllText(output, report);
             Console.WriteLine("Wrote " + output);
         }

@@ -1,15 +1,25 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using GameClient;
 using Hearth.Platform;
+using UI.Guide;
 
 namespace UI;
 
 /// <summary>
-/// The world's animals: one model per animal the player owns. The world has no models to place, so the
-/// controller keeps each animal it is asked to spawn, in order, and logs it.
+/// The world's animals: one model per animal the player owns, on its own part of its land. At start every owned
+/// animal appears at once, wherever its land lets it wander; a bought one is born at a spawn zone, with the camera
+/// gliding there and the born effect. The controller also keeps the world's two gift boxes, which the tutorial
+/// shows.
 /// </summary>
 public class AnimalController : Singleton<AnimalController>
 {
+    /// <summary>The field of view the camera glides in at to watch a bought animal being born.</summary>
+    public const int BuyFieldOfView = 20;
+
     private readonly List<(AnimalData Data, bool FromBuy)> _spawned = new();
+    private readonly List<AnimalAI> _animals = new();
 
     /// <summary>The gift box with the coin reward.</summary>
     public GiftBox? giftBox;
@@ -20,10 +30,115 @@ public class AnimalController : Singleton<AnimalController>
     /// <summary>Every animal asked for in this run, in order, with whether it was just bought.</summary>
     public IReadOnlyList<(AnimalData Data, bool FromBuy)> Spawned => _spawned;
 
-    /// <summary>Puts one animal of a kind on its land; a purchase also glides the camera to where it is born.</summary>
+    /// <summary>Every animal model in the world, in the order they were made.</summary>
+    public IReadOnlyList<AnimalAI> Animals => _animals;
+
+    public Vector3 GiftBoxPos => giftBox != null ? giftBox.Transform.Position : Vector3.Zero;
+
+    public Vector3 LoveBoxPos => loveBox != null ? loveBox.Transform.Position : Vector3.Zero;
+
+    /// <summary>Shows the coin box at the end of the frame.</summary>
+    public void ShowGiftBox() => AtEndOfFrame(() => giftBox?.ShowThis());
+
+    /// <summary>Shows the love box at the end of the frame.</summary>
+    public void ShowLoveBox() => AtEndOfFrame(() => loveBox?.ShowThis());
+
+    // At the end of the first frame: the lands have loaded and the map has revealed what they hold.
+    protected override void Start() => AtEndOfFrame(InitAnimal);
+
+    /// <summary>Every owned animal of every unlocked land, each at once and without a glide.</summary>
+    public void InitAnimal()
+    {
+        if (!LandMod.HasIns) return;
+        foreach (var info in LandMod.Ins.GetAllAnimal())
+        {
+            for (int i = 0; i < info.Amount; i++) SpawnAnimal(info.Data, false);
+        }
+    }
+
+    /// <summary>
+    /// Puts one animal of a kind on its land: on its own part if revealed, else the furthest revealed part of the
+    /// land. A purchase glides the camera to the spawn zone with the born effect there, and the animal appears
+    /// when the glide ends; otherwise it appears at once somewhere it may wander.
+    /// </summary>
     public virtual void SpawnAnimal(AnimalData data, bool fromBuy)
     {
         _spawned.Add((data, fromBuy));
-        Debug.Log($"AnimalController.SpawnAnimal: animal {data.AnimalID}{(fromBuy ? ", bought" : "")}");
+        var part = GetHigherPart(data.LandID, data.PartID);
+        if (part == null)
+        {
+            Debug.LogError($"AnimalController.SpawnAnimal: land {data.LandID} has no revealed part for animal {data.AnimalID}");
+            return;
+        }
+
+        var spawn = part.GetSpawnPoint();
+        if (spawn == null) return;
+        var target = AnimalMoveTargets.HasIns ? AnimalMoveTargets.Ins.GetAnimalMoveTarget((MapArea)data.LandID) : null;
+        var first = target != null ? target.GetRandomSpawnPoint() : spawn.GetRandomSpawnPoint();
+        if (!fromBuy)
+        {
+            Create(data, part, spawn, first, false);
+            return;
+        }
+
+        var centre = spawn.Transform.Position;
+        if (EffectController.HasIns) EffectController.Ins.ShowAnimalBornEffect(centre);
+        if (CameraController.HasIns) CameraController.Ins.MoveToArea(centre, () => Create(data, part, spawn, first, true), BuyFieldOfView);
+        else Create(data, part, spawn, first, true);
+    }
+
+    private void Create(AnimalData data, PartDetail part, SpawnPoint spawn, Vector3 first, bool fromBuy)
+    {
+        if (part.IsDestroyed) return;
+        string path = AnimalModels.PathPrefix + data.AnimalID.ToString(CultureInfo.InvariantCulture);
+        if (!Engine.Resources.HasTemplate(path))
+        {
+            Debug.LogError($"AnimalController.SpawnAnimal: no animal template at {path}");
+            return;
+        }
+
+        var model = Engine.Resources.Instantiate(path, part.GameObject);
+        var animal = model.GetBehaviour<AnimalAI>();
+        if (animal == null)
+        {
+            Debug.LogError($"AnimalController.SpawnAnimal: the template {path} has no {nameof(AnimalAI)}");
+            model.Destroy();
+            return;
+        }
+
+        _animals.Add(animal);
+        animal.InitFirstPosition(spawn, first, fromBuy);
+        if (!GameData.IsGuideDone && GuideMod.GuideAnimal == null) GuideMod.GuideAnimal = animal;
+    }
+
+    /// <summary>The animal's own part when it is revealed, else the furthest revealed part of its land.</summary>
+    private PartDetail? GetHigherPart(int landId, int partId)
+    {
+        // The map's areas straight from the scene; the map controller answers the same question once it holds them.
+        foreach (var b in Engine.LiveBehaviours)
+        {
+            if (b is not AreaPart { IsDestroyed: false } area || (int)area.Area != landId) continue;
+            if ((uint)partId >= (uint)area.Details.Length)
+            {
+                Debug.LogError($"AnimalController.SpawnAnimal: {area.Area} has no part {partId}");
+                return null;
+            }
+
+            return area.GetHigherPart(partId);
+        }
+
+        return null;
+    }
+
+    private void AtEndOfFrame(Action action)
+    {
+        if (IsActiveAndEnabled) StartRoutine(EndOfFrame(action));
+        else action();
+    }
+
+    private static IEnumerator EndOfFrame(Action action)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        action();
     }
 }

@@ -71,7 +71,11 @@ public sealed class StartUpTests : IDisposable
         Assert.True(GameData.HasIns && GameData.Ins.IsLoad && LandMod.HasIns && DailySign.HasIns);
         Assert.NotNull(ModMenu.Ins.Top<MainBoard>());
         Assert.Single(ModMenu.Ins.Pages);
-        Assert.Single(ModMenu.Ins.Pages.Peek().Groups);
+        // The main board is the page's own group; a new player's tutorial lies over it.
+        var groups = ModMenu.Ins.Pages.Peek().Groups.ToList();
+        Assert.Equal(2, groups.Count);
+        Assert.NotNull(groups[0].Items.Single().Instance.GetBehaviour<MainBoard>());
+        Assert.Equal(UI.Guide.GuideMod.OverlayPath(UI.Guide.GuideStep.UnlockLand), groups[1].Items.Single().Template.Path);
     }
 
     private void LoadThrough()
@@ -172,7 +176,13 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void A_played_session_is_recorded_in_the_analytics_file_with_its_parameters()
     {
+        // A player past the tutorial, whose board shows every button.
+        BriskPlugin.Security.PlayerPrefsAES.SetString(GameData.SaveKey, """{"IsGuideDone": true}""");
         LoadThrough();
+        // The day's sign-in comes first; the player closes it.
+        _host.StepSeconds(1.5f);
+        if (ModMenu.Ins!.Top<BriskUI.UIBehaviour>() is not MainBoard) _host.PressKey(Key.Escape);
+        _host.StepSeconds(1f);
         var board = ModMenu.Ins!.Top<MainBoard>()!.GameObject;
         foreach (var name in new[] { "AnimalBtn", "ProduceBtn", "LandBtn" })
         {

@@ -220,9 +220,12 @@ public sealed class DialogTests : IDisposable
     public void AnUnfinishedGuideLocksTheTabBarAndLeavesTheCardEmpty()
     {
         _game.Dispose();
-        _game = new GameScene("""{"IsGuideDone": false, "TotalCoin": "5000"}""");
+        // At the tutorial's first upgrade, where the land button is the one thing to press.
+        _game = new GameScene("""{"IsGuideDone": false, "TotalCoin": "5000"}""",
+            saved: new Dictionary<string, string> { [UI.Guide.GuideMod.SaveKey] = """{"CurrentGuide":3}""" });
         Assert.False(GameData.IsGuideDone);
         Assert.Null(SimpleLandItem.Ins.Info);
+        _game.Wait(0.6f);
         _game.Tap(_game.Board.landBtnObj);
         _game.Wait(0.5f);
         _game.Tap(_game.Tabs.tabBottom.produce.GameObject);

@@ -243,9 +243,10 @@ public sealed class GiftBoxDialogTests : IDisposable
         _game.Host.Step(2);
 
         var power = Open(ItemType.Power);
-        var before = (_game.Data.TotalPower, _game.Data.TotalDiamond, paid.Love.Count);
+        var before = (_game.Data.TotalPower, _game.Data.TotalDiamond, paid.Love.Count(l => l == d.Amount));
         WatchVideo(power);
-        Assert.Equal(before, (_game.Data.TotalPower, _game.Data.TotalDiamond, paid.Love.Count));
+        // The animals go on making love meanwhile; the power box itself pays nothing.
+        Assert.Equal(before, (_game.Data.TotalPower, _game.Data.TotalDiamond, paid.Love.Count(l => l == d.Amount)));
         Assert.Equal(2, power.WatchCount);
         Assert.Equal(2, SavedCount);
         Assert.Contains("宝箱界面:Power宝箱=观看", Stats());
@@ -261,6 +262,7 @@ public sealed class GiftBoxDialogTests : IDisposable
             new() { [GuideMod.SaveKey] = $"{{\"CurrentGuide\":{(int)step}}}" },
             e => e.Resources.RegisterTemplate(GuideMod.OverlayPath(GuideStep.GiftBox1), ProbeScreen.Template("GiftBox1")));
         var guide = GuideMod.Ins;
+        Hearthlands.Tests.Guide.GuideTestKit.Hold(guide, step);
         var d = Open(ItemType.Coin);
         Assert.Equal(free, d.freeBtnObj.ActiveSelf);
         Assert.Equal(!free, d.adBtnObj.ActiveSelf);

@@ -127,39 +127,25 @@ public sealed class AnimalMotionTests
     }
 
     [Fact]
-    public void Flyers_beat_their_wings_and_circle_over_the_spot_they_are_put_on()
+    public void Flyers_beat_their_wings_and_wander_their_sky()
     {
         using var world = new AnimalWorld();
-        var holder = new SceneObject("Part");
-        holder.Transform.Position = new Vector3(10, 0, 5);
-        var a = world.Engine.Resources.Instantiate("Animals/1027", holder);
-        a.Transform.LocalPosition = new Vector3(2, 0, 3);
-        var flight = a.GetBehaviour<CircleFlight>()!;
+        var a = world.Engine.Resources.Instantiate("Animals/1027");
+        var flight = a.GetBehaviour<MoveOnSky>()!;
+        flight.bounds = new MoveOnSky.Bounds(-3, 3, 4, 6, -3, 3);
         var wing = a.GetBehaviour<AnimalModel>()!.Part("Wing_R")!.Object.Transform;
         var angles = new List<float>();
-        var heights = new List<float>();
-        var offsets = new List<float>();
-        for (int i = 0; i < 240; i++)
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 60 * 20; i++)
         {
             world.Engine.Step();
             angles.Add(Angle(wing.LocalRotation));
-            var local = a.Transform.LocalPosition;
-            heights.Add(local.Y);
-            var centre = new Vector3(2 - flight.Radius, 0, 3);
-            offsets.Add(Vector2.Distance(new Vector2(local.X, local.Z), new Vector2(centre.X, centre.Z)));
+            seen.Add(a.Transform.Position);
         }
 
         Assert.True(angles.Max() - angles.Min() > 30f, "the wings beat");
-        Assert.All(heights, h => Assert.InRange(h, flight.Height - 0.3f, flight.Height + 0.3f));
-        Assert.All(offsets, r => Assert.InRange(r, flight.Radius - 0.01f, flight.Radius + 0.01f));
-        Assert.Equal(new Vector3(2, 0, 3), flight.Spot);
-
-        // Moving the holder carries the circle along; placing the flyer elsewhere makes that its spot.
-        holder.Transform.Position = new Vector3(-4, 0, 0);
-        world.Engine.Step();
-        Assert.Equal(new Vector3(2, 0, 3), flight.Spot);
-        a.Transform.LocalPosition = new Vector3(-1, 0, -2);
-        world.Engine.Step();
-        Assert.Equal(new Vector3(-1, 0, -2), flight.Spot);
+        // It takes off from where it was put and then keeps to its box of sky, going somewhere.
+        Assert.All(seen.Skip(60 * 8), p => Assert.True(flight.bounds.Contains(p, 0.01f), $"{p} in its sky"));
+        Assert.True(Vector3.Distance(seen[^1], seen[60 * 8]) > 0.5f || Vector3.Distance(seen[60 * 14], seen[60 * 8]) > 0.5f, "it flies about");
     }
 }

@@ -37,7 +37,15 @@ public sealed class AnimalTemplateTests
         Assert.NotNull(a.GetBehaviour<Animator>());
         Assert.NotNull(a.GetBehaviour<AudioSource>());
         Assert.NotNull(a.GetBehaviour<AnimalMotion>());
-        Assert.Equal(kind.MoveArea == MoveArea.Sky, a.GetBehaviour<CircleFlight>() != null);
+        Assert.Equal(kind.MoveArea == MoveArea.Sky, a.GetBehaviour<MoveOnSky>() != null);
+        // Land kinds walk with an agent that stays off until the animal is first placed.
+        var agent = a.GetBehaviour<NavAgent>();
+        Assert.Equal(kind.MoveArea == MoveArea.Land, agent != null);
+        Assert.False(agent?.Enabled ?? false);
+        var ai = a.GetBehaviour<AnimalAI>()!;
+        Assert.Equal((kind.MinThinkTime, kind.MaxThinkTime, kind.WalkSpeed, kind.RunSpeed, kind.EatTime, kind.ModelHeight),
+            (ai.minThinkTime, ai.MaxThinkTime, ai.walkSpeed, ai.runSpeed, ai.eatTime, ai.modelHeight));
+        Assert.Equal((kind.MoveArea, kind.AnimalClipStr), (ai.MoveArea, ai.AnimalClipStr));
         Assert.Equal(kind.MoveArea == MoveArea.Sky, design.Gait == Gait.Fly);
         Assert.NotNull(world.Engine.Resources.LoadClip("Sound/" + kind.AnimalClipStr));
 

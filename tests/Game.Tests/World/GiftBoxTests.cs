@@ -72,6 +72,7 @@ public sealed class GiftBoxTests
     public void ThePhotoModeHidesTheBoxesAndItsReturnShowsBothEvenDuringTheTutorial()
     {
         using var game = new GameScene("""{"IsGuideDone": false, "TotalCoin": "5000"}""", saved: MapWiringTests.Lands(Meadow));
+        Hearthlands.Tests.Guide.GuideTestKit.Aside(game);
         var (gift, love) = Boxes();
         game.Wait(1f);
         Assert.False(gift.IsShow || love.IsShow);
@@ -133,6 +134,7 @@ public sealed class GiftBoxTests
                 e.Resources.RegisterTemplate("Guide/LoveBoxTip", ProbeScreen.Template("LoveBoxTip"));
             });
         var guide = GuideMod.Ins;
+        Hearthlands.Tests.Guide.GuideTestKit.Aside(game);
         var (gift, love) = Boxes();
         MarkerTests.OpenAndClosePhoto(game, during: () => { });
         guide.ShowGuide();
@@ -143,6 +145,8 @@ public sealed class GiftBoxTests
         Assert.Null(ModMenu.Ins.Top<ProbeScreen>());
         game.Wait(0.4f);
         Assert.Equal(GuideStep.GiftBox1, guide.CurrentGuide);
+        // The free-gift step's pointer lies over the dialog now; set it aside and close the dialog.
+        Hearthlands.Tests.Guide.GuideTestKit.Hold(guide, GuideStep.GiftBox1);
         game.Host.PressKey(Key.Escape);
         game.Wait(0.6f);
 

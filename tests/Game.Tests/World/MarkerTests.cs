@@ -101,6 +101,7 @@ public sealed class MarkerTests
             saved: new Dictionary<string, string> { [GuideMod.SaveKey] = $$"""{"CurrentGuide":{{(int)step}}}""" },
             prepare: e => e.Resources.RegisterTemplate(GuideMod.OverlayPath(step), ProbeScreen.Template("Pointer")));
         var guide = GuideMod.Ins;
+        Hearthlands.Tests.Guide.GuideTestKit.Hold(guide, step);
         guide.ShowGuide();
         game.Host.Step();
         Assert.True(guide.IsShowing);
@@ -111,7 +112,8 @@ public sealed class MarkerTests
         // The pointer of an unlock step closes and the tutorial moves on 0.2 s later; other steps stay as they were.
         bool closes = opens && step is GuideStep.UnlockLand or GuideStep.UnlockLand2;
         Assert.Equal(closes ? step + 1 : step, guide.CurrentGuide);
-        Assert.Equal(!closes, guide.IsShowing);
+        // (the next step's own overlay follows it)
+        Assert.Equal(!closes, ModMenu.Ins.Top<ProbeScreen>() != null);
     }
 
     [Fact]

@@ -186,6 +186,7 @@ public static class LString
     public const string Guide_EvolveLand2 = "Guide_EvolveLand2";
     public const string Guide_LoveBoxTip = "Guide_LoveBoxTip";
     public const string Guide_UnlockLand3Tip = "Guide_UnlockLand3Tip";
+    public const string Guide_CloseList = "Guide_CloseList";
     public const string SaveDamage_TableTitle = "SaveDamage_TableTitle";
     public const string SaveDamage_Intro = "SaveDamage_Intro";
     public const string SaveDamage_Kept = "SaveDamage_Kept";

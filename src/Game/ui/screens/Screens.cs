@@ -19,6 +19,7 @@ internal static class Screens
         res.RegisterTemplate(SettingDialog.Template, SettingDialog.Build);
         res.RegisterTemplate(PhotoDialog.Template, PhotoDialog.Build);
         res.RegisterTemplate(SaveDamageDialog.Template, SaveDamageDialog.Build);
+        UI.Guide.GuideTemplates.Register(res);
         res.RegisterTemplate(DailySignDialog.Template, DailySignDialog.Build);
         res.RegisterTemplate(DailyTaskDialog.Template, DailyTaskDialog.Build);
         res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);

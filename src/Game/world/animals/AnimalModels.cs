@@ -6,13 +6,16 @@ namespace UI;
 /// <summary>
 /// The forty animal templates, "Animals/1001" … "Animals/1040". Each kind's design is built once, on first use,
 /// and its meshes are shared by every animal of that kind. An animal is a root on the layer "Animal" (the camera
-/// casts its tap rays against it) with its collider, animation parameters, rig, voice source, model and motion;
-/// sky kinds also fly.
+/// casts its tap rays against it) with its collider, animation parameters, rig, voice source, model and motion,
+/// and its behaviour: land kinds walk with a navigation agent, sky kinds fly.
 /// </summary>
 public sealed class AnimalModels
 {
     public const string PathPrefix = "Animals/";
     public const string LayerName = "Animal";
+
+    /// <summary>How fast flyers cross their sky, units a second.</summary>
+    public const float FlightSpeed = 1.8f;
 
     private readonly Dictionary<int, AnimalDesign> _designs = new();
 
@@ -82,11 +85,18 @@ public sealed class AnimalModels
         root.AddBehaviour<AnimalDetail>();
         if (kind.MoveArea == MoveArea.Sky)
         {
-            var flight = root.AddBehaviour<CircleFlight>();
-            flight.Height = 2.5f + kind.ModelHeight * 2f;
-            flight.Radius = 2f + kind.ModelHeight * 2f;
+            // Its behaviour gives it the sky over its island once it is placed.
+            root.AddBehaviour<MoveOnSky>().speed = FlightSpeed;
+        }
+        else
+        {
+            // Off until the animal is first placed; it walks before the behaviour looks where it got to.
+            var agent = root.AddBehaviour<NavAgent>();
+            agent.AngularSpeed = 240f;
+            agent.Enabled = false;
         }
 
+        root.AddBehaviour<AnimalAI>().Setup(kind);
         return root;
     }
 }

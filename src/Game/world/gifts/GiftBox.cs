@@ -10,7 +10,7 @@ namespace UI;
 /// the photo mode holds the world's buttons back. It is never used up: the dialog pays, the box stays. A box
 /// asked to show before the ground it stands on has risen waits for that ground, so it never hangs over the sea.
 /// </summary>
-public sealed class GiftBox : Behaviour
+public class GiftBox : Behaviour
 {
     /// <summary>The button's size is 20 ÷ field of view, kept between these.</summary>
     public const float MinButtonScale = 0.4f;
@@ -73,7 +73,7 @@ public sealed class GiftBox : Behaviour
     }
 
     /// <summary>Shows the box and then its button, each popping up from nothing; nothing when already shown.</summary>
-    public void ShowThis()
+    public virtual void ShowThis()
     {
         if (_isShow) return;
         _isShow = true;

@@ -40,7 +40,7 @@ public sealed class GiftBtn : Behaviour
         if (GuideMod.Running is { } guide)
         {
             guide.HideGuide(GuideStep.GiftBox, GuideHideDelay);
-            if (WaitEvolveLand.HasIns && !WaitEvolveLand.Ins.LoveBoxGuide)
+            if (WaitEvolveLand.HasIns && !WaitEvolveLand.Ins.LoveBoxGuide && GuideMod.LoveBoxTipOnTop)
             {
                 // The love-box hint of the evolve step lies over the world: tapping the box itself ends it.
                 var watcher = WaitEvolveLand.Ins;

@@ -138,8 +138,7 @@ public sealed class TabContent : Singleton<TabContent>
                 if (WaitEvolveLand.HasIns)
                 {
                     // The evolve hint points at a row further down: bring it into view.
-                    Tween.To(() => landScroll.ContentPosition, v => landScroll.ContentPosition = v, new Vector2(0, 1200), 0.5f)
-                        .SetTarget(landScroll);
+                    GuideLists.ScrollToRow(TabType.Land, WaitEvolveLand.LandId, 0.5f);
                     WaitEvolveLand.Ins.SwitchTip(false);
                 }
             }
@@ -323,6 +322,8 @@ public class MenuBackBtn : Behaviour
         if (SaveDamageDialog.IsOnTop) return;
         // A reward break lies over every screen and takes the key for itself.
         if (GameClient.RewardBreak.HoldsBackKey) return;
+        // A tutorial step on top is closed only by doing what it asks.
+        if (GuideOverlay.IsOnTop) return;
         TakeBack(Engine);
         Back();
     }

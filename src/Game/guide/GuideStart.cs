@@ -1,0 +1,19 @@
+using GameClient;
+using Hearth.Platform;
+
+namespace UI.Guide;
+
+/// <summary>
+/// The tutorial's place among the game modules. The game state adds the tutorial during its own load, which
+/// would put the tutorial's start after every module's; this stands between the sign-in and the lands, so that
+/// when loading is done the handlers run in their order: offline earnings and quality, sign-in, tutorial,
+/// unlock marker.
+/// </summary>
+public sealed class GuideStart : Behaviour
+{
+    protected override void Start() => LoadingPanel.LoadingDone += StartGuide;
+
+    protected override void OnDestroy() => LoadingPanel.LoadingDone -= StartGuide;
+
+    private static void StartGuide() => GuideMod.Running?.StartGuide();
+}
