@@ -242,6 +242,7 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
         while (true)
         {
             _animalAnimation.ResetAnim();
+            State = AnimalState.Idle;
             yield return new WaitForSeconds(Between(minThinkTime, MaxThinkTime));
             int r = Roll100();
             if (r <= 50)

@@ -1,0 +1,161 @@
+using System.Numerics;
+using GameClient;
+using Hearth.Platform;
+using UI;
+
+namespace Hearthlands.Tests.World;
+
+/// <summary>The animals of a save in the world: where they appear, how they walk, what a tap and a purchase do.</summary>
+public sealed class AnimalLifeTests
+{
+    private static readonly int[] AllLands = [0, 1, 2, 3, 4, 5, 6, 7];
+
+    private static bool OnRevealedGround(AnimalAI a, out float ground) =>
+        NavMesh.IsWalkable(a.Transform.Position, out ground);
+
+    [Fact]
+    public void AtStartEveryOwnedAnimalStandsOnItsLandWithoutAGlide()
+    {
+        var zoo = ZooGame.FullZoo(AllLands);
+        var save = ZooGame.Save(AllLands, 50, 5, zoo);
+        using var z = new ZooGame(save);
+        var cam = z.Camera;
+
+        Assert.Equal(zoo.Values.Sum(), z.Animals.Animals.Count);
+        Assert.True(z.Animals.Animals.Count >= 160);
+        foreach (var (id, amount) in zoo) Assert.Equal(amount, z.Of(id).Count);
+        // However many, none is a purchase: the camera stays home and unlocked, nothing is born.
+        Assert.All(z.Animals.Spawned, s => Assert.False(s.FromBuy));
+        Assert.False(cam.cameraLocked);
+        Assert.Equal(cam.m_CameraDefaultPos, cam.Transform.Position);
+        Assert.Null(z.Engine.Scenes.ActiveScene.Find("AnimalBornEffect"));
+        Assert.DoesNotContain(z.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+
+        foreach (var a in z.Animals.Animals)
+        {
+            int land = (a.GetBehaviour<AnimalModel>()!.Kind.Id - 1001) / 5;
+            Assert.Equal((MapArea)land, a.SpawnPoint!.AreaPart!.Area);
+            if (a.MoveArea == MoveArea.Sky) continue;
+            Assert.True(OnRevealedGround(a, out float ground), $"{a.GameObject.Path} at {a.Transform.Position} is on the ground");
+            Assert.Equal(ground, a.Transform.Position.Y, 2);
+        }
+    }
+
+    private static int Count(Engine e, string name) =>
+        e.Scenes.ActiveScene.Roots.Count(o => o.Name == name && !o.IsDestroyed);
+
+    [Fact]
+    public void APurchaseGlidesOnceToItsSpawnZoneWhereTheAnimalIsBornAndTheNextStartHasItToo()
+    {
+        var dir = Directory.CreateTempSubdirectory("hearth-zoo-").FullName;
+        try
+        {
+            var save = ZooGame.Save([0], 50, 5, new Dictionary<int, int> { [1001] = 2 });
+            using (var z = new ZooGame(save, dataDir: dir))
+            {
+                var cam = z.Camera;
+                Assert.Equal(2, z.Animals.Animals.Count);
+                z.Game.Tap(z.Game.Board.animalBtnObj);
+                z.Game.Wait(0.5f);
+                var lamb = ((AnimalLandItem)z.Game.Tabs.AnimalLandItems![0]).AnimalItems.Single(i => i.Info!.Data.AnimalID == 1003);
+                z.Host.Input.TapOn(lamb.GameObject.Find("Unlock/BuyBtn")!);
+                var born = z.Animals.Spawned[^1];
+                Assert.Equal((1003, true), (born.Data.AnimalID, born.FromBuy));
+                Assert.Equal(1, Count(z.Engine, "AnimalBornEffect"));
+
+                // One glide: the lock rises once, the view closes in on the spawn zone, and the lamb is born there
+                // when the glide ends.
+                int locks = 0, bornAt = -1;
+                bool was = cam.cameraLocked;
+                Assert.True(was);
+                for (int f = 0; f < 170; f++)
+                {
+                    z.Host.Step();
+                    if (cam.cameraLocked && !was) locks++;
+                    was = cam.cameraLocked;
+                    if (bornAt < 0 && z.Of(1003).Count == 1) bornAt = f;
+                }
+
+                Assert.Equal(0, locks);
+                Assert.InRange(bornAt, 95, 110);
+                var lambAi = z.Of(1003).Single();
+                Assert.False(cam.cameraLocked);
+                Assert.InRange(cam.m_Camera!.FieldOfView, 20f, 21.5f);
+                var spawn = lambAi.SpawnPoint!.Transform.Position;
+                Assert.True(Vector3.Distance(cam.Transform.Position, cam.m_CameraDefaultPos + spawn) < 1f, "the camera looks at the spawn zone");
+                Assert.Contains(lambAi.SpawnPoint, lambAi.SpawnPoint.AreaPart!.Details.SelectMany(d => d.SpawnPoints));
+                Assert.Equal(3, z.Animals.Animals.Count);
+            }
+
+            using var again = new ZooGame(new Dictionary<string, string>(), dataDir: dir);
+            Assert.Equal(3, again.Animals.Animals.Count);
+            Assert.Equal((2, 1), (again.Of(1001).Count, again.Of(1003).Count));
+            Assert.All(again.Animals.Spawned, s => Assert.False(s.FromBuy));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static List<string> Played(Engine e) => ((SilentAudioOutput)e.Backend.AudioOutput).Played.Select(p => p.Clip).ToList();
+
+    /// <summary>Taps an animal where the camera shows its tap shape, through the pointer.</summary>
+    private static void TapAnimal(ZooGame z, AnimalAI a)
+    {
+        var px = z.PixelOf(a);
+        Assert.True(z.InTheOpen(px), $"{a.GameObject.Name} shows at {px}, clear of the interface");
+        z.TapPixel(px);
+    }
+
+    /// <summary>Puts the camera over an animal, as a glide would leave it, so that a tap can reach it.</summary>
+    private static void LookAt(ZooGame z, Vector3 point)
+    {
+        z.Camera.Transform.Position = z.Camera.m_CameraDefaultPos + new Vector3(point.X, 0, point.Z);
+        z.Host.Step();
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void ATappedAnimalCallsOutWhenSoundIsOnAndRunsOffOrStopsToThinkByItsRig(float sfx)
+    {
+        var save = ZooGame.Save([0, 2], 50, 5, new Dictionary<int, int> { [1001] = 1, [1005] = 1, [1013] = 1 });
+        using var z = new ZooGame(save, e => e.Prefs.SetString("SfxVol", sfx.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var bunny = z.Of(1001).Single();
+        var pony = z.Of(1005).Single();
+        var owl = z.Of(1013).Single();
+        z.Game.Wait(1f);
+
+        // Rig I: a hop, then off at a run to a new target.
+        LookAt(z, bunny.Transform.Position);
+        TapAnimal(z, bunny);
+        Assert.Equal(AnimalState.Run, bunny.State);
+        Assert.Equal(bunny.runSpeed, bunny.Agent!.Speed);
+        Assert.False(bunny.isArrived);
+        Assert.False(bunny.Agent.IsStopped);
+        Assert.Equal(1f, bunny.GetBehaviour<Animator>()!.GetFloat("Speed_f"));
+
+        // Rig II: a hop and a turn, then it stands and thinks.
+        LookAt(z, pony.Transform.Position);
+        TapAnimal(z, pony);
+        Assert.True(pony.isArrived);
+        Assert.True(pony.Agent!.IsStopped);
+        Assert.Equal(AnimalState.Idle, pony.State);
+        Assert.False(pony.GetBehaviour<Animator>()!.GetBool("isWalking"));
+        Assert.True(pony.GetBehaviour<AnimalMotion>()!.IsHopping);
+
+        // A flyer only calls out: it goes on flying its own way.
+        z.Game.Wait(14f);
+        LookAt(z, owl.Transform.Position);
+        var flying = owl.GetBehaviour<MoveOnSky>()!.targetPosition;
+        TapAnimal(z, owl);
+        Assert.Equal(flying, owl.GetBehaviour<MoveOnSky>()!.targetPosition);
+        Assert.Null(owl.Agent);
+        var b = owl.GetBehaviour<MoveOnSky>()!.bounds;
+        Assert.True(b.Contains(owl.Transform.Position, 0.01f), $"over its island: {owl.Transform.Position} in {b.xMin}..{b.xMax} {b.yMin}..{b.yMax} {b.zMin}..{b.zMax}, going to {flying}");
+
+        var voices = Played(z.Engine).Where(c => c is "Sound/squeak" or "Sound/neigh" or "Sound/hoot").ToList();
+        Assert.Equal(sfx > 0 ? ["Sound/squeak", "Sound/neigh", "Sound/hoot"] : [], voices);
+    }
+}
