@@ -1,4 +1,5 @@
 using System.Numerics;
+using BriskUI;
 using GameClient;
 using Hearth.Platform;
 using UI;
@@ -157,5 +158,107 @@ public sealed class AnimalLifeTests
 
         var voices = Played(z.Engine).Where(c => c is "Sound/squeak" or "Sound/neigh" or "Sound/hoot").ToList();
         Assert.Equal(sfx > 0 ? ["Sound/squeak", "Sound/neigh", "Sound/hoot"] : [], voices);
+    }
+
+    private static AnimalHeart? HeartOf(AnimalAI a) =>
+        a.GameObject.Parent!.Children.Select(c => c.GetBehaviour<AnimalHeart>()).FirstOrDefault(h => h is { IsTaken: false } && h.Animal == a);
+
+    private static Dictionary<string, string> TakeLoveTaskToday(Dictionary<string, string> save, FakeClock clock)
+    {
+        save[DailyTask.SaveKey] = """{"CurrentTask": 6}""";
+        save[DailyTask.FlushKey] = clock.Time.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return save;
+    }
+
+    [Fact]
+    public void ATappedHeartPaysADoublePortionOnceWithProgressAndOneNobodyTapsPaysByItselfWithout()
+    {
+        var clock = new FakeClock { Dice = () => 0.05 };
+        var save = TakeLoveTaskToday(ZooGame.Save([0], 50, 5, new Dictionary<int, int> { [1001] = 1 }), clock);
+        using var z = new ZooGame(save, e => GameClock.Use(e, clock));
+        var bunny = z.Of(1001).Single();
+        var data = z.Game.Data;
+        var totals = new List<BigInteger>();
+        data.LoveChange += totals.Add;
+        int Task() => DailyTask.Ins.TaskInfos[TaskType.TakeLove].Progress;
+        int Achievement() => AchievementMod.Ins.GetInfo(AchievementType.TakeLove, -1)!.Progress;
+        var single = Utils.ToBigInt(data.LoveEarning);
+        var dbl = Utils.ToBigInt(2 * data.LoveEarning);
+
+        // The first roll comes a double-love interval after the animal appeared; with this dice it succeeds.
+        float t = 0f;
+        while (HeartOf(bunny) == null && t < GameData.DoubleLoveInterval + 1f)
+        {
+            z.Host.Step();
+            t += 1f / 60f;
+        }
+
+        var heart = HeartOf(bunny)!;
+        Assert.NotNull(heart);
+        Assert.True(heart.AutoDestroy);
+        z.Host.Step(3);
+        Assert.Equal(bunny.Transform.Position + new Vector3(0, bunny.modelHeight * 1.5f, 0), heart.Transform.Position);
+        var facing = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, heart.Transform.Rotation));
+        Assert.True(Vector3.Dot(facing, Vector3.Normalize(z.Camera.Transform.Position - heart.Transform.Position)) > 0.999f, "it faces the camera");
+
+        var before = data.TotalLove;
+        totals.Clear();
+        var px = z.PixelOf(heart.Transform.Position);
+        Assert.True(z.InTheOpen(px));
+        z.TapPixel(px);
+        Assert.Equal([before + dbl], totals);
+        Assert.True(heart.IsTaken);
+        Assert.True(heart.GameObject.IsDestroyed);
+        Assert.Equal((1, 1), (Task(), Achievement()));
+        // The animal plays too (with this dice its new target is at its feet, so the run ends at once).
+        Assert.True(bunny.GetBehaviour<AnimalMotion>()!.IsHopping);
+        Assert.Contains("Sound/squeak", Played(z.Engine));
+        Assert.Equal(1, z.Engine.Scenes.ActiveScene.Roots.Count(o => o.Name == "HeartEffect"));
+        var jump = UIHUD.Ins.GameObject.Children.Single(c => c.Name == "JumpText");
+        Assert.Equal(Utils.FormatBigInt(dbl), jump.GetBehaviour<Label>()!.Text);
+
+        // Its own collection was cancelled with it; the next roll comes an interval after the tap.
+        totals.Clear();
+        z.Game.Wait(GameData.DoubleLoveInterval - 0.5f);
+        Assert.All(Deltas(before + dbl, totals), d => Assert.Equal(single, d));
+        Assert.Null(HeartOf(bunny));
+        z.Game.Wait(1f);
+        heart = HeartOf(bunny)!;
+        Assert.NotNull(heart);
+
+        // Nobody taps this one: it pays the same double portion by itself, without progress or effect.
+        totals.Clear();
+        var from = data.TotalLove;
+        z.Game.Wait(GameData.DoubleLoveInterval + 0.5f);
+        Assert.True(heart.GameObject.IsDestroyed);
+        var deltas = Deltas(from, totals);
+        Assert.Equal(1, deltas.Count(d => d == dbl));
+        Assert.All(deltas.Where(d => d != dbl), d => Assert.Equal(single, d));
+        Assert.Equal((1, 1), (Task(), Achievement()));
+        Assert.Equal(0, z.Engine.Scenes.ActiveScene.Roots.Count(o => o.Name == "HeartEffect"));
+
+        // A tap that lands in the very frame the heart collects itself still pays it once.
+        while (HeartOf(bunny) == null) z.Host.Step();
+        heart = HeartOf(bunny)!;
+        double due = z.Engine.Time.Time + GameData.DoubleLoveInterval;
+        while (z.Engine.Time.Time + 1.0 / 60 < due - 1e-6) z.Host.Step();
+        totals.Clear();
+        from = data.TotalLove;
+        z.TapPixel(z.PixelOf(heart.Transform.Position));
+        z.Host.Step();
+        Assert.True(heart.GameObject.IsDestroyed);
+        Assert.Equal(1, Deltas(from, totals).Count(d => d == dbl));
+    }
+
+    private static List<BigInteger> Deltas(BigInteger from, List<BigInteger> totals)
+    {
+        var d = new List<BigInteger>();
+        foreach (var t in totals)
+        {
+            d.Add(t - from);
+            from = t;
+        }
+
+        return d;
     }
 }
