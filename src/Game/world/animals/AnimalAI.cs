@@ -224,6 +224,8 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
     public void StartMoveByGuide()
     {
         if (_moveArea == MoveArea.Sky || _agent is not { IsActiveAndEnabled: true }) return;
+        // One thing at a time: a pause a tap began would stop it again on its way.
+        StopRoutine(RoutineName);
         // At walking pace: the hold left its speed at nothing, and it would stand on its path for good.
         StartWalk(run: false);
     }
