@@ -2,7 +2,9 @@ using System.Numerics;
 using BriskUI;
 using GameClient;
 using Hearth.Platform;
+using Hearthlands.Tests.Ui;
 using UI;
+using UI.Guide;
 
 namespace Hearthlands.Tests.World;
 
@@ -260,5 +262,61 @@ public sealed class AnimalLifeTests
         }
 
         return d;
+    }
+
+    [Fact]
+    public void TheGuidesAnimalHoldsStillUnderAHeartThatWaitsForATapAndWalksOnWhenItIsTaken()
+    {
+        var clock = new FakeClock { Dice = () => 0.05 };
+        var save = ZooGame.Save([0], 50, 5, new Dictionary<int, int> { [1001] = 1, [1005] = 1 });
+        save[GuideMod.SaveKey] = """{"CurrentGuide":19}""";
+        using var z = new ZooGame(save, e =>
+        {
+            GameClock.Use(e, clock);
+            e.Resources.RegisterTemplate(GuideMod.OverlayPath(GuideStep.AnimalLove), ProbeScreen.Template("AnimalLove"));
+        }, dataJson: """{"IsGuideDone": false, "TotalCoin": "100000", "TotalLove": "0"}""");
+        var guide = GuideMod.Ins;
+        if (!guide.IsShowing) guide.ShowGuide();
+        Assert.Equal((GuideStep.AnimalLove, true), (guide.CurrentGuide, guide.IsShowing));
+        // The first animal made while the tutorial runs is its animal.
+        var bunny = z.Of(1001).Single();
+        Assert.Same(bunny, GuideMod.GuideAnimal);
+
+        bunny.StopMoveByGuide();
+        var heart = HeartOf(bunny)!;
+        Assert.False(heart.AutoDestroy);
+        var at = bunny.Transform.Position;
+        // The guide's heart stays until tapped; the animal's own bonus heart comes and goes beside it.
+        z.Game.Wait(GameData.DoubleLoveInterval * 2.5f);
+        Assert.False(heart.IsTaken);
+        Assert.Equal(at, bunny.Transform.Position);
+        Assert.Equal(0f, bunny.Agent!.Speed);
+
+        var data = z.Game.Data;
+        var before = data.TotalLove;
+        var totals = new List<BigInteger>();
+        data.LoveChange += totals.Add;
+        var px = z.PixelOf(heart.Transform.Position);
+        Assert.True(z.Camera.cameraLocked || z.InTheOpen(px));
+        z.TapPixel(px);
+        Assert.True(heart.IsTaken);
+        Assert.Equal([before + Utils.ToBigInt(2 * data.LoveEarning)], totals);
+        // The step is done: the view zooms out, the overlay closes, and the animal walks on at its pace.
+        Assert.False(guide.IsShowing);
+        Assert.True(z.Camera.cameraLocked);
+        Assert.Equal(bunny.walkSpeed, bunny.Agent.Speed);
+        z.Game.Wait(0.5f);
+        Assert.Equal(GuideStep.AnimalLoveTip1, guide.CurrentGuide);
+
+        // One chain of bonus rolls still: never two of its hearts out at once.
+        int most = 0;
+        for (int f = 0; f < 60 * 150; f += 30)
+        {
+            z.Host.Step(30);
+            most = Math.Max(most, bunny.GameObject.Parent!.Children.Count(c => c.GetBehaviour<AnimalHeart>() is { IsTaken: false } h && h.Animal == bunny));
+            Assert.False(!bunny.isArrived && (bunny.Agent.Speed <= 0f || bunny.Agent.IsStopped), "on its way it moves");
+        }
+
+        Assert.Equal(1, most);
     }
 }
