@@ -296,7 +296,8 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
 
     /// <summary>
     /// Picks a target in a move-target zone of the animal's area (or a fully grown neighbour) and asks the agent to
-    /// go there. A point the ground refuses is drawn again from the same zone and nothing else changes.
+    /// go there. A point the ground refuses, or a way there that would leave the ground, is drawn again from the
+    /// same zone, and the animal does not set off.
     /// </summary>
     private bool SetMoveDestination()
     {
@@ -306,6 +307,14 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
         targetPosition = zone.GetRandomSpawnPoint();
         if (!_agent.SetDestination(targetPosition))
         {
+            targetPosition = zone.GetRandomSpawnPoint();
+            return false;
+        }
+
+        if (!GroundProbe.PathHolds(Engine.World, _agent.Path))
+        {
+            // A way that grazes the water at a seam of the ground is no way.
+            _agent.ResetPath();
             targetPosition = zone.GetRandomSpawnPoint();
             return false;
         }
