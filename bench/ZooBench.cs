@@ -41,6 +41,7 @@ public class ZooBench
             foreach (var part in area.Details) part.InActiveMapLands(false);
         }
 
+        new SceneObject("MapController").AddBehaviour(new MapController { _Areas = map.Areas.ToArray() });
         var zoo = new SceneObject("AnimalController").AddBehaviour<AnimalController>();
         _engine.Step();
         if (animals)

@@ -60,6 +60,7 @@ public static class GameBoot
         mods.AddBehaviour<LandMod>();
         mods.AddBehaviour<DailyTask>();
         mods.AddBehaviour<AchievementMod>();
+        mods.AddBehaviour<ShopMod>();
         return mods;
     }
 }

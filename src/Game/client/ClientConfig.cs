@@ -64,7 +64,21 @@ public sealed class ClientConfig
         TVMode = data["TVMode"].OptBool(false);
         Log = data["Log"].OptBool(false);
         ShowFPS = data["ShowFPS"].OptBool(false);
-        // The game-center client (when it runs) reports its configurations to OnConfigInited.
+        BriskGameCenter.OnConfigInited -= OnGameCenterConfig;
+        BriskGameCenter.OnConfigInited += OnGameCenterConfig;
+    }
+
+    // A configuration of a client that has been torn down (a restart) stops listening at the next report.
+    private void OnGameCenterConfig(JObject config)
+    {
+        var client = Client.Ins;
+        if (client != null && !ReferenceEquals(client.Config, this))
+        {
+            BriskGameCenter.OnConfigInited -= OnGameCenterConfig;
+            return;
+        }
+
+        OnConfigInited(config);
     }
 
     public void SetNativeConfig(JObject? config)
@@ -91,6 +105,8 @@ public sealed class ClientConfig
             SupportVerify = config["SupportVerify"].OptBool(SupportVerify);
             SupportShare = config["SupportShare"].OptBool(SupportShare);
             SupportLeaderboard = config["SupportLeaderboard"].OptBool(SupportLeaderboard);
+            CheckUpdateURL = BriskGameCenter.CheckUpdateURL;
+            FeedbackURL = BriskGameCenter.FeedBackURL;
             ShareURL = config["share_url"].OptString(Defines.BRISK_GAME_SHARE_URL);
             AdHideTime = config["AdHideTime"].GetArray();
             ServerConfig = config;

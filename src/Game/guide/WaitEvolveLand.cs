@@ -29,6 +29,12 @@ public class WaitEvolveLand : Singleton<WaitEvolveLand>
         evolveTipObj?.SetActive(!openTab);
     }
 
+    /// <summary>Brings the evolve hint back after something covered it, while it is the current one and the land list shows.</summary>
+    public void ShowTipWhenEvolve()
+    {
+        if (!_isOpenTab && TabContent.HasIns && TabContent.Ins.IsOpen && TabContent.Ins.landObj.ActiveInHierarchy) SwitchTip(false);
+    }
+
     /// <summary>Hides both hints; with <paramref name="switchState"/> the other one is current afterwards.</summary>
     public void HideTip(bool switchState)
     {

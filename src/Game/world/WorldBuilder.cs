@@ -1,15 +1,48 @@
+using System.Numerics;
 using Hearth.Platform;
 
 namespace UI;
 
-/// <summary>The world scene's own objects, built after the game modules: the camera, the map, the animals and the effects.</summary>
+/// <summary>
+/// The world scene's own objects, built after the game modules: the camera, the archipelago with its sea and sky,
+/// the map that reveals it, the earning bars over the lands, the gift boxes, the animals and the effects.
+/// </summary>
 public static class WorldBuilder
 {
+    /// <summary>How high over a land's first part its earning bar floats.</summary>
+    public const float EarningBarHeight = 5.5f;
+
     public static void Build(Scene scene)
     {
+        RegisterTemplates(Engine.Require().Resources);
         CameraRig.Build(CameraSettings.Archipelago);
-        new SceneObject("MapController").AddBehaviour<MapController>();
-        new SceneObject("AnimalController").AddBehaviour<AnimalController>();
+        var world = WorldMap.Build(scene);
+        new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
+        foreach (var area in world.Areas) AddEarningBar(area);
+
+        var (gift, love) = GiftBoxes.Build(world);
+        new SceneObject("AnimalController").AddBehaviour(new AnimalController { giftBox = gift, loveBox = love });
         new SceneObject("EffectController").AddBehaviour<EffectController>();
+    }
+
+    /// <summary>The markers the world puts on its HUD; each run registers its own.</summary>
+    public static void RegisterTemplates(Resources res)
+    {
+        if (!res.HasTemplate(LandUnlockBtn.Template)) res.RegisterTemplate(LandUnlockBtn.Template, LandUnlockBtnTemplate.Build);
+        if (!res.HasTemplate(LandProgress.Template)) res.RegisterTemplate(LandProgress.Template, LandProgressTemplate.Build);
+    }
+
+    /// <summary>
+    /// The earning bar of a land stands on its first part's ground, high over the middle, so that it appears
+    /// with the land and floats clear of its landmark.
+    /// </summary>
+    private static void AddEarningBar(AreaPart area)
+    {
+        var first = area.Details.Length > 0 ? area.Details[0] : null;
+        var land = first?.LandObjects.Count > 0 ? first.LandObjects[0] : null;
+        if (land == null) return;
+        var point = new SceneObject("EarningBar", land);
+        point.Transform.LocalPosition = new Vector3(0, EarningBarHeight, 0);
+        point.AddBehaviour(new LandProgress { landID = (int)area.Area });
     }
 }

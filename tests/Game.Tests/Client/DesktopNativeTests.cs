@@ -46,6 +46,10 @@ public sealed class DesktopNativeTests : ClientTestBase
         var s = DesktopSettings.Load(Dir);
         Assert.Equal("desktop", s.TypeName);
         Assert.True(s.RewardBreaks);
+        // No service and no developer store unless the player names them.
+        Assert.Equal("", s.GameCenterHost);
+        Assert.False(s.DeveloperStore);
+        Assert.False(client.Engine.Log.Contains("developer store is on"));
         Assert.Equal("{ not json", File.ReadAllText(DesktopSettings.PathIn(Dir)));
     }
 

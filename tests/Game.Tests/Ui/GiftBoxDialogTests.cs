@@ -243,9 +243,12 @@ public sealed class GiftBoxDialogTests : IDisposable
         _game.Host.Step(2);
 
         var power = Open(ItemType.Power);
-        var before = (_game.Data.TotalPower, _game.Data.TotalDiamond, paid.Love.Count);
+        // The bunnies in the world produce love meanwhile; what the video paid is anything else.
+        var produced = Utils.ToBigInt(_game.Data.LoveEarning);
+        int Rewards() => paid.Love.Count(l => l != produced);
+        var before = (_game.Data.TotalPower, _game.Data.TotalDiamond, Rewards());
         WatchVideo(power);
-        Assert.Equal(before, (_game.Data.TotalPower, _game.Data.TotalDiamond, paid.Love.Count));
+        Assert.Equal(before, (_game.Data.TotalPower, _game.Data.TotalDiamond, Rewards()));
         Assert.Equal(2, power.WatchCount);
         Assert.Equal(2, SavedCount);
         Assert.Contains("宝箱界面:Power宝箱=观看", Stats());

@@ -22,15 +22,16 @@ public sealed class WiringTests
         Assert.Same(AnimalController.Ins, world.Find("AnimalController")!.GetBehaviour<AnimalController>());
         Assert.Same(CameraController.Ins, world.Find("CameraController")!.GetBehaviour<CameraController>());
         Assert.False(GuideMod.HasIns);
-        Assert.Empty(MapController.Ins.Asked);
+        var meadow = MapController.Ins.GetAreaPartByID(MapArea.Area_1)!;
+        Assert.False(meadow.Details[0].IsUnlock);
         Assert.Equal((0, true), (LandUnlockBtn.Ins.Info!.Data.ID, LandUnlockBtn.Ins.IsShow));
 
         game.Tap(game.Board.landBtnObj);
         game.Wait(0.5f);
         game.Tap(LandRow(game, 0), "Lock/UnlockBtn");
-        Assert.Equal(["land 0 part 0 (rising)"], MapController.Ins.Asked.Select(a => a.Piece + (a.ShowByTween ? " (rising)" : "")));
+        Assert.True(meadow.Details[0].IsUnlock);
+        Assert.False(meadow.Details[1].IsUnlock);
         Assert.Equal(1, LandUnlockBtn.Ins.Info!.Data.ID);
-        Assert.Contains(game.Engine.Log.Lines, l => l.Text == "MapController.GenerateMapPiece: land 0 part 0, rising");
         game.Wait(3.6f);
         game.Tap(ModMenu.Ins!.Top<UnlockDone>()!, "Content/OkBtn");
         game.Wait(1.2f);
@@ -55,7 +56,7 @@ public sealed class WiringTests
                }))
         {
             var buttons = game.Board.ScreenButtons;
-            Assert.Equal(["Achievement", "Photo", "Setting", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
+            Assert.Equal(["Achievement", "Photo", "Setting", "Shop", "Task"], buttons.Where(b => b.Value.ActiveSelf).Select(b => b.Key).Order());
             var menu = ModMenu.Ins!;
 
             game.Tap(buttons["Setting"]);

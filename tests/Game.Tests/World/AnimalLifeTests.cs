@@ -85,7 +85,7 @@ public sealed class AnimalLifeTests
                 Assert.False(cam.cameraLocked);
                 Assert.InRange(cam.m_Camera!.FieldOfView, 20f, 21.5f);
                 var spawn = lambAi.SpawnPoint!.Transform.Position;
-                Assert.True(Vector3.Distance(cam.Transform.Position, cam.m_CameraDefaultPos + spawn) < 1f, "the camera looks at the spawn zone");
+                Assert.True(Vector3.Distance(cam.Transform.Position, cam.m_CameraDefaultPos + spawn + cam.cameraFocusOffset) < 1f, "the camera looks at the spawn zone");
                 Assert.Contains(lambAi.SpawnPoint, lambAi.SpawnPoint.AreaPart!.Details.SelectMany(d => d.SpawnPoints));
                 Assert.Equal(3, z.Animals.Animals.Count);
             }

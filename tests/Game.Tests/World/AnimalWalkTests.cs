@@ -27,6 +27,7 @@ public sealed class AnimalWalkTests
             for (int p = 0; p < n; p++) a.Details[p].InActiveMapLands(false);
         }
 
+        new SceneObject("MapController").AddBehaviour(new MapController { _Areas = m.World.Areas.ToArray() });
         var animals = new SceneObject("AnimalController").AddBehaviour<AnimalController>();
         m.Host.Step();
         foreach (var row in Repo.Table("AnimalData").AsArray())

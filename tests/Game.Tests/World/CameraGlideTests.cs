@@ -32,10 +32,12 @@ public sealed class CameraGlideTests
         Assert.Equal(20f, w.Cam.fieldChange);
         Assert.InRange(w.Lens.FieldOfView, 20f, 22f);
         // A share of the remaining way each frame: close to the home pose moved by the target, never snapped there,
-        // with the target in the middle of the view.
+        // with the target in the middle of the view, a little low: in the open part between the board's top bar and
+        // its tabs.
         var end = w.Settings.HomePosition + target + w.Cam.cameraFocusOffset;
         Assert.InRange(Vector3.Distance(w.Position, end), 1e-4f, 0.05f * Vector3.Distance(w.Settings.HomePosition, end));
-        Assert.True(Vector2.Distance(w.PixelOf(target), new Vector2(270, 480)) < 30f, $"the target shows at {w.PixelOf(target)}");
+        var shown = w.PixelOf(target);
+        Assert.True(MathF.Abs(shown.X - 270) < 30f && shown.Y is > 480f and < 580f, $"the target shows at {shown}");
     }
 
     [Fact]

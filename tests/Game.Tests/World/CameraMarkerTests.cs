@@ -22,7 +22,7 @@ public sealed class CameraMarkerTests
         var hud = UIHUD.Ins.GameObject;
 
         // Under the HUD with any anchors, and in the plain way: anchored at its top-left corner.
-        var spots = new[] { new Vector3(0, 0, 0), new Vector3(8, 2, -12), new Vector3(-10, 1, 10) };
+        var spots = new[] { new Vector3(0, 0, 0), new Vector3(5, 2, -8), new Vector3(-6, 1, 6) };
         var placed = new List<(SceneObject Thing, SceneObject Marker)>();
         for (int i = 0; i < spots.Length; i++)
         {

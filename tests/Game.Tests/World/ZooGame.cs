@@ -11,9 +11,8 @@ using UI;
 namespace Hearthlands.Tests.World;
 
 /// <summary>
-/// The real game booted headless on a prepared save (lands unlocked at a level, animals owned), with the
-/// archipelago in its world scene and the map showing what the lands hold, as a player reaches it after the
-/// loading screen. Taps go through the input path in window pixels.
+/// The real game booted headless on a prepared save (lands unlocked at a level, animals owned), as a player
+/// reaches it after the loading screen. Taps go through the input path in window pixels.
 /// </summary>
 internal sealed class ZooGame : IDisposable
 {
@@ -22,11 +21,7 @@ internal sealed class ZooGame : IDisposable
     public ZooGame(IReadOnlyDictionary<string, string> saved, Action<Engine>? prepare = null, string dataJson = GameData,
         string? dataDir = null, int width = 540, int height = 960)
     {
-        Game = new GameScene(dataJson, saved, e =>
-        {
-            e.Scenes.Register(GameBoot.WorldScene, WorldWithMap);
-            prepare?.Invoke(e);
-        }, dataDir, width, height);
+        Game = new GameScene(dataJson, saved, prepare, dataDir, width, height);
     }
 
     public GameScene Game { get; }
@@ -34,19 +29,6 @@ internal sealed class ZooGame : IDisposable
     public Engine Engine => Game.Engine;
     public AnimalController Animals => AnimalController.Ins;
     public CameraController Camera => CameraController.Ins;
-
-    /// <summary>
-    /// The world scene as the game builds it, with the map: its areas, and the lands' pieces revealed on them at
-    /// start and when earned.
-    /// </summary>
-    private static void WorldWithMap(Scene scene)
-    {
-        GameBoot.BuildGameModules();
-        Screens.GiveItemIcons(scene);
-        WorldBuilder.Build(scene);
-        var map = WorldMap.Build(scene);
-        new SceneObject("MapOnAreas").AddBehaviour(new MapOnAreas(map));
-    }
 
     /// <summary>
     /// A save with the given lands unlocked at a level and evolve level, and the given animals owned; the daily
@@ -111,21 +93,4 @@ internal sealed class ZooGame : IDisposable
     public void TapPixel(Vector2 pixel) => Host.Input.TapPixels(pixel);
 
     public void Dispose() => Game.Dispose();
-}
-
-/// <summary>The world's map controller on the scene's areas: each land piece asked for is revealed on its part.</summary>
-internal sealed class MapOnAreas(WorldMapScene map) : MapController
-{
-    protected override void Start()
-    {
-        foreach (var piece in LandMod.Ins.GetAllLandPieces()) GenerateMapPiece(piece, false);
-    }
-
-    public override void GenerateMapPiece(LandPiece piece, bool showByTween)
-    {
-        base.GenerateMapPiece(piece, showByTween);
-        var part = map.Areas[piece.LandArea].Details[piece.LandPart];
-        if (piece.LandItem == null) part.InActiveMapLands(showByTween);
-        else part.InActiveMapItems(piece.LandItem, showByTween);
-    }
 }

@@ -7,7 +7,8 @@ namespace GameClient;
 /// <summary>
 /// The native layer of the desktop build. It answers the same method table as a phone's plug-in, through the
 /// same delegate and always on the main thread, so the bridge and everything above it run unchanged: no ad
-/// network (rewarded videos become our own reward breaks), no store and no platform account, the system
+/// network (rewarded videos become our own reward breaks), no store (a developer store can be switched on for
+/// testing against a development service) and no platform account, the system
 /// browser for web pages and the desktop's notification service while the window is minimised.
 /// </summary>
 public sealed class DesktopNative : NativePlugin
@@ -41,6 +42,8 @@ public sealed class DesktopNative : NativePlugin
                 return null;
             case "init":
                 _settings = DesktopSettings.Current();
+                if (_settings.DeveloperStore)
+                    Debug.LogWarning("[DesktopNative] The developer store is on: every order is approved at once, without payment. Use it only against a development service.");
                 var answer = new JObject();
                 answer["Config"] = _settings.NativeConfig();
                 Answer(Int(args, 0), answer.ToString());
@@ -72,6 +75,15 @@ public sealed class DesktopNative : NativePlugin
 
             case "order":
             case "restore":
+                if (Settings.DeveloperStore)
+                {
+                    DeveloperStore(method, Str(args, 0), Int(args, 1));
+                    return null;
+                }
+
+                Debug.Log("[DesktopNative] " + method + ": no store on the desktop");
+                Answer(Int(args, 1), "");
+                return null;
             case "login":
                 Debug.Log("[DesktopNative] " + method + ": no store or platform account on the desktop");
                 Answer(Int(args, 1), "");
@@ -119,6 +131,48 @@ public sealed class DesktopNative : NativePlugin
         var engine = Engine.Current;
         if (engine != null) engine.MainThread.Post(() => target.onCallback(id, content));
         else target.onCallback(id, content);
+    }
+
+    // ---- the developer store ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Approves an order at once and tells the game-center service it was paid ("Order.DevPay"), so that the
+    /// delivery is there when the game asks; a service that does not take it (a real one) fails the order.
+    /// A restore is approved as it is.
+    /// </summary>
+    private void DeveloperStore(string method, string orderText, int id)
+    {
+        var order = JObject.OptParse(orderText, null);
+        if (order == null)
+        {
+            Debug.LogWarning("[DesktopNative] developer store: the " + method + " is not a JSON object");
+            Answer(id, "");
+            return;
+        }
+
+        if (method == "restore")
+        {
+            Answer(id, order.ToString());
+            return;
+        }
+
+        var p = BriskGameCenter.IdentityParams();
+        p["orderId"] = order["orderId"].OptString("");
+        BriskGameCenter.RequestAPI("Order.DevPay", p, (netErr, err, _) =>
+        {
+            if (netErr != null || err != null)
+            {
+                Debug.LogWarning("[DesktopNative] developer store: the service did not take the payment: " + (netErr ?? err));
+                Answer(id, "");
+                return;
+            }
+
+            var paid = new JObject();
+            paid["orderId"] = order["orderId"].OptString("");
+            paid["status"] = "paid";
+            Debug.LogWarning("[DesktopNative] developer store approved order " + paid["orderId"].OptString() + " without payment");
+            Answer(id, paid.ToString());
+        });
     }
 
     // ---- reward breaks ---------------------------------------------------------------------------

@@ -5,9 +5,9 @@ namespace GameClient;
 
 /// <summary>
 /// The desktop's own settings, in "desktop.json" of the data folder: what the native layer reports as its
-/// configuration, the analytics id, two switches (reward breaks, the analytics file) and the window as it was
-/// left. A missing file is written with the defaults so that players can find and edit it; a broken one is left
-/// alone and the defaults are used.
+/// configuration, the analytics id, the game-center service's address, three switches (reward breaks, the
+/// analytics file, the developer store) and the window as it was left. A missing file is written with the
+/// defaults so that players can find and edit it; a broken one is left alone and the defaults are used.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -27,6 +27,15 @@ public sealed class DesktopSettings
 
     /// <summary>Analytics events are written to the data folder's analytics file.</summary>
     public bool Analytics = true;
+
+    /// <summary>The game-center service ("https://…", or "http://127.0.0.1:PORT" for one on this machine); none by default.</summary>
+    public string GameCenterHost = "";
+
+    /// <summary>
+    /// For testing against a development service only: a store that approves every order at once, without any
+    /// payment, and tells the service so. Never on by default.
+    /// </summary>
+    public bool DeveloperStore;
 
     /// <summary>The window's size, place and full screen at the end of the last run.</summary>
     public WindowState Window = WindowState.Default;
@@ -78,6 +87,8 @@ public sealed class DesktopSettings
         settings.TDAppID = data["TDAppID"].OptString("");
         settings.RewardBreaks = data["RewardBreaks"].OptBool(true);
         settings.Analytics = data["Analytics"].OptBool(true);
+        settings.GameCenterHost = data["GameCenterHost"].OptString("");
+        settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
         settings.Window = WindowState.FromJson(data[WindowState.Key]);
         return settings;
     }
@@ -102,6 +113,8 @@ public sealed class DesktopSettings
         o["TDAppID"] = TDAppID;
         o["RewardBreaks"] = RewardBreaks;
         o["Analytics"] = Analytics;
+        o["GameCenterHost"] = GameCenterHost;
+        o["DeveloperStore"] = DeveloperStore;
         o[WindowState.Key] = Window.ToJson();
         return o;
     }

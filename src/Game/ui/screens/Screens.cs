@@ -24,6 +24,7 @@ internal static class Screens
         res.RegisterTemplate(AchievementDialog.Template, AchievementDialog.Build);
         RewardEffects.Register(res);
         res.RegisterTemplate(SaveFailedDialog.Template, SaveFailedDialog.Build);
+        res.RegisterTemplate(ShopDialog.Template, ShopDialog.Build);
     }
 
     /// <summary>The game state hands out one icon per currency; they come from the atlas before it loads.</summary>

@@ -10,8 +10,31 @@ namespace UI;
 /// </summary>
 public sealed record CameraSettings
 {
-    /// <summary>The islands: two columns of four around the origin.</summary>
-    public static CameraSettings Archipelago { get; } = new();
+    /// <summary>
+    /// The islands as the map lays them out: home looks down at the first island, the others winding away up the
+    /// view; the camera may pan until the view's middle has passed every island's far shore.
+    /// </summary>
+    public static CameraSettings Archipelago { get; } = FromLayout();
+
+    private static CameraSettings FromLayout()
+    {
+        var (xMin, xMax, zMin, zMax) = WorldLayout.PanBounds;
+        return new CameraSettings
+        {
+            HomeLookAt = WorldLayout.HomeLookAt,
+            HomeHeight = WorldLayout.HomeCameraPosition.Y - WorldLayout.HomeLookAt.Y,
+            HomePitch = WorldLayout.HomePitch,
+            HomeYaw = WorldLayout.HomeCameraEuler.Y,
+            HomeFieldOfView = WorldLayout.HomeFieldOfView,
+            // The shallow layers of the shore (surf, pools) need the depth precision of a near plane at 1.
+            Near = 1f,
+            XMin = xMin,
+            XMax = xMax,
+            ZMin = zMin,
+            ZMax = zMax,
+            GlideOffset = new Vector3(0f, 0f, -1.5f),
+        };
+    }
 
     /// <summary>The ground point in the middle of the home view.</summary>
     public Vector3 HomeLookAt { get; init; } = Vector3.Zero;
@@ -43,10 +66,18 @@ public sealed record CameraSettings
     public float ScaleFactor { get; init; } = 8f;
 
     /// <summary>
-    /// Added to every glide target. The home view looks at <see cref="HomeLookAt"/>, and a glide moves the home
-    /// pose by its target, so this offset is what brings the target into the middle of the view.
+    /// Where a glide leaves its target from the middle of the view, on the ground: a little up the view (−z), so
+    /// the target sits low in the part of the world the board's top bar and tabs leave open, with room above it
+    /// for the marker that stands on it.
     /// </summary>
-    public Vector3 CameraFocusOffset => -HomeLookAt;
+    public Vector3 GlideOffset { get; init; }
+
+    /// <summary>
+    /// Added to every glide target. The home view looks at <see cref="HomeLookAt"/>, and a glide moves the home
+    /// pose by its target, so this offset is what brings the target into the middle of the view (and then by
+    /// <see cref="GlideOffset"/>).
+    /// </summary>
+    public Vector3 CameraFocusOffset => -HomeLookAt + GlideOffset;
 
     public bool UseMouse { get; init; } = true;
 

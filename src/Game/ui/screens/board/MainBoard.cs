@@ -77,7 +77,10 @@ public class MainBoard : SingleUiBehaviour<MainBoard>
         // The page's address comes from the game-center service, possibly after the board first showed.
         if (ScreenButtons.TryGetValue("Feedback", out var feedbackBtn) && FeedbackUrl != null) feedbackBtn.SetActive(true);
         // A reply waiting on the feedback page is news from the game-center service; without it there is none.
-        feedbackRedPoint.SetActive(false);
+        BriskGameCenter.CheckFeedbackRedPoint(BriskGameCenter.CurUid, show =>
+        {
+            if (!IsDestroyed) feedbackRedPoint.SetActive(show);
+        });
     }
 
     /// <summary>

@@ -119,24 +119,8 @@ public static class IconAtlas
         }
 
         if (n.StartsWith("ui_", StringComparison.Ordinal)) return GlyphIcons.Glyph(p, n);
-        if (n.Contains("card", StringComparison.OrdinalIgnoreCase))
-        {
-            p.RoundRect(14 * K, 24 * K, 72 * K, 52 * K, 10 * K, Color.FromHex(0x8E6CF0));
-            p.RoundRect(14 * K, 36 * K, 72 * K, 10 * K, 0, Color.FromHex(0x6A4CC8));
-            Gem(p, 66, 62, 12, Blue);
-            return true;
-        }
-
-        if (n.Length > 0)
-        {
-            // Shop packs: a pile of gems, more of them for the bigger packs' names.
-            Gem(p, 32, 64, 22, Blue.Scale(0.85f));
-            Gem(p, 68, 64, 22, Blue.Scale(0.9f));
-            Gem(p, 50, 46, 30, Blue);
-            return true;
-        }
-
-        return false;
+        // Shop names: time cards and diamond packs, drawn by their kind so that any name fits.
+        return ShopIcons.Draw(p, n);
     }
 
     // ---- currencies -------------------------------------------------------------------------
