@@ -17,6 +17,8 @@ public static class GameBoot
     {
         engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);
         QRCodeDialog.Register(engine.Resources);
+        ZuboAdDialog.Register(engine.Resources);
+        engine.Resources.RegisterTemplate(TesselUI.Template, TesselUI.Build);
         GameUi.Register(engine);
         SaveFailedDialog.Watch(engine);
         WorldTemplates.Register(engine);

@@ -84,7 +84,7 @@ public sealed class RaylibBackend : IBackend
         _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
         _audio = new RaylibAudioOutput(Info);
-        Services = new HostServices(Log);
+        Services = new RaylibServices(Log);
     }
 
     /// <summary>True when an X display answers (DISPLAY set and the server reachable).</summary>
@@ -164,6 +164,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world.LastDrawCalls;
+
+    /// <summary>The world pass itself: its figures of the last frame and its switches for checks.</summary>
+    public WorldRenderer World => _world;
 
     public void Attach(Engine engine)
     {

@@ -77,6 +77,9 @@ public sealed class GameCenterService : IAsyncDisposable
 
     public ServiceStore Store { get; }
 
+    /// <summary>The house ad and account services beside the game center.</summary>
+    public HouseServices House { get; private set; } = null!;
+
     /// <summary>The service's root address, such as http://127.0.0.1:5080.</summary>
     public string BaseUrl { get; private set; } = "";
 
@@ -104,7 +107,9 @@ public sealed class GameCenterService : IAsyncDisposable
         var app = builder.Build();
         var store = new ServiceStore(options.DatabasePath);
         var service = new GameCenterService(app, store, options);
+        service.House = new HouseServices(options.DatabasePath, () => service.BaseUrl) { Stopping = service._stopping.Token };
         service.Map();
+        service.House.Map(app);
         await app.StartAsync().ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         service.BaseUrl = addresses.First().Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
@@ -214,6 +219,7 @@ public sealed class GameCenterService : IAsyncDisposable
         _stopping.Cancel();
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        House.Dispose();
         Store.Dispose();
         _stopping.Dispose();
     }

@@ -41,6 +41,7 @@ await using var service = await GameCenterService.StartAsync(options);
 Console.WriteLine("Game-center test service at " + service.BaseUrl + " (overview: " + service.BaseUrl + "/admin)");
 Console.WriteLine("Records: " + service.Store.Path);
 Console.WriteLine("Point the game at it in desktop.json: \"GameCenterHost\": \"" + service.BaseUrl + "\", \"DeveloperStore\": true");
+Console.WriteLine("House ads and accounts too: \"HouseAdHost\", \"AccountHost\" and \"AccountWebHost\": \"" + service.BaseUrl + "\", \"UseZubo\": true, \"ZuboAppID\": \"hearthlands\"");
 Console.WriteLine("Ctrl+C stops it.");
 // The host hears Ctrl+C and termination signals itself; the service ends when it stops.
 var done = new TaskCompletionSource();

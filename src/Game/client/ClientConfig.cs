@@ -91,6 +91,8 @@ public sealed class ClientConfig
         SupportReview = config["SupportReview"].OptBool(false);
         UseZubo = config["UseZubo"].OptBool(false);
         ZuboAppID = config["ZuboAppID"].OptString("");
+        // The native layer may say the device is a TV box; it never turns a packaged TV mode off.
+        if (config["TVMode"].OptBool(false)) TVMode = true;
         NativeConfig = config;
     }
 

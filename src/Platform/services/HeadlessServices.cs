@@ -16,6 +16,9 @@ public sealed class HeadlessServices(Action<LogLevel, string>? log = null) : Hos
         return true;
     }
 
+    /// <summary>A headless run keeps secrets in the data folder's private file only, never in a desktop keyring.</summary>
+    public override ICredentialVault OpenVault(string dataDir, string application) => FileVault.In(dataDir);
+
     public override bool Notify(string appName, string title, string message)
     {
         Notifications.Add((title, message));

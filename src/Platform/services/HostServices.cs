@@ -93,6 +93,18 @@ public class HostServices
         return psi;
     }
 
+    /// <summary>
+    /// Decodes a picture from outside the game (see <see cref="ImageDecode"/>): null when it cannot be read or is
+    /// larger than <see cref="ImageDecode.MaxSide"/> a side. This reads PNG only; the window backend reads more.
+    /// </summary>
+    public virtual Sprite? DecodeImage(byte[] data, string name) => ImageDecode.DecodePng(data, name);
+
+    /// <summary>
+    /// Where the game keeps secrets: the desktop keyring when one answers, else a private file in the data folder.
+    /// </summary>
+    public virtual ICredentialVault OpenVault(string dataDir, string application) =>
+        new SecretServiceVault(application, FileVault.In(dataDir));
+
     /// <summary>The temporary file an atomic write of the path goes through first.</summary>
     public static string TempPathFor(string path) => path + ".tmp";
 

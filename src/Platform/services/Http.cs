@@ -36,7 +36,17 @@ public sealed class Http : IDisposable
     public void Get(string url, Action<HttpResult> done, float timeoutSeconds = 0) =>
         Send(() => new HttpRequestMessage(HttpMethod.Get, url), done, timeoutSeconds);
 
-    private void Send(Func<HttpRequestMessage> make, Action<HttpResult> done, float timeoutSeconds)
+    /// <summary>
+    /// A download of at most maxBytes: a longer answer is cut off and fails with "Too large", so a picture from
+    /// outside can never fill the memory or the disk.
+    /// </summary>
+    public void GetBytes(string url, long maxBytes, Action<HttpResult> done, float timeoutSeconds = 0) =>
+        Send(() => new HttpRequestMessage(HttpMethod.Get, url), done, timeoutSeconds, maxBytes);
+
+    /// <summary>The error of a bounded download whose answer was longer than allowed.</summary>
+    public const string TooLarge = "Too large";
+
+    private void Send(Func<HttpRequestMessage> make, Action<HttpResult> done, float timeoutSeconds, long maxBytes = 0)
     {
         HttpRequestMessage req;
         try
@@ -57,8 +67,11 @@ public sealed class Http : IDisposable
             using var cts = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
             try
             {
-                using var resp = await _client.SendAsync(req, cts.Token).ConfigureAwait(false);
-                var bytes = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                using var resp = await _client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var bytes = maxBytes > 0
+                    ? await ReadAtMost(resp, maxBytes, cts.Token).ConfigureAwait(false)
+                    : await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+                if (bytes == null) throw new HttpRequestException(TooLarge);
                 string text = global::System.Text.Encoding.UTF8.GetString(bytes);
                 result = new HttpResult(resp.IsSuccessStatusCode, (int)resp.StatusCode, text, bytes,
                     resp.IsSuccessStatusCode ? null : $"HTTP {(int)resp.StatusCode}");
@@ -82,6 +95,22 @@ public sealed class Http : IDisposable
                 done(result);
             });
         });
+    }
+
+    private static async Task<byte[]?> ReadAtMost(HttpResponseMessage resp, long maxBytes, CancellationToken token)
+    {
+        if (resp.Content.Headers.ContentLength > maxBytes) return null;
+        await using var stream = await resp.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > maxBytes) return null;
+            ms.Write(buffer, 0, n);
+        }
+
+        return ms.ToArray();
     }
 
     public void Dispose() => _client.Dispose();

@@ -54,9 +54,11 @@ public static class Png
     }
 
     /// <summary>Decodes an 8-bit RGBA or RGB non-interlaced PNG (what our own writers and Raylib produce).</summary>
-    public static (int Width, int Height, byte[] Rgba) Read(string path)
+    public static (int Width, int Height, byte[] Rgba) Read(string path) => Decode(File.ReadAllBytes(path));
+
+    /// <summary>As <see cref="Read"/>, from the bytes of a file; broken data throws.</summary>
+    public static (int Width, int Height, byte[] Rgba) Decode(byte[] data)
     {
-        var data = File.ReadAllBytes(path);
         int pos = 8, width = 0, height = 0, channels = 4;
         using var idat = new MemoryStream();
         while (pos + 8 <= data.Length)
@@ -82,10 +84,12 @@ public static class Png
 
         idat.Position = 0;
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        using var inflated = new MemoryStream();
-        z.CopyTo(inflated);
-        var buf = inflated.ToArray();
         int stride = width * channels;
+        // Only as much as the picture needs is inflated: a small file cannot unpack into an endless one.
+        var buf = new byte[checked(height * (stride + 1))];
+        int got = 0, n;
+        while (got < buf.Length && (n = z.Read(buf, got, buf.Length - got)) > 0) got += n;
+        if (got < buf.Length) throw new InvalidDataException("The PNG picture data ends early");
         var outPx = new byte[width * height * 4];
         var prev = new byte[stride];
         var cur = new byte[stride];

@@ -17,7 +17,7 @@ public sealed class TextTests
         [LString.UI_SIGNITEM_SETORIGIN] = 1, [LString.OFFLINEDIALOG_ONUISHOWARGS] = 2, [LString.UI_CURRENTCOIN_EARNINGCHANGE] = 1,
         [LString.GetCoins] = 1, [LString.GetLoves] = 1, [LString.EvolveLevel] = 1, [LString.SaveDamage_Log] = 1,
         [LString.UI_PHOTODIALOG_SAVEDTO] = 1,
-        [LString.SaveFailed_Text] = 2,
+        [LString.SaveFailed_Text] = 2, [LString.Account_SignedIn] = 1,
     };
 
     private static int ArgumentsOf(string key)

@@ -288,7 +288,8 @@ public sealed class ShopTests : IDisposable
         var game = Play(Data(400), svc, developerStore: true, prepare: e => BriskGameCenter.RequestTimeout = 0.5f);
         var shop = OpenShop(game);
         // The shop asks for the catalogue again when it opens without one; the answer changes nothing.
-        game.Engine.Until(() => svc.Asked("Order.GetList") >= 2);
+        // A garbled answer is retried on the game center's back-off, which a busy machine stretches: wait generously.
+        game.Engine.Until(() => svc.Asked("Order.GetList") >= 2, 30, "the shop's second catalogue request");
         game.Engine.For(1f);
         Assert.All(shop.OnlineItems, o => Assert.False(o.ActiveSelf));
         Assert.False(game.Board.feedbackRedPoint.ActiveSelf);

@@ -15,6 +15,7 @@ namespace Hearthlands.Tests.Ui;
 /// </summary>
 internal sealed class GameScene : IDisposable
 {
+    /// <param name="dataJson">The saved game state to start from; null keeps what the data folder holds.</param>
     public GameScene(string? dataJson = """{"IsGuideDone": true, "TotalCoin": "250000", "TotalLove": "90000", "TotalPower": 30, "TotalDiamond": 12}""",
         IReadOnlyDictionary<string, string>? saved = null, Action<Engine>? prepare = null, string? dataDir = null,
         int width = 540, int height = 960, Action<HeadlessHost>? pressStart = null, bool signedToday = true)

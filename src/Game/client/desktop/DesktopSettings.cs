@@ -37,6 +37,16 @@ public sealed class DesktopSettings
     /// </summary>
     public bool DeveloperStore;
 
+    /// <summary>The house ad service ("https://…", or a service on this machine); none by default.</summary>
+    public string HouseAdHost = "";
+
+    /// <summary>The account service and the account web pages' host; none by default.</summary>
+    public string AccountHost = "";
+    public string AccountWebHost = "";
+
+    /// <summary>A desktop that drives a television: web pages become QR codes and the house ad is offered.</summary>
+    public bool TVMode;
+
     /// <summary>The window's size, place and full screen at the end of the last run.</summary>
     public WindowState Window = WindowState.Default;
 
@@ -90,6 +100,10 @@ public sealed class DesktopSettings
         settings.GameCenterHost = data["GameCenterHost"].OptString("");
         settings.DeveloperStore = data["DeveloperStore"].OptBool(false);
         settings.Window = WindowState.FromJson(data[WindowState.Key]);
+        settings.HouseAdHost = data["HouseAdHost"].OptString("");
+        settings.AccountHost = data["AccountHost"].OptString("");
+        settings.AccountWebHost = data["AccountWebHost"].OptString("");
+        settings.TVMode = data["TVMode"].OptBool(false);
         return settings;
     }
 
@@ -104,6 +118,7 @@ public sealed class DesktopSettings
         o["SupportReview"] = SupportReview;
         o["UseZubo"] = UseZubo;
         o["ZuboAppID"] = ZuboAppID;
+        o["TVMode"] = TVMode;
         return o;
     }
 
@@ -116,6 +131,9 @@ public sealed class DesktopSettings
         o["GameCenterHost"] = GameCenterHost;
         o["DeveloperStore"] = DeveloperStore;
         o[WindowState.Key] = Window.ToJson();
+        o["HouseAdHost"] = HouseAdHost;
+        o["AccountHost"] = AccountHost;
+        o["AccountWebHost"] = AccountWebHost;
         return o;
     }
 

@@ -214,6 +214,13 @@ public static class LString
     public const string SaveFailed_Kept = "SaveFailed_Kept";
     public const string SaveFailed_Ok = "SaveFailed_Ok";
     public const string QRCode_TooLong = "QRCode_TooLong";
+    public const string ZuboAdDialog_Content_Install_Text = "ZuboAdDialog_Content_Install_Text";
+    public const string ZuboAdDialog_Content_View_Text = "ZuboAdDialog_Content_View_Text";
+    public const string ZuboAd_AlreadyRewarded = "ZuboAd_AlreadyRewarded";
+    public const string Tessel_Login_Back = "Tessel_Login_Back";
+    public const string Tessel_Register_RegisterButton_Text = "Tessel_Register_RegisterButton_Text";
+    public const string SettingDialog_Account_Text = "SettingDialog_Account_Text";
+    public const string Account_SignedIn = "Account_SignedIn";
 
     // Labels of screen templates, named after their place in the template (table "UIPrefabText").
     public const string LoadingPanel_Text = "LoadingPanel_Text";

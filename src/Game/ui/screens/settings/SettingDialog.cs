@@ -8,7 +8,8 @@ namespace UI;
 
 /// <summary>
 /// The player's switches: music, sound, reminders, graphics quality and language; where the saved games lie,
-/// with a button that opens that folder; and the feedback page when the game-center service gives one.
+/// with a button that opens that folder; the feedback page when the game-center service gives one; and the
+/// player's account when the game signs in to the account service.
 /// </summary>
 public class SettingDialog : UIBehaviour
 {
@@ -19,6 +20,8 @@ public class SettingDialog : UIBehaviour
     public SceneObject card = null!;
     public Label dataPathText = null!;
     public SceneObject feedbackBtn = null!;
+    public SceneObject accountBtn = null!;
+    public Label accountText = null!;
 
     /// <summary>The card's height with and without the feedback button at its foot.</summary>
     private float _heightWithFeedback, _heightWithout;
@@ -37,9 +40,14 @@ public class SettingDialog : UIBehaviour
     private void OnUIShowArgs()
     {
         dataPathText.Text = SaveDamageDialog.Shorten(Engine.DataDir);
-        bool feedback = FeedbackUrl != null;
+        bool feedback = FeedbackUrl != null, account = LoginModule.UsesAccountService;
         feedbackBtn.SetActive(feedback);
-        card.Rect!.SetHeight(feedback ? _heightWithFeedback : _heightWithout);
+        accountBtn.SetActive(account);
+        // One button at the foot is centred; two share it.
+        feedbackBtn.Rect!.AnchoredPosition = new Vector2(account ? -200 : 0, feedbackBtn.Rect.AnchoredPosition.Y);
+        accountBtn.Rect!.AnchoredPosition = new Vector2(feedback ? 245 : 0, accountBtn.Rect.AnchoredPosition.Y);
+        ShowAccount();
+        card.Rect!.SetHeight(feedback || account ? _heightWithFeedback : _heightWithout);
         // Whoever opens the dialog (the board's button, Show), the banner comes with it.
         DialogAds.ShowBanner();
     }
@@ -52,6 +60,31 @@ public class SettingDialog : UIBehaviour
     {
         if (FeedbackUrl is { } url) Client.Ins!.Native.OpenNativeView(url);
         StatEvent.Setting.Trigger("反馈", 1);
+    }
+
+    private void ShowAccount()
+    {
+        var name = Client.Ins?.Login.LoginData != null ? TesselLogin.Username : "";
+        accountText.Text = name.Length > 0 ? Kit.T(LString.Account_SignedIn, name) : Kit.T(LString.SettingDialog_Account_Text);
+    }
+
+    /// <summary>Signed in: the account's page; otherwise the login screen.</summary>
+    public void AccountClick()
+    {
+        var login = Client.Ins?.Login;
+        if (login == null) return;
+        if (login.LoginData != null)
+        {
+            login.OpenUserCenter();
+            return;
+        }
+
+        login.Login(false, data =>
+        {
+            if (IsDestroyed) return;
+            ShowAccount();
+            if (data != null) CommonTip.Show(Kit.T(LString.Account_SignedIn, TesselLogin.Username));
+        });
     }
 
     /// <summary>Shows the data folder in the file manager; a desktop without one says so.</summary>
@@ -123,6 +156,10 @@ public class SettingDialog : UIBehaviour
         Kit.Icon(feedback.GameObject, "Icon", "ui_feedback", 76).At(0, 0.5f, 26);
         Kit.Title(feedback.GameObject, "Text", Kit.T(LString.SettingDialog_Feedback_Text), 44, 340, 96).At(1, 0.5f, -26);
         d.feedbackBtn = feedback.GameObject;
+        var account = Kit.Button(card, "AccountBtn", 400, 110, Palette.Blue, () => d.AccountClick());
+        account.At(0.5f, 0, 0, y + 50);
+        d.accountText = Kit.Title(account.GameObject, "Text", Kit.T(LString.SettingDialog_Account_Text), 44, 370, 96).At(0.5f, 0.5f);
+        d.accountBtn = account.GameObject;
         d._heightWithFeedback = y + 50 + 110 + 60;
         card.Rect!.SetHeight(d._heightWithout);
 

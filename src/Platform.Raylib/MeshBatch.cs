@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using Rl = Raylib_cs.Raylib;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// Small meshes gathered into shared buffers: each one's vertices are placed in the world on the CPU and
+/// appended, and a full buffer is drawn in one call. Three sets of buffers are used in turn, and every draw of a frame gets its own buffer, so
+/// refilling one never waits for a frame still drawing from it.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    public const int MaxVertices = 65535;
+    private const int IndexCapacity = MaxVertices * 3;
+    private const int EvictAfterFrames = 600;
+
+    private readonly bool _faceted;
+    private readonly Vector3[] _pos = new Vector3[MaxVertices];
+    private readonly Vector3[] _nrm = new Vector3[MaxVertices];
+    private readonly uint[] _col = new uint[MaxVertices];
+    private readonly ushort[] _idx = new ushort[IndexCapacity];
+    private readonly List<Buffer>[] _sets = [new(), new(), new()];
+    private List<Buffer> _buffers = new();
+    private int _vertCount, _idxCount, _bufferIndex;
+    private long _frame;
+
+    /// <param name="faceted">Triangles whose last corner carries the face: turning one keeps that corner last.</param>
+    public MeshBatch(bool faceted) => _faceted = faceted;
+
+    public void BeginFrame(long frame)
+    {
+        _frame = frame;
+        _buffers = _sets[frame % _sets.Length];
+        _bufferIndex = 0;
+        _vertCount = 0;
+        _idxCount = 0;
+    }
+
+    /// <summary>
+    /// Appends a part placed by the world matrix with its colours tinted. Mirrored parts of culled drawing
+    /// have their triangles turned so their outside still faces out (a faceted triangle keeps its colour corner last).
+    /// </summary>
+    public void Add(MeshPart part, in Matrix4x4 world, Color tint, bool turn, Action<RlMesh> draw)
+    {
+        int nv = part.VertexCount;
+        if (nv == 0) return;
+        if (_vertCount + nv > MaxVertices || _idxCount + part.Idx.Length > IndexCapacity) Flush(draw);
+        int baseV = _vertCount;
+        var pos = _pos.AsSpan(baseV, nv);
+        var sp = part.Pos;
+        for (int i = 0; i < nv; i++) pos[i] = Vector3.Transform(sp[i], world);
+        Matrix4x4.Invert(world, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        var nrm = _nrm.AsSpan(baseV, nv);
+        var sn = part.Nrm;
+        // Normals are left unnormalised: the shaders normalise them anyway.
+        for (int i = 0; i < nv; i++) nrm[i] = Vector3.TransformNormal(sn[i], normalM);
+
+        var col = _col.AsSpan(baseV, nv);
+        if (tint == Color.White) part.Col.AsSpan().CopyTo(col);
+        else
+        {
+            uint tr = PreparedMesh.ToByte(tint.R), tg = PreparedMesh.ToByte(tint.G), tb = PreparedMesh.ToByte(tint.B), ta = PreparedMesh.ToByte(tint.A);
+            var sc = part.Col;
+            for (int i = 0; i < nv; i++)
+            {
+                uint v = sc[i];
+                uint r = (v & 0xFF) * tr / 255, g = ((v >> 8) & 0xFF) * tg / 255, b = ((v >> 16) & 0xFF) * tb / 255, a = (v >> 24) * ta / 255;
+                col[i] = r | g << 8 | b << 16 | a << 24;
+            }
+        }
+
+        var sIdx = part.Idx;
+        var idx = _idx.AsSpan(_idxCount, sIdx.Length);
+        if (!turn)
+        {
+            for (int i = 0; i < sIdx.Length; i++) idx[i] = (ushort)(sIdx[i] + baseV);
+        }
+        else if (_faceted)
+        {
+            for (int i = 0; i < sIdx.Length; i += 3)
+            {
+                idx[i] = (ushort)(sIdx[i + 1] + baseV);
+                idx[i + 1] = (ushort)(sIdx[i] + baseV);
+                idx[i + 2] = (ushort)(sIdx[i + 2] + baseV);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < sIdx.Length; i += 3)
+            {
+                idx[i] = (ushort)(sIdx[i] + baseV);
+                idx[i + 1] = (ushort)(sIdx[i + 2] + baseV);
+                idx[i + 2] = (ushort)(sIdx[i + 1] + baseV);
+            }
+        }
+
+        _vertCount += nv;
+        _idxCount += sIdx.Length;
+    }
+
+    /// <summary>Uploads what was gathered into a buffer of its own and draws it.</summary>
+    public void Flush(Action<RlMesh> draw)
+    {
+        if (_idxCount == 0)
+        {
+            _vertCount = 0;
+            return;
+        }
+
+        if (_bufferIndex >= _buffers.Count) _buffers.Add(new Buffer());
+        var buf = _buffers[_bufferIndex++];
+        buf.LastUsed = _frame;
+        var m = buf.Mesh;
+        fixed (Vector3* pos = _pos)
+        fixed (Vector3* nrm = _nrm)
+        fixed (uint* col = _col)
+        fixed (ushort* idx = _idx)
+        {
+            Rl.UpdateMeshBuffer(m, 0, pos, _vertCount * 12, 0);
+            Rl.UpdateMeshBuffer(m, 2, nrm, _vertCount * 12, 0);
+            Rl.UpdateMeshBuffer(m, 3, col, _vertCount * 4, 0);
+            Rl.UpdateMeshBuffer(m, 6, idx, _idxCount * 2, 0);
+        }
+
+        m.VertexCount = _vertCount;
+        m.TriangleCount = _idxCount / 3;
+        draw(m);
+        _vertCount = 0;
+        _idxCount = 0;
+    }
+
+    /// <summary>Keeps a few spare buffers; frees the rest after a busy moment.</summary>
+    public void Evict()
+    {
+        foreach (var set in _sets)
+        {
+            for (int i = set.Count - 1; i >= 2; i--)
+            {
+                if (_frame - set[i].LastUsed <= EvictAfterFrames) continue;
+                set[i].Dispose();
+                set.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var set in _sets)
+        {
+            foreach (var b in set) b.Dispose();
+            set.Clear();
+        }
+    }
+
+    /// <summary>One dynamic mesh with room for a full batch.</summary>
+    private sealed class Buffer : IDisposable
+    {
+        public RlMesh Mesh;
+        public long LastUsed;
+
+        public Buffer()
+        {
+            var m = new RlMesh { VertexCount = MaxVertices, TriangleCount = IndexCapacity / 3 };
+            m.Vertices = (float*)Rl.MemAlloc(MaxVertices * 12);
+            m.Normals = (float*)Rl.MemAlloc(MaxVertices * 12);
+            m.Colors = (byte*)Rl.MemAlloc(MaxVertices * 4);
+            m.Indices = (ushort*)Rl.MemAlloc(IndexCapacity * 2);
+            Rl.UploadMesh(ref m, true);
+            Rl.MemFree(m.Vertices);
+            Rl.MemFree(m.Normals);
+            Rl.MemFree(m.Colors);
+            m.Vertices = null;
+            m.Normals = null;
+            m.Colors = null;
+            Mesh = m;
+        }
+
+        public void Dispose() => Rl.UnloadMesh(Mesh);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Hearth.Platform;
+
+namespace Hearth.Platform.Raylib.Tests;
+
+/// <summary>The world pass's savings draw the same picture as drawing everything plainly.</summary>
+public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
+{
+    private readonly WindowHostFixture _fx;
+
+    public WorldPassTests(WindowHostFixture fx) => _fx = fx;
+
+    private WindowHost Host => _fx.Host;
+
+    /// <summary>A rolling ground of single triangles, each with its own normal and a slightly different shade.</summary>
+    private static Mesh FacetedHills(float size, int cells, Color color)
+    {
+        var m = new Mesh("hills");
+        float step = size / cells;
+        Vector3 P(int x, int z)
+        {
+            float px = -size / 2 + x * step, pz = -size / 2 + z * step;
+            return new Vector3(px, 0.6f * MathF.Sin(px * 0.7f) * MathF.Cos(pz * 0.5f), pz);
+        }
+
+        void Tri(Vector3 a, Vector3 b, Vector3 c, int face)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            int i = m.Positions.Count;
+            m.Positions.AddRange([a, b, c]);
+            m.Normals.AddRange([n, n, n]);
+            var shade = color.Scale(0.9f + 0.2f * (face * 7919 % 13) / 12f);
+            m.Colors.AddRange([shade, shade, shade]);
+            m.Indices.AddRange([i, i + 1, i + 2]);
+        }
+
+        int f = 0;
+        for (int z = 0; z < cells; z++)
+        for (int x = 0; x < cells; x++)
+        {
+            Tri(P(x, z), P(x, z + 1), P(x + 1, z), f++);
+            Tri(P(x + 1, z), P(x, z + 1), P(x + 1, z + 1), f++);
+        }
+
+        m.MarkChanged();
+        return m;
+    }
+
+    private (byte[] Px, int Vertices, int Culled) Shot(string name)
+    {
+        Host.Engine.Run(2);
+        var path = Path.Combine(Path.GetTempPath(), "hearth-window-shots", name + ".png");
+        Assert.True(Host.Backend.Capture(path));
+        var world = Host.Backend.World;
+        return (Png.Read(path).Rgba, world.LastVertices, world.LastCulled);
+    }
+
+    private static (int Max, int Over) Compare(byte[] a, byte[] b, int tolerance)
+    {
+        Assert.Equal(a.Length, b.Length);
+        int max = 0, over = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            int d = 0;
+            for (int k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(a[i + k] - b[i + k]));
+            max = Math.Max(max, d);
+            if (d > tolerance) over++;
+        }
+
+        return (max, over);
+    }
+
+    private static void Camera(Vector3 from, Vector3 at, float fov)
+    {
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(at);
+        cam.AddBehaviour<Camera>().FieldOfView = fov;
+    }
+
+    [WindowFact]
+    public void Flat_faces_lit_per_vertex_and_shared_facets_look_the_same_as_drawn_plainly()
+    {
+        Host.Clear();
+        var world = Host.Backend.World;
+        Camera(new Vector3(0, 8, -12), new Vector3(0, 0.5f, 0), 50);
+        // Faceted: drawn alone (big), merged into the batch (small), turned inside out by a mirror, tinted, and
+        // beside a smooth ball and a box whose faces share corners.
+        TestScene.Model("Hills", FacetedHills(30, 40, TestScene.Grass), Vector3.Zero, Vector3.One);
+        var gem = FacetedHills(2, 6, Color.FromHex(0xE8A33C));
+        TestScene.Model("Gem", gem, new Vector3(-2.5f, 1.2f, 0), new Vector3(1, 3, 1)).Transform.LocalRotation = Transform.FromEuler(new Vector3(-70, 20, 0));
+        TestScene.Model("Mirrored gem", gem, new Vector3(2.5f, 1.2f, 0), new Vector3(-1, 3, 1)).Transform.LocalRotation = Transform.FromEuler(new Vector3(-70, -20, 0));
+        TestScene.Model("Box", TestScene.Box("box", Color.White), new Vector3(0, 1.2f, 2), new Vector3(1.4f), TestScene.Blue);
+        TestScene.Model("Ball", MeshBuilder.CreateSphere(0.8f, TestScene.Red), new Vector3(0, 1.2f, -2), Vector3.One);
+        // Flat panels with graded colours (bright enough for the roll-off), one batched and one drawn alone.
+        var cream = Color.FromHex(0xFFF4D8);
+        TestScene.Model("Small panel", TestScene.Ground(cream, 2, 6), new Vector3(-1.5f, 3.2f, 3), Vector3.One).Transform.LocalRotation = Transform.FromEuler(new Vector3(-30, 0, 0));
+        TestScene.Model("Big panel", TestScene.Ground(cream, 2.5f, 40), new Vector3(1.8f, 3.2f, 3), Vector3.One).Transform.LocalRotation = Transform.FromEuler(new Vector3(-30, 10, 0));
+        try
+        {
+            world.FlatFaces = false;
+            var plain = Shot("facets-plain");
+            world.FlatFaces = true;
+            var shared = Shot("facets-shared");
+
+            var (max, over) = Compare(shared.Px, plain.Px, tolerance: 3);
+            Assert.True(over <= 20, $"{over} pixels differ by more than 3 (at most {max})");
+            // The hills' 3 200 faces of three vertices each come down to about one vertex a face.
+            Assert.True(shared.Vertices * 2 < plain.Vertices, $"{shared.Vertices} vertices shared against {plain.Vertices} plain");
+        }
+        finally
+        {
+            world.FlatFaces = true;
+        }
+    }
+
+    [WindowFact]
+    public void Meshes_out_of_view_are_skipped_and_nothing_in_view_goes_missing()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        var world = Host.Backend.World;
+        Camera(new Vector3(0, 6, -10), new Vector3(0, 0, 0), 45);
+        TestScene.Model("Ground", TestScene.Ground(TestScene.Grass, 40, 40), Vector3.Zero, Vector3.One);
+        // Boxes all round the camera, many of them just inside or just outside an edge of the view, some turned,
+        // stretched or large (a long bar reaching into view from outside it).
+        var box = TestScene.Box("box", Color.White);
+        var rng = new Random(3);
+        for (int i = 0; i < 400; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 60 - 30, rng.NextSingle() * 14 - 2, rng.NextSingle() * 60 - 30);
+            var size = new Vector3(0.2f + rng.NextSingle() * 1.5f, 0.2f + rng.NextSingle(), 0.2f + rng.NextSingle());
+            var o = TestScene.Model($"B{i}", box, at, size, i % 2 == 0 ? TestScene.Red : TestScene.Blue);
+            o.Transform.LocalRotation = Transform.FromEuler(new Vector3(rng.Next(360), rng.Next(360), 0));
+        }
+
+        TestScene.Model("Bar", TestScene.Box("bar", TestScene.Red), new Vector3(-14, 1, 2), new Vector3(24, 0.4f, 0.4f));
+        TestScene.Model("Glass", TestScene.Box("glass", Color.FromHex(0x9FD8F0, 0.5f), transparent: true), new Vector3(9, 1, 6), new Vector3(8, 2, 2));
+        try
+        {
+            foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
+            {
+                Raylib_cs.Raylib.SetWindowSize(w, h);
+                for (int i = 0; i < 30 && Host.Backend.ScreenSize != new Vector2(w, h); i++) e.Step();
+                world.Culling = false;
+                var all = Shot($"cull-off-{w}x{h}");
+                world.Culling = true;
+                var culled = Shot($"cull-on-{w}x{h}");
+                Assert.Equal(0, all.Culled);
+                Assert.True(culled.Culled > 100, $"only {culled.Culled} of 400 boxes skipped at {w}x{h}");
+                var (max, over) = Compare(culled.Px, all.Px, tolerance: 0);
+                Assert.True(over == 0, $"{over} pixels changed at {w}x{h} (by up to {max})");
+            }
+        }
+        finally
+        {
+            world.Culling = true;
+            Raylib_cs.Raylib.SetWindowSize(540, 960);
+            for (int i = 0; i < 30 && Host.Backend.ScreenSize != new Vector2(540, 960); i++) e.Step();
+        }
+    }
+}
