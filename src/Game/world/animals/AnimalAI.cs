@@ -2,18 +2,8 @@ using System.Collections;
 using System.Numerics;
 using GameClient;
 using Hearth.Platform;
-using UI.Guide;
 
 namespace UI;
-
-/// <summary>Where an animal is in its day: standing about, walking, running off or grazing.</summary>
-public enum AnimalState
-{
-    Idle = 0,
-    Walk = 1,
-    Run = 2,
-    Eat = 3,
-}
 
 /// <summary>
 /// One animal in the world. A land animal walks between the move targets of its area on the walkable ground,
