@@ -112,22 +112,17 @@ public class AnimalController : Singleton<AnimalController>
     }
 
     /// <summary>The animal's own part when it is revealed, else the furthest revealed part of its land.</summary>
-    private PartDetail? GetHigherPart(int landId, int partId)
+    private static PartDetail? GetHigherPart(int landId, int partId)
     {
-        // The map's areas straight from the scene; the map controller answers the same question once it holds them.
-        foreach (var b in Engine.LiveBehaviours)
+        var area = MapController.HasIns ? MapController.Ins.GetAreaPartByID((MapArea)landId) : null;
+        if (area == null) return null;
+        if ((uint)partId >= (uint)area.Details.Length)
         {
-            if (b is not AreaPart { IsDestroyed: false } area || (int)area.Area != landId) continue;
-            if ((uint)partId >= (uint)area.Details.Length)
-            {
-                Debug.LogError($"AnimalController.SpawnAnimal: {area.Area} has no part {partId}");
-                return null;
-            }
-
-            return area.GetHigherPart(partId);
+            Debug.LogError($"AnimalController.SpawnAnimal: {area.Area} has no part {partId}");
+            return null;
         }
 
-        return null;
+        return MapController.Ins.GetHigherPart((MapArea)landId, partId);
     }
 
     private void AtEndOfFrame(Action action)

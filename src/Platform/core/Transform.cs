@@ -96,7 +96,9 @@ public sealed class Transform
     {
         _dirty = true;
         _version++;
-        foreach (var c in Owner.Children) c.Transform.MarkDirty();
+        // By index: this runs for every moved object, and a foreach over the list's interface allocates.
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
 
     public void LookAt(Vector3 target, Vector3? up = null)

@@ -8,13 +8,33 @@ public static class NavMesh
     private const float SampleStep = 0.2f;
     private const int MaxGrid = 96;
 
-    private static IEnumerable<(NavArea Area, Matrix4x4 Inv)> Areas(World w)
+    /// <summary>
+    /// The walkable areas with their inverse world matrices, taken once for a whole query: a path asks whether
+    /// thousands of points are walkable, and inverting every area's matrix for each of them was most of its cost.
+    /// </summary>
+    private static AreaQuery[] Areas(World w)
     {
+        var list = new List<AreaQuery>(w.NavAreas.Count);
         foreach (var a in w.NavAreas)
         {
-            if (Matrix4x4.Invert(a.Transform.WorldMatrix, out var inv)) yield return (a, inv);
+            if (!Matrix4x4.Invert(a.Transform.WorldMatrix, out var inv)) continue;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var s in a.Shapes)
+            {
+                var (lo, hi) = s.Bounds();
+                min = Vector2.Min(min, lo);
+                max = Vector2.Max(max, hi);
+            }
+
+            list.Add(new AreaQuery(a, inv, min, max));
         }
+
+        return list.ToArray();
     }
+
+    /// <summary>An area as a query sees it: its inverse matrix and the bounds of its shapes, which most points miss.</summary>
+    private readonly record struct AreaQuery(NavArea Area, Matrix4x4 Inv, Vector2 Min, Vector2 Max);
 
     /// <summary>Whether the ground point under p (height ignored) is on a walkable area; gives the ground height.</summary>
     public static bool IsWalkable(Vector3 p, out float height) => IsWalkable(Engine.Require().World, p, out height);
@@ -23,9 +43,28 @@ public static class NavMesh
 
     internal static bool IsWalkable(World w, Vector3 p, out float height)
     {
-        foreach (var (a, inv) in Areas(w))
+        foreach (var a in w.NavAreas)
+        {
+            if (!Matrix4x4.Invert(a.Transform.WorldMatrix, out var inv)) continue;
+            var l = a.ToLocal(p, inv);
+            foreach (var s in a.Shapes)
+            {
+                if (!s.Contains(l)) continue;
+                height = a.ToWorld(l).Y;
+                return true;
+            }
+        }
+
+        height = p.Y;
+        return false;
+    }
+
+    private static bool IsWalkable(AreaQuery[] areas, Vector3 p, out float height)
+    {
+        foreach (var (a, inv, min, max) in areas)
         {
             var l = a.ToLocal(p, inv);
+            if (l.X < min.X || l.Y < min.Y || l.X > max.X || l.Y > max.Y) continue;
             foreach (var s in a.Shapes)
             {
                 if (!s.Contains(l)) continue;
@@ -45,7 +84,7 @@ public static class NavMesh
         hit = p;
         float best = maxDistance * maxDistance;
         bool found = false;
-        foreach (var (a, inv) in Areas(w))
+        foreach (var (a, inv, _, _) in Areas(w))
         {
             var l = a.ToLocal(p, inv);
             foreach (var s in a.Shapes)
@@ -64,13 +103,13 @@ public static class NavMesh
         return found;
     }
 
-    private static bool LineWalkable(World w, Vector3 a, Vector3 b)
+    private static bool LineWalkable(AreaQuery[] areas, Vector3 a, Vector3 b)
     {
         float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
         int n = Math.Clamp((int)MathF.Ceiling(len / SampleStep), 1, 2000);
         for (int i = 1; i < n; i++)
         {
-            if (!IsWalkable(w, Vector3.Lerp(a, b, i / (float)n), out _)) return false;
+            if (!IsWalkable(areas, Vector3.Lerp(a, b, i / (float)n), out _)) return false;
         }
 
         return true;
@@ -87,9 +126,10 @@ public static class NavMesh
     internal static bool FindPath(World w, Vector3 start, Vector3 destination, List<Vector3> path)
     {
         path.Clear();
-        if (!IsWalkable(w, destination, out float h)) return false;
+        var areas = Areas(w);
+        if (!IsWalkable(areas, destination, out float h)) return false;
         destination.Y = h;
-        if (LineWalkable(w, start, destination))
+        if (LineWalkable(areas, start, destination))
         {
             path.Add(start);
             path.Add(destination);
@@ -120,7 +160,7 @@ public static class NavMesh
         Vector3 CellPos(int i) => new(min.X + (i % nx) * cell, 0f, min.Y + (i / nx) * cell);
         bool Walk(int i)
         {
-            if (walk[i] == 0) walk[i] = IsWalkable(w, CellPos(i), out _) ? (sbyte)1 : (sbyte)-1;
+            if (walk[i] == 0) walk[i] = IsWalkable(areas, CellPos(i), out _) ? (sbyte)1 : (sbyte)-1;
             return walk[i] > 0;
         }
 
@@ -176,7 +216,7 @@ public static class NavMesh
         for (int i = prev[to]; i >= 0 && i != from; i = prev[i])
         {
             var p = CellPos(i);
-            IsWalkable(w, p, out float ph);
+            IsWalkable(areas, p, out float ph);
             p.Y = ph;
             cells.Add(p);
         }
@@ -193,7 +233,7 @@ public static class NavMesh
             int next = k + 1;
             for (int j = raw.Count - 1; j > k + 1; j--)
             {
-                if (LineWalkable(w, raw[k], raw[j]))
+                if (LineWalkable(areas, raw[k], raw[j]))
                 {
                     next = j;
                     break;

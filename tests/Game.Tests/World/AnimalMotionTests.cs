@@ -136,12 +136,21 @@ public sealed class AnimalMotionTests
         var wing = a.GetBehaviour<AnimalModel>()!.Part("Wing_R")!.Object.Transform;
         var angles = new List<float>();
         var seen = new List<Vector3>();
-        for (int i = 0; i < 60 * 20; i++)
+        var changes = new List<int>();
+        var target = flight.targetPosition;
+        for (int i = 0; i < 60 * 40; i++)
         {
             world.Engine.Step();
             angles.Add(Angle(wing.LocalRotation));
             seen.Add(a.Transform.Position);
+            if (flight.targetPosition == target) continue;
+            target = flight.targetPosition;
+            changes.Add(i);
         }
+
+        // Each arrival turns it toward one new point: a turn takes 0.2 s, and no other point is picked meanwhile.
+        Assert.True(changes.Count > 3, $"{changes.Count} targets");
+        Assert.All(changes.Zip(changes.Skip(1)), c => Assert.True(c.Second - c.First >= 11, $"targets {c.Second - c.First} frames apart"));
 
         Assert.True(angles.Max() - angles.Min() > 30f, "the wings beat");
         // It takes off from where it was put and then keeps to its box of sky, going somewhere.

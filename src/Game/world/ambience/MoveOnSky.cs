@@ -47,8 +47,15 @@ public sealed class MoveOnSky : Behaviour
 
     protected override void Update()
     {
-        if (Vector3.Distance(Transform.Position, targetPosition) <= ArriveDistance) NextTarget();
+        // Only once the turn is over: while it turns it still stands at the point it reached, and picking again
+        // each frame would send it off toward a string of points, twitching.
         if (!endTurn) return;
+        if (Vector3.Distance(Transform.Position, targetPosition) <= ArriveDistance)
+        {
+            NextTarget();
+            return;
+        }
+
         var pos = Transform.Position;
         var to = targetPosition - pos;
         float step = speed * Engine.Time.DeltaTime;

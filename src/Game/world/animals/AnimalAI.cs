@@ -2,18 +2,8 @@ using System.Collections;
 using System.Numerics;
 using GameClient;
 using Hearth.Platform;
-using UI.Guide;
 
 namespace UI;
-
-/// <summary>Where an animal is in its day: standing about, walking, running off or grazing.</summary>
-public enum AnimalState
-{
-    Idle = 0,
-    Walk = 1,
-    Run = 2,
-    Eat = 3,
-}
 
 /// <summary>
 /// One animal in the world. A land animal walks between the move targets of its area on the walkable ground,
@@ -224,6 +214,8 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
     public void StartMoveByGuide()
     {
         if (_moveArea == MoveArea.Sky || _agent is not { IsActiveAndEnabled: true }) return;
+        // One thing at a time: a pause a tap began would stop it again on its way.
+        StopRoutine(RoutineName);
         // At walking pace: the hold left its speed at nothing, and it would stand on its path for good.
         StartWalk(run: false);
     }
@@ -242,6 +234,7 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
         while (true)
         {
             _animalAnimation.ResetAnim();
+            State = AnimalState.Idle;
             yield return new WaitForSeconds(Between(minThinkTime, MaxThinkTime));
             int r = Roll100();
             if (r <= 50)
@@ -293,7 +286,8 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
 
     /// <summary>
     /// Picks a target in a move-target zone of the animal's area (or a fully grown neighbour) and asks the agent to
-    /// go there. A point the ground refuses is drawn again from the same zone and nothing else changes.
+    /// go there. A point the ground refuses, or a way there that would leave the ground, is drawn again from the
+    /// same zone, and the animal does not set off.
     /// </summary>
     private bool SetMoveDestination()
     {
@@ -303,6 +297,14 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
         targetPosition = zone.GetRandomSpawnPoint();
         if (!_agent.SetDestination(targetPosition))
         {
+            targetPosition = zone.GetRandomSpawnPoint();
+            return false;
+        }
+
+        if (!GroundProbe.PathHolds(Engine.World, _agent.Path))
+        {
+            // A way that grazes the water at a seam of the ground is no way.
+            _agent.ResetPath();
             targetPosition = zone.GetRandomSpawnPoint();
             return false;
         }

@@ -171,8 +171,11 @@ public sealed class AnimalMotion : Behaviour
         model.LocalRotation = Transform.FromEuler(new Vector3(pitch, yaw, roll));
 
         float alive = 1f - _dead;
-        foreach (var part in _model.Parts)
+        // By index: this runs for every animal every frame, and a foreach over the list's interface allocates.
+        var parts = _model.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var part = parts[i];
             var t = part.Object.Transform;
             var p = part.Design;
             switch (p.Role)

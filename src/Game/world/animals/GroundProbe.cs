@@ -33,6 +33,40 @@ internal struct GroundProbe
         return false;
     }
 
+    /// <summary>How far apart the checks along a path lie, and how far to each side of it the ground must reach.</summary>
+    public const float PathStep = 0.1f;
+    public const float PathMargin = 0.15f;
+
+    /// <summary>
+    /// Whether a walk along the path keeps to the ground all the way, with a little ground to either side: the
+    /// walkable areas join at corners and seams, and a straight way that grazes one would step over the water.
+    /// </summary>
+    public static bool PathHolds(World world, IReadOnlyList<Vector3> path)
+    {
+        var probe = new GroundProbe();
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = path[i - 1];
+            var b = path[i];
+            var flat = new Vector2(b.X - a.X, b.Z - a.Z);
+            float length = flat.Length();
+            if (length < 1e-5f) continue;
+            var side = new Vector3(-flat.Y, 0f, flat.X) / length * PathMargin;
+            int n = (int)MathF.Ceiling(length / PathStep);
+            for (int k = 0; k <= n; k++)
+            {
+                var p = Vector3.Lerp(a, b, k / (float)n);
+                // The ends need only be walkable themselves: a target may lie near the edge of its zone's ground.
+                bool end = (i == 1 && k == 0) || (i == path.Count - 1 && k == n);
+                if (!probe.TryHeight(world, p, out _)) return false;
+                if (end) continue;
+                if (!probe.TryHeight(world, p + side, out _) || !probe.TryHeight(world, p - side, out _)) return false;
+            }
+        }
+
+        return true;
+    }
+
     private static bool Contains(NavArea a, Matrix4x4 toLocal, Vector3 p, out float height)
     {
         var l = Vector3.Transform(p, toLocal);
