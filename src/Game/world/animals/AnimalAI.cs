@@ -221,7 +221,14 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
     }
 
     /// <summary>The tutorial's heart over the animal, collected only by a tap.</summary>
-    public AnimalHeart ShowLoveByGuide() => AnimalHeart.Create(this, autoDestroy: false);
+    public AnimalHeart ShowLoveByGuide()
+    {
+        // The tutorial's step can be shown again (a resume, a repeat): one heart waits for the tap, never two.
+        if (_guideHeart is { IsDestroyed: false, IsTaken: false }) return _guideHeart;
+        return _guideHeart = AnimalHeart.Create(this, autoDestroy: false);
+    }
+
+    private AnimalHeart? _guideHeart;
 
     // ---- behaviour -----------------------------------------------------------------------------------
 
