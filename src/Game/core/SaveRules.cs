@@ -102,6 +102,9 @@ public static class SaveRules
             case "ProduceInfo":
                 foreach (var (_, where, produce) in c.Objects(doc, at)) c.Int(produce, "Level", where, 0, limits.ProduceMaxLevel);
                 break;
+            case "GuideInfo":
+                c.Int(doc, "CurrentGuide", at, (long)UI.Guide.GuideStep.UnlockLand, (long)UI.Guide.GuideStep.CompleteGuide);
+                break;
             case "TaskInfo":
                 foreach (var (name, member) in doc.Members)
                 {

@@ -68,8 +68,9 @@ public class GuideMod : BaseMod<GuideMod>
 
     public override void Load()
     {
-        int saved = GetJson(SaveKey)["CurrentGuide"].OptInt((int)GuideStep.UnlockLand);
-        CurrentGuide = Enum.IsDefined((GuideStep)saved) ? (GuideStep)saved : GuideStep.UnlockLand;
+        // A step the tutorial does not have is save damage, kept and told, never quietly started again at the first.
+        int saved = GetJson(SaveKey, SaveLimits.None)["CurrentGuide"].OptInt((int)GuideStep.UnlockLand);
+        CurrentGuide = (GuideStep)saved;
         // The start itself is subscribed by the guide's place among the modules (GuideStart), which keeps the
         // start-up handlers in their order: offline earnings, sign-in, tutorial, unlock marker.
         LandInfo.UpgradeAction += UpgradeGuide;

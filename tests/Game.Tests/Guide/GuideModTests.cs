@@ -15,10 +15,7 @@ public sealed class GuideModTests
     [InlineData("{}", GuideStep.UnlockLand)]
     [InlineData("""{"CurrentGuide":8}""", GuideStep.BuyAnimal1)]
     [InlineData("""{"CurrentGuide":29}""", GuideStep.CompleteGuide)]
-    [InlineData("""{"CurrentGuide":0}""", GuideStep.UnlockLand)]
-    [InlineData("""{"CurrentGuide":30}""", GuideStep.UnlockLand)]
-    [InlineData("""{"CurrentGuide":"twelve"}""", GuideStep.UnlockLand)]
-    public void TheStepResumesAsSavedAndAnythingElseStartsAtTheFirst(string? saved, GuideStep expected)
+    public void TheStepResumesAsSaved(string? saved, GuideStep expected)
     {
         using var temp = new TempEngine();
         if (saved != null) PlayerPrefsAES.SetString(GuideMod.SaveKey, saved);
@@ -26,6 +23,23 @@ public sealed class GuideModTests
         temp.Engine.Step();
         Assert.True(guide.IsLoad);
         Assert.Equal(expected, guide.CurrentGuide);
+    }
+
+    [Theory]
+    [InlineData("""{"CurrentGuide":0}""")]
+    [InlineData("""{"CurrentGuide":30}""")]
+    [InlineData("""{"CurrentGuide":"twelve"}""")]
+    public void AStepTheTutorialDoesNotHaveIsDamageNotAFreshStart(string saved)
+    {
+        using var temp = new TempEngine();
+        PlayerPrefsAES.SetString(GuideMod.SaveKey, saved);
+        var guide = new SceneObject("Guide").AddBehaviour<GuideMod>();
+        temp.Engine.Step();
+        Assert.False(guide.IsLoad);
+        Assert.Contains(GameClient.SaveDamage.Reports, r => r.Key == GuideMod.SaveKey);
+        // Never saved over: the player's value is still there to repair.
+        temp.Engine.Step();
+        Assert.Equal(saved, PlayerPrefsAES.GetString(GuideMod.SaveKey, null));
     }
 
     [Theory]
