@@ -90,7 +90,7 @@ public sealed partial class VirtualDisplay : IDisposable
                 n = _nextNumber++;
             }
 
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(exe)
             {
                 UseShellExecute = false,
@@ -152,6 +152,27 @@ public sealed partial class VirtualDisplay : IDisposable
 
         reason = "no free display number for Xvfb";
         return null;
+    }
+
+    /// <summary>
+    /// Whether an X server holds display number n. A lock left by a server that was killed names a process that
+    /// is gone: that number is free again (its lock and socket are cleared), or every killed run would use one up.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Sets DISPLAY for this process, in the native environment too (where GLFW reads it).</summary>
