@@ -10,31 +10,6 @@ public static class Synth
 {
     public const int Rate = 22050;
 
-    /// <summary>Voice clip names by animal kind; the world asks for "Sound/" + one of these.</summary>
-    public static string VoiceFor(int animalId) => animalId switch
-    {
-        1001 or 1021 or 1011 or 1016 => "squeak",
-        1002 => "quack",
-        1003 or 1008 => "baa",
-        1004 or 1018 => "sniff",
-        1005 or 1010 or 1032 or 1024 or 1014 => "neigh",
-        1006 or 1019 => "cluck",
-        1007 or 1031 => "oink",
-        1009 or 1020 => "moo",
-        1012 or 1017 or 1038 => "yip",
-        1013 => "hoot",
-        1015 or 1025 => "growl",
-        1022 or 1023 => "honk",
-        1026 or 1036 => "croak",
-        1027 or 1029 or 1037 => "chirp",
-        1028 => "chatter",
-        1030 or 1034 => "roar",
-        1033 => "hum",
-        1035 => "trumpet",
-        1039 or 1040 => "whoosh",
-        _ => "chirp",
-    };
-
     private static readonly string[] Voices =
     {
         "squeak", "quack", "baa", "sniff", "neigh", "cluck", "oink", "moo", "yip", "hoot", "growl", "honk", "croak",
