@@ -21,12 +21,14 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private const int Padding = 2;
     private static readonly int[] Buckets = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
-    private readonly FaceChain _regular;
-    private readonly FaceChain _bold;
+    // The font files are found and parsed while the window opens (asking fontconfig takes a good part of a
+    // second on a slow machine); the first text measured or drawn waits for them if they are not ready yet.
+    private readonly Task<(FaceChain Regular, FaceChain Bold)> _faces;
+    private FaceChain? _regular;
+    private FaceChain? _bold;
     private readonly HashSet<int> _wanted = new();
     private readonly Dictionary<(bool Bold, int Size), Atlas> _atlases = new();
     private readonly Action<string> _warn;
-    private readonly bool _builtin;
     private int _wantedVersion;
     private UiAtlas? _shared;
     private long _frame;
@@ -36,29 +38,59 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// <param name="warn">Where the one-time warnings about missing fonts go.</param>
     /// <param name="regularChain">Font files to use instead of asking fontconfig (tests).</param>
     public RaylibText(Action<string> warn, IReadOnlyList<string>? regularChain = null, IReadOnlyList<string>? boldChain = null)
+        : this(warn, Task.FromResult(Faces(regularChain ?? FontLocator.Chain(false), boldChain ?? regularChain ?? FontLocator.Chain(true))))
+    {
+    }
+
+    private RaylibText(Action<string> warn, Task<(FaceChain, FaceChain)> faces)
     {
         _warn = warn;
-        _regular = new FaceChain(regularChain ?? FontLocator.Chain(false));
-        _bold = new FaceChain(boldChain ?? regularChain ?? FontLocator.Chain(true));
-        _builtin = _regular.Primary == null;
-        if (_builtin)
+        _faces = faces;
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+    }
+
+    /// <summary>
+    /// Text whose fonts are looked up on a worker thread, so the lookup runs while the window opens. Start it
+    /// before opening the window.
+    /// </summary>
+    internal static RaylibText FindingFonts(Action<string> warn)
+    {
+        var regular = Task.Run(() => FontLocator.Chain(false));
+        var bold = Task.Run(() => FontLocator.Chain(true));
+        return new RaylibText(warn, Task.WhenAll(regular, bold).ContinueWith(
+            t => Faces(t.Result[0], t.Result[1]), TaskContinuationOptions.ExecuteSynchronously));
+    }
+
+    private static (FaceChain, FaceChain) Faces(IReadOnlyList<string> regular, IReadOnlyList<string> bold) =>
+        (new FaceChain(regular), new FaceChain(bold));
+
+    private FaceChain Regular => _regular ?? Ready().Regular;
+    private FaceChain Bold => _bold ?? Ready().Bold;
+    private bool Builtin => Regular.Primary == null;
+
+    private (FaceChain Regular, FaceChain Bold) Ready()
+    {
+        var (regular, bold) = _faces.GetAwaiter().GetResult();
+        _regular = regular;
+        _bold = bold;
+        if (regular.Primary == null)
         {
             _warn("No TrueType font found; drawing text with Raylib's built-in font. Install fonts-dejavu-core for Latin text and fonts-droid-fallback or fonts-noto-cjk for Chinese.");
         }
 
-        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        return (regular, bold);
     }
 
     /// <summary>Gives the glyphs a place in the interface's shared texture (the window calls this once it is open).</summary>
     internal void UseSharedTexture(UiAtlas atlas) => _shared = atlas;
 
     /// <summary>True when no font file was usable and text falls back to Raylib's built-in font.</summary>
-    public bool UsesBuiltinFont => _builtin;
+    public bool UsesBuiltinFont => Builtin;
 
     /// <summary>The font file that draws this code point, or null when none has it.</summary>
     public string? FaceFor(int codepoint, bool bold = false)
     {
-        var chain = bold ? _bold : _regular;
+        var chain = bold ? Bold : Regular;
         int i = chain.Resolve(codepoint);
         return i >= 0 ? chain.Face(i)!.Path : null;
     }
@@ -95,8 +127,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     public float Advance(int cp, float size, bool bold)
     {
         if (cp < 32) return 0;
-        if (_builtin) return BuiltinAdvance(cp, size);
-        var chain = bold ? _bold : _regular;
+        if (Builtin) return BuiltinAdvance(cp, size);
+        var chain = bold ? Bold : Regular;
         int face = Want(cp, bold);
         if (face < 0) return chain.Primary!.Advance('?', size);
         return chain.Face(face)!.Advance(cp, size * chain.SizeFactor(face));
@@ -205,7 +237,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     public void DrawLine(string text, Vector2 topLeft, float size, bool bold, RlColor tint)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
-        if (_builtin)
+        if (Builtin)
         {
             DrawBuiltin(text, topLeft, size, tint);
             return;
@@ -219,7 +251,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             int cp = rune.Value;
             float adv = Advance(cp, size, bold);
-            int drawn = (bold ? _bold : _regular).Resolve(cp) >= 0 ? cp : '?';
+            int drawn = (bold ? Bold : Regular).Resolve(cp) >= 0 ? cp : '?';
             if (cp > ' ' && atlas.Glyphs.TryGetValue(drawn, out var q) && q.Src.Width > 0)
             {
                 var dst = new Rectangle(MathF.Round(pen + q.OffX * k), top + q.OffY * k, q.Src.Width * k, q.Src.Height * k);
@@ -260,7 +292,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private int Want(int cp, bool bold)
     {
         if (_wanted.Add(cp)) _wantedVersion++;
-        var chain = bold ? _bold : _regular;
+        var chain = bold ? Bold : Regular;
         int face = chain.Resolve(cp);
         if (face < 0 && cp > ' ') WarnMissing(cp);
         return face;
@@ -284,7 +316,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
     private unsafe void Build(Atlas atlas, bool bold)
     {
-        var chain = bold ? _bold : _regular;
+        var chain = bold ? Bold : Regular;
         var primary = chain.Primary!;
         var byFace = new SortedDictionary<int, List<int>>();
         foreach (var cp in _wanted)

@@ -77,6 +77,8 @@ public class LoadingPanel : UIBehaviour
 
     private IEnumerator LoadRoutine()
     {
+        // The loading screen is drawn once before the world starts building behind it.
+        yield return null;
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
