@@ -125,13 +125,7 @@ public static class HitchHarness
         clock.Step = "enter the game";
         for (int i = 0; i < 900 && MainBoard.Ins == null; i++) input.Wait(0.001f);
         input.Wait(1.5f);
-        // The start-up dialogs (offline earnings, sign-in) close with the back key, as a player would close them.
-        for (int i = 0; i < 10 && ModMenu.Ins is { IsDialogShowed: true }; i++)
-        {
-            clock.Step = "close start-up dialogs";
-            input.PressKey(Key.Escape);
-            input.Wait(0.6f);
-        }
+        CloseDialogs(input, clock);
 
         clock.Step = "steady on the board";
         input.Wait(2f);
@@ -145,9 +139,16 @@ public static class HitchHarness
                      ("produce list", board.produceBtnObj, new[] { TabType.Animal, TabType.Land, TabType.Produce }),
                  })
         {
+            CloseDialogs(input, clock);
             clock.Step = "open " + name;
             input.TapOn(button);
             input.Wait(1f);
+            if (!tabs.IsOpen)
+            {
+                Console.WriteLine($"    (the {name} did not open: a dialog in the way?)");
+                continue;
+            }
+
             clock.Step = "scroll " + name;
             Scroll(input, engine, tabs);
             foreach (var t in order)
@@ -164,6 +165,7 @@ public static class HitchHarness
 
         foreach (var (name, button) in board.ScreenButtons)
         {
+            CloseDialogs(input, clock);
             if (!button.ActiveInHierarchy || !MainBoard.ButtonScreens.ContainsKey(name)) continue;
             clock.Step = "open " + name;
             input.TapOn(button);
@@ -177,6 +179,20 @@ public static class HitchHarness
         input.Wait(2f);
         clock.Flush();
         return frames;
+    }
+
+    /// <summary>The dialogs that came up by themselves (offline earnings, sign-in) close with the back key, as a player closes them.</summary>
+    private static void CloseDialogs(InputDriver input, FrameClock clock)
+    {
+        string step = clock.Step;
+        for (int i = 0; i < 10 && ModMenu.Ins is { IsDialogShowed: true }; i++)
+        {
+            clock.Step = "close start-up dialogs";
+            input.PressKey(Key.Escape);
+            input.Wait(0.6f);
+        }
+
+        clock.Step = step;
     }
 
     /// <summary>A drag up the open list and back, as a thumb would bring later rows in.</summary>

@@ -24,6 +24,7 @@ public class LoadingPanel : UIBehaviour
     private uint _nowProcess;
     private bool _btnShow;
     private bool _isClick;
+    private int _warmed;
 
     // Whether this run's loading has finished, and who waits for it.
     private sealed class Run
@@ -97,6 +98,8 @@ public class LoadingPanel : UIBehaviour
     protected override void Update()
     {
         if (_async == null) return;
+        // Once the world is built the frames are free: the warm-up takes one piece each.
+        if (_async.Progress >= 0.9f && _warmed < LoadingWarmUp.Pieces.Count) LoadingWarmUp.Pieces[_warmed++](Engine);
         if (_btnShow)
         {
             // On a desktop the start button also answers the keys that press a focused button.

@@ -45,7 +45,9 @@ public static class IconAtlas
     {
         if (Interlocked.Exchange(ref _preparing, 1) == 1) return;
         var first = new[] { "coin", "love", "power", "diamond" }.Concat(Glyphs).Concat(SettingGlyphs.Names);
-        var names = first.Concat(KnownNames()).Distinct().ToList();
+        // The shop's pictures too: its three time cards and the diamond packs.
+        var shop = new[] { 2, 12, 24 }.Select(h => "i_shop_card" + h).Concat(Enumerable.Range(0, 7).Select(i => "i_shop_diamond" + i));
+        var names = first.Concat(KnownNames()).Concat(shop).Distinct().ToList();
         Task.Run(() =>
         {
             foreach (var n in names) Pixels(n);
