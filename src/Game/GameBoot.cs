@@ -25,7 +25,8 @@ public static class GameBoot
         GameUi.Register(engine);
         SaveFailedDialog.Watch(engine);
         WorldTemplates.Register(engine);
-        AnimalModels.Register(engine);
+        // Kept with the run, so the loading screen can design the owned kinds while it waits.
+        engine.RunState.Set(AnimalModels.Register(engine));
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
         engine.Scenes.RegisterInSteps(WorldScene, BuildWorld);
     }

@@ -57,12 +57,28 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     {
         var regular = Task.Run(() => FontLocator.Chain(false));
         var bold = Task.Run(() => FontLocator.Chain(true));
+        // The faces a Chinese name needs (the settings list the languages by their own names) are read on a
+        // worker thread too, once the chain is known; the first Chinese text finds them ready.
+        var preloaded = new System.Collections.Concurrent.ConcurrentDictionary<string, TrueTypeFile?>();
+        regular.ContinueWith(t => Preload(t.Result, '中', preloaded), TaskContinuationOptions.OnlyOnRanToCompletion);
         return new RaylibText(warn, Task.WhenAll(regular, bold).ContinueWith(
-            t => Faces(t.Result[0], t.Result[1]), TaskContinuationOptions.ExecuteSynchronously));
+            t => Faces(t.Result[0], t.Result[1], preloaded), TaskContinuationOptions.ExecuteSynchronously));
     }
 
-    private static (FaceChain, FaceChain) Faces(IReadOnlyList<string> regular, IReadOnlyList<string> bold) =>
-        (new FaceChain(regular), new FaceChain(bold));
+    /// <summary>Reads the chain's faces in order up to the first with the code point.</summary>
+    private static void Preload(IReadOnlyList<string> chain, int codepoint, System.Collections.Concurrent.ConcurrentDictionary<string, TrueTypeFile?> into)
+    {
+        foreach (var path in chain)
+        {
+            var face = FaceChain.TryLoad(path);
+            into[path] = face;
+            if (face != null && face.HasGlyph(codepoint)) return;
+        }
+    }
+
+    private static (FaceChain, FaceChain) Faces(IReadOnlyList<string> regular, IReadOnlyList<string> bold,
+        IReadOnlyDictionary<string, TrueTypeFile?>? preloaded = null) =>
+        (new FaceChain(regular, preloaded), new FaceChain(bold, preloaded));
 
     private FaceChain Regular => _regular ?? Ready().Regular;
     private FaceChain Bold => _bold ?? Ready().Bold;
@@ -467,8 +483,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         private readonly bool[] _tried;
         private readonly Dictionary<int, int> _resolved = new();
 
-        public FaceChain(IReadOnlyList<string> paths)
+        private readonly IReadOnlyDictionary<string, TrueTypeFile?>? _preloaded;
+
+        public FaceChain(IReadOnlyList<string> paths, IReadOnlyDictionary<string, TrueTypeFile?>? preloaded = null)
         {
+            _preloaded = preloaded;
             _paths = paths.ToList();
             _faces = new TrueTypeFile?[_paths.Count];
             _tried = new bool[_paths.Count];
@@ -491,16 +510,20 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             if (_tried[i]) return _faces[i];
             _tried[i] = true;
+            // A face read ahead on a worker thread is taken as it is; one still being read is read here as well.
+            return _faces[i] = _preloaded != null && _preloaded.TryGetValue(_paths[i], out var ready) ? ready : TryLoad(_paths[i]);
+        }
+
+        public static TrueTypeFile? TryLoad(string path)
+        {
             try
             {
-                _faces[i] = TrueTypeFile.Load(_paths[i]);
+                return TrueTypeFile.Load(path);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
-                _faces[i] = null;
+                return null;
             }
-
-            return _faces[i];
         }
 
         public int Resolve(int cp)

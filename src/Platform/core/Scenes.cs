@@ -56,6 +56,10 @@ public sealed class SceneLoad
     public float Progress => IsDone ? 1f : Built ? 0.9f : 0.9f * Math.Clamp(StepProgress, 0f, 1f);
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>True once every object of the scene is built (it may still wait for activation).</summary>
+    public bool IsBuilt => Built;
+
     public event Action<Scene>? Completed;
     internal void RaiseCompleted() => Completed?.Invoke(Scene);
 }

@@ -24,7 +24,7 @@ public class LoadingPanel : UIBehaviour
     private uint _nowProcess;
     private bool _btnShow;
     private bool _isClick;
-    private int _warmed;
+    private IEnumerator<Action>? _warmUp;
 
     // Whether this run's loading has finished, and who waits for it.
     private sealed class Run
@@ -99,7 +99,12 @@ public class LoadingPanel : UIBehaviour
     {
         if (_async == null) return;
         // Once the world is built the frames are free: the warm-up takes one piece each.
-        if (_async.Progress >= 0.9f && _warmed < LoadingWarmUp.Pieces.Count) LoadingWarmUp.Pieces[_warmed++](Engine);
+        if (_async.IsBuilt)
+        {
+            _warmUp ??= LoadingWarmUp.Pieces(Engine).GetEnumerator();
+            if (_warmUp.MoveNext()) _warmUp.Current();
+        }
+
         if (_btnShow)
         {
             // On a desktop the start button also answers the keys that press a focused button.
