@@ -60,7 +60,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         // The faces a Chinese name needs (the settings list the languages by their own names) are read on a
         // worker thread too, once the chain is known; the first Chinese text finds them ready.
         var preloaded = new System.Collections.Concurrent.ConcurrentDictionary<string, TrueTypeFile?>();
-        regular.ContinueWith(t => Preload(t.Result, '中', preloaded), TaskContinuationOptions.OnlyOnRanToCompletion);
+        regular.ContinueWith(t => Preload(t.Result, '中', preloaded), TaskContinuationOptions.OnlyOnRanToCompletion)
+            .ContinueWith(_ => bold.ContinueWith(t => Preload(t.Result, '中', preloaded), TaskContinuationOptions.OnlyOnRanToCompletion));
         return new RaylibText(warn, Task.WhenAll(regular, bold).ContinueWith(
             t => Faces(t.Result[0], t.Result[1], preloaded), TaskContinuationOptions.ExecuteSynchronously));
     }
@@ -70,7 +71,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     {
         foreach (var path in chain)
         {
-            var face = FaceChain.TryLoad(path);
+            var face = into.TryGetValue(path, out var done) ? done : FaceChain.TryLoad(path);
             into[path] = face;
             if (face != null && face.HasGlyph(codepoint)) return;
         }
@@ -330,12 +331,32 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Brings the size's glyphs up to the wanted code points. While its glyphs still stand in the shared texture,
+    /// only the new ones are drawn, into a patch of their own (redrawing a large size whole for one new character
+    /// took a frame's time and more); otherwise every glyph is drawn afresh.
+    /// </summary>
     private unsafe void Build(Atlas atlas, bool bold)
+    {
+        bool extend = _shared != null && !atlas.OwnsTexture && atlas.Glyphs.Count > 0 && atlas.Generation == _shared.Generation;
+        if (!extend || !Extend(atlas, bold)) Build(atlas, bold, null);
+        atlas.BuiltVersion = _wantedVersion;
+    }
+
+    private unsafe bool Extend(Atlas atlas, bool bold)
+    {
+        var chain = bold ? Bold : Regular;
+        var missing = _wanted.Where(cp => (cp > ' ' || cp == ' ') && !atlas.Glyphs.ContainsKey(cp) && chain.Resolve(cp) >= 0).ToList();
+        return missing.Count == 0 || Build(atlas, bold, missing);
+    }
+
+    /// <summary>Draws the code points (all wanted ones when null); false when a patch found no room beside the old glyphs.</summary>
+    private unsafe bool Build(Atlas atlas, bool bold, List<int>? only)
     {
         var chain = bold ? Bold : Regular;
         var primary = chain.Primary!;
         var byFace = new SortedDictionary<int, List<int>>();
-        foreach (var cp in _wanted)
+        foreach (var cp in only ?? (IEnumerable<int>)_wanted)
         {
             if (cp <= ' ' && cp != ' ') continue;
             int f = chain.Resolve(cp);
@@ -375,22 +396,41 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
         Rectangle* recs = null;
         var image = Raylib_cs.Raylib.GenImageFontAtlas(combined, &recs, n, atlas.Size, Padding, 1);
-        if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
-        var at = Place(atlas, ref image);
-        atlas.Glyphs.Clear();
-        for (int i = 0; i < n; i++)
+        Vector2 at;
+        bool placed = true;
+        if (only != null)
+        {
+            // A patch goes beside the old glyphs; if the shared texture had to start over, they are gone with it.
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int generation = _shared!.Generation;
+            placed = _shared.Place(image.Width, image.Height, out at) && _shared.Generation == generation;
+            if (placed)
+            {
+                var px = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
+                _shared.Upload(at, image.Width, image.Height, px);
+            }
+        }
+        else
+        {
+            if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+            at = Place(atlas, ref image);
+            atlas.Glyphs.Clear();
+        }
+
+        for (int i = 0; i < n && placed; i++)
         {
             var r = recs[i];
             atlas.Glyphs[combined[i].Value] = new GlyphQuad(
                 new Rectangle(at.X + r.X - Padding, at.Y + r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
                 combined[i].OffsetX - Padding, combined[i].OffsetY - Padding);
-            Raylib_cs.Raylib.UnloadImage(combined[i].Image);
         }
 
+        for (int i = 0; i < n; i++) Raylib_cs.Raylib.UnloadImage(combined[i].Image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.MemFree(combined);
         if (recs != null) Raylib_cs.Raylib.MemFree(recs);
-        atlas.BuiltVersion = _wantedVersion;
+        return placed;
     }
 
     /// <summary>
