@@ -83,6 +83,8 @@ public class LoadingPanel : UIBehaviour
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
+        // The world's first frame starts its game modules and its zoo; the board opens on the next.
+        yield return null;
 
         ModMenu.Ins?.Back(true);
         MainBoard.Show();
