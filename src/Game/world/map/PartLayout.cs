@@ -17,40 +17,58 @@ internal sealed class PartLayout
     public readonly List<(Vector2 At, float Radius)> Spawns = new();
     public readonly List<(Vector2 At, float Radius)> Targets = new();
 
+    private readonly List<Cell> _cells;
+    private readonly List<(Vector2 At, float R)> _taken;
+    private readonly Vector2 _centre;
+
+    /// <summary>The landmark and the items; the zones follow once the ground the props take is known.</summary>
     /// <param name="outline">The walkable polygon (island coordinates).</param>
     /// <param name="centre">The part's middle, where its landmark stands.</param>
-    public PartLayout(Vector2[] outline, Vector2 centre, float featureRadius, float[] itemRadii, int spawns, int targets, int seed)
+    public PartLayout(Vector2[] outline, Vector2 centre, float featureRadius, float[] itemRadii, int seed)
     {
         var rnd = new Random(seed);
-        var cells = Candidates(outline, rnd);
+        _cells = Candidates(outline, rnd);
+        _centre = centre;
         Feature = centre;
-        var taken = new List<(Vector2 At, float R)> { (centre, featureRadius) };
+        _taken = new List<(Vector2 At, float R)> { (centre, featureRadius) };
 
         foreach (float r in itemRadii)
         {
-            var at = Best(cells, taken, r, prefer: c => c.Edge - r * 0.9f >= 0 ? 0f : -100f);
+            var at = Best(_cells, _taken, r, prefer: c => c.Edge - r * 0.9f >= 0 ? 0f : -100f);
             Items.Add(at);
-            taken.Add((at, r));
+            _taken.Add((at, r));
         }
+    }
 
-        // Spawn zones close to the middle (a newborn shows up where the camera looks), then targets spread out.
+    /// <summary>
+    /// The spawn zones close to the middle (a newborn shows up where the camera looks), then the walk targets
+    /// spread out, each wholly on open ground: inside the outline and clear of the ground the props take.
+    /// </summary>
+    public void PlaceZones(int spawns, int targets, IReadOnlyList<Vector2[]> holes)
+    {
+        var cells = _cells
+            .Select(c => c with { Edge = MathF.Min(c.Edge, Footprints.Distance(holes, c.At)) })
+            .Where(c => c.Edge >= 0.8f)
+            .ToList();
+        var centre = _centre;
         for (int i = 0; i < spawns; i++)
         {
-            var at = Best(cells, taken, ZoneRadius, prefer: c => -Vector2.Distance(c.At, centre) * 2f, spread: false);
+            var at = Best(cells, _taken, ZoneRadius, prefer: c => -Vector2.Distance(c.At, centre) * 2f, spread: false);
             float rad = RadiusAt(cells, at);
             Spawns.Add((at, rad));
-            taken.Add((at, rad * 0.6f));
+            _taken.Add((at, rad * 0.6f));
         }
 
         for (int i = 0; i < targets; i++)
         {
-            var at = Best(cells, taken, ZoneRadius, prefer: _ => 0f);
+            var at = Best(cells, _taken, ZoneRadius, prefer: _ => 0f);
             float rad = RadiusAt(cells, at);
             Targets.Add((at, rad));
-            taken.Add((at, rad + 0.4f));
+            _taken.Add((at, rad + 0.4f));
         }
     }
 
+    /// <summary>A place on the part and how far it lies from the nearest edge of its open ground.</summary>
     private readonly record struct Cell(Vector2 At, float Edge);
 
     private static List<Cell> Candidates(Vector2[] outline, Random rnd)
