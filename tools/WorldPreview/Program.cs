@@ -16,7 +16,7 @@ namespace Hearthlands.WorldPreview;
 ///
 /// --rise reveals the last of the N pieces with its animation (a shot taken mid-rise); --pan moves the camera
 /// from its home pose by X, Z on the sea; --animals puts every kind of the shown lands in the world at its most,
-/// wandering for the frames before the shot.
+/// wandering for the frames before the shot; --hearts also floats a heart over every fifth of them.
 /// </summary>
 public static class Program
 {
@@ -26,7 +26,7 @@ public static class Program
         string output = "world.png";
         var pan = Vector2.Zero;
         float fov = WorldLayout.HomeFieldOfView;
-        bool rise = false, headless = false, animals = false;
+        bool rise = false, headless = false, animals = false, hearts = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -41,6 +41,7 @@ public static class Program
                 case "--rise": rise = true; break;
                 case "--headless": headless = true; break;
                 case "--animals": animals = true; break;
+                case "--hearts": animals = hearts = true; break;
                 case "--pan":
                 {
                     var xz = Next().Split(',');
@@ -64,6 +65,7 @@ public static class Program
             if (animals)
             {
                 AnimalModels.Register(engine!);
+                WorldTemplates.Register(engine!);
                 new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
                 new SceneObject("AnimalController").AddBehaviour<AnimalController>();
             }
@@ -88,6 +90,13 @@ public static class Program
         }
 
         if (animals) Zoo(engine, n == 0 ? [] : list.Take(n).Select(p => p.Area).ToHashSet());
+        if (hearts)
+        {
+            engine.Step();
+            var zoo = AnimalController.Ins.Animals;
+            for (int i = 0; i < zoo.Count; i += 5) AnimalHeart.Create(zoo[i], autoDestroy: false);
+        }
+
         var times = new List<double>();
         var clock = new System.Diagnostics.Stopwatch();
         for (int f = 0; f < frames; f++)

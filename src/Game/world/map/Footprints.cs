@@ -51,7 +51,7 @@ internal static class Footprints
     /// </summary>
     private static readonly HashSet<string> SolidItems = new(StringComparer.Ordinal)
     {
-        "Well", "Cart", "Tractor", "Trough", "Hut", "Cabin", "Igloo", "Lookout", "Shrine", "Statue", "Obelisk",
+        "Bench", "Well", "Cart", "Tractor", "Trough", "Hut", "Cabin", "Igloo", "Lookout", "Shrine", "Statue", "Obelisk",
         "HotSpring", "FishingHole", "Basalt", "TermiteMound",
     };
 
