@@ -9,7 +9,7 @@ namespace UI;
 /// </summary>
 internal sealed class PartLayout
 {
-    public const float ZoneRadius = 1.1f;
+    public const float ZoneRadius = 1.8f;
     private const float Step = 0.55f;
 
     public Vector2 Feature;
