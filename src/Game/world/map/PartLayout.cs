@@ -9,7 +9,10 @@ namespace UI;
 /// </summary>
 internal sealed class PartLayout
 {
-    public const float ZoneRadius = 1.8f;
+    public const float ZoneRadius = 1.6f;
+
+    /// <summary>How far a zone keeps inside its open ground.</summary>
+    private const float EdgeRoom = 0.5f;
     private const float Step = 0.55f;
 
     public Vector2 Feature;
@@ -48,7 +51,7 @@ internal sealed class PartLayout
     {
         var cells = _cells
             .Select(c => c with { Edge = MathF.Min(c.Edge, Footprints.Distance(holes, c.At)) })
-            .Where(c => c.Edge >= 0.8f)
+            .Where(c => c.Edge >= EdgeRoom + 0.3f)
             .ToList();
         var centre = _centre;
         for (int i = 0; i < spawns; i++)
@@ -81,7 +84,7 @@ internal sealed class PartLayout
             var p = new Vector2(x + (float)(rnd.NextDouble() - 0.5) * Step * 0.5f, z + (float)(rnd.NextDouble() - 0.5) * Step * 0.5f);
             if (!Inside(outline, p)) continue;
             float edge = EdgeDistance(outline, p);
-            if (edge >= 0.8f) list.Add(new Cell(p, edge));
+            if (edge >= EdgeRoom + 0.3f) list.Add(new Cell(p, edge));
         }
 
         return list;
@@ -115,7 +118,9 @@ internal sealed class PartLayout
             if (c.At == at) edge = c.Edge;
         }
 
-        return MathF.Min(ZoneRadius, edge - 0.25f);
+        // Short of the edge by about half a large animal's body, so that one standing at the rim does not hang
+        // over the cliff or into a prop.
+        return MathF.Min(ZoneRadius, edge - EdgeRoom);
     }
 
     private static (Vector2 Min, Vector2 Max) Bounds(Vector2[] pts)
