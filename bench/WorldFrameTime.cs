@@ -20,7 +20,7 @@ namespace Hearthlands.Bench;
 /// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the same shader),
 /// alternating blocks so both see the same machine. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes]
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn.)
 /// </summary>
 public static unsafe class WorldFrameTime
@@ -30,12 +30,14 @@ public static unsafe class WorldFrameTime
 
     private static bool _noAnimals;
     private static bool _listMeshes;
+    private static string? _shots;
 
     public static int Run(string[] args)
     {
         int frames = IntArg(args, "--frames", 600);
         _noAnimals = args.Contains("--no-animals");
         _listMeshes = args.Contains("--meshes");
+        _shots = StrArg(args, "--shots");
         var sizes = (StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
@@ -102,10 +104,19 @@ public static unsafe class WorldFrameTime
             }
         }
 
+        if (Environment.GetEnvironmentVariable("WORLD_PROBE") is "1" or "2") ProbeGroups(timed.Inner, game.LastFrame);
         var last = game.LastFrame;
+        if (_shots != null)
+        {
+            Directory.CreateDirectory(_shots);
+            // The backend keeps the frame it drew last: the game's own, not the world-only copy.
+            game.Step();
+            timed.Inner.Capture(Path.Combine(_shots, $"world-{width}x{height}.png"));
+        }
+
         int verts = last.Meshes.Sum(c => c.Mesh.VertexCount);
         if (_listMeshes)
-            foreach (var g in last.Meshes.GroupBy(c => c.Mesh.Name).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(15))
+            foreach (var g in last.Meshes.GroupBy(c => (c.Mesh.Transparent ? "~" : "") + c.Mesh.Name).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(40))
                 Console.WriteLine($"      {g.Key,-30} x{g.Count(),4} {g.Sum(c => c.Mesh.VertexCount),8}");
         double a = Median(ours), b = Median(direct);
         Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands");
@@ -114,6 +125,68 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"    ratio (ours / direct): {a / b:F2}; our update {Median(update):F2} ms, {100 * Median(update) / a:F0}% of our frame");
         Console.WriteLine($"    our backend, the world alone: median {Median(worldOnly):F2} ms (ratio to direct {Median(worldOnly) / b:F2}); the interface and the rest {a - Median(update) - Median(worldOnly):F2} ms");
         Console.WriteLine($"    peak memory of the process with the game running (before the baseline's meshes): {gamePeak / (1024 * 1024)} MB");
+    }
+
+    private static void ProbeGroups(RaylibBackend backend, DrawList frame)
+    {
+        DrawList Without(Func<MeshDrawCommand, bool> drop)
+        {
+            var copy = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
+            copy.Meshes.AddRange(frame.Meshes.Where(c => !drop(c)));
+            copy.Ui.AddRange(frame.Ui.Where(u => u.Source != null && u.Source.Contains("Edge")));
+            return copy;
+        }
+
+        var bare = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
+        var variants = new List<(string Name, DrawList Frame)> { ("all", Without(_ => false)), ("nothing", Without(_ => true)), ("nothing, no bars", bare) };
+        foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Transparent ? "(transparent)" : c.Mesh.VertexCount > WorldRenderer.BatchVertexLimit ? c.Mesh.Name : "(small) " + (c.Mesh.Name.Contains('_') ? c.Mesh.Name[..c.Mesh.Name.IndexOf('_')] : c.Mesh.Name)).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(Environment.GetEnvironmentVariable("WORLD_PROBE") == "2" ? 14 : 0))
+        {
+            var names = g.Select(c => c.Mesh).ToHashSet();
+            variants.Add(("without " + g.Key + " x" + g.Count(), Without(c => names.Contains(c.Mesh))));
+        }
+
+        var wall = variants.Select(_ => new List<double>()).ToArray();
+        var cpu = variants.Select(_ => 0.0).ToArray();
+        var main = variants.Select(_ => 0.0).ToArray();
+        var sw = new Stopwatch();
+        var proc = Process.GetCurrentProcess();
+        for (int round = 0; round < 6; round++)
+        {
+            for (int v = 0; v < variants.Count; v++)
+            {
+                proc.Refresh();
+                var c0 = proc.TotalProcessorTime;
+                double m0 = ThreadCpuMs();
+                for (int i = 0; i < 20; i++)
+                {
+                    sw.Restart();
+                    backend.Render(variants[v].Frame);
+                    wall[v].Add(sw.Elapsed.TotalMilliseconds);
+                }
+
+                proc.Refresh();
+                cpu[v] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 20;
+                main[v] += (ThreadCpuMs() - m0) / 20;
+            }
+        }
+
+        backend.Render(variants[0].Frame);
+        Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
+        for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / 6:F2} ms, main thread {main[v] / 6:F2} ms");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec ts);
+
+    private struct TimeSpec
+    {
+        public long Sec, Nsec;
+    }
+
+    private static double ThreadCpuMs()
+    {
+        clock_gettime(3, out var ts);
+        return ts.Sec * 1000.0 + ts.Nsec / 1e6;
     }
 
     private static void Headless(int frames)
