@@ -169,6 +169,27 @@ public static unsafe class WorldFrameTime
         }
 
         int verts = last.Meshes.Sum(c => c.Mesh.VertexCount);
+        if (_probe && last.Camera is { } pc)
+        {
+            // Triangles by how big their mesh shows: tiny parts cost the renderer as much a triangle as big ones.
+            var bins = new SortedDictionary<int, (int Meshes, int Tris)>();
+            float k = height / 2f / MathF.Tan(pc.FieldOfView * MathF.PI / 360f);
+            foreach (var c in last.Meshes)
+            {
+                var p = c.Mesh.Positions;
+                if (p.Count == 0) continue;
+                var min = p.Aggregate(Vector3.Min); var max = p.Aggregate(Vector3.Max);
+                float r = (max - min).Length() / 2 * MathF.Sqrt(MathF.Max(c.World.M11 * c.World.M11 + c.World.M12 * c.World.M12 + c.World.M13 * c.World.M13, c.World.M22 * c.World.M22 + c.World.M21 * c.World.M21 + c.World.M23 * c.World.M23));
+                var centre = Vector3.Transform((min + max) / 2, c.World);
+                float px = r * k / MathF.Max(0.1f, Vector3.Distance(centre, pc.Position));
+                int bin = px < 1 ? 1 : px < 2 ? 2 : px < 4 ? 4 : px < 8 ? 8 : px < 16 ? 16 : px < 64 ? 64 : 9999;
+                var b = bins.GetValueOrDefault(bin);
+                bins[bin] = (b.Meshes + 1, b.Tris + c.Mesh.Indices.Count / 3);
+            }
+
+            foreach (var (bin, (n, t)) in bins) Console.WriteLine($"    probe: meshes under {bin,4} px across (radius): {n,5} meshes, {t,6} triangles");
+        }
+
         if (_listMeshes)
             foreach (var g in last.Meshes.GroupBy(c => (c.Mesh.Transparent ? "~" : "") + c.Mesh.Name).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(40))
                 Console.WriteLine($"      {g.Key,-30} x{g.Count(),4} {g.Sum(c => c.Mesh.VertexCount),8}");
@@ -198,7 +219,11 @@ public static unsafe class WorldFrameTime
         }
 
         var bare = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
-        var variants = new List<(string Name, DrawList Frame)> { ("the world in sight", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare) };
+        var variants = new List<(string Name, DrawList Frame)>
+        {
+            ("the world in sight", Without(_ => false)), ("at render scale 0.75", Without(_ => false)),
+            ("at render scale 0.5", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare),
+        };
         foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Transparent ? "(transparent)" : c.Mesh.VertexCount > WorldRenderer.BatchVertexLimit ? c.Mesh.Name : "(small) " + (c.Mesh.Name.Contains('_') ? c.Mesh.Name[..c.Mesh.Name.IndexOf('_')] : c.Mesh.Name)).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(14))
         {
             var names = g.Select(c => c.Mesh).ToHashSet();
@@ -214,6 +239,8 @@ public static unsafe class WorldFrameTime
         {
             for (int v = 0; v < variants.Count; v++)
             {
+                backend.RenderScale = variants[v].Name.StartsWith("at render scale ", StringComparison.Ordinal)
+                    ? float.Parse(variants[v].Name["at render scale ".Length..], CultureInfo.InvariantCulture) : 1f;
                 proc.Refresh();
                 var c0 = proc.TotalProcessorTime;
                 double m0 = ThreadCpuMs();
@@ -230,6 +257,7 @@ public static unsafe class WorldFrameTime
             }
         }
 
+        backend.RenderScale = 1f;
         backend.Render(variants[0].Frame);
         Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
         for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
