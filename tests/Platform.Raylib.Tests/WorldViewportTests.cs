@@ -8,15 +8,15 @@ public sealed class WorldViewportTests
     private static UiDrawCommand Rect(float x, float y, float w, float h, float alpha = 1f) =>
         new() { Kind = UiDrawKind.Rect, Rect = new RectF(x, y, w, h), Color = new Color(0.2f, 0.3f, 0.4f, alpha) };
 
-    public static TheoryData<string, UiDrawCommand[], PixelRect> Cases() => new()
+    public static TheoryData<string, int, int, UiDrawCommand[], PixelRect> Cases() => new()
     {
-        { "nothing over the world", [], new PixelRect(0, 0, 1280, 720) },
-        { "side bars of a wide window", [Rect(0, 0, 370, 720), Rect(910, 0, 370, 720)], new PixelRect(370, 0, 540, 720) },
-        { "a bar ending inside a pixel leaves that pixel drawn", [Rect(0, 0, 369.5f, 720)], new PixelRect(369, 0, 911, 720) },
-        { "a bar short of the full height hides nothing", [Rect(0, 1, 370, 719)], new PixelRect(0, 0, 1280, 720) },
-        { "a see-through bar hides nothing", [Rect(0, 0, 370, 720, 0.95f)], new PixelRect(0, 0, 1280, 720) },
+        { "nothing over the world", 1280, 720, [], new PixelRect(0, 0, 1280, 720) },
+        { "side bars of a wide window", 1280, 720, [Rect(0, 0, 370, 720), Rect(910, 0, 370, 720)], new PixelRect(370, 0, 540, 720) },
+        { "a bar ending inside a pixel leaves that pixel drawn", 1280, 720, [Rect(0, 0, 369.5f, 720)], new PixelRect(369, 0, 911, 720) },
+        { "a bar short of the full height hides nothing", 1280, 720, [Rect(0, 1, 370, 719)], new PixelRect(0, 0, 1280, 720) },
+        { "a see-through bar hides nothing", 1280, 720, [Rect(0, 0, 370, 720, 0.95f)], new PixelRect(0, 0, 1280, 720) },
         {
-            "rounded, turned, part-filled and sprite-drawn bars hide nothing",
+            "rounded, turned, part-filled and sprite-drawn bars hide nothing", 1280, 720,
             [
                 new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = new RectF(0, 0, 370, 720), CornerRadius = 12 },
                 new UiDrawCommand { Kind = UiDrawKind.Rect, Rect = new RectF(0, 0, 370, 720), Rotation = 3 },
@@ -26,21 +26,19 @@ public sealed class WorldViewportTests
             new PixelRect(0, 0, 1280, 720)
         },
         {
-            "a bar clipped by a scroll view hides nothing",
+            "a bar clipped by a scroll view hides nothing", 1280, 720,
             [new UiDrawCommand { Kind = UiDrawKind.ClipPush, Rect = new RectF(0, 0, 100, 100) }, Rect(0, 0, 370, 720), new UiDrawCommand { Kind = UiDrawKind.ClipPop }],
             new PixelRect(0, 0, 1280, 720)
         },
-        { "top and bottom bars of a tall window (540 wide)", [Rect(0, 0, 540, 40), Rect(0, 1160, 540, 40)], new PixelRect(0, 40, 540, 1120) },
-        { "a top bar spanning only what side bars leave", [Rect(370, 0, 540, 100), Rect(0, 0, 370, 720), Rect(910, 0, 370, 720)], new PixelRect(370, 100, 540, 620) },
-        { "a curtain over everything", [Rect(-10, -10, 1300, 740)], default },
+        { "top and bottom bars of a tall window", 540, 1200, [Rect(0, 0, 540, 40), Rect(0, 1160, 540, 40)], new PixelRect(0, 40, 540, 1120) },
+        { "a top bar spanning only what side bars leave", 1280, 720, [Rect(370, 0, 540, 100), Rect(0, 0, 370, 720), Rect(910, 0, 370, 720)], new PixelRect(370, 100, 540, 620) },
+        { "a curtain over everything", 1280, 720, [Rect(-10, -10, 1300, 740)], default },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_world_is_drawn_where_no_opaque_bar_covers_it(string why, UiDrawCommand[] ui, PixelRect expected)
+    public void The_world_is_drawn_where_no_opaque_bar_covers_it(string why, int w, int h, UiDrawCommand[] ui, PixelRect expected)
     {
-        // Every case is a 1280×720 window but the tall one.
-        (int w, int h) = why.Contains("tall") ? (540, 1200) : (1280, 720);
         Assert.True(expected == WorldViewport.Uncovered(ui, w, h), why);
     }
 }
