@@ -108,6 +108,8 @@ public static unsafe class WorldFrameTime
         var sw = new Stopwatch();
         for (int i = 0; i < WarmUp; i++) game.Step();
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
+        var gc = GC.GetGCMemoryInfo();
+        long heapPeak = GC.GetTotalMemory(false), committed = gc.TotalCommittedBytes, nowSet = Environment.WorkingSet;
         var view = WorldViewport.Uncovered(game.LastFrame.Ui, width, height);
         var whole = new PixelRect(0, 0, width, height);
         using var perPart = new PerPartBaseline();
@@ -203,7 +205,7 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"    ratio, the game's frame / baseline: {Ratios(a)}");
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
         Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame); the interface and the rest {a - up - alone:F2} ms");
-        Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB");
+        Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");
     }
 
     private const int Rounds = 15;

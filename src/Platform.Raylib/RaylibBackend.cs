@@ -179,7 +179,9 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame()
     {
-        TrackWindow();
+        // Asking the desktop where the window is costs a round trip to it: a few times a second is enough while the
+        // window keeps its size, and what a next start restores is asked afresh when it is read.
+        if (Rl.IsWindowResized() || _sinceTracked.ElapsedMilliseconds >= TrackEveryMs) TrackWindow();
         return Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
     }
 
@@ -343,6 +345,8 @@ public sealed class RaylibBackend : IBackend
     // ---- full screen and the window's place ---------------------------------------------------------
 
     private WindowBounds _windowed;
+    private readonly System.Diagnostics.Stopwatch _sinceTracked = System.Diagnostics.Stopwatch.StartNew();
+    private const int TrackEveryMs = 250;
 
     /// <summary>The window covers its monitor, without borders and without changing the display's mode.</summary>
     public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -355,7 +359,7 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
-            if (_windowed.Width == 0) TrackWindow();
+            TrackWindow();
             return _windowed;
         }
     }
@@ -392,6 +396,7 @@ public sealed class RaylibBackend : IBackend
 
     private void TrackWindow()
     {
+        _sinceTracked.Restart();
         if (IsFullScreen || Rl.IsWindowMinimized() || Rl.IsWindowHidden()) return;
         var p = Rl.GetWindowPosition();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
