@@ -271,7 +271,20 @@ public sealed class RaylibBackend : IBackend
         // The world only where the interface leaves it in sight: its opaque bars paint the rest. The clear stays
         // whole: the software renderer clears a whole target in its tiles, but a clipped one pixel by pixel.
         var view = WorldView(frame, w, h);
-        Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
+        var sky = WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1));
+        // Bars of one plain colour cost nothing when the window is cleared with it; the world's part gets its sky.
+        var bars = !view.IsEmpty && (view.W < w || view.H < h) ? PlainBars.Find(frame.Ui, w, h, view, _plainBars) : null;
+        if (bars == null) _plainBars.Clear();
+        Rl.ClearBackground(bars ?? sky);
+        if (bars != null && !scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Rl.DrawRectangle(view.X, view.Y, view.W, view.H, sky);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
         if (!view.IsEmpty && scaled)
         {
             var t = _worldTarget.Texture;
@@ -285,8 +298,10 @@ public sealed class RaylibBackend : IBackend
 
         if (!view.IsEmpty && !scaled) _world.Draw(frame, w, h, view);
 
-        _ui.Draw(frame, h);
+        _ui.Draw(frame, h, _plainBars.Count > 0 ? _plainBars : null);
     }
+
+    private readonly Dictionary<int, PixelRect> _plainBars = new();
 
     private PixelRect WorldView(DrawList frame, int w, int h) =>
         _world.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);

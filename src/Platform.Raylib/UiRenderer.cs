@@ -37,12 +37,19 @@ public sealed unsafe class UiRenderer : IDisposable
         Rl.SetShapesTexture(_atlas.Texture, _atlas.White);
     }
 
-    public void Draw(DrawList frame, int height)
+    public void Draw(DrawList frame, int height, IReadOnlyDictionary<int, PixelRect>? plainBars = null)
     {
         _frame++;
         _clips.Clear();
-        foreach (var c in frame.Ui)
+        for (int i = 0; i < frame.Ui.Count; i++)
         {
+            var c = frame.Ui[i];
+            if (plainBars != null && plainBars.TryGetValue(i, out var rest))
+            {
+                DrawPlainBar(c, rest);
+                continue;
+            }
+
             // A turned element (a spinner, a sun's rays) turns its drawing about its centre; rlgl applies the
             // matrix to the batched vertices, so it stays in the same batch.
             bool turned = c.Rotation != 0f && c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text;
@@ -88,6 +95,20 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         if (_frame % 300 == 0) EvictTextures();
+    }
+
+    /// <summary>
+    /// A bar the window's clear has painted already (see <see cref="PlainBars"/>): only its shadow, limited to the
+    /// rest of the window, where the bar's fill would not cover it.
+    /// </summary>
+    private void DrawPlainBar(UiDrawCommand c, PixelRect rest)
+    {
+        if (rest.IsEmpty || c.ShadowSize <= 0 || c.ShadowColor.A <= 0) return;
+        _clips.Add(new RectF(rest.X, rest.Y, rest.W, rest.H));
+        ApplyClip();
+        DrawShadow(c);
+        _clips.RemoveAt(_clips.Count - 1);
+        ApplyClip();
     }
 
     private void ApplyClip()
