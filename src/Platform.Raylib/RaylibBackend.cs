@@ -276,8 +276,9 @@ public sealed class RaylibBackend : IBackend
         var bars = !view.IsEmpty && (view.W < w || view.H < h) ? PlainBars.Find(frame.Ui, w, h, view, _plainBars) : null;
         if (bars == null) _plainBars.Clear();
         Rl.ClearBackground(bars ?? sky);
-        if (bars != null && !scaled)
+        if (bars != null)
         {
+            // The smaller world's picture is drawn with blending too: it goes over the sky as before.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             Rl.DrawRectangle(view.X, view.Y, view.W, view.H, sky);
