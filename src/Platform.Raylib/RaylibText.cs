@@ -52,6 +52,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// <summary>Gives the glyphs a place in the interface's shared texture (the window calls this once it is open).</summary>
     internal void UseSharedTexture(UiAtlas atlas) => _shared = atlas;
 
+    /// <summary>Counts the glyph atlases made or made again: text drawn before one may have lacked glyphs it now has.</summary>
+    internal int Builds { get; private set; }
+
     /// <summary>True when no font file was usable and text falls back to Raylib's built-in font.</summary>
     public bool UsesBuiltinFont => _builtin;
 
@@ -284,6 +287,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
     private unsafe void Build(Atlas atlas, bool bold)
     {
+        Builds++;
         var chain = bold ? _bold : _regular;
         var primary = chain.Primary!;
         var byFace = new SortedDictionary<int, List<int>>();
