@@ -18,21 +18,27 @@ namespace Hearthlands.Bench;
 /// thread, the software renderer's too) and its peak memory, for
 ///   (a) the game on its board with nothing happening and the world hidden, so only the interface shows;
 ///   (b) a plain Raylib window drawing a static screen of the same shapes and texts as (a)'s last frame;
-///   (c) the game on its board with every land grown and the whole zoo walking about (its frame rate too).
+///   (c) the game on its board with every land grown and the whole zoo walking about (its frame rate too), and
+///   (c') the same with the interface kept in a texture and laid over the world each frame, to weigh that against
+///        drawing the interface afresh.
 /// Each case runs in a child process of its own so that peaks do not mix, and the cases take turns for several
 /// rounds so that all of them see the same machine. Prints medians and the ratio (a)/(b).
-/// dotnet run -c Release --project bench -- idle [--seconds S] [--rounds N] [--size WxH] [--changes]
-/// (--changes lists which interface elements still change from one idle frame to the next.)
+/// Our own update alone (the same boards headless, paced the same) is measured beside them, with what it allocates.
+/// dotnet run -c Release --project bench -- idle [--seconds S] [--rounds N] [--size WxH] [--memory] [--changes] [--compare DIR]
+/// (--memory shows where each case's memory is; --changes lists which interface elements still change from one idle
+/// frame to the next; --compare DIR captures the kept interface and the same frame drawn afresh, and counts differing pixels.)
 /// </summary>
 public static unsafe class IdleBench
 {
     private const double WarmUpSeconds = 2;
+    private static bool _memory;
 
     public static int Run(string[] args)
     {
         double seconds = DoubleArg(args, "--seconds", 6);
         int rounds = (int)DoubleArg(args, "--rounds", 3);
         var (w, h) = SizeArg(args);
+        _memory = args.Contains("--memory");
         using var display = VirtualDisplay.Ensure(out var why);
         if (display == null)
         {
@@ -47,7 +53,8 @@ public static unsafe class IdleBench
         var shapes = Path.Combine(Path.GetTempPath(), $"hearth-idle-{Environment.ProcessId}.txt");
         var runs = new Dictionary<string, List<Figures>>
         {
-            ["game-ui"] = new(), ["plain"] = new(), ["game-world"] = new(), ["game-world-direct"] = new(),
+            ["game-ui"] = new(), ["plain"] = new(), ["game-world"] = new(), ["game-world-kept"] = new(),
+            ["update-ui"] = new(), ["update-world"] = new(),
         };
         Console.WriteLine($"idle cost at {w}x{h}, paced at 60 fps, {seconds:F0} s measured after {WarmUpSeconds:F0} s, {rounds} rounds; each case in its own process");
         try
@@ -59,7 +66,8 @@ public static unsafe class IdleBench
                     var f = Spawn(name, seconds, w, h, shapes);
                     if (f == null) return 1;
                     runs[name].Add(f);
-                    Console.WriteLine($"  round {r + 1} {name,-17}: {f.CpuMsPerFrame,6:F2} ms CPU a frame, {f.Fps,5:F1} fps, peak {f.PeakMiB,5:F0} MiB (load {f.Load})");
+                    Console.WriteLine($"  round {r + 1} {name,-15}: {f.CpuMsPerFrame,6:F2} ms CPU a frame, {f.Fps,5:F1} fps, peak {f.PeakMiB,5:F0} MiB (load {f.Load}){(f.Notes.Length > 0 ? "; " : "")}{string.Join("; ", f.Notes.Where(n => !n.StartsWith(' ') && !n.StartsWith("memory", StringComparison.Ordinal)))}");
+                    foreach (var n in f.Notes.Where(n => n.StartsWith(' ') || n.StartsWith("memory", StringComparison.Ordinal))) Console.WriteLine("    " + n);
                 }
             }
         }
@@ -75,12 +83,13 @@ public static unsafe class IdleBench
         Console.WriteLine($"  (a) game, idle board, interface only : {a,6:F2} ms CPU a frame, peak {Median(runs["game-ui"].Select(f => f.PeakMiB)):F0} MiB");
         Console.WriteLine($"  (b) plain Raylib window, static screen: {b,6:F2} ms CPU a frame, peak {Median(runs["plain"].Select(f => f.PeakMiB)):F0} MiB");
         Console.WriteLine($"  (c) game, grown world, animals moving : {c,6:F2} ms CPU a frame, {Median(runs["game-world"].Select(f => f.Fps)):F1} fps, peak {Median(runs["game-world"].Select(f => f.PeakMiB)):F0} MiB");
-        Console.WriteLine($"  (c) with the interface drawn afresh each frame instead of kept: {Median(runs["game-world-direct"].Select(f => f.CpuMsPerFrame)),6:F2} ms CPU a frame, {Median(runs["game-world-direct"].Select(f => f.Fps)):F1} fps");
+        Console.WriteLine($"  (c') the same with the interface kept and laid over: {Median(runs["game-world-kept"].Select(f => f.CpuMsPerFrame)),6:F2} ms CPU a frame, {Median(runs["game-world-kept"].Select(f => f.Fps)):F1} fps");
+        Console.WriteLine($"  our own update, no window: board {Median(runs["update-ui"].Select(f => f.CpuMsPerFrame)):F2} ms, grown world {Median(runs["update-world"].Select(f => f.CpuMsPerFrame)):F2} ms CPU a frame");
         Console.WriteLine($"  idle ratio (a)/(b): {a / b:F2} (per round: {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))})");
         return 0;
     }
 
-    private sealed record Figures(double CpuMsPerFrame, double Fps, double PeakMiB, string Load);
+    private sealed record Figures(double CpuMsPerFrame, double Fps, double PeakMiB, string Load, string[] Notes);
 
     /// <summary>Runs one case in a child process of this very program and reads its one line of figures.</summary>
     private static Figures? Spawn(string name, double seconds, int w, int h, string shapes)
@@ -91,6 +100,7 @@ public static unsafe class IdleBench
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(IdleBench).Assembly.Location);
         foreach (var a in new[] { "idle", "--case", name, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--size", $"{w}x{h}", "--shapes", shapes })
             psi.ArgumentList.Add(a);
+        if (_memory) psi.ArgumentList.Add("--memory");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -104,23 +114,26 @@ public static unsafe class IdleBench
 
         var v = line.Split(' ');
         double D(int i) => double.Parse(v[i], CultureInfo.InvariantCulture);
-        return new Figures(D(1), D(2), D(3), File.ReadAllText("/proc/loadavg").Split(' ')[0]);
+        // What the case said besides its figures (the game's own log lines left out).
+        var notes = output.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("figures ", StringComparison.Ordinal) && !char.IsDigit(l[0])).ToArray();
+        return new Figures(D(1), D(2), D(3), File.ReadAllText("/proc/loadavg").Split(' ')[0], notes);
     }
 
     /// <summary>One case, in this process: prints "figures CPU-MS-PER-FRAME FPS PEAK-MIB".</summary>
     private static int Child(string name, double seconds, int w, int h, string? shapes)
     {
         (double Cpu, double Fps) result;
-        StartSampler();
         switch (name)
         {
             case "game-ui":
             case "game-world":
-            case "game-world-direct":
+            case "game-world-kept":
             {
-                var backend = new RaylibBackend(w, h, "Hearthlands idle", paced: true) { CacheInterface = name != "game-world-direct" };
-                using var game = Board(backend, grown: name != "game-ui");
-                if (name == "game-ui")
+                var backend = new RaylibBackend(w, h, "Hearthlands idle", paced: true) { CacheInterfaceOverWorld = name == "game-world-kept" };
+                bool ui = name == "game-ui";
+                // Interface only: the world is never drawn, from the first frame on.
+                using var game = Board(ui ? new InterfaceOnly(backend) : backend, grown: !ui);
+                if (ui)
                 {
                     HideWorld(game);
                     if (shapes != null) WriteShapes(game, shapes);
@@ -133,24 +146,24 @@ public static unsafe class IdleBench
                     pixels += backend.LastInterfacePixels;
                     frames++;
                 }, seconds);
-                if (Environment.GetEnvironmentVariable("IDLE_MEMORY") == "1") Console.WriteLine($"interface pixels drawn a frame: {pixels / frames}");
+                if (ui) Console.WriteLine($"interface pixels drawn a frame: {pixels / frames}, frames kept (not presented): {backend.FramesKept}");
                 break;
             }
-            case "headless-ui":
+            case "update-ui":
+            case "update-world":
             {
-                using var game = Board(new HeadlessBackend(w, h) { Paced = true }, grown: false);
-                HideWorld(game);
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                result = Measure(game.Step, seconds);
-                Console.WriteLine($"alloc per frame {(GC.GetAllocatedBytesForCurrentThread() - a0) / (result.Fps * (seconds + WarmUpSeconds))}");
-                break;
-            }
-            case "headless-world":
-            {
-                using var game = Board(new HeadlessBackend(w, h) { Paced = true }, grown: true);
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                result = Measure(game.Step, seconds);
-                Console.WriteLine($"alloc per frame {(GC.GetAllocatedBytesForCurrentThread() - a0) / (result.Fps * (seconds + WarmUpSeconds))}");
+                // Our own update alone: the same boards without a window, paced all the same.
+                using var game = Board(new HeadlessBackend(w, h) { Paced = true }, grown: name == "update-world");
+                if (name == "update-ui") HideWorld(game);
+                long bytes = 0, frames = 0;
+                result = Measure(() =>
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    game.Step();
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    frames++;
+                }, seconds);
+                Console.WriteLine($"allocated a frame: {bytes / Math.Max(1, frames)} bytes");
                 break;
             }
             case "plain":
@@ -164,7 +177,7 @@ public static unsafe class IdleBench
                 return 2;
         }
 
-        if (Environment.GetEnvironmentVariable("IDLE_MEMORY") == "1") MemoryReport();
+        if (_memory) MemoryReport(name);
         Console.WriteLine(FormattableString.Invariant($"figures {result.Cpu:F3} {result.Fps:F2} {PeakMiB():F1}"));
         return 0;
     }
@@ -172,10 +185,8 @@ public static unsafe class IdleBench
     /// <summary>Process CPU time per frame and frames a second, over the seconds after a warm-up.</summary>
     private static (double Cpu, double Fps) Measure(Action frame, double seconds)
     {
-        Phase = "warm-up";
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < WarmUpSeconds) frame();
-        Phase = "measuring";
         var self = Process.GetCurrentProcess();
         self.Refresh();
         var cpu0 = self.TotalProcessorTime;
@@ -193,34 +204,28 @@ public static unsafe class IdleBench
         return (cpu / frames, frames / wall);
     }
 
-    private static void MemoryReport()
+    /// <summary>Where the case's memory is at its end: the collector's heap, and resident memory by mapping.</summary>
+    private static void MemoryReport(string caseName)
     {
         var info = GC.GetGCMemoryInfo();
-        Console.WriteLine($"gc heap {info.HeapSizeBytes >> 20} MiB, committed {info.TotalCommittedBytes >> 20} MiB, total memory {GC.GetTotalMemory(false) >> 20} MiB, server {System.Runtime.GCSettings.IsServerGC}");
+        Console.WriteLine($"memory of {caseName}: managed heap {info.HeapSizeBytes >> 20} MiB ({info.TotalCommittedBytes >> 20} MiB committed), resident by mapping:");
         var byName = new Dictionary<string, long>();
-        string name = "";
+        string mapping = "";
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
             {
-                name = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
+                mapping = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anon]";
                 continue;
             }
 
-            if (parts.Length >= 2 && parts[0] == "Rss:") byName[name] = byName.GetValueOrDefault(name) + long.Parse(parts[1], CultureInfo.InvariantCulture);
+            if (parts.Length >= 2 && parts[0] == "Rss:") byName[mapping] = byName.GetValueOrDefault(mapping) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
 
-        string range = "";
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
-        {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':')) { range = line; continue; }
-            if (parts.Length >= 2 && parts[0] == "Rss:" && long.Parse(parts[1], CultureInfo.InvariantCulture) > 2048) Console.WriteLine($"    {parts[1],8} kB  {range}");
-        }
-
-        foreach (var (n, kb) in byName.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"  {kb / 1024.0,7:F1} MiB {n}");
-        foreach (var line in File.ReadLines("/proc/self/status").Where(l => l.StartsWith("Vm", StringComparison.Ordinal) || l.StartsWith("Rss", StringComparison.Ordinal))) Console.WriteLine("  " + line);
+        var rss = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))[6..].Trim();
+        Console.WriteLine($"    resident now {rss}; the peak above it was reached on the way in (start-up, loading)");
+        foreach (var (n, kb) in byName.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"    {kb / 1024.0,7:F1} MiB {n}");
     }
 
     /// <summary>The process's peak resident memory (VmHWM), in MiB.</summary>
@@ -303,37 +308,10 @@ public static unsafe class IdleBench
     /// The game on a fresh folder, through the loading screen to the board with its dialogs closed: a new player's
     /// save past the guide, or (grown) every land at its last level and every animal at its most.
     /// </summary>
-    internal static string Phase = "start";
-
-    private static void StartSampler()
-    {
-        if (Environment.GetEnvironmentVariable("IDLE_MEMORY") != "1") return;
-        var t = new Thread(() =>
-        {
-            double peak = 0;
-            var sw = Stopwatch.StartNew();
-            while (true)
-            {
-                double now = 0;
-                foreach (var line in File.ReadLines("/proc/self/status"))
-                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) now = double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
-                if (now > peak + 4)
-                {
-                    peak = now;
-                    Console.WriteLine($"rss {now:F0} MiB at {sw.Elapsed.TotalSeconds:F2} s in {Phase}, gc heap {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} MiB");
-                }
-                Thread.Sleep(5);
-            }
-        }) { IsBackground = true };
-        t.Start();
-    }
-
     private static Engine Board(IBackend backend, bool grown)
     {
         var dir = Directory.CreateTempSubdirectory("hearth-bench-").FullName;
-        Phase = "engine";
         var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
-        Phase = "register";
         GameBoot.Register(engine);
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         var animalTable = AnimalTable(engine);
@@ -354,8 +332,6 @@ public static unsafe class IdleBench
         {
             PlayerPrefsAES.SetString(GameData.SaveKey, $$"""{"IsGuideDone": true, "TotalCoin": "5000", "QuitTime": {{now}}}""");
         }
-
-        Phase = "loading scene";
         engine.Scenes.Load(GameBoot.StartScene);
         var input = new InputDriver(engine);
         LoadingPanel? panel = null;
@@ -364,11 +340,8 @@ public static unsafe class IdleBench
             engine.Step();
             panel = ModMenu.Ins?.Top<LoadingPanel>();
         }
-
-        Phase = "entering";
         input.TapOn(panel!.btnObj);
         for (int i = 0; i < 600 && MainBoard.Ins == null; i++) engine.Step();
-        Phase = "board";
         for (int i = 0; i < 120; i++)
         {
             engine.Step();
@@ -415,6 +388,38 @@ public static unsafe class IdleBench
         return doc.RootElement.EnumerateArray().Select(e => (
             e.GetProperty("AnimalID").GetInt32(), e.GetProperty("LandID").GetInt32(), e.GetProperty("PartID").GetInt32(),
             e.GetProperty("MaxAmount").GetInt32())).ToList();
+    }
+
+    /// <summary>The window backend with every frame's world left out: the game as a window of its interface alone.</summary>
+    private sealed class InterfaceOnly(RaylibBackend inner) : IBackend
+    {
+        public string Name => inner.Name;
+        public Vector2 ScreenSize => inner.ScreenSize;
+
+        public float RenderScale
+        {
+            get => inner.RenderScale;
+            set => inner.RenderScale = value;
+        }
+
+        public bool CloseRequested => inner.CloseRequested;
+        public bool IsInBackground => inner.IsInBackground;
+        public ITextMeasurer Text => inner.Text;
+        public IAudioOutput AudioOutput => inner.AudioOutput;
+        public HostServices Services => inner.Services;
+        public void Attach(Engine engine) => inner.Attach(engine);
+        public float BeginFrame() => inner.BeginFrame();
+        public void PollInput(RawInput raw) => inner.PollInput(raw);
+
+        public void Render(DrawList frame)
+        {
+            frame.Camera = null;
+            frame.Meshes.Clear();
+            inner.Render(frame);
+        }
+
+        public bool Capture(string path) => inner.Capture(path);
+        public void Dispose() => inner.Dispose();
     }
 
     // ---- the plain window --------------------------------------------------------------------------

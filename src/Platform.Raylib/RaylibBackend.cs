@@ -191,6 +191,25 @@ public sealed class RaylibBackend : IBackend
 
     private bool _cacheInterface = true;
 
+    /// <summary>
+    /// Keeps the interface in a texture also when a world is drawn under it, laid over the world each frame (off by
+    /// default). On a software renderer laying a window-sized texture over the world costs about what drawing the
+    /// interface does, and its blending rounds a few edge pixels differently, so the interface is drawn afresh there.
+    /// </summary>
+    public bool CacheInterfaceOverWorld
+    {
+        get => _cacheOverWorld;
+        set
+        {
+            _cacheOverWorld = value;
+            _uiCache.Invalidate();
+        }
+    }
+
+    private bool _cacheOverWorld;
+
+    private bool Keeps(DrawList frame) => _cacheInterface && (frame.Camera == null || _cacheOverWorld);
+
     /// <summary>Window pixels of the interface drawn again in the last frame (all of them when it is not cached).</summary>
     public long LastInterfacePixels { get; private set; }
 
@@ -304,8 +323,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Brings the kept interface up to date, drawing only where it changed. True when anything was drawn.</summary>
     private bool PrepareInterface(DrawList frame, int w, int h)
     {
-        if (!_cacheInterface)
+        if (!Keeps(frame))
         {
+            // Drawn afresh this frame: what is kept falls behind, so it starts over when kept again.
+            _uiCache.Invalidate();
             LastInterfacePixels = (long)w * h;
             return true;
         }
@@ -355,7 +376,7 @@ public sealed class RaylibBackend : IBackend
             _world.Draw(frame, w, h);
         }
 
-        if (_cacheInterface) _uiCache.Present(w, h, toScreen);
+        if (Keeps(frame)) _uiCache.Present(w, h, toScreen);
         else _ui.Draw(frame, h);
     }
 

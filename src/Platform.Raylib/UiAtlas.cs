@@ -16,9 +16,10 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public UiAtlas()
     {
-        var img = Rl.GenImageColor(Size, Size, new Raylib_cs.Color(255, 255, 255, 0));
-        Texture = Rl.LoadTextureFromImage(img);
-        Rl.UnloadImage(img);
+        // Made without a picture to copy from (16 MiB more at start-up): nothing reads a texel before a piece, or
+        // the air around it, is written there.
+        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rl.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Reset();
     }
