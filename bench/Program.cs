@@ -13,6 +13,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "frametime") return FrameTime.Run(args[1..]);
         if (args.Length > 0 && args[0] == "world") return WorldFrameTime.Run(args[1..]);
         if (args.Length > 0 && args[0] == "idle") return IdleBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "hitch") return HitchHarness.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -13,6 +13,9 @@ public static class GameBoot
     public const string StartScene = "Loading";
     public const string WorldScene = LoadingPanel.WorldScene;
 
+    /// <summary>How much of a frame the world may take to build in the window (a frame is 16.7 ms).</summary>
+    public const double WindowBuildBudgetMs = 6;
+
     public static void Register(Engine engine)
     {
         engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);
@@ -22,9 +25,10 @@ public static class GameBoot
         GameUi.Register(engine);
         SaveFailedDialog.Watch(engine);
         WorldTemplates.Register(engine);
-        AnimalModels.Register(engine);
+        // Kept with the run, so the loading screen can design the owned kinds while it waits.
+        engine.RunState.Set(AnimalModels.Register(engine));
         engine.Scenes.Register(StartScene, _ => BuildStart(engine));
-        engine.Scenes.Register(WorldScene, BuildWorld);
+        engine.Scenes.RegisterInSteps(WorldScene, BuildWorld);
     }
 
     /// <summary>The start scene: the interface root with the screen stack, which starts the game.</summary>
@@ -35,17 +39,18 @@ public static class GameBoot
         menu.GetOrAddBehaviour<StartUp>();
     }
 
-    private static void BuildWorld(Scene scene)
+    /// <summary>
+    /// The world scene, in steps the loading screen spreads over its frames: the game modules, the currency icons
+    /// the game state hands out, then the camera, the map and the animals.
+    /// </summary>
+    private static IEnumerable<float> BuildWorld(Scene scene)
     {
         BuildGameModules();
-        foreach (var part in WorldParts()) part(scene);
+        yield return 0.05f;
+        Screens.GiveItemIcons(scene);
+        yield return 0.1f;
+        foreach (float p in WorldBuilder.BuildInSteps(scene)) yield return 0.1f + 0.9f * p;
     }
-
-    /// <summary>
-    /// What the world scene holds after its game modules, in order: the currency icons the game state hands
-    /// out, then the camera, the map and the animals.
-    /// </summary>
-    private static IReadOnlyList<Action<Scene>> WorldParts() => [Screens.GiveItemIcons, WorldBuilder.Build];
 
     /// <summary>
     /// The game modules, in the order they load on the world's first frame: the game state first (the others

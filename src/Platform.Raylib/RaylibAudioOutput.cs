@@ -7,12 +7,15 @@ namespace Hearth.Platform.Raylib;
 /// <summary>
 /// Sound through Raylib: one-shot clips play as aliases of a sound loaded once per clip, looping clips as
 /// music streams (seamless loops). Without a sound device (a server, a virtual display) nothing plays, the
-/// voices are still tracked, and one line says so.
+/// voices are still tracked, and one line says so. A clip whose samples are still being made waits, with its
+/// voice, until they are ready; a track's file is written on a worker thread too. Both reach the device here, on
+/// the main thread, at the next update.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private readonly Dictionary<int, Sound> _sounds = new();
     private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Dictionary<int, Waiting> _waiting = new();
     private readonly SilentAudioOutput _silent = new();
     private bool _disposed;
 
@@ -50,12 +53,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
 
         Stop(voice);
+        if (!clip.IsReady || loop)
+        {
+            // A track's file is made off the main thread, from the samples once they are there.
+            var wav = loop ? Task.Run(() => WavBytes(clip)) : null;
+            _waiting[voice] = new Waiting(clip, loop, wav) { Volume = volume };
+            return;
+        }
+
+        Start(voice, clip, volume, loop, null);
+    }
+
+    private void Start(int voice, AudioClip clip, float volume, bool loop, byte[]? wav)
+    {
         if (clip.Samples.Length == 0) return;
         var v = new Voice { Loop = loop, Volume = volume };
         if (loop)
         {
             // A stream reads its file while it plays, so the bytes live in unmanaged memory until it stops.
-            var wav = WavBytes(clip);
+            wav ??= WavBytes(clip);
             v.MusicData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
             wav.CopyTo(new Span<byte>(v.MusicData, wav.Length));
             Music music;
@@ -85,6 +101,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Stop(int voice)
     {
         _silent.Stop(voice);
+        _waiting.Remove(voice);
         if (!_voices.Remove(voice, out var v)) return;
         v.Release();
     }
@@ -92,6 +109,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void SetVolume(int voice, float volume)
     {
         _silent.SetVolume(voice, volume);
+        if (_waiting.TryGetValue(voice, out var w)) w.Volume = volume;
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Volume = volume;
         if (v.Music is { } m) Rl.SetMusicVolume(m, volume);
@@ -101,6 +119,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Pause(int voice)
     {
         _silent.Pause(voice);
+        if (_waiting.TryGetValue(voice, out var w)) w.Paused = true;
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = true;
         if (v.Music is { } m) Rl.PauseMusicStream(m);
@@ -110,6 +129,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Resume(int voice)
     {
         _silent.Resume(voice);
+        if (_waiting.TryGetValue(voice, out var w)) w.Paused = false;
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.Paused = false;
         if (v.Music is { } m) Rl.ResumeMusicStream(m);
@@ -119,6 +139,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool IsPlaying(int voice)
     {
         if (!IsAvailable) return _silent.IsPlaying(voice);
+        // A clip still being made counts as playing: it starts as soon as it can.
+        if (_waiting.TryGetValue(voice, out var w)) return !w.Paused;
         if (!_voices.TryGetValue(voice, out var v) || v.Paused) return false;
         if (v.Music is { } m) return Rl.IsMusicStreamPlaying(m);
         return v.Alias is { } s && Rl.IsSoundPlaying(s);
@@ -126,7 +148,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public void Update()
     {
-        if (!IsAvailable || _voices.Count == 0) return;
+        if (!IsAvailable) return;
+        if (_waiting.Count > 0) StartReady();
+        if (_voices.Count == 0) return;
         List<int>? done = null;
         foreach (var (id, v) in _voices)
         {
@@ -135,6 +159,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
 
         if (done != null) foreach (var id in done) Stop(id);
+    }
+
+    private void StartReady()
+    {
+        List<(int, Waiting)>? ready = null;
+        foreach (var (id, w) in _waiting)
+        {
+            if (!w.Clip.IsReady || w.Wav is { IsCompleted: false }) continue;
+            (ready ??= new()).Add((id, w));
+        }
+
+        if (ready == null) return;
+        foreach (var (id, w) in ready)
+        {
+            _waiting.Remove(id);
+            Start(id, w.Clip, w.Volume, w.Loop, w.Wav?.GetAwaiter().GetResult());
+            if (w.Paused) Pause(id);
+        }
     }
 
     private Sound BaseSound(AudioClip clip)
@@ -189,11 +231,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         _disposed = true;
         foreach (var v in _voices.Values) v.Release();
         _voices.Clear();
+        _waiting.Clear();
         _silent.Dispose();
         if (!IsAvailable) return;
         foreach (var s in _sounds.Values) Rl.UnloadSound(s);
         _sounds.Clear();
         Rl.CloseAudioDevice();
+    }
+
+    /// <summary>A voice asked to play before its clip (or its track's file) was ready.</summary>
+    private sealed class Waiting(AudioClip clip, bool loop, Task<byte[]>? wav)
+    {
+        public AudioClip Clip { get; } = clip;
+        public bool Loop { get; } = loop;
+        public Task<byte[]>? Wav { get; } = wav;
+        public float Volume;
+        public bool Paused;
     }
 
     private sealed class Voice

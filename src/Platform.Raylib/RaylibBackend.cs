@@ -46,6 +46,9 @@ public sealed class RaylibBackend : IBackend
     /// <param name="paced">False runs frames as fast as they draw (the frame-time benchmark).</param>
     public RaylibBackend(int width, int height, string title, bool paced)
     {
+        // Finding the fonts takes as long as opening the window: both at once.
+        _text = RaylibText.FindingFonts(Warn);
+
         // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
         // and stay connected until the window is open: an X server with no client left resets itself, and a
         // connection asked for during that reset is refused.
@@ -91,7 +94,6 @@ public sealed class RaylibBackend : IBackend
         Rl.SetTargetFPS(fps);
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _atlas = new UiAtlas();
-        _text = new RaylibText(Warn);
         _text.UseSharedTexture(_atlas);
         _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);

@@ -21,12 +21,14 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private const int Padding = 2;
     private static readonly int[] Buckets = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
-    private readonly FaceChain _regular;
-    private readonly FaceChain _bold;
+    // The font files are found and parsed while the window opens (asking fontconfig takes a good part of a
+    // second on a slow machine); the first text measured or drawn waits for them if they are not ready yet.
+    private readonly Task<(FaceChain Regular, FaceChain Bold)> _faces;
+    private FaceChain? _regular;
+    private FaceChain? _bold;
     private readonly HashSet<int> _wanted = new();
     private readonly Dictionary<(bool Bold, int Size), Atlas> _atlases = new();
     private readonly Action<string> _warn;
-    private readonly bool _builtin;
     private int _wantedVersion;
     private UiAtlas? _shared;
     private long _frame;
@@ -36,17 +38,64 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// <param name="warn">Where the one-time warnings about missing fonts go.</param>
     /// <param name="regularChain">Font files to use instead of asking fontconfig (tests).</param>
     public RaylibText(Action<string> warn, IReadOnlyList<string>? regularChain = null, IReadOnlyList<string>? boldChain = null)
+        : this(warn, Task.FromResult(Faces(regularChain ?? FontLocator.Chain(false), boldChain ?? regularChain ?? FontLocator.Chain(true))))
+    {
+    }
+
+    private RaylibText(Action<string> warn, Task<(FaceChain, FaceChain)> faces)
     {
         _warn = warn;
-        _regular = new FaceChain(regularChain ?? FontLocator.Chain(false));
-        _bold = new FaceChain(boldChain ?? regularChain ?? FontLocator.Chain(true));
-        _builtin = _regular.Primary == null;
-        if (_builtin)
+        _faces = faces;
+        for (int c = 32; c < 127; c++) _wanted.Add(c);
+    }
+
+    /// <summary>
+    /// Text whose fonts are looked up on a worker thread, so the lookup runs while the window opens. Start it
+    /// before opening the window.
+    /// </summary>
+    internal static RaylibText FindingFonts(Action<string> warn)
+    {
+        var regular = Task.Run(() => FontLocator.Chain(false));
+        var bold = Task.Run(() => FontLocator.Chain(true));
+        // The faces a Chinese name needs (the settings list the languages by their own names) are read on a
+        // worker thread too, once the chain is known; the first Chinese text finds them ready.
+        var preloaded = new System.Collections.Concurrent.ConcurrentDictionary<string, TrueTypeFile?>();
+        regular.ContinueWith(t => Preload(t.Result, '中', preloaded), TaskContinuationOptions.OnlyOnRanToCompletion)
+            .ContinueWith(_ => bold.ContinueWith(t => Preload(t.Result, '中', preloaded), TaskContinuationOptions.OnlyOnRanToCompletion));
+        return new RaylibText(warn, Task.WhenAll(regular, bold).ContinueWith(
+            t => Faces(t.Result[0], t.Result[1], preloaded), TaskContinuationOptions.ExecuteSynchronously));
+    }
+
+    /// <summary>Reads the chain's faces in order up to the first with the code point.</summary>
+    private static void Preload(IReadOnlyList<string> chain, int codepoint, System.Collections.Concurrent.ConcurrentDictionary<string, TrueTypeFile?> into)
+    {
+        foreach (var path in chain)
+        {
+            var face = into.TryGetValue(path, out var done) ? done : FaceChain.TryLoad(path);
+            into[path] = face;
+            if (face != null && face.HasGlyph(codepoint)) return;
+        }
+    }
+
+    private static (FaceChain, FaceChain) Faces(IReadOnlyList<string> regular, IReadOnlyList<string> bold,
+        IReadOnlyDictionary<string, TrueTypeFile?>? preloaded = null) =>
+        (new FaceChain(regular, preloaded), new FaceChain(bold, preloaded));
+
+    private FaceChain Regular => _regular ?? Ready().Regular;
+    private FaceChain Bold => _bold ?? Ready().Bold;
+    private bool Builtin => Regular.Primary == null;
+
+    private (FaceChain Regular, FaceChain Bold) Ready()
+    {
+        var (regular, bold) = _faces.GetAwaiter().GetResult();
+        _regular = regular;
+        _bold = bold;
+        if (regular.Primary == null)
         {
             _warn("No TrueType font found; drawing text with Raylib's built-in font. Install fonts-dejavu-core for Latin text and fonts-droid-fallback or fonts-noto-cjk for Chinese.");
         }
 
-        for (int c = 32; c < 127; c++) _wanted.Add(c);
+        return (regular, bold);
     }
 
     /// <summary>Gives the glyphs a place in the interface's shared texture (the window calls this once it is open).</summary>
@@ -56,12 +105,12 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     internal int Builds { get; private set; }
 
     /// <summary>True when no font file was usable and text falls back to Raylib's built-in font.</summary>
-    public bool UsesBuiltinFont => _builtin;
+    public bool UsesBuiltinFont => Builtin;
 
     /// <summary>The font file that draws this code point, or null when none has it.</summary>
     public string? FaceFor(int codepoint, bool bold = false)
     {
-        var chain = bold ? _bold : _regular;
+        var chain = bold ? Bold : Regular;
         int i = chain.Resolve(codepoint);
         return i >= 0 ? chain.Face(i)!.Path : null;
     }
@@ -98,8 +147,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     public float Advance(int cp, float size, bool bold)
     {
         if (cp < 32) return 0;
-        if (_builtin) return BuiltinAdvance(cp, size);
-        var chain = bold ? _bold : _regular;
+        if (Builtin) return BuiltinAdvance(cp, size);
+        var chain = bold ? Bold : Regular;
         int face = Want(cp, bold);
         if (face < 0) return chain.Primary!.Advance('?', size);
         return chain.Face(face)!.Advance(cp, size * chain.SizeFactor(face));
@@ -208,7 +257,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     public void DrawLine(string text, Vector2 topLeft, float size, bool bold, RlColor tint)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
-        if (_builtin)
+        if (Builtin)
         {
             DrawBuiltin(text, topLeft, size, tint);
             return;
@@ -222,7 +271,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             int cp = rune.Value;
             float adv = Advance(cp, size, bold);
-            int drawn = (bold ? _bold : _regular).Resolve(cp) >= 0 ? cp : '?';
+            int drawn = (bold ? Bold : Regular).Resolve(cp) >= 0 ? cp : '?';
             if (cp > ' ' && atlas.Glyphs.TryGetValue(drawn, out var q) && q.Src.Width > 0)
             {
                 var dst = new Rectangle(MathF.Round(pen + q.OffX * k), top + q.OffY * k, q.Src.Width * k, q.Src.Height * k);
@@ -263,7 +312,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private int Want(int cp, bool bold)
     {
         if (_wanted.Add(cp)) _wantedVersion++;
-        var chain = bold ? _bold : _regular;
+        var chain = bold ? Bold : Regular;
         int face = chain.Resolve(cp);
         if (face < 0 && cp > ' ') WarnMissing(cp);
         return face;
@@ -285,13 +334,33 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Brings the size's glyphs up to the wanted code points. While its glyphs still stand in the shared texture,
+    /// only the new ones are drawn, into a patch of their own (redrawing a large size whole for one new character
+    /// took a frame's time and more); otherwise every glyph is drawn afresh.
+    /// </summary>
     private unsafe void Build(Atlas atlas, bool bold)
     {
         Builds++;
-        var chain = bold ? _bold : _regular;
+        bool extend = _shared != null && !atlas.OwnsTexture && atlas.Glyphs.Count > 0 && atlas.Generation == _shared.Generation;
+        if (!extend || !Extend(atlas, bold)) Build(atlas, bold, null);
+        atlas.BuiltVersion = _wantedVersion;
+    }
+
+    private unsafe bool Extend(Atlas atlas, bool bold)
+    {
+        var chain = bold ? Bold : Regular;
+        var missing = _wanted.Where(cp => (cp > ' ' || cp == ' ') && !atlas.Glyphs.ContainsKey(cp) && chain.Resolve(cp) >= 0).ToList();
+        return missing.Count == 0 || Build(atlas, bold, missing);
+    }
+
+    /// <summary>Draws the code points (all wanted ones when null); false when a patch found no room beside the old glyphs.</summary>
+    private unsafe bool Build(Atlas atlas, bool bold, List<int>? only)
+    {
+        var chain = bold ? Bold : Regular;
         var primary = chain.Primary!;
         var byFace = new SortedDictionary<int, List<int>>();
-        foreach (var cp in _wanted)
+        foreach (var cp in only ?? (IEnumerable<int>)_wanted)
         {
             if (cp <= ' ' && cp != ' ') continue;
             int f = chain.Resolve(cp);
@@ -331,22 +400,41 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
         Rectangle* recs = null;
         var image = Raylib_cs.Raylib.GenImageFontAtlas(combined, &recs, n, atlas.Size, Padding, 1);
-        if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
-        var at = Place(atlas, ref image);
-        atlas.Glyphs.Clear();
-        for (int i = 0; i < n; i++)
+        Vector2 at;
+        bool placed = true;
+        if (only != null)
+        {
+            // A patch goes beside the old glyphs; if the shared texture had to start over, they are gone with it.
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int generation = _shared!.Generation;
+            placed = _shared.Place(image.Width, image.Height, out at) && _shared.Generation == generation;
+            if (placed)
+            {
+                var px = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
+                _shared.Upload(at, image.Width, image.Height, px);
+            }
+        }
+        else
+        {
+            if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+            at = Place(atlas, ref image);
+            atlas.Glyphs.Clear();
+        }
+
+        for (int i = 0; i < n && placed; i++)
         {
             var r = recs[i];
             atlas.Glyphs[combined[i].Value] = new GlyphQuad(
                 new Rectangle(at.X + r.X - Padding, at.Y + r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
                 combined[i].OffsetX - Padding, combined[i].OffsetY - Padding);
-            Raylib_cs.Raylib.UnloadImage(combined[i].Image);
         }
 
+        for (int i = 0; i < n; i++) Raylib_cs.Raylib.UnloadImage(combined[i].Image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.MemFree(combined);
         if (recs != null) Raylib_cs.Raylib.MemFree(recs);
-        atlas.BuiltVersion = _wantedVersion;
+        return placed;
     }
 
     /// <summary>
@@ -439,8 +527,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         private readonly bool[] _tried;
         private readonly Dictionary<int, int> _resolved = new();
 
-        public FaceChain(IReadOnlyList<string> paths)
+        private readonly IReadOnlyDictionary<string, TrueTypeFile?>? _preloaded;
+
+        public FaceChain(IReadOnlyList<string> paths, IReadOnlyDictionary<string, TrueTypeFile?>? preloaded = null)
         {
+            _preloaded = preloaded;
             _paths = paths.ToList();
             _faces = new TrueTypeFile?[_paths.Count];
             _tried = new bool[_paths.Count];
@@ -463,16 +554,20 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         {
             if (_tried[i]) return _faces[i];
             _tried[i] = true;
+            // A face read ahead on a worker thread is taken as it is; one still being read is read here as well.
+            return _faces[i] = _preloaded != null && _preloaded.TryGetValue(_paths[i], out var ready) ? ready : TryLoad(_paths[i]);
+        }
+
+        public static TrueTypeFile? TryLoad(string path)
+        {
             try
             {
-                _faces[i] = TrueTypeFile.Load(_paths[i]);
+                return TrueTypeFile.Load(path);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
-                _faces[i] = null;
+                return null;
             }
-
-            return _faces[i];
         }
 
         public int Resolve(int cp)

@@ -16,8 +16,8 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public UiAtlas()
     {
-        // Made without a picture to copy from (16 MiB more at start-up): nothing reads a texel before a piece, or
-        // the air around it, is written there.
+        // Left unfilled: every piece is written with its pixel of air before anything samples it, and filling
+        // sixteen megabytes first cost the start a good many milliseconds.
         uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
         Texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rl.SetTextureFilter(Texture, TextureFilter.Bilinear);

@@ -67,6 +67,57 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.True(menuProbe.IsActiveAndEnabled);
     }
 
+    private static IEnumerable<float> Islands(Scene _, int count, List<string> built)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            built.Add(new SceneObject("Island" + i).Name);
+            global::System.Threading.Thread.Sleep(2);
+            yield return (i + 1f) / count;
+        }
+    }
+
+    [Fact]
+    public void AStepwiseSceneSpreadsOverFramesWithinItsBudgetAndBuildsAtOnceWithout()
+    {
+        var e = _host.Engine;
+        var built = new List<string>();
+        e.Scenes.RegisterInSteps("Game", s => Islands(s, 6, built));
+
+        // Without a budget, as headless runs go, one frame builds it all.
+        var whole = e.Scenes.Load("Game", allowActivation: false);
+        _host.Step();
+        Assert.True(whole.IsBuilt);
+        Assert.Equal(6, built.Count);
+
+        // With one, each frame builds until its share is spent (every step here outlasts it), activation still waits.
+        whole.AllowActivation = true;
+        _host.Step();
+        built.Clear();
+        e.Scenes.BuildBudgetMs = 1;
+        var load = e.Scenes.Load("Game", allowActivation: false);
+        var progress = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            _host.Step();
+            progress.Add(load.Progress);
+        }
+
+        Assert.Equal(new[] { 0.15f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f, 0.9f, 0.9f }, progress.Select(p => MathF.Round(p, 2)));
+        Assert.True(load.IsBuilt);
+        Assert.False(load.IsDone);
+        Assert.False(load.Scene.Find("Island5")!.ActiveInHierarchy);
+        load.AllowActivation = true;
+        _host.Step();
+        Assert.True(load.Scene.Find("Island0")!.ActiveInHierarchy);
+
+        // Loading at once ignores the budget.
+        built.Clear();
+        var now = e.Scenes.LoadNow("Game");
+        Assert.Equal(6, built.Count);
+        Assert.Same(now, e.Scenes.ActiveScene);
+    }
+
     [Fact]
     public void QuitTearsDownAHeldSceneToo()
     {

@@ -46,13 +46,39 @@ public class AnimalController : Singleton<AnimalController>
     // At the end of the first frame: the lands have loaded and the map has revealed what they hold.
     protected override void Start() => AtEndOfFrame(InitAnimal);
 
-    /// <summary>Every owned animal of every unlocked land, each at once and without a glide.</summary>
+    /// <summary>
+    /// Every owned animal of every unlocked land, each without a glide: at once, or, where the scene builds within
+    /// a frame budget (the window), a budget's worth a frame, so a whole zoo comes in without stopping the game.
+    /// </summary>
     public void InitAnimal()
     {
         if (!LandMod.HasIns) return;
-        foreach (var info in LandMod.Ins.GetAllAnimal())
+        // What the player owns now: an animal bought while the zoo comes in is spawned by its purchase.
+        var owned = LandMod.Ins.GetAllAnimal().Select(info => (info.Data, info.Amount)).ToList();
+        if (Engine.Scenes.BuildBudgetMs is { } budget && IsActiveAndEnabled)
         {
-            for (int i = 0; i < info.Amount; i++) SpawnAnimal(info.Data, false);
+            StartRoutine(SpawnSpread(owned, budget));
+            return;
+        }
+
+        foreach (var (data, amount) in owned)
+        {
+            for (int i = 0; i < amount; i++) SpawnAnimal(data, false);
+        }
+    }
+
+    private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned, double budgetMs)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var (data, amount) in owned)
+        {
+            for (int i = 0; i < amount; i++)
+            {
+                SpawnAnimal(data, false);
+                if (clock.Elapsed.TotalMilliseconds < budgetMs) continue;
+                yield return null;
+                clock.Restart();
+            }
         }
     }
 

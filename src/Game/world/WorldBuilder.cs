@@ -14,9 +14,18 @@ public static class WorldBuilder
 
     public static void Build(Scene scene)
     {
+        foreach (var _ in BuildInSteps(scene)) { }
+    }
+
+    /// <summary>The same, a step at a time: each yield says how far the world has got (0 to 1).</summary>
+    public static IEnumerable<float> BuildInSteps(Scene scene)
+    {
         RegisterTemplates(Engine.Require().Resources);
         CameraRig.Build(CameraSettings.Archipelago);
-        var world = WorldMap.Build(scene);
+        yield return 0f;
+        WorldMapScene? built = null;
+        foreach (float p in WorldMap.BuildInSteps(scene, w => built = w)) yield return 0.9f * p;
+        var world = built ?? throw new InvalidOperationException("The map was not built");
         new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
         foreach (var area in world.Areas) AddEarningBar(area);
 

@@ -35,22 +35,31 @@ public sealed class Scene
 /// <summary>The progress of a scene load; the scene activates once <see cref="AllowActivation"/> is true.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(Scene scene, Action<Scene> build)
+    internal SceneLoad(Scene scene, Func<Scene, IEnumerable<float>> build)
     {
         Scene = scene;
         Build = build;
     }
 
     public Scene Scene { get; }
-    internal Action<Scene> Build { get; }
+    internal Func<Scene, IEnumerable<float>> Build { get; }
+    internal IEnumerator<float>? Steps;
+    internal float StepProgress;
     internal bool Built;
 
     public bool AllowActivation { get; set; } = true;
 
-    /// <summary>0.9 once built and waiting for activation, 1 when active (the usual loader convention).</summary>
-    public float Progress => IsDone ? 1f : Built ? 0.9f : 0f;
+    /// <summary>
+    /// Up to 0.9 while building (as far as a scene built in steps has got), 0.9 once built and waiting for
+    /// activation, 1 when active (the usual loader convention).
+    /// </summary>
+    public float Progress => IsDone ? 1f : Built ? 0.9f : 0.9f * Math.Clamp(StepProgress, 0f, 1f);
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>True once every object of the scene is built (it may still wait for activation).</summary>
+    public bool IsBuilt => Built;
+
     public event Action<Scene>? Completed;
     internal void RaiseCompleted() => Completed?.Invoke(Scene);
 }
@@ -58,12 +67,14 @@ public sealed class SceneLoad
 /// <summary>
 /// Scenes are registered by name as builder functions. Loading one builds its objects (inactive) on the next
 /// frame, and once activation is allowed the previous scene is torn down and the new one activates.
-/// Objects marked with <see cref="DontDestroyOnLoad"/> live in a persistent scene across changes.
+/// A scene registered in steps is built a few steps a frame when <see cref="BuildBudgetMs"/> is set, so a big
+/// world builds behind a loading screen that keeps moving. Objects marked with <see cref="DontDestroyOnLoad"/>
+/// live in a persistent scene across changes.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Engine _engine;
-    private readonly Dictionary<string, Action<Scene>> _builders = new();
+    private readonly Dictionary<string, Func<Scene, IEnumerable<float>>> _builders = new();
     private readonly List<SceneLoad> _pending = new();
 
     internal SceneManager(Engine engine)
@@ -76,7 +87,22 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene Persistent { get; }
 
-    public void Register(string name, Action<Scene> build) => _builders[name] = build;
+    public void Register(string name, Action<Scene> build) => _builders[name] = scene =>
+    {
+        build(scene);
+        return [];
+    };
+
+    /// <summary>
+    /// Registers a scene built in steps: the builder yields after each step how far it has got (0 to 1).
+    /// </summary>
+    public void RegisterInSteps(string name, Func<Scene, IEnumerable<float>> build) => _builders[name] = build;
+
+    /// <summary>
+    /// How many milliseconds of a frame a scene registered in steps may take to build; once a step has used it up
+    /// the rest waits for the next frame. Null (the default) builds a scene in one go.
+    /// </summary>
+    public double? BuildBudgetMs { get; set; }
     public bool Has(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads a scene by name. With allowActivation false it waits, built, until the caller allows it.</summary>
@@ -92,7 +118,7 @@ public sealed class SceneManager
     public Scene LoadNow(string name)
     {
         var load = Load(name);
-        Tick();
+        while (!load.IsDone) Tick();
         return load.Scene;
     }
 
@@ -125,22 +151,7 @@ public sealed class SceneManager
         if (_pending.Count == 0) return;
         foreach (var load in _pending.ToArray())
         {
-            if (!load.Built)
-            {
-                // Build with the new scene current so that new root objects land in it, inactive.
-                var previous = ActiveScene;
-                ActiveScene = load.Scene;
-                try
-                {
-                    load.Build(load.Scene);
-                }
-                finally
-                {
-                    ActiveScene = previous;
-                }
-
-                load.Built = true;
-            }
+            if (!load.Built && !BuildSome(load)) continue;
 
             if (!load.AllowActivation) continue;
             _pending.Remove(load);
@@ -151,6 +162,35 @@ public sealed class SceneManager
             foreach (var r in load.Scene.Roots.ToArray()) r.RefreshActive();
             load.IsDone = true;
             load.RaiseCompleted();
+        }
+    }
+
+    /// <summary>Runs a load's build steps for this frame; true once the scene is all built.</summary>
+    private bool BuildSome(SceneLoad load)
+    {
+        // Build with the new scene current so that new root objects land in it, inactive.
+        var previous = ActiveScene;
+        ActiveScene = load.Scene;
+        var clock = global::System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            load.Steps ??= load.Build(load.Scene).GetEnumerator();
+            while (true)
+            {
+                if (!load.Steps.MoveNext())
+                {
+                    load.Steps.Dispose();
+                    load.Built = true;
+                    return true;
+                }
+
+                load.StepProgress = load.Steps.Current;
+                if (BuildBudgetMs is { } budget && clock.Elapsed.TotalMilliseconds >= budget) return false;
+            }
+        }
+        finally
+        {
+            ActiveScene = previous;
         }
     }
 

@@ -4,7 +4,8 @@ namespace UI;
 
 /// <summary>
 /// The game's sounds, made by code: tones with envelopes, chords, filtered noise, a looping tune and the sea. Nothing is
-/// shipped as a file; each clip is built the first time it is asked for.
+/// shipped as a file; each clip is built the first time it is asked for, on a worker thread (the music alone takes
+/// a good part of a second), and plays as soon as it is ready.
 /// </summary>
 public static class Synth
 {
@@ -19,17 +20,19 @@ public static class Synth
     /// <summary>Registers every clip of the game with the engine's resources.</summary>
     public static void RegisterAll(Resources res)
     {
-        res.RegisterClip("Audio/click", () => Click());
-        res.RegisterClip("Sound/TreeGrow", () => TreeGrow());
-        res.RegisterClip("Sound/EarthQuack", () => EarthQuake());
-        res.RegisterClip("Sound/Coin", () => CoinChime());
-        res.RegisterClip("Sound/Unlock", () => Fanfare());
-        res.RegisterClip("Audio/BgMusic", () => SeaAmbience());
-        res.RegisterClip("Audio/GameMusic", () => Tune("Audio/GameMusic"));
+        void Later(string path, float seconds, Func<AudioClip> make) =>
+            res.RegisterClip(path, () => AudioClip.MadeLater(path, seconds, () => make().Samples, Rate));
+        Later("Audio/click", 0.06f, Click);
+        Later("Sound/TreeGrow", 0.7f, TreeGrow);
+        Later("Sound/EarthQuack", 1.4f, EarthQuake);
+        Later("Sound/Coin", 0.35f, CoinChime);
+        Later("Sound/Unlock", 1f, Fanfare);
+        Later("Audio/BgMusic", SeaLength, SeaAmbience);
+        Later("Audio/GameMusic", TuneBars * 4 * TuneBeat, () => Tune("Audio/GameMusic"));
         foreach (var v in Voices)
         {
             string name = v;
-            res.RegisterClip("Sound/" + name, () => Voice(name));
+            Later("Sound/" + name, 1f, () => Voice(name));
         }
     }
 
@@ -184,10 +187,11 @@ public static class Synth
     /// The world's background: slow waves breaking on the islands and now and then a far-off bird. It loops under
     /// the game's tune on a channel of its own, so the music switch quiets the sea while the tune plays on.
     /// </summary>
+    private const float SeaLength = 16f;
+
     private static AudioClip SeaAmbience()
     {
-        const float length = 16f;
-        var b = Buffer(length);
+        var b = Buffer(SeaLength);
         // Each wave swells and ebbs inside the loop, so the seam is silent and the loop never clicks.
         float[] starts = { 0.2f, 3.6f, 7.4f, 10.9f };
         for (int i = 0; i < starts.Length; i++) Noise(b, starts[i], 4.6f, 0.5f, 18f + 6f * i, 40 + i);
@@ -205,10 +209,13 @@ public static class Synth
     /// <summary>
     /// A sixteen-bar loop in C major: a plucked melody over soft chords and a walking bass.
     /// </summary>
+    private const float TuneBeat = 0.42f;
+    private const int TuneBars = 8;
+
     private static AudioClip Tune(string name)
     {
-        const float beat = 0.42f;
-        int bars = 8;
+        const float beat = TuneBeat;
+        int bars = TuneBars;
         var b = Buffer(bars * 4 * beat);
         // C, G, Am, F, C, F, G, C as semitones from A4 (roots).
         int[] roots = { -9, -2, 0, -4, -9, -4, -2, -9 };

@@ -21,6 +21,7 @@ public static class GameUi
     public static void Register(Engine engine)
     {
         engine.Resources.AddSpriteProvider(IconAtlas.Provide);
+        IconAtlas.PrepareAll();
         Synth.RegisterAll(engine.Resources);
         Screens.RegisterAll(engine.Resources);
     }

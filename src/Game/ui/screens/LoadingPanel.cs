@@ -24,6 +24,7 @@ public class LoadingPanel : UIBehaviour
     private uint _nowProcess;
     private bool _btnShow;
     private bool _isClick;
+    private IEnumerator<Action>? _warmUp;
 
     // Whether this run's loading has finished, and who waits for it.
     private sealed class Run
@@ -77,9 +78,13 @@ public class LoadingPanel : UIBehaviour
 
     private IEnumerator LoadRoutine()
     {
+        // The loading screen is drawn once before the world starts building behind it.
+        yield return null;
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
+        // The world's first frame starts its game modules and its zoo; the board opens on the next.
+        yield return null;
 
         ModMenu.Ins?.Back(true);
         MainBoard.Show();
@@ -95,6 +100,13 @@ public class LoadingPanel : UIBehaviour
     protected override void Update()
     {
         if (_async == null) return;
+        // Once the world is built the frames are free: the warm-up takes one piece each.
+        if (_async.IsBuilt)
+        {
+            _warmUp ??= LoadingWarmUp.Pieces(Engine).GetEnumerator();
+            if (_warmUp.MoveNext()) _warmUp.Current();
+        }
+
         if (_btnShow)
         {
             // On a desktop the start button also answers the keys that press a focused button.

@@ -18,36 +18,40 @@ internal sealed class MapBuilder
     public const float FeatureScale = 1.3f;
 
     private readonly MapModels _models;
-    private readonly IslandShape[] _shapes;
+    private readonly IslandShape?[] _shapes;
     private readonly PartSpec[][] _specs;
-    private readonly PartLayout[][] _layouts;
+    private readonly PartLayout?[][] _layouts;
 
     public MapBuilder(MapModels models)
     {
         _models = models;
         int n = WorldLayout.IslandCentres.Length;
-        _shapes = new IslandShape[n];
+        _shapes = new IslandShape?[n];
         _specs = new PartSpec[n][];
-        _layouts = new PartLayout[n][];
+        _layouts = new PartLayout?[n][];
         for (int a = 0; a < n; a++)
         {
-            _shapes[a] = new IslandShape(a);
             _specs[a] = IslandContent.Of(a);
-            _layouts[a] = new PartLayout[_specs[a].Length];
-            for (int p = 0; p < _specs[a].Length; p++)
-            {
-                var spec = _specs[a][p];
-                var outline = _shapes[a].Walkable(p);
-                var radii = spec.Items.Select(i => i.Radius * ItemScale).ToArray();
-                _layouts[a][p] = new PartLayout(outline, _shapes[a].PartCentre(p), spec.Feature.Radius * FeatureScale, radii, SpawnsPerPart, TargetsPerPart, 5000 + a * 31 + p);
-            }
+            _layouts[a] = new PartLayout?[_specs[a].Length];
         }
     }
 
     public int Areas => _shapes.Length;
     public int Parts(int area) => _specs[area].Length;
     public int Items(int area, int part) => _specs[area][part].Items.Length;
-    public IslandShape Shape(int area) => _shapes[area];
+
+    // An island's shape and its parts' layouts are worked out when first needed, so the world can be built an
+    // island at a time.
+    public IslandShape Shape(int area) => _shapes[area] ??= new IslandShape(area);
+
+    private PartLayout Layout(int area, int p)
+    {
+        if (_layouts[area][p] is { } done) return done;
+        var spec = _specs[area][p];
+        var shape = Shape(area);
+        var radii = spec.Items.Select(i => i.Radius * ItemScale).ToArray();
+        return _layouts[area][p] = new PartLayout(shape.Walkable(p), shape.PartCentre(p), spec.Feature.Radius * FeatureScale, radii, SpawnsPerPart, TargetsPerPart, 5000 + area * 31 + p);
+    }
 
     public static string AreaName(int area) => $"Area_{area + 1}";
     public static string PartName(int part) => $"Part_{part}";
@@ -57,34 +61,50 @@ internal sealed class MapBuilder
     /// <summary>The area with its parts, under the map root, at its island's place on the sea.</summary>
     public AreaPart BuildArea(SceneObject map, int area)
     {
+        AreaPart? built = null;
+        foreach (var _ in BuildAreaInSteps(map, area, a => built = a)) { }
+        return built!;
+    }
+
+    /// <summary>The same, a part at a time (a yield after each part); the area goes to <paramref name="done"/> at the end.</summary>
+    public IEnumerable<int> BuildAreaInSteps(SceneObject map, int area, Action<AreaPart> done)
+    {
         var o = new SceneObject(AreaName(area), map);
         var c = WorldLayout.IslandCentres[area];
         o.Transform.LocalPosition = new Vector3(c.X, 0, c.Y);
         var details = new PartDetail[Parts(area)];
-        for (int p = 0; p < details.Length; p++) details[p] = BuildPart(o, area, p);
+        for (int p = 0; p < details.Length; p++)
+        {
+            int part = p;
+            foreach (var _ in BuildPart(o, area, p, d => details[part] = d)) yield return p;
+        }
+
         var areaPart = new AreaPart { Area = (MapArea)area, Details = details };
         o.AddBehaviour(areaPart);
-        return areaPart;
+        done(areaPart);
     }
 
-    private PartDetail BuildPart(SceneObject areaObj, int area, int part)
+    /// <summary>A part, with a pause after its land and after its items.</summary>
+    private IEnumerable<int> BuildPart(SceneObject areaObj, int area, int part, Action<PartDetail> done)
     {
         var o = new SceneObject(PartName(part), areaObj);
-        var shape = _shapes[area];
-        var layout = _layouts[area][part];
+        var shape = Shape(area);
+        var layout = Layout(area, part);
         float h = shape.Heights[part];
         var centre = shape.PartCentre(part);
 
         BuildLand(o, area, part, forCopy: false);
+        yield return 0;
         var focus = new SceneObject("Focus", o);
         focus.Transform.LocalPosition = new Vector3(centre.X, h, centre.Y);
         for (int i = 0; i < layout.Spawns.Count; i++) Zone(o, $"Spawn_{i}", layout.Spawns[i], h);
         for (int i = 0; i < layout.Targets.Count; i++) Zone(o, $"Target_{i}", layout.Targets[i], h);
         for (int i = 0; i < Items(area, part); i++) BuildItem(o, area, part, i);
+        yield return 1;
 
         var detail = o.AddBehaviour<PartDetail>();
         o.AddBehaviour<PartBatch>();
-        return detail;
+        done(detail);
     }
 
     private static void Zone(SceneObject part, string name, (Vector2 At, float Radius) zone, float h)
@@ -100,7 +120,7 @@ internal sealed class MapBuilder
     /// </summary>
     public SceneObject BuildLand(SceneObject part, int area, int p, bool forCopy)
     {
-        var shape = _shapes[area];
+        var shape = Shape(area);
         var spec = _specs[area][p];
         var pal = IslandPalette.Of(area);
         float h = shape.Heights[p];
@@ -108,7 +128,7 @@ internal sealed class MapBuilder
         var land = new SceneObject(LandName(p), part);
         land.Transform.LocalPosition = new Vector3(centre.X, h, centre.Y);
 
-        var layout = _layouts[area][p];
+        var layout = Layout(area, p);
         var featureAt = layout.Feature - centre;
         var pieces = spec.Feature.Make(_models, pal);
         var mesh = _models.Get($"land {area}/{p}", () =>
@@ -150,7 +170,7 @@ internal sealed class MapBuilder
     /// <summary>A band of white surf where the part's beach meets the sea, lapping slowly.</summary>
     private void Surf(SceneObject land, int area, int p)
     {
-        var shape = _shapes[area];
+        var shape = Shape(area);
         var mesh = _models.Get($"surf {area}/{p}", () => SurfMesh(shape, p));
         if (mesh.VertexCount == 0) return;
         var surf = new SceneObject("Surf", land);
@@ -210,8 +230,8 @@ internal sealed class MapBuilder
     /// </summary>
     private IEnumerable<(Mesh Mesh, Matrix4x4 Local)> Dressing(int area, int p)
     {
-        var shape = _shapes[area];
-        var layout = _layouts[area][p];
+        var shape = Shape(area);
+        var layout = Layout(area, p);
         var outline = shape.Walkable(p);
         var centre = shape.PartCentre(p);
         var kinds = IslandContent.Dressing(_models, area);
@@ -242,8 +262,8 @@ internal sealed class MapBuilder
     public SceneObject BuildItem(SceneObject part, int area, int p, int item)
     {
         var spec = _specs[area][p].Items[item];
-        var at = _layouts[area][p].Items[item];
-        float h = _shapes[area].Heights[p];
+        var at = Layout(area, p).Items[item];
+        float h = Shape(area).Heights[p];
         var o = new SceneObject(ItemName(area, p, item), part);
         o.Transform.LocalPosition = new Vector3(at.X, h, at.Y);
         o.Transform.LocalScale = new Vector3(ItemScale);

@@ -22,6 +22,17 @@ public static class WorldMap
     /// <summary>Builds the map, its templates, the sea and the sky into the scene being built.</summary>
     public static WorldMapScene Build(Scene scene)
     {
+        WorldMapScene? built = null;
+        foreach (var _ in BuildInSteps(scene, w => built = w)) { }
+        return built!;
+    }
+
+    /// <summary>
+    /// The same, an island at a time: each yield says how far the map has got (0 to 1); the finished map goes to
+    /// <paramref name="whenBuilt"/> before the last yield.
+    /// </summary>
+    public static IEnumerable<float> BuildInSteps(Scene scene, Action<WorldMapScene> whenBuilt)
+    {
         var engine = Engine.Require();
         var models = new MapModels();
         var builder = new MapBuilder(models);
@@ -29,7 +40,15 @@ public static class WorldMap
         var map = new SceneObject(RootName);
         map.AddBehaviour<AnimalMoveTargets>();
         var areas = new AreaPart[builder.Areas];
-        for (int a = 0; a < areas.Length; a++) areas[a] = builder.BuildArea(map, a);
+        int parts = Enumerable.Range(0, areas.Length).Sum(builder.Parts);
+        float steps = parts + 4, done = 1;
+        yield return done / steps;
+        for (int a = 0; a < areas.Length; a++)
+        {
+            int area = a;
+            foreach (var _ in builder.BuildAreaInSteps(map, a, built => areas[area] = built)) yield return ++done / steps;
+        }
+
         foreach (var a in areas)
         {
             var near = new List<AreaPart>();
@@ -47,10 +66,13 @@ public static class WorldMap
         foreach (var (x, y) in WorldLayout.Neighbours) bridges.Add(NeighborBridges.Build(bridgesRoot, models, builder, x, y), areas[x], areas[y]);
 
         RegisterTemplates(engine, builder);
+        yield return ++done / steps;
         var sea = Seascape.Build(models);
+        yield return ++done / steps;
         var sky = Skyscape.Build(engine, models);
         if (!ReferenceEquals(map.Scene, scene)) engine.Log.Warning("The map was built outside the scene being loaded");
-        return new WorldMapScene(map, areas, sea, sky);
+        whenBuilt(new WorldMapScene(map, areas, sea, sky));
+        yield return 1f;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Hearth.Platform;
 
@@ -6,7 +7,9 @@ namespace UI;
 /// <summary>
 /// The "Sprites" atlas, drawn on demand: currency icons, land emblems and their level-up badges, an animal face
 /// for every kind, produce upgrade symbols, shop and interface glyphs. Every name is drawn on a 100-unit design
-/// grid and rendered at <see cref="Size"/> pixels.
+/// grid and rendered at <see cref="Size"/> pixels. Painting is pure and a little slow (a few milliseconds an icon),
+/// so <see cref="PrepareAll"/> paints every known icon once a process on a worker thread, while the game starts;
+/// an icon asked for before its turn is painted there and then.
 /// </summary>
 public static class IconAtlas
 {
@@ -26,10 +29,38 @@ public static class IconAtlas
     public static Sprite? Provide(string name)
     {
         string n = name.StartsWith("Sprites/", StringComparison.Ordinal) ? name[8..] : name;
-        if (n.EndsWith("_disc", StringComparison.Ordinal)) return OnDisc(n);
+        // The pixels are shared by every engine of the process: nothing draws into an icon once it is painted.
+        return Pixels(n) is { } px ? new Sprite(n, Size, Size, px) : null;
+    }
+
+    // Painted pixels by icon name (null for a name the atlas does not know), made once for the whole process.
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]?>> Painted = new();
+    private static int _preparing;
+
+    /// <summary>
+    /// Starts painting every known icon on a worker thread, the ones the first screens show first. Later calls do
+    /// nothing.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        if (Interlocked.Exchange(ref _preparing, 1) == 1) return;
+        var first = new[] { "coin", "love", "power", "diamond" }.Concat(Glyphs).Concat(SettingGlyphs.Names);
+        // The shop's pictures too: its three time cards and the diamond packs.
+        var shop = new[] { 2, 12, 24 }.Select(h => "i_shop_card" + h).Concat(Enumerable.Range(0, 7).Select(i => "i_shop_diamond" + i));
+        var names = first.Concat(KnownNames()).Concat(shop).Distinct().ToList();
+        Task.Run(() =>
+        {
+            foreach (var n in names) Pixels(n);
+        });
+    }
+
+    private static byte[]? Pixels(string n) => Painted.GetOrAdd(n, static k => new Lazy<byte[]?>(() => Paint(k))).Value;
+
+    private static byte[]? Paint(string n)
+    {
+        if (n.EndsWith("_disc", StringComparison.Ordinal)) return OnDisc(n)?.Pixels;
         var p = new VectorPainter(Size, Size);
-        if (!Draw(p, n)) return null;
-        return p.ToSprite(n);
+        return Draw(p, n) ? p.ToSprite(n).Pixels : null;
     }
 
     /// <summary>A glyph shrunk onto a white disc, so a coloured icon reads on any background.</summary>

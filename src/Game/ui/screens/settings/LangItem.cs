@@ -41,6 +41,21 @@ public sealed class LangItem : Behaviour
     /// </summary>
     public static IReadOnlyList<(LanguageEnum Lang, string Name)> ShippedLanguages(Resources res)
     {
+        // Reading every language's tables takes a while: once a run, ahead of the settings when loading allows.
+        var known = Engine.Current?.RunState.Get<Shipped>();
+        if (known?.List is { } done) return done;
+        var list = FindShippedLanguages(res);
+        if (known != null) known.List = list;
+        return list;
+    }
+
+    private sealed class Shipped
+    {
+        public IReadOnlyList<(LanguageEnum Lang, string Name)>? List;
+    }
+
+    private static IReadOnlyList<(LanguageEnum Lang, string Name)> FindShippedLanguages(Resources res)
+    {
         var list = new List<(LanguageEnum, string)>();
         foreach (var lang in Enum.GetValues<LanguageEnum>())
         {

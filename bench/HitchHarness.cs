@@ -1,0 +1,360 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using BriskPlugin.Security;
+using BriskUI;
+using GameClient;
+using Hearth.Platform;
+using Hearth.Platform.Raylib;
+using Hearth.Testing;
+using UI;
+
+namespace Hearthlands.Bench;
+
+/// <summary>
+/// A scripted play session in the real window, through the real input path, on a late-game save (every land grown,
+/// the whole zoo): start, tap to start, enter the game, open each list and each of its tabs, each dialog, close
+/// them, then a few seconds of plain play. Prints the time from process start to the first frame and to the first
+/// loading-screen frame, and the worst frames of each step with how they split between our update and the drawing.
+/// Each window size runs in a fresh process of its own, so start-up is measured cold.
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N]
+/// </summary>
+public static class HitchHarness
+{
+    private const double Budget = 1000.0 / 60;
+
+    public static int Run(string[] args)
+    {
+        if (StrArg(args, "--child") is { } size) return Child(size, StrArg(args, "--dir")!, IntArg(args, "--top", 8));
+        var sizes = (StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
+        int runs = IntArg(args, "--runs", 1);
+        // The display and the save are made here, so the timed process starts as the game does on a player's desktop.
+        using var display = VirtualDisplay.Ensure(out var why);
+        if (display == null)
+        {
+            Console.Error.WriteLine($"hitch: no window possible: {why}");
+            return 2;
+        }
+
+        Console.WriteLine($"hitch harness: a late-game save, {runs} run(s) a size; frames over {Budget:F1} ms are hitches");
+        foreach (var s in sizes)
+        for (int r = 0; r < runs; r++)
+        {
+            var dir = Directory.CreateTempSubdirectory("hearth-hitch-").FullName;
+            try
+            {
+                WriteGrownSave(dir);
+                int code = Spawn(s, dir, IntArg(args, "--top", 8));
+                if (code != 0) return code;
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(dir, true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>This bench again, in a fresh process, for one size on the prepared folder.</summary>
+    private static int Spawn(string size, string dir, int top)
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(HitchHarness).Assembly.Location);
+        foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs);
+
+    private static int Child(string size, string dir, int top)
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        var wh = size.Split('x');
+        int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        var frames = Session(width, height, dir, started, out double firstFrame, out double firstLoading, out double windowOpen);
+        Report(width, height, frames, firstFrame, firstLoading, windowOpen, top);
+        return 0;
+    }
+
+    private static List<Frame> Session(int width, int height, string dir, DateTime started, out double firstFrame,
+        out double firstLoading, out double windowOpen)
+    {
+        double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
+
+        var backend = new TimedBackend(new RaylibBackend(width, height, "Hearthlands hitch harness", paced: false));
+        windowOpen = SinceStart();
+        using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
+        GameBoot.Register(engine);
+        engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
+        engine.Scenes.Load(GameBoot.StartScene);
+
+        double first = -1, loading = -1;
+        var frames = new List<Frame>();
+        var clock = new FrameClock(engine, backend, frames, () =>
+        {
+            if (first < 0) first = SinceStart();
+            if (loading < 0 && ModMenu.Ins?.Top<LoadingPanel>() != null) loading = SinceStart();
+        });
+        var input = new InputDriver(engine) { CanStep = clock.Next };
+
+        LoadingPanel? panel = null;
+        for (int i = 0; i < 900 && (panel == null || !panel.btnObj.ActiveInHierarchy); i++)
+        {
+            input.Wait(0.001f);
+            panel = ModMenu.Ins?.Top<LoadingPanel>();
+            if (panel != null) clock.Step = "loading";
+        }
+
+        clock.Flush();
+        firstFrame = first;
+        firstLoading = loading;
+        if (panel == null) throw new InvalidOperationException("the loading screen never offered its start button");
+
+        clock.Step = "tap to start";
+        input.TapOn(panel.btnObj);
+        clock.Step = "enter the game";
+        for (int i = 0; i < 900 && MainBoard.Ins == null; i++) input.Wait(0.001f);
+        input.Wait(1.5f);
+        CloseDialogs(input, clock);
+
+        clock.Step = "steady on the board";
+        input.Wait(2f);
+
+        var board = MainBoard.Ins ?? throw new InvalidOperationException("the main board never opened");
+        var tabs = TabContent.Ins;
+        foreach (var (name, button, order) in new[]
+                 {
+                     ("animal list", board.animalBtnObj, new[] { TabType.Land, TabType.Produce, TabType.Animal }),
+                     ("land list", board.landBtnObj, new[] { TabType.Produce, TabType.Animal, TabType.Land }),
+                     ("produce list", board.produceBtnObj, new[] { TabType.Animal, TabType.Land, TabType.Produce }),
+                 })
+        {
+            CloseDialogs(input, clock);
+            clock.Step = "open " + name;
+            input.TapOn(button);
+            input.Wait(1f);
+            if (!tabs.IsOpen)
+            {
+                Console.WriteLine($"    (the {name} did not open: a dialog in the way?)");
+                continue;
+            }
+
+            clock.Step = "scroll " + name;
+            Scroll(input, engine, tabs);
+            foreach (var t in order)
+            {
+                clock.Step = $"{name}: tab {t}";
+                input.TapOn(TabButton(tabs, t));
+                input.Wait(0.8f);
+            }
+
+            clock.Step = "close " + name;
+            input.TapOn(tabs.GameObject.FindDeep("CloseBtn")!);
+            input.Wait(0.8f);
+        }
+
+        foreach (var (name, button) in board.ScreenButtons)
+        {
+            CloseDialogs(input, clock);
+            if (!button.ActiveInHierarchy || !MainBoard.ButtonScreens.ContainsKey(name)) continue;
+            clock.Step = "open " + name;
+            input.TapOn(button);
+            input.Wait(1f);
+            clock.Step = "close " + name;
+            input.PressKey(Key.Escape);
+            input.Wait(0.8f);
+        }
+
+        clock.Step = "steady again";
+        input.Wait(2f);
+        clock.Flush();
+        return frames;
+    }
+
+    /// <summary>The dialogs that came up by themselves (offline earnings, sign-in) close with the back key, as a player closes them.</summary>
+    private static void CloseDialogs(InputDriver input, FrameClock clock)
+    {
+        string step = clock.Step;
+        for (int i = 0; i < 10 && ModMenu.Ins is { IsDialogShowed: true }; i++)
+        {
+            clock.Step = "close start-up dialogs";
+            input.PressKey(Key.Escape);
+            input.Wait(0.6f);
+        }
+
+        clock.Step = step;
+    }
+
+    /// <summary>A drag up the open list and back, as a thumb would bring later rows in.</summary>
+    private static void Scroll(InputDriver input, Engine engine, TabContent tabs)
+    {
+        var r = engine.Ui.GetScreenRect(tabs.GameObject);
+        var top = new Vector2(r.Center.X, r.Y + r.H * 0.3f);
+        var bottom = new Vector2(r.Center.X, r.Y + r.H * 0.75f);
+        input.DragPixels(bottom, top, 0.4f);
+        input.Wait(0.5f);
+        input.DragPixels(top, bottom, 0.4f);
+        input.Wait(0.5f);
+    }
+
+    private static SceneObject TabButton(TabContent tabs, TabType t) => t switch
+    {
+        TabType.Animal => tabs.tabBottom.animal.GameObject,
+        TabType.Land => tabs.tabBottom.land.GameObject,
+        _ => tabs.tabBottom.produce.GameObject,
+    };
+
+    private static void Report(int width, int height, List<Frame> frames, double firstFrame, double firstLoading, double windowOpen, int top)
+    {
+        var load = AvgLoad();
+        Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start");
+        var after = frames.Skip(1).ToList();
+        Console.WriteLine($"    frames {frames.Count}: first {frames[0].TotalMs:F1} ms; after it, over 16.7 ms: {after.Count(f => f.TotalMs > Budget)}, over 33 ms: {after.Count(f => f.TotalMs > 2 * Budget)}; median {Median(after):F2} ms");
+        Console.WriteLine("    worst frame of each step (update / draw):");
+        foreach (var g in frames.GroupBy(f => f.Step))
+        {
+            var w = g.MaxBy(f => f.TotalMs)!;
+            string mark = w.Index == 0 ? " (first frame)" : w.TotalMs > 2 * Budget ? " !!" : w.TotalMs > Budget ? " !" : "";
+            Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{mark}");
+        }
+
+        Console.WriteLine($"    the {top} worst frames after the first:");
+        foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}  in {f.Step}");
+    }
+
+    private static string Gc(Frame f) => f.Gcs > 0 ? $" gc{f.Gcs}" : "";
+
+    private static string AvgLoad()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+
+    /// <summary>The late-game save the world bench plays: every land at its last level, every animal at its most.</summary>
+    private static void WriteGrownSave(string dir)
+    {
+        // The save is written by a short-lived headless engine on the same folder, the way the game's own code writes it.
+        using (var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = new HeadlessBackend(540, 960) }))
+        {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            PlayerPrefsAES.SetString(GameData.SaveKey,
+                $$"""{"IsGuideDone": true, "TotalCoin": "900000000000000000000", "TotalLove": "90000000000", "TotalDiamond": 50, "QuitTime": {{now}}}""");
+            PlayerPrefsAES.SetString("LandInfo", "{" + string.Join(",", Enumerable.Range(0, 8).Select(i =>
+                $$"""
+                "{{i}}":{"IsUnlock":true,"Level":50,"EvolveLevel":5}
+                """)) + "}");
+            var text = engine.Resources.LoadText("AnimalData") ?? throw new InvalidOperationException("No AnimalData table");
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            PlayerPrefsAES.SetString("AnimalInfo", "{" + string.Join(",", doc.RootElement.EnumerateArray().Select(a =>
+                $$"""
+                "{{a.GetProperty("AnimalID").GetInt32()}}":{"Amount":{{a.GetProperty("MaxAmount").GetInt32()}}}
+                """)) + "}");
+        }
+    }
+
+    private static double Median(List<Frame> xs)
+    {
+        var s = xs.Select(f => f.TotalMs).OrderBy(x => x).ToList();
+        return s.Count == 0 ? 0 : s[s.Count / 2];
+    }
+
+    private static int IntArg(string[] args, string name, int def)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : def;
+    }
+
+    private static string? StrArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>
+    /// Times the frames the input driver runs: the driver asks before each frame whether it may step, so the time
+    /// from one question to the next is one frame (the harness's own look-ups between them are microseconds).
+    /// </summary>
+    private sealed class FrameClock(Engine engine, TimedBackend backend, List<Frame> frames, Action afterFrame)
+    {
+        private readonly Stopwatch _sw = new();
+        private bool _pending;
+        private string _pendingStep = "";
+        private int _gcs;
+
+        public string Step { get; set; } = "start";
+
+        public bool Next()
+        {
+            Flush();
+            if (engine.QuitRequested) return false;
+            _pending = true;
+            _pendingStep = Step;
+            _gcs = GC.CollectionCount(0);
+            _sw.Restart();
+            return true;
+        }
+
+        /// <summary>Closes the frame that ran since the last question, if one did.</summary>
+        public void Flush()
+        {
+            if (!_pending) return;
+            double ms = _sw.Elapsed.TotalMilliseconds;
+            _pending = false;
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs));
+            afterFrame();
+        }
+    }
+
+    /// <summary>The window backend, with the time of each frame's drawing kept apart from the rest.</summary>
+    private sealed class TimedBackend(RaylibBackend inner) : IBackend
+    {
+        private readonly Stopwatch _sw = new();
+
+        public double LastRenderMs { get; private set; }
+
+        public string Name => inner.Name;
+        public Vector2 ScreenSize => inner.ScreenSize;
+
+        public float RenderScale
+        {
+            get => inner.RenderScale;
+            set => inner.RenderScale = value;
+        }
+
+        public bool CloseRequested => inner.CloseRequested;
+        public bool IsInBackground => inner.IsInBackground;
+        public ITextMeasurer Text => inner.Text;
+        public IAudioOutput AudioOutput => inner.AudioOutput;
+        public HostServices Services => inner.Services;
+        public void Attach(Engine engine) => inner.Attach(engine);
+        public float BeginFrame() => inner.BeginFrame();
+        public void PollInput(RawInput raw) => inner.PollInput(raw);
+
+        public void Render(DrawList frame)
+        {
+            _sw.Restart();
+            inner.Render(frame);
+            LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+        }
+
+        public bool Capture(string path) => inner.Capture(path);
+        public void Dispose() => inner.Dispose();
+    }
+}
