@@ -20,8 +20,10 @@ namespace Hearthlands.Bench;
 /// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the same shader),
 /// alternating blocks so both see the same machine. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes]
-/// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn.)
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe]
+/// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
+/// --shots saves each size's frame as a picture; --probe times the world without each heavy group of meshes, with
+/// the process's CPU time and the main thread's, since the software renderer works on many threads.)
 /// </summary>
 public static unsafe class WorldFrameTime
 {
@@ -30,12 +32,16 @@ public static unsafe class WorldFrameTime
 
     private static bool _noAnimals;
     private static bool _listMeshes;
+    private static string? _shots;
+    private static bool _probe;
 
     public static int Run(string[] args)
     {
         int frames = IntArg(args, "--frames", 600);
         _noAnimals = args.Contains("--no-animals");
         _listMeshes = args.Contains("--meshes");
+        _shots = StrArg(args, "--shots");
+        _probe = args.Contains("--probe");
         var sizes = (StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
@@ -49,11 +55,47 @@ public static unsafe class WorldFrameTime
             return 2;
         }
 
-        Console.WriteLine($"world frame time: every land grown, every animal at its most, {frames} frames a size");
-        foreach (var (w, h) in sizes) Window(w, h, frames);
+        if (!args.Contains("--quiet-header")) Console.WriteLine($"world frame time: every land grown, every animal at its most, {frames} frames a size");
+        if (sizes.Length == 1 || args.Contains("--one-process"))
+        {
+            foreach (var (w, h) in sizes) Window(w, h, frames);
+        }
+        else
+        {
+            // A size a process: a closed window leaves the driver's freed memory with the process, so a second
+            // window in the same one would be charged for the first.
+            foreach (var (w, h) in sizes)
+            {
+                if (OneSize(args, w, h) is var code and not 0) return code;
+            }
+        }
+
+        if (args.Contains("--no-headless")) return 0;
         Headless(frames);
-        Console.WriteLine($"peak memory of the whole bench process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         return 0;
+    }
+
+    /// <summary>Runs the bench for one window size in a process of its own, its report passed through.</summary>
+    private static int OneSize(string[] args, int w, int h)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("No path to the bench"));
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet")
+        {
+            // Started through the dotnet host: run the same assembly again.
+            psi.ArgumentList.Add(typeof(WorldFrameTime).Assembly.Location);
+        }
+
+        psi.ArgumentList.Add("world");
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--sizes") i++;
+            else psi.ArgumentList.Add(args[i]);
+        }
+
+        foreach (var a in new[] { "--sizes", $"{w}x{h}", "--no-headless", "--quiet-header" }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi) ?? throw new InvalidOperationException("The bench could not start itself");
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private static void Window(int width, int height, int frames)
@@ -62,16 +104,27 @@ public static unsafe class WorldFrameTime
         using var game = Grown(timed, out string animals);
         var ours = new List<double>();
         var update = new List<double>();
-        var direct = new List<double>();
         var worldOnly = new List<double>();
         var sw = new Stopwatch();
         for (int i = 0; i < WarmUp; i++) game.Step();
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
-        using var baseline = new Baseline();
+        var view = WorldViewport.Uncovered(game.LastFrame.Ui, width, height);
+        var whole = new PixelRect(0, 0, width, height);
+        using var perPart = new PerPartBaseline();
+        using var merged = new MergedBaseline(game);
+        // Each baseline over the whole window, as a plain game draws it, and clipped to the part the interface
+        // leaves in sight, as we draw it, when that is less.
+        var baselines = new List<(string Name, Baseline Scene, PixelRect View, List<double> Times)>();
+        foreach (var (name, scene) in new (string, Baseline)[] { ("per part", perPart), ("pre-merged", merged) })
+        {
+            baselines.Add(($"Raylib {name}, whole window", scene, whole, new()));
+            if (view != whole) baselines.Add(($"Raylib {name}, same view", scene, view, new()));
+        }
+
         for (int i = 0; i < WarmUp; i++)
         {
             game.Step();
-            baseline.Draw(game.LastFrame);
+            foreach (var bl in baselines) bl.Scene.Draw(game.LastFrame, bl.View);
         }
 
         for (int done = 0; done < frames; done += Block)
@@ -85,14 +138,17 @@ public static unsafe class WorldFrameTime
                 update.Add(total - timed.LastRenderMs);
             }
 
-            for (int i = 0; i < Block; i++)
+            foreach (var bl in baselines)
             {
-                sw.Restart();
-                baseline.Draw(game.LastFrame);
-                direct.Add(sw.Elapsed.TotalMilliseconds);
+                for (int i = 0; i < Block; i++)
+                {
+                    sw.Restart();
+                    bl.Scene.Draw(game.LastFrame, bl.View);
+                    bl.Times.Add(sw.Elapsed.TotalMilliseconds);
+                }
             }
 
-            // Our backend drawing the same world without the interface: where our frame's drawing goes.
+            // Our backend drawing the same world without the interface (but its bars): where our frame's drawing goes.
             var world = WorldOnly(game.LastFrame);
             for (int i = 0; i < Block; i++)
             {
@@ -102,24 +158,131 @@ public static unsafe class WorldFrameTime
             }
         }
 
+        if (_probe) ProbeGroups(timed.Inner, game.LastFrame);
         var last = game.LastFrame;
+        if (_shots != null)
+        {
+            Directory.CreateDirectory(_shots);
+            // The backend keeps the frame it drew last: the game's own, not the world-only copy.
+            game.Step();
+            timed.Inner.Capture(Path.Combine(_shots, $"world-{width}x{height}.png"));
+        }
+
         int verts = last.Meshes.Sum(c => c.Mesh.VertexCount);
+        if (_probe && last.Camera is { } pc)
+        {
+            // Triangles by how big their mesh shows: tiny parts cost the renderer as much a triangle as big ones.
+            var bins = new SortedDictionary<int, (int Meshes, int Tris)>();
+            float k = height / 2f / MathF.Tan(pc.FieldOfView * MathF.PI / 360f);
+            foreach (var c in last.Meshes)
+            {
+                var p = c.Mesh.Positions;
+                if (p.Count == 0) continue;
+                var min = p.Aggregate(Vector3.Min); var max = p.Aggregate(Vector3.Max);
+                float r = (max - min).Length() / 2 * MathF.Sqrt(MathF.Max(c.World.M11 * c.World.M11 + c.World.M12 * c.World.M12 + c.World.M13 * c.World.M13, c.World.M22 * c.World.M22 + c.World.M21 * c.World.M21 + c.World.M23 * c.World.M23));
+                var centre = Vector3.Transform((min + max) / 2, c.World);
+                float px = r * k / MathF.Max(0.1f, Vector3.Distance(centre, pc.Position));
+                int bin = px < 1 ? 1 : px < 2 ? 2 : px < 4 ? 4 : px < 8 ? 8 : px < 16 ? 16 : px < 64 ? 64 : 9999;
+                var b = bins.GetValueOrDefault(bin);
+                bins[bin] = (b.Meshes + 1, b.Tris + c.Mesh.Indices.Count / 3);
+            }
+
+            foreach (var (bin, (n, t)) in bins) Console.WriteLine($"    probe: meshes under {bin,4} px across (radius): {n,5} meshes, {t,6} triangles");
+        }
+
         if (_listMeshes)
-            foreach (var g in last.Meshes.GroupBy(c => c.Mesh.Name).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(15))
+            foreach (var g in last.Meshes.GroupBy(c => (c.Mesh.Transparent ? "~" : "") + c.Mesh.Name).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(40))
                 Console.WriteLine($"      {g.Key,-30} x{g.Count(),4} {g.Sum(c => c.Mesh.VertexCount),8}");
-        double a = Median(ours), b = Median(direct);
-        Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands");
-        Console.WriteLine($"    Hearthlands  : median {a:F2} ms, p95 {P95(ours):F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
-        Console.WriteLine($"    Raylib direct: median {b:F2} ms, p95 {P95(direct):F2} ms ({last.Meshes.Count} DrawMesh calls, world only)");
-        Console.WriteLine($"    ratio (ours / direct): {a / b:F2}; our update {Median(update):F2} ms, {100 * Median(update) / a:F0}% of our frame");
-        Console.WriteLine($"    our backend, the world alone: median {Median(worldOnly):F2} ms (ratio to direct {Median(worldOnly) / b:F2}); the interface and the rest {a - Median(update) - Median(worldOnly):F2} ms");
-        Console.WriteLine($"    peak memory of the process with the game running (before the baseline's meshes): {gamePeak / (1024 * 1024)} MB");
+        double a = Median(ours), alone = Median(worldOnly), up = Median(update);
+        Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands; the world in sight: {view.W}x{view.H} at {view.X},{view.Y}");
+        Console.WriteLine($"    {"Hearthlands, the game's frame",-34}: median {a,6:F2} ms, p95 {P95(ours),6:F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
+        Console.WriteLine($"    {"our backend, the world alone",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
+        foreach (var bl in baselines)
+            Console.WriteLine($"    {bl.Name,-34}: median {Median(bl.Times),6:F2} ms, p95 {P95(bl.Times),6:F2} ms ({bl.Scene.LastDrawCalls} DrawMesh calls, world only)");
+        string Ratios(double ms) => string.Join(", ", baselines.Select(bl => $"{bl.Name["Raylib ".Length..]} {ms / Median(bl.Times):F2}"));
+        Console.WriteLine($"    ratio, the game's frame / baseline: {Ratios(a)}");
+        Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
+        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame); the interface and the rest {a - up - alone:F2} ms");
+        Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB");
+    }
+
+    private const int Rounds = 15;
+
+    private static void ProbeGroups(RaylibBackend backend, DrawList frame)
+    {
+        DrawList Without(Func<MeshDrawCommand, bool> drop)
+        {
+            var copy = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
+            copy.Meshes.AddRange(frame.Meshes.Where(c => !drop(c)));
+            copy.Ui.AddRange(frame.Ui.Where(u => u.Source != null && u.Source.Contains("Edge")));
+            return copy;
+        }
+
+        var bare = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
+        var variants = new List<(string Name, DrawList Frame)>
+        {
+            ("the world in sight", Without(_ => false)), ("at render scale 0.75", Without(_ => false)),
+            ("at render scale 0.5", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare),
+        };
+        foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Transparent ? "(transparent)" : c.Mesh.VertexCount > WorldRenderer.BatchVertexLimit ? c.Mesh.Name : "(small) " + (c.Mesh.Name.Contains('_') ? c.Mesh.Name[..c.Mesh.Name.IndexOf('_')] : c.Mesh.Name)).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(14))
+        {
+            var names = g.Select(c => c.Mesh).ToHashSet();
+            variants.Add(("without " + g.Key + " x" + g.Count(), Without(c => names.Contains(c.Mesh))));
+        }
+
+        var wall = variants.Select(_ => new List<double>()).ToArray();
+        var cpu = variants.Select(_ => 0.0).ToArray();
+        var main = variants.Select(_ => 0.0).ToArray();
+        var sw = new Stopwatch();
+        var proc = Process.GetCurrentProcess();
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int v = 0; v < variants.Count; v++)
+            {
+                backend.RenderScale = variants[v].Name.StartsWith("at render scale ", StringComparison.Ordinal)
+                    ? float.Parse(variants[v].Name["at render scale ".Length..], CultureInfo.InvariantCulture) : 1f;
+                proc.Refresh();
+                var c0 = proc.TotalProcessorTime;
+                double m0 = ThreadCpuMs();
+                for (int i = 0; i < 20; i++)
+                {
+                    sw.Restart();
+                    backend.Render(variants[v].Frame);
+                    wall[v].Add(sw.Elapsed.TotalMilliseconds);
+                }
+
+                proc.Refresh();
+                cpu[v] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 20;
+                main[v] += (ThreadCpuMs() - m0) / 20;
+            }
+        }
+
+        backend.RenderScale = 1f;
+        backend.Render(variants[0].Frame);
+        Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
+        for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec ts);
+
+    private struct TimeSpec
+    {
+        public long Sec, Nsec;
+    }
+
+    private static double ThreadCpuMs()
+    {
+        clock_gettime(3, out var ts);
+        return ts.Sec * 1000.0 + ts.Nsec / 1e6;
     }
 
     private static void Headless(int frames)
     {
         using var game = Grown(new HeadlessBackend(1280, 720), out string animals);
-        for (int i = 0; i < WarmUp; i++) game.Step();
+        // Long enough for the runtime to have compiled the hot code fully, as in a game played for a while.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3) game.Step();
         var times = new List<double>();
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -132,10 +295,12 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"  headless (update and the draw lists, nothing drawn; {animals}): median {Median(times):F3} ms, p95 {P95(times):F3} ms");
     }
 
+    /// <summary>The frame's world with only the bars beside the game area, which decide where the world is in sight.</summary>
     private static DrawList WorldOnly(DrawList frame)
     {
         var copy = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
         copy.Meshes.AddRange(frame.Meshes);
+        copy.Ui.AddRange(frame.Ui.Where(u => u.Source != null && u.Source.EndsWith("Edge", StringComparison.Ordinal)));
         return copy;
     }
 
@@ -278,21 +443,25 @@ public static unsafe class WorldFrameTime
         public void Dispose() => inner.Dispose();
     }
 
-    /// <summary>The game's world meshes drawn the plain way: each uploaded once, then one DrawMesh per part a frame.</summary>
-    private sealed class Baseline : IDisposable
+    /// <summary>
+    /// A plain Raylib world scene with the game's own smooth shader and light: cleared, then each mesh drawn with
+    /// one DrawMesh, clipped to a rectangle of the window the plain Raylib way when asked.
+    /// </summary>
+    private abstract class Baseline : IDisposable
     {
-        private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
-        private readonly Shader _shader;
-        private readonly Material _material;
+        protected readonly Shader Shader;
+        protected Material Material;
 
-        public Baseline()
+        protected Baseline()
         {
-            _shader = Rl.LoadShaderFromMemory(WorldRenderer.VertexShader, WorldRenderer.FragmentShader);
-            _material = Rl.LoadMaterialDefault();
-            _material.Shader = _shader;
+            Shader = Rl.LoadShaderFromMemory(WorldRenderer.VertexShader, WorldRenderer.FragmentShader);
+            Material = Rl.LoadMaterialDefault();
+            Material.Shader = Shader;
         }
 
-        public void Draw(DrawList frame)
+        public int LastDrawCalls { get; protected set; }
+
+        public void Draw(DrawList frame, PixelRect view)
         {
             var light = frame.Light;
             Set("lightDir", Vector3.Normalize(light.Direction));
@@ -300,68 +469,216 @@ public static unsafe class WorldFrameTime
             Set("ambient", new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B));
             Set("fogColor", new Vector3(light.FogColor.R, light.FogColor.G, light.FogColor.B));
             var range = new Vector2(light.FogStart, light.FogEnd);
-            Rl.SetShaderValue(_shader, Rl.GetShaderLocation(_shader, "fogRange"), &range, ShaderUniformDataType.Vec2);
+            Rl.SetShaderValue(Shader, Rl.GetShaderLocation(Shader, "fogRange"), &range, ShaderUniformDataType.Vec2);
             Rl.BeginDrawing();
             var c = frame.ClearColor;
             Rl.ClearBackground(new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255));
             if (frame.Camera is { } cam)
             {
+                bool part = view.W < Rl.GetScreenWidth() || view.H < Rl.GetScreenHeight();
+                if (part) Rl.BeginScissorMode(view.X, view.Y, view.W, view.H);
                 var c3 = new Camera3D { Position = cam.Position, Target = cam.Target, Up = cam.Up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective };
                 Rl.BeginMode3D(c3);
-                var view = cam.Position;
-                Rl.SetShaderValue(_shader, Rl.GetShaderLocation(_shader, "viewPos"), &view, ShaderUniformDataType.Vec3);
-                foreach (var m in frame.Meshes) Rl.DrawMesh(Upload(m.Mesh), _material, Matrix4x4.Transpose(m.World));
+                var eye = cam.Position;
+                Rl.SetShaderValue(Shader, Rl.GetShaderLocation(Shader, "viewPos"), &eye, ShaderUniformDataType.Vec3);
+                LastDrawCalls = 0;
+                DrawWorld(frame);
                 Rl.EndMode3D();
+                if (part) Rl.EndScissorMode();
             }
 
             Rl.EndDrawing();
         }
 
-        private void Set(string name, Vector3 v) => Rl.SetShaderValue(_shader, Rl.GetShaderLocation(_shader, name), &v, ShaderUniformDataType.Vec3);
+        protected abstract void DrawWorld(DrawList frame);
 
-        private Raylib_cs.Mesh Upload(Mesh src)
+        protected void DrawOne(Raylib_cs.Mesh mesh, Matrix4x4 world)
         {
-            if (_meshes.TryGetValue(src, out var done)) return done;
+            Rl.DrawMesh(mesh, Material, Matrix4x4.Transpose(world));
+            LastDrawCalls++;
+        }
+
+        private void Set(string name, Vector3 v) => Rl.SetShaderValue(Shader, Rl.GetShaderLocation(Shader, name), &v, ShaderUniformDataType.Vec3);
+
+        /// <summary>Uploads vertices (placed by a matrix, colours tinted) as meshes of at most 65 535 vertices each.</summary>
+        protected static List<Raylib_cs.Mesh> Upload(IEnumerable<(Mesh Mesh, Matrix4x4 Place, Hearth.Platform.Color Tint)> parts)
+        {
+            var done = new List<Raylib_cs.Mesh>();
+            var pos = new List<Vector3>();
+            var nrm = new List<Vector3>();
+            var col = new List<Hearth.Platform.Color>();
+            var idx = new List<int>();
+            void Flush()
+            {
+                if (idx.Count > 0) done.Add(Make(pos, nrm, col, idx));
+                pos.Clear();
+                nrm.Clear();
+                col.Clear();
+                idx.Clear();
+            }
+
+            foreach (var (src, place, tint) in parts)
+            {
+                if (src.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"{src.Name} is too big to merge");
+                if (pos.Count + src.VertexCount > ushort.MaxValue) Flush();
+                Matrix4x4.Invert(place, out var inv);
+                var normalM = Matrix4x4.Transpose(inv);
+                int at = pos.Count;
+                for (int i = 0; i < src.VertexCount; i++)
+                {
+                    pos.Add(Vector3.Transform(src.Positions[i], place));
+                    nrm.Add(Vector3.Normalize(Vector3.TransformNormal(i < src.Normals.Count ? src.Normals[i] : Vector3.UnitY, normalM)));
+                    var cc = i < src.Colors.Count ? src.Colors[i] : Hearth.Platform.Color.White;
+                    col.Add(new Hearth.Platform.Color(cc.R * tint.R, cc.G * tint.G, cc.B * tint.B, cc.A * tint.A));
+                }
+
+                bool mirrored = place.GetDeterminant() < 0;
+                for (int i = 0; i + 2 < src.Indices.Count; i += 3)
+                {
+                    idx.Add(at + src.Indices[i]);
+                    idx.Add(at + src.Indices[mirrored ? i + 2 : i + 1]);
+                    idx.Add(at + src.Indices[mirrored ? i + 1 : i + 2]);
+                }
+            }
+
+            Flush();
+            return done;
+        }
+
+        protected static Raylib_cs.Mesh Make(IReadOnlyList<Vector3> pos, IReadOnlyList<Vector3> nrm, IReadOnlyList<Hearth.Platform.Color> col, IReadOnlyList<int> idx)
+        {
             // Raylib's indices are 16-bit: a bigger mesh goes up as plain triangles.
-            bool indexed = src.VertexCount <= ushort.MaxValue;
-            int n = indexed ? src.VertexCount : src.Indices.Count;
-            var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = src.Indices.Count / 3 };
+            bool indexed = pos.Count <= ushort.MaxValue;
+            int n = indexed ? pos.Count : idx.Count;
+            var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = idx.Count / 3 };
             m.Vertices = (float*)Rl.MemAlloc((uint)(n * 12));
             m.Normals = (float*)Rl.MemAlloc((uint)(n * 12));
             m.Colors = (byte*)Rl.MemAlloc((uint)(n * 4));
             for (int k = 0; k < n; k++)
             {
-                int i = indexed ? k : src.Indices[k];
-                var p = src.Positions[i];
-                var nn = src.Normals.Count > i ? src.Normals[i] : Vector3.UnitY;
-                var col = src.Colors.Count > i ? src.Colors[i] : Hearth.Platform.Color.White;
+                int i = indexed ? k : idx[k];
+                var p = pos[i];
+                var nn = i < nrm.Count ? nrm[i] : Vector3.UnitY;
+                var cc = i < col.Count ? col[i] : Hearth.Platform.Color.White;
                 m.Vertices[k * 3] = p.X;
                 m.Vertices[k * 3 + 1] = p.Y;
                 m.Vertices[k * 3 + 2] = p.Z;
                 m.Normals[k * 3] = nn.X;
                 m.Normals[k * 3 + 1] = nn.Y;
                 m.Normals[k * 3 + 2] = nn.Z;
-                m.Colors[k * 4] = (byte)(Math.Clamp(col.R, 0, 1) * 255);
-                m.Colors[k * 4 + 1] = (byte)(Math.Clamp(col.G, 0, 1) * 255);
-                m.Colors[k * 4 + 2] = (byte)(Math.Clamp(col.B, 0, 1) * 255);
-                m.Colors[k * 4 + 3] = (byte)(Math.Clamp(col.A, 0, 1) * 255);
+                m.Colors[k * 4] = (byte)(Math.Clamp(cc.R, 0, 1) * 255);
+                m.Colors[k * 4 + 1] = (byte)(Math.Clamp(cc.G, 0, 1) * 255);
+                m.Colors[k * 4 + 2] = (byte)(Math.Clamp(cc.B, 0, 1) * 255);
+                m.Colors[k * 4 + 3] = (byte)(Math.Clamp(cc.A, 0, 1) * 255);
             }
 
             if (indexed)
             {
-                m.Indices = (ushort*)Rl.MemAlloc((uint)(src.Indices.Count * 2));
-                for (int i = 0; i < src.Indices.Count; i++) m.Indices[i] = (ushort)src.Indices[i];
+                m.Indices = (ushort*)Rl.MemAlloc((uint)(idx.Count * 2));
+                for (int i = 0; i < idx.Count; i++) m.Indices[i] = (ushort)idx[i];
             }
 
             Rl.UploadMesh(ref m, false);
-            _meshes[src] = m;
             return m;
         }
 
-        public void Dispose()
+        protected static Raylib_cs.Mesh Make(Mesh src) => Make(src.Positions, src.Normals, src.Colors, src.Indices);
+
+        public virtual void Dispose()
+        {
+            Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Rl.UnloadMaterial(Material);
+            Rl.UnloadShader(Shader);
+        }
+    }
+
+    /// <summary>The game's world meshes drawn the plain way: each uploaded once, then one DrawMesh per part a frame.</summary>
+    private sealed class PerPartBaseline : Baseline
+    {
+        private readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+
+        protected override void DrawWorld(DrawList frame)
+        {
+            foreach (var m in frame.Meshes)
+            {
+                if (!_meshes.TryGetValue(m.Mesh, out var up)) _meshes[m.Mesh] = up = Make(m.Mesh);
+                DrawOne(up, m.World);
+            }
+        }
+
+        public override void Dispose()
         {
             foreach (var m in _meshes.Values) Rl.UnloadMesh(m);
-            Rl.UnloadShader(_shader);
+            base.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The same world as a careful plain Raylib game would draw it: everything that stays put merged once into a
+    /// few big meshes, each animal merged once into one mesh drawn where the animal is, and only what moves on its
+    /// own (clouds, boats, effects) drawn part by part; see-through parts last.
+    /// </summary>
+    private sealed class MergedBaseline : Baseline
+    {
+        private readonly List<Raylib_cs.Mesh> _still;
+        private readonly List<(Hearth.Platform.Transform Root, List<Raylib_cs.Mesh> Meshes)> _animals = new();
+        private readonly HashSet<MeshRenderer> _merged = new();
+        private readonly Engine _engine;
+        private readonly Dictionary<Mesh, Raylib_cs.Mesh> _loose = new(ReferenceEqualityComparer.Instance);
+
+        public MergedBaseline(Engine engine)
+        {
+            _engine = engine;
+            foreach (var animal in engine.LiveBehaviours.OfType<AnimalModel>().Where(a => a.GameObject.ActiveInHierarchy))
+            {
+                var root = animal.GameObject.Transform;
+                Matrix4x4.Invert(root.WorldMatrix, out var toRoot);
+                var parts = animal.GameObject.GetBehavioursInChildren<MeshRenderer>().Where(Shown).ToList();
+                _animals.Add((root, Upload(parts.Select(r => (r.Mesh!, r.Transform.WorldMatrix * toRoot, r.Tint)))));
+                _merged.UnionWith(parts);
+            }
+
+            // What keeps its place over half a second of play is merged where it stands.
+            var before = Renderers().Where(r => !_merged.Contains(r) && !r.Mesh!.Transparent).ToDictionary(r => r, r => r.Transform.WorldMatrix);
+            for (int i = 0; i < 30; i++) engine.Step();
+            var still = Renderers().Where(r => before.TryGetValue(r, out var m) && m == r.Transform.WorldMatrix && r.Mesh!.VertexCount <= ushort.MaxValue).ToList();
+            _still = Upload(still.Select(r => (r.Mesh!, r.Transform.WorldMatrix, r.Tint)));
+            _merged.UnionWith(still);
+        }
+
+        public int StillMeshes => _still.Count;
+
+        private static bool Shown(MeshRenderer r) => r.Mesh is { VertexCount: > 0 } && r.Visible && r.GameObject.ActiveInHierarchy;
+
+        private IEnumerable<MeshRenderer> Renderers() => _engine.World.ActiveRenderers.Where(Shown);
+
+        protected override void DrawWorld(DrawList frame)
+        {
+            foreach (var m in _still) DrawOne(m, Matrix4x4.Identity);
+            foreach (var (root, meshes) in _animals)
+            {
+                if (!root.Owner.ActiveInHierarchy) continue;
+                foreach (var m in meshes) DrawOne(m, root.WorldMatrix);
+            }
+
+            foreach (bool transparent in new[] { false, true })
+            {
+                foreach (var r in Renderers())
+                {
+                    if (_merged.Contains(r) || r.Mesh!.Transparent != transparent) continue;
+                    if (!_loose.TryGetValue(r.Mesh, out var up)) _loose[r.Mesh] = up = Make(r.Mesh);
+                    DrawOne(up, r.Transform.WorldMatrix);
+                }
+            }
+        }
+
+        public override void Dispose()
+        {
+            foreach (var m in _still) Rl.UnloadMesh(m);
+            foreach (var (_, meshes) in _animals)
+                foreach (var m in meshes) Rl.UnloadMesh(m);
+            foreach (var m in _loose.Values) Rl.UnloadMesh(m);
+            base.Dispose();
         }
     }
 }

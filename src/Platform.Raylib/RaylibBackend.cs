@@ -248,28 +248,52 @@ public sealed class RaylibBackend : IBackend
             Rl.SetTextureFilter(_worldTarget.Texture, TextureFilter.Bilinear);
         }
 
+        var view = WorldView(frame, w, h);
         Rl.BeginTextureMode(_worldTarget);
-        Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
-        _world.Draw(frame, tw, th);
+        if (!view.IsEmpty)
+        {
+            // A texel more round the edge, so the smoothed texture has its neighbours where it meets the bars.
+            float k = tw / (float)w;
+            int x0 = Math.Max(0, (int)MathF.Floor(view.X * k) - 1), y0 = Math.Max(0, (int)MathF.Floor(view.Y * th / (float)h) - 1);
+            int x1 = Math.Min(tw, (int)MathF.Ceiling(view.Right * k) + 1), y1 = Math.Min(th, (int)MathF.Ceiling(view.Bottom * th / (float)h) + 1);
+            Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
+            _world.Draw(frame, tw, th, new PixelRect(x0, y0, x1 - x0, y1 - y0));
+        }
+
         Rl.EndTextureMode();
         return true;
     }
 
     private void Compose(DrawList frame, int w, int h, bool scaled)
     {
+        // The world only where the interface leaves it in sight: its opaque bars paint the rest. The clear stays
+        // whole: the software renderer clears a whole target in its tiles, but a clipped one pixel by pixel.
+        var view = WorldView(frame, w, h);
         Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
-        if (scaled)
+        if (!view.IsEmpty && scaled)
         {
             var t = _worldTarget.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Scissor(view, h);
             // Render textures are stored bottom-up: a negative source height flips them.
             Rl.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        else
-        {
-            _world.Draw(frame, w, h);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
 
+        if (!view.IsEmpty && !scaled) _world.Draw(frame, w, h, view);
+
         _ui.Draw(frame, h);
+    }
+
+    private PixelRect WorldView(DrawList frame, int w, int h) =>
+        _world.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);
+
+    /// <summary>Limits drawing to a rectangle given from the top left of a target of the given height.</summary>
+    private static void Scissor(PixelRect r, int targetHeight)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.X, targetHeight - r.Bottom, Math.Max(0, r.W), Math.Max(0, r.H));
     }
 
     public bool Capture(string path)

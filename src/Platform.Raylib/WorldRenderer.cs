@@ -71,6 +71,12 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public int CachedMeshes => _cache.Count;
 
+    /// <summary>
+    /// Whether the world is drawn only where the interface's opaque bars leave it in sight (see
+    /// <see cref="WorldViewport"/>; on unless a check compares with the whole window drawn).
+    /// </summary>
+    public bool SkipCovered { get; set; } = true;
+
     /// <summary>Whether meshes outside the view are skipped (on unless a check compares with everything drawn).</summary>
     public bool Culling { get; set; } = true;
 
@@ -92,10 +98,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws the frame's meshes with its camera into the current target of the given size.</summary>
-    public void Draw(DrawList frame, int width, int height)
+    public void Draw(DrawList frame, int width, int height) => Draw(frame, width, height, new PixelRect(0, 0, width, height));
+
+    /// <summary>
+    /// Draws the frame's meshes into the current target of the given size, only within <paramref name="view"/>
+    /// (target pixels from the top left): the picture there is the same as drawing the whole target, and a mesh
+    /// wholly outside it is skipped.
+    /// </summary>
+    public void Draw(DrawList frame, int width, int height, PixelRect view)
     {
         var cam = frame.Camera;
         if (cam == null) return;
+        view = Clip(view, width, height);
+        if (view.IsEmpty) return;
         _frame++;
         LastDrawCalls = 0;
         LastVertices = 0;
@@ -109,7 +124,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         var camera = new Camera3D(cam.Position, cam.Target, cam.Up, cam.FieldOfView, CameraProjection.Perspective);
         Rl.BeginMode3D(camera);
-        SetPlanes(cam, width / (float)Math.Max(1, height), (float)near, (float)far);
+        bool part = view.W < width || view.H < height;
+        if (part)
+        {
+            // GL counts scissor rows from the bottom of the target.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(view.X, height - view.Bottom, view.W, view.H);
+        }
+
+        SetPlanes(cam, width, height, view, (float)near, (float)far);
         _smooth.SetLight(frame.Light, cam.Position);
         _planar.SetLight(frame.Light, cam.Position);
         _faceted.SetLight(frame.Light, cam.Position);
@@ -177,6 +200,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
+        if (part) Rlgl.DisableScissorTest();
         Evict();
     }
 
@@ -237,22 +261,34 @@ public sealed unsafe class WorldRenderer : IDisposable
         return (centre, e.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
     }
 
-    /// <summary>The view's six planes (pointing inward) for the camera as Raylib sets it up.</summary>
-    private void SetPlanes(CameraState cam, float aspect, float near, float far)
+    private static PixelRect Clip(PixelRect r, int width, int height)
+    {
+        int x0 = Math.Max(0, r.X), y0 = Math.Max(0, r.Y), x1 = Math.Min(width, r.Right), y1 = Math.Min(height, r.Bottom);
+        return x0 < x1 && y0 < y1 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    /// <summary>
+    /// The six planes (pointing inward) of the part of the view that is drawn, for the camera as Raylib sets it up
+    /// for the whole target.
+    /// </summary>
+    private void SetPlanes(CameraState cam, int width, int height, PixelRect part, float near, float far)
     {
         var view = Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
         float fov = Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+        float aspect = width / (float)Math.Max(1, height);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, Math.Max(aspect, 1e-3f), near, far);
         var m = view * proj;
-        // Clip coordinates are v·column: x, y within ±w, z within [0, w].
+        // Clip coordinates are v·column: x, y within ±w (y up), z within [0, w]; the drawn part is a narrower x, y range.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1;
-        _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2;
-        _planes[3] = c4 - c2;
+        float left = 2f * part.X / Math.Max(1, width) - 1f, right = 2f * part.Right / Math.Max(1, width) - 1f;
+        float top = 1f - 2f * part.Y / Math.Max(1, height), bottom = 1f - 2f * part.Bottom / Math.Max(1, height);
+        _planes[0] = c1 - left * c4;
+        _planes[1] = right * c4 - c1;
+        _planes[2] = c2 - bottom * c4;
+        _planes[3] = top * c4 - c2;
         _planes[4] = c3;
         _planes[5] = c4 - c3;
         for (int i = 0; i < 6; i++)

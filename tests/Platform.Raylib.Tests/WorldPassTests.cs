@@ -159,4 +159,66 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
             for (int i = 0; i < 30 && Host.Backend.ScreenSize != new Vector2(540, 960); i++) e.Step();
         }
     }
+
+    [WindowFact]
+    public void Under_opaque_side_bars_the_world_is_left_undrawn_and_the_picture_stays_the_same()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        var backend = Host.Backend;
+        var world = backend.World;
+        Camera(new Vector3(0, 6, -10), new Vector3(0, 0, 0), 45);
+        TestScene.Model("Ground", TestScene.Ground(TestScene.Grass, 40, 40), Vector3.Zero, Vector3.One);
+        var box = TestScene.Box("box", Color.White);
+        var rng = new Random(5);
+        for (int i = 0; i < 300; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 6, rng.NextSingle() * 20 - 6);
+            TestScene.Model($"B{i}", box, at, new Vector3(0.3f + rng.NextSingle()), i % 2 == 0 ? TestScene.Red : TestScene.Blue);
+        }
+
+        TestScene.Model("Glass", TestScene.Box("glass", Color.FromHex(0x9FD8F0, 0.5f), transparent: true), new Vector3(0, 1, 3), new Vector3(12, 2, 2));
+        // Two opaque bars at the sides, with a shadow falling onto the world; a see-through strip and a rounded
+        // panel between them hide nothing.
+        var root = UiRoot.NewObject("UI");
+        root.Rect!.Stretch();
+        Image Bar(string name, float x0, float y0, float x1, float y1, Color color)
+        {
+            var img = Image.Create(root, name, color);
+            var r = img.GameObject.Rect!;
+            r.AnchorMin = new Vector2(x0, y0);
+            r.AnchorMax = new Vector2(x1, y1);
+            r.SizeDelta = Vector2.Zero;
+            r.AnchoredPosition = Vector2.Zero;
+            return img;
+        }
+
+        Bar("Left", 0, 0, 0.3f, 1, Color.FromHex(0x2E4A5C)).ShadowSize = 30;
+        Bar("Right", 0.71f, 0, 1, 1, Color.FromHex(0x2E4A5C)).ShadowSize = 30;
+        Bar("Strip", 0.3f, 0, 0.71f, 0.1f, Color.FromHex(0xFFFFFF, 0.5f));
+        Bar("Rounded", 0.3f, 0.9f, 0.71f, 1, Color.FromHex(0xFFF4D8)).CornerRadius = 20;
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(1280, 720);
+            for (int i = 0; i < 30 && backend.ScreenSize != new Vector2(1280, 720); i++) e.Step();
+            foreach (float scale in new[] { 1f, 0.5f })
+            {
+                backend.RenderScale = scale;
+                world.SkipCovered = false;
+                var whole = Shot($"covered-off-{scale}");
+                world.SkipCovered = true;
+                var skipped = Shot($"covered-on-{scale}");
+                Assert.True(skipped.Culled > whole.Culled + 50, $"at scale {scale} only {skipped.Culled - whole.Culled} more boxes skipped under the bars");
+                var (max, over) = Compare(skipped.Px, whole.Px, tolerance: 0);
+                Assert.True(over == 0, $"{over} pixels changed at scale {scale} (by up to {max})");
+            }
+        }
+        finally
+        {
+            world.SkipCovered = true;
+            backend.RenderScale = 1f;
+            Raylib_cs.Raylib.SetWindowSize(540, 960);
+            for (int i = 0; i < 30 && backend.ScreenSize != new Vector2(540, 960); i++) e.Step();
+        }
+    }
 }

@@ -40,7 +40,7 @@ public static class Program
         foreach (var k in AnimalKinds.All.Where(k => AnimalDesigns.Ids.Contains(k.Id)))
         {
             var d = models.Design(k.Id);
-            Console.WriteLine($"{k.Id}  {Name(k.Id),-18} {k.Rig,-4} {k.MoveArea,-5} {d.VertexCount,8} ({d.VertexCountAt(ModelDetail.Far),3}, {d.VertexCountAt(ModelDetail.Tiny),3})  {d.Height:F2} (table {k.ModelHeight:F2})");
+            Console.WriteLine($"{k.Id}  {Name(k.Id),-18} {k.Rig,-4} {k.MoveArea,-5} {d.VertexCount,8} ({d.VertexCountAt(ModelDetail.Far),3}, {d.VertexCountAt(ModelDetail.Tiny),3})  {d.Height:F2} (table {k.ModelHeight:F2}, drawn {k.DrawnHeight:F2})");
         }
 
         IconSheet(Path.Combine(outDir, "icons.png"));
@@ -79,7 +79,7 @@ public static class Program
         for (int i = 0; i < 160; i++)
         {
             var a = engine.Resources.Instantiate(AnimalModels.PathPrefix + (1001 + i % 40));
-            a.Transform.LocalPosition = new Vector3(i % 16 * 1.5f, 0, i / 16 * 1.5f);
+            a.Transform.LocalPosition = new Vector3(i % 16 * 1.5f, 0, i / 16 * 1.5f) * AnimalKinds.Stature;
             if (i % 3 != 0) a.GetBehaviour<IAnimalAnimation>()!.PlayWalk();
         }
 
@@ -210,6 +210,8 @@ public static class Program
             if (!AnimalDesigns.Ids.Contains(id)) id = 1001;
             var a = _engine.Resources.Instantiate(AnimalModels.PathPrefix + id);
             a.Transform.LocalPosition = at;
+            // At the size of the drawing: the line-ups compare the drawings, and the world shows them larger.
+            a.Transform.LocalScale = new Vector3(1f / AnimalKinds.Get(id).Scale);
             a.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, yaw, 0));
             // Flyers hover where they are put, for the photograph.
             var flight = a.GetBehaviour<MoveOnSky>();
@@ -275,7 +277,7 @@ public static class Program
             var a = Put(id, Vector3.Zero, 60f);
             Rig(a).PlayWalk();
             var motion = a.GetBehaviour<AnimalMotion>()!;
-            var h = AnimalKinds.Get(id).ModelHeight;
+            var h = AnimalKinds.Get(id).DrawnHeight;
             Look(new Vector3(1.0f * h + 0.3f, 1.2f * h + 0.3f, 2.4f * h + 0.8f), new Vector3(0, 0.5f * h, 0), 24f);
             for (int i = 0; i < 60; i++) _engine.Step();
             for (int i = 0; i < 400; i++)
@@ -292,7 +294,7 @@ public static class Program
         public void Poses(int id, string path)
         {
             Clear();
-            var h = AnimalKinds.Get(id).ModelHeight;
+            var h = AnimalKinds.Get(id).DrawnHeight;
             var cast = new List<SceneObject>();
             for (int i = 0; i < 6; i++) cast.Add(Put(id, new Vector3((i - 2.5f) * 1.4f * MathF.Max(h, 0.6f), 0, 0), 60f));
             Rig(cast[1]).PlayWalk();

@@ -12,10 +12,11 @@ namespace Hearthlands.WorldPreview;
 /// first N of them (in the order a player earns them), and saves a screenshot.
 ///
 ///   dotnet run --project tools/WorldPreview -- [--pieces N] [--width W] [--height H] [--out FILE]
-///       [--frames N] [--pan X,Z] [--fov DEG] [--rise] [--headless]
+///       [--frames N] [--pan X,Z] [--fov DEG] [--rise] [--animals] [--headless]
 ///
 /// --rise reveals the last of the N pieces with its animation (a shot taken mid-rise); --pan moves the camera
-/// from its home pose by X, Z on the sea.
+/// from its home pose by X, Z on the sea; --animals puts every kind of the shown lands in the world at its most,
+/// wandering for the frames before the shot; --hearts also floats a heart over every fifth of them.
 /// </summary>
 public static class Program
 {
@@ -25,7 +26,7 @@ public static class Program
         string output = "world.png";
         var pan = Vector2.Zero;
         float fov = WorldLayout.HomeFieldOfView;
-        bool rise = false, headless = false;
+        bool rise = false, headless = false, animals = false, hearts = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -39,6 +40,8 @@ public static class Program
                 case "--fov": fov = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--rise": rise = true; break;
                 case "--headless": headless = true; break;
+                case "--animals": animals = true; break;
+                case "--hearts": animals = hearts = true; break;
                 case "--pan":
                 {
                     var xz = Next().Split(',');
@@ -53,11 +56,20 @@ public static class Program
 
         IBackend backend = headless ? new HeadlessBackend(width, height) : new RaylibBackend(width, height, "Hearthlands world", paced: false);
         var dataDir = Directory.CreateTempSubdirectory("hearth-preview-").FullName;
-        using var engine = new Engine(new EngineOptions { Backend = backend, DataDir = dataDir });
+        Engine? engine = null;
+        using var owned = engine = new Engine(new EngineOptions { Backend = backend, DataDir = dataDir });
         WorldMapScene? world = null;
         engine.Scenes.Register("Preview", scene =>
         {
             world = WorldMap.Build(scene);
+            if (animals)
+            {
+                AnimalModels.Register(engine!);
+                WorldTemplates.Register(engine!);
+                new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
+                new SceneObject("AnimalController").AddBehaviour<AnimalController>();
+            }
+
             var cam = new SceneObject("Main Camera");
             cam.Transform.LocalPosition = WorldLayout.HomeCameraPosition + new Vector3(pan.X, 0, pan.Y);
             cam.Transform.LocalRotation = WorldLayout.HomeCameraRotation;
@@ -75,6 +87,14 @@ public static class Program
             bool tween = rise && i == n - 1;
             if (items == null) detail.InActiveMapLands(tween);
             else detail.InActiveMapItems(items, tween);
+        }
+
+        if (animals) Zoo(engine, n == 0 ? [] : list.Take(n).Select(p => p.Area).ToHashSet());
+        if (hearts)
+        {
+            engine.Step();
+            var zoo = AnimalController.Ins.Animals;
+            for (int i = 0; i < zoo.Count; i += 5) AnimalHeart.Create(zoo[i], autoDestroy: false);
         }
 
         var times = new List<double>();
@@ -120,6 +140,19 @@ public static class Program
         }
 
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Every animal kind of the given lands, at its most, each at a walk target of its land.</summary>
+    private static void Zoo(Engine engine, HashSet<int> lands)
+    {
+        engine.Step();
+        var rows = BriskPlugin.Data.Json.JArray.Parse(engine.Resources.LoadText("AnimalData") ?? "[]") ?? [];
+        foreach (var row in rows)
+        {
+            var data = new GameClient.AnimalData(row);
+            if (!lands.Contains(data.LandID)) continue;
+            for (int i = 0; i < data.MaxAmount; i++) AnimalController.Ins.SpawnAnimal(data, false);
+        }
     }
 
     /// <summary>Every land piece of the shipped table, land by land, each part followed by the items it carries.</summary>

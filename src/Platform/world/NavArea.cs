@@ -92,11 +92,50 @@ public sealed record NavPolygon(Vector2[] Points) : NavShape
 
 /// <summary>
 /// Ground that agents may walk on, in its object's space (x, z of the local ground plane; its height is the
-/// object's). Walkable only while enabled, so revealing a piece of land opens its ground to the animals.
+/// object's): its shapes less its holes (a pond, a house standing on it). Walkable only while enabled, so
+/// revealing a piece of land opens its ground to the animals.
 /// </summary>
 public sealed class NavArea : Behaviour
 {
     public List<NavShape> Shapes { get; } = new();
+
+    /// <summary>Ground cut out of the shapes: nothing walks there.</summary>
+    public List<NavShape> Holes { get; } = new();
+
+    /// <summary>Whether a local ground point lies on one of the shapes, holes or not.</summary>
+    public bool OnShapes(Vector2 p)
+    {
+        foreach (var s in Shapes)
+        {
+            if (s.Contains(p)) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a local ground point is walkable here: on a shape and in no hole, nor nearer one than the
+    /// clearance.
+    /// </summary>
+    public bool ContainsLocal(Vector2 p, float clearance = 0f)
+    {
+        if (!OnShapes(p)) return false;
+        foreach (var h in Holes)
+        {
+            if (h.Contains(p)) return false;
+            if (clearance > 0f && Vector2.DistanceSquared(h.Closest(p), p) < clearance * clearance) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Cuts a polygon out of the walkable ground.</summary>
+    public NavArea AddHole(params Vector2[] points)
+    {
+        if (points.Length < 3) throw new ArgumentException("A hole in the ground needs three corners at least");
+        Holes.Add(new NavPolygon(points));
+        return this;
+    }
 
     public NavArea AddRect(Vector2 center, Vector2 size)
     {

@@ -6,6 +6,12 @@ namespace Hearth.Platform;
 public static class NavMesh
 {
     private const float SampleStep = 0.2f;
+
+    /// <summary>
+    /// How far a planned way keeps from the holes in the ground. The way is checked at samples; with this room a
+    /// straight stretch that passed the samples cannot clip a hole between two of them.
+    /// </summary>
+    private const float HoleClearance = 0.15f;
     private const int MaxGrid = 96;
 
     /// <summary>
@@ -47,12 +53,9 @@ public static class NavMesh
         {
             if (!Matrix4x4.Invert(a.Transform.WorldMatrix, out var inv)) continue;
             var l = a.ToLocal(p, inv);
-            foreach (var s in a.Shapes)
-            {
-                if (!s.Contains(l)) continue;
-                height = a.ToWorld(l).Y;
-                return true;
-            }
+            if (!a.ContainsLocal(l)) continue;
+            height = a.ToWorld(l).Y;
+            return true;
         }
 
         height = p.Y;
@@ -65,12 +68,9 @@ public static class NavMesh
         {
             var l = a.ToLocal(p, inv);
             if (l.X < min.X || l.Y < min.Y || l.X > max.X || l.Y > max.Y) continue;
-            foreach (var s in a.Shapes)
-            {
-                if (!s.Contains(l)) continue;
-                height = a.ToWorld(l).Y;
-                return true;
-            }
+            if (!a.ContainsLocal(l, HoleClearance)) continue;
+            height = a.ToWorld(l).Y;
+            return true;
         }
 
         height = p.Y;
@@ -89,7 +89,9 @@ public static class NavMesh
             var l = a.ToLocal(p, inv);
             foreach (var s in a.Shapes)
             {
-                var c = a.ToWorld(s.Closest(l));
+                var near = s.Closest(l);
+                if (!a.ContainsLocal(near)) continue;
+                var c = a.ToWorld(near);
                 float d = (new Vector2(c.X, c.Z) - new Vector2(p.X, p.Z)).LengthSquared();
                 if (d <= best)
                 {

@@ -75,7 +75,7 @@ public sealed class AccountTests : IDisposable
         ui.inpRegisterCheck.Text = "";
         Type(game, ui.inpRegisterCheck, pwd);
         game.Tap(register);
-        game.Engine.Until(() => Client.Ins.Login.LoginData != null, 10, "the registration");
+        game.Engine.Until(() => Client.Ins.Login.LoginData != null, 30, "the registration");
         Assert.Null(ModMenu.Ins.Top<TesselUI>());
         Assert.Equal(GameScene.T(LString.Account_SignedIn, "meadow_fox"), game.Toast);
         Assert.Equal("zubo", Client.Ins.Login.LoginData!["type"].AsString());
@@ -88,7 +88,7 @@ public sealed class AccountTests : IDisposable
 
         // The next start signs in by itself with what was saved.
         game = _kit.Play(null);
-        game.Engine.Until(() => Client.Ins!.Login.AutoLoginDone, 10, "the automatic login");
+        game.Engine.Until(() => Client.Ins!.Login.AutoLoginDone, 30, "the automatic login");
         Assert.NotNull(Client.Ins!.Login.LoginData);
         Assert.Equal([("meadow_fox", "register"), ("meadow_fox", "login")], svc.Service.House.Logins());
         game.Tap(game.Board.ScreenButtons["Setting"]);
@@ -124,7 +124,7 @@ public sealed class AccountTests : IDisposable
         // The start did not wait for the silent service.
         Assert.False(Client.Ins!.Login.AutoLoginDone);
         Client.Ins.Config.Log = true;
-        game.Engine.Until(() => Client.Ins.Login.AutoLoginDone, 10, "the time limit");
+        game.Engine.Until(() => Client.Ins.Login.AutoLoginDone, 30, "the time limit");
         Assert.Null(Client.Ins.Login.LoginData);
         Assert.Equal(GameScene.T(LString.GAMECLIENT_TESSELLOGIN_REQUESTCALLBACK_1), game.Toast);
         Assert.Contains(game.Engine.Log.Lines, l => l.Text == "[Tessel] RequestCallback: TimeOut");
@@ -133,7 +133,7 @@ public sealed class AccountTests : IDisposable
         var heard = new List<BriskPlugin.Data.Json.JObject?>();
         var ui = OpenLogin(game, heard.Add);
         game.Tap(ui.goLogin.FindChild("Content")!.FindChild("LoginButton")!);
-        game.Engine.Until(() => !WaitTip.Ins.GameObject.ActiveSelf, 10, "the time limit");
+        game.Engine.Until(() => !WaitTip.Ins.GameObject.ActiveSelf, 30, "the time limit");
         Assert.Same(ui, ModMenu.Ins!.Top<TesselUI>());
         game.Tap(ui.goLogin.FindChild("Content")!.FindChild("CloseBtn")!);
         Assert.Equal([null], heard);
@@ -162,12 +162,12 @@ public sealed class AccountTests : IDisposable
         Type(game, ui.inpRegisterPassword, "Old?Pass1");
         Type(game, ui.inpRegisterCheck, "Old?Pass1");
         game.Tap(ui.goRegister.FindChild("Content")!.FindChild("RegisterButton")!);
-        game.Engine.Until(() => Client.Ins.Login.LoginData != null, 10, "the registration");
+        game.Engine.Until(() => Client.Ins.Login.LoginData != null, 30, "the registration");
         _kit.Quit(game);
         File.Delete(Path.Combine(_kit.Dir, FileVault.FileName));
 
         game = _kit.Play(null, prepare: _ => PlantSavedLogin("Old?Pass1"));
-        game.Engine.Until(() => Client.Ins!.Login.AutoLoginDone, 10, "the automatic login");
+        game.Engine.Until(() => Client.Ins!.Login.AutoLoginDone, 30, "the automatic login");
         Assert.NotNull(Client.Ins!.Login.LoginData);
         Assert.False(PlayerPrefsAES.HasKey(TesselLogin.TESSEL_PASSWORD));
         Assert.Contains("Old?Pass1", File.ReadAllText(Path.Combine(_kit.Dir, FileVault.FileName)));

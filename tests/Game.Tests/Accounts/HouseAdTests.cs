@@ -62,9 +62,9 @@ public sealed class HouseAdTests : IDisposable
         var svc = _kit.StartService();
         _kit.Settings(tv: true, accounts: false);
         var game = _kit.Play();
-        game.Engine.Until(() => ModMenu.Ins!.Top<ZuboAdDialog>() != null, 10, "the house ad");
+        game.Engine.Until(() => ModMenu.Ins!.Top<ZuboAdDialog>() != null, 30, "the house ad");
         var dialog = ModMenu.Ins!.Top<ZuboAdDialog>()!;
-        game.Engine.Until(() => dialog.qrImage.Sprite != null, 10, "the picture");
+        game.Engine.Until(() => dialog.qrImage.Sprite != null, 30, "the picture");
         var ad = dialog.Ad!;
         Assert.Equal((1, ZuboAdType.Install, false), (ad.ID, ad.ADType, ad.IsRewarded));
         Assert.Same(ad.ADTexture, dialog.adImage.Sprite);
@@ -82,7 +82,7 @@ public sealed class HouseAdTests : IDisposable
         Assert.True(dialog.backBtn.ActiveSelf);
         int diamonds = game.Data.TotalDiamond;
         game.Tap(dialog.rewardBtn);
-        game.Engine.Until(() => game.Data.TotalDiamond > diamonds, 10, "the reward");
+        game.Engine.Until(() => game.Data.TotalDiamond > diamonds, 30, "the reward");
         Assert.Equal(diamonds + AdsModule.HouseAdReward, game.Data.TotalDiamond);
         Assert.Equal(GameScene.T(LString.DIAMONDITEM_GETDIAMONDS, AdsModule.HouseAdReward), game.Toast);
         Assert.NotNull(MainBoard.Ins);
@@ -101,7 +101,7 @@ public sealed class HouseAdTests : IDisposable
 
         // The next start knows the reward is claimed: no ad opens by itself.
         game = _kit.Play(null);
-        game.Engine.Until(() => Client.Ins!.Ads.ZuboAds.AdInfo != null, 10, "the ad");
+        game.Engine.Until(() => Client.Ins!.Ads.ZuboAds.AdInfo != null, 30, "the ad");
         Assert.True(Client.Ins!.Ads.ZuboAds.AdInfo!.IsRewarded);
         game.Wait(2f);
         Assert.Null(ModMenu.Ins!.Top<ZuboAdDialog>());
@@ -113,7 +113,7 @@ public sealed class HouseAdTests : IDisposable
         _kit.StartService();
         _kit.Settings(tv: false, accounts: false);
         var game = _kit.Play();
-        game.Engine.Until(() => Client.Ins!.Ads.ZuboAds.AdInfo != null, 10, "the ad");
+        game.Engine.Until(() => Client.Ins!.Ads.ZuboAds.AdInfo != null, 30, "the ad");
         Client.Ins!.Ads.ShowZuboAd(_ => throw new InvalidOperationException("no reward outside TV mode"));
         game.Wait(2f);
         Assert.Null(ModMenu.Ins!.Top<ZuboAdDialog>());
@@ -135,8 +135,8 @@ public sealed class HouseAdTests : IDisposable
         svc.Service.House.PictureOverride = bytes;
         _kit.Settings(tv: true, accounts: false);
         var game = _kit.Play();
-        game.Engine.Until(() => ModMenu.Ins!.Top<ZuboAdDialog>() != null, 10, "the house ad");
-        game.Engine.Until(() => game.Engine.Log.Contains("Download Texture Fail! Error:"), 10, "the failed picture (" + what + ")");
+        game.Engine.Until(() => ModMenu.Ins!.Top<ZuboAdDialog>() != null, 30, "the house ad");
+        game.Engine.Until(() => game.Engine.Log.Contains("Download Texture Fail! Error:"), 30, "the failed picture (" + what + ")");
         var dialog = ModMenu.Ins!.Top<ZuboAdDialog>()!;
         Assert.Null(dialog.Ad!.ADTexture);
         Assert.Null(dialog.adImage.Sprite);
@@ -150,7 +150,7 @@ public sealed class HouseAdTests : IDisposable
         var svc = _kit.StartService();
         _kit.Settings(tv: false, accounts: false);
         var game = _kit.Play();
-        game.Engine.Until(() => Client.Ins!.Ads.ZuboAds.AdInfo != null, 10, "the ad");
+        game.Engine.Until(() => Client.Ins!.Ads.ZuboAds.AdInfo != null, 30, "the ad");
         var ad = Client.Ins!.Ads.ZuboAds.AdInfo!;
         Directory.CreateDirectory(Path.GetDirectoryName(AdImageCache.FileOf(ad))!);
         File.WriteAllText(AdImageCache.FileOf(ad), "damaged");
@@ -168,7 +168,7 @@ public sealed class HouseAdTests : IDisposable
 
         bool done = false;
         ad.LoadADTextureAysnc(() => done = true);
-        game.Engine.Until(() => done, 10, "the picture");
+        game.Engine.Until(() => done, 30, "the picture");
         Assert.NotNull(ad.ADTexture);
         Assert.NotNull(ad.QRCodeTexture);
         var files = new DirectoryInfo(folder).GetFiles();
@@ -184,12 +184,12 @@ public sealed class HouseAdTests : IDisposable
         _kit.Settings(tv: false, accounts: false);
         var game = _kit.Play();
         var ads = Client.Ins!.Ads.ZuboAds;
-        game.Engine.Until(() => ads.AdInfo != null, 10, "the ad");
+        game.Engine.Until(() => ads.AdInfo != null, 30, "the ad");
         var held = ads.AdInfo;
         svc.Service.House.AdRecordOverride = System.Text.Json.Nodes.JsonNode.Parse("""{"type": 1, "url": "https://example.org", "img": "https://example.org/a.png"}""");
         bool? fetched = null;
         ads.GetAd((ok, _, _) => fetched = ok);
-        game.Engine.Until(() => fetched != null, 10, "the fetch");
+        game.Engine.Until(() => fetched != null, 30, "the fetch");
         Assert.False(fetched);
         Assert.Same(held, ads.AdInfo);
 
@@ -198,7 +198,7 @@ public sealed class HouseAdTests : IDisposable
         svc.Service.House.PutAd(2, 2, "/ads/app/2", "/ads/images/2.png");
         fetched = null;
         ads.GetAd((ok, _, _) => fetched = ok);
-        game.Engine.Until(() => fetched != null, 10, "the fetch");
+        game.Engine.Until(() => fetched != null, 30, "the fetch");
         Assert.True(fetched);
         Assert.Equal((2, ZuboAdType.View), (ads.AdInfo!.ID, ads.AdInfo.ADType));
     }

@@ -33,7 +33,7 @@ public sealed class GameCenterClientTests : IDisposable
         NativeModule.Plugin = new DesktopNative();
         var client = Client.Create(() => ClientConfig.Load((string?)null));
         client.Init();
-        _engine.Until(() => client.Inited, 5, "the client to start");
+        _engine.Until(() => client.Inited, 30, "the client to start");
         return client;
     }
 

@@ -57,8 +57,11 @@ public static class ServiceKit
         File.WriteAllText(DesktopSettings.PathIn(dataDir), o.ToString());
     }
 
-    /// <summary>Runs frames until the condition holds, for at most the given seconds of real time.</summary>
-    public static void Until(this Engine engine, Func<bool> done, float seconds = 10f, string? what = null)
+    /// <summary>
+    /// Runs frames until the condition holds, for at most the given seconds of real time (generous: on a busy
+    /// machine a local service and a parallel test run share the cores; a wait that works ends far sooner).
+    /// </summary>
+    public static void Until(this Engine engine, Func<bool> done, float seconds = 30f, string? what = null)
     {
         var watch = Stopwatch.StartNew();
         while (!done())

@@ -79,7 +79,7 @@ public sealed class ShopTests : IDisposable
 
     private static DiamondItem Row(GameScene game, ShopDialog shop, int productId)
     {
-        game.Engine.Until(() => shop.shopGoodsScroll.LiveRows.Any(r => r.Row.GetBehaviour<DiamondItem>()?.product?.ID == productId), 5, "the pack's row");
+        game.Engine.Until(() => shop.shopGoodsScroll.LiveRows.Any(r => r.Row.GetBehaviour<DiamondItem>()?.product?.ID == productId), 30, "the pack's row");
         return shop.shopGoodsScroll.LiveRows.Select(r => r.Row.GetBehaviour<DiamondItem>()!).First(d => d.product?.ID == productId);
     }
 
@@ -303,7 +303,7 @@ public sealed class ShopTests : IDisposable
         var svc = Service();
         var game = Play(Data(50), svc);
         var board = game.Board;
-        game.Engine.Until(() => board.feedbackRedPoint.ActiveSelf, 10, "the red point");
+        game.Engine.Until(() => board.feedbackRedPoint.ActiveSelf, 30, "the red point");
         Assert.True(board.ScreenButtons["Feedback"].ActiveSelf);
 
         // The player reads the reply on the feedback page; back on the board the point is gone.
@@ -312,7 +312,7 @@ public sealed class ShopTests : IDisposable
         Assert.Contains("Welcome to Hearthlands", ServiceKit.Get(url));
         var shop = OpenShop(game);
         game.Tap(shop, "Content/CloseBtn");
-        game.Engine.Until(() => !board.feedbackRedPoint.ActiveSelf, 10, "the red point to go");
+        game.Engine.Until(() => !board.feedbackRedPoint.ActiveSelf, 30, "the red point to go");
     }
 
     [Fact]

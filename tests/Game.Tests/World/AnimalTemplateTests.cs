@@ -49,8 +49,10 @@ public sealed class AnimalTemplateTests
         Assert.Equal(kind.MoveArea == MoveArea.Sky, design.Gait == Gait.Fly);
         Assert.NotNull(world.Engine.Resources.LoadClip("Sound/" + kind.AnimalClipStr));
 
-        // Standing on the ground (flyers above it), as tall as the table says, facing +Z, modest in size.
-        Assert.InRange(design.Min.Y, -0.01f, kind.MoveArea == MoveArea.Land ? 0.03f : 1f);
+        // Standing on the ground (flyers above it) within a hair of the drawing, as tall as the table says, facing
+        // +Z, modest in size.
+        Assert.Equal(kind.Scale, design.Scale);
+        Assert.InRange(design.Min.Y, -0.01f * design.Scale, (kind.MoveArea == MoveArea.Land ? 0.03f : 1f) * design.Scale);
         Assert.InRange(design.Height, kind.ModelHeight * 0.9f, kind.ModelHeight * 1.1f);
         var head = model.Parts.Single(p => p.Role == PartRole.Head);
         var body = model.Parts.Single(p => p.Role == PartRole.Body);

@@ -43,6 +43,32 @@ public sealed class GiftBoxTests
     }
 
     [Fact]
+    public void AnimalsWalkRoundTheBoxesWhichKeepClearOfEveryZone()
+    {
+        using var game = new GameScene(saved: MapWiringTests.Lands(Meadow));
+        game.Wait(1.2f);
+        var (gift, love) = Boxes();
+        foreach (var box in new[] { gift, love })
+        {
+            var at = box.Transform.Position;
+            Assert.False(Hearth.Platform.NavMesh.IsWalkable(at), $"{box.GameObject.Name} stands on walkable ground");
+            Assert.False(Hearth.Platform.NavMesh.IsWalkable(at + new Vector3(0.8f, 0, 0)), $"{box.GameObject.Name} is walked through");
+        }
+
+        foreach (var part in MapController.Ins.GetAreaPartByID(MapArea.Area_1)!.Details.Take(2))
+        foreach (var zone in part.SpawnPoints.Concat(part.AnimalTargets))
+        {
+            var c = zone.Transform.Position;
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.PI / 8f;
+                var p = c + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * zone.m_Radius;
+                Assert.True(Hearth.Platform.NavMesh.IsWalkable(p), $"{zone.GameObject.Path} reaches into a box's ground at {p}");
+            }
+        }
+    }
+
+    [Fact]
     public void TheButtonsScaleIsTwentyOverTheFieldOfViewWithinItsLimitsWorkedOutOnlyWhenTheViewChanges()
     {
         using var game = new GameScene(saved: MapWiringTests.Lands(Meadow));

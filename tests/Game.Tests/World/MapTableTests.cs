@@ -76,7 +76,8 @@ public class MapTableTests
     {
         using var m = new MapScene();
         var part = m.Part(1, 3);
-        var focus = part.PartFocusCenter!.Position;
+        // The open ground of a walk target (the landmark on the focus takes its own ground).
+        var focus = part.AnimalTargets[0].Transform.Position;
         Assert.False(NavMesh.IsWalkable(focus));
 
         part.InActiveMapLands(false);
@@ -142,8 +143,8 @@ public class MapTableTests
         foreach (var part in b.Details) part.InActiveMapLands(false);
         m.Host.StepSeconds(1f);
         Assert.Equal(WorldLayout.Neighbours.Length - 1, bridges.Waiting);
-        var from = a.Details[0].PartFocusCenter!.Position;
-        var to = b.Details[0].PartFocusCenter!.Position;
+        var from = a.Details[0].AnimalTargets[0].Transform.Position;
+        var to = b.Details[0].AnimalTargets[0].Transform.Position;
         Assert.True(NavMesh.FindPath(from, to, new List<Vector3>()), "the bridge does not join the islands");
     }
 }

@@ -16,16 +16,18 @@ public sealed record DesignPart(string Name, PartRole Role, Vector3 Pivot, float
 
 /// <summary>
 /// A kind's finished model: the meshes of its parts, built once and shared by every animal of that kind, with
-/// how it moves and how big it is.
+/// how it moves and how big it is. The drawing is built at the size it stands in the world (scale times as
+/// large), with its stride and bounce grown alike.
 /// </summary>
 public sealed class AnimalDesign
 {
-    public AnimalDesign(AnimalSketch sketch)
+    public AnimalDesign(AnimalSketch sketch, float scale = 1f)
     {
         Id = sketch.Id;
+        Scale = scale;
         Gait = sketch.Gait;
-        Stride = sketch.Stride;
-        Bounce = sketch.Bounce;
+        Stride = sketch.Stride * scale;
+        Bounce = sketch.Bounce * scale;
         Swing = sketch.Swing;
         GrazeBow = sketch.GrazeBow;
         TailWag = sketch.TailWag;
@@ -36,18 +38,29 @@ public sealed class AnimalDesign
         var max = new Vector3(float.MinValue);
         foreach (var p in sketch.Parts)
         {
-            var meshes = Enum.GetValues<ModelDetail>().Select(p.Build).ToArray();
+            var meshes = Enum.GetValues<ModelDetail>().Select(d => Scaled(p.Build(d), scale)).ToArray();
             var mesh = meshes[0];
-            Parts.Add(new DesignPart(p.Name, p.Role, p.Pivot, p.Phase, p.Side, meshes));
+            var pivot = p.Pivot * scale;
+            Parts.Add(new DesignPart(p.Name, p.Role, pivot, p.Phase, p.Side, meshes));
             for (int i = 0; i < meshes.Length; i++) _vertices[i] += meshes[i].VertexCount;
             var (lo, hi) = mesh.Bounds();
-            min = Vector3.Min(min, lo + p.Pivot);
-            max = Vector3.Max(max, hi + p.Pivot);
+            min = Vector3.Min(min, lo + pivot);
+            max = Vector3.Max(max, hi + pivot);
         }
 
         Min = min;
         Max = max;
         if (Gait != Gait.Fly) Shadow = ShadowDisc(0.5f * (max.X - min.X) * 1.05f, 0.5f * (max.Z - min.Z) * 0.95f);
+    }
+
+    /// <summary>A part's mesh grown about its pivot (a uniform scale keeps the normals as they are).</summary>
+    private static Mesh Scaled(Mesh mesh, float scale)
+    {
+        if (scale == 1f) return mesh;
+        var positions = mesh.Positions;
+        for (int i = 0; i < positions.Count; i++) positions[i] *= scale;
+        mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>
@@ -91,6 +104,10 @@ public sealed class AnimalDesign
     public Mesh? Shadow { get; }
 
     public int Id { get; }
+
+    /// <summary>How much larger than drawn the model is built.</summary>
+    public float Scale { get; }
+
     public List<DesignPart> Parts { get; } = new();
     private readonly int[] _vertices = new int[3];
 

@@ -6,13 +6,24 @@ namespace UI;
 /// <summary>
 /// Every animal kind's template values, in one table. Timid kinds carry rig I (a tap sends them running), steady
 /// ones rig II (a tap makes them stop and think). Small quick kinds think less and trot briskly; big ones take
-/// their time. Heights are those of the models (world units, the ground at 0).
+/// their time. Heights and speeds are those of the drawings (the ground at 0); in the world every animal
+/// stands larger, the small ones more so, so that a hedgehog and a giraffe both read from the home view.
 /// </summary>
 public static class AnimalKinds
 {
+    /// <summary>How tall an animal drawn one unit high stands in the world.</summary>
+    public const float Stature = 2.4f;
+
+    /// <summary>World height grows as this power of the drawn height: below 1, small kinds gain the most.</summary>
+    public const float Evenness = 0.5f;
+
+    /// <summary>How much larger than drawn an animal of this drawn height stands in the world.</summary>
+    public static float ScaleFor(float drawnHeight) =>
+        drawnHeight > 0f ? Stature * MathF.Pow(drawnHeight, Evenness) / drawnHeight : 1f;
+
     private static readonly AnimalKind[] Table =
     {
-        //   id    rig area  think min/max  walk  run   eat   height voice
+        //   id    rig area  think min/max  walk  run   eat   height voice (speeds and height as drawn)
         new(1001, I,  Land,  6f, 14f,  0.45f, 1.30f,  8f, 0.71f, "squeak"),   // Bunny
         new(1002, I,  Land,  6f, 14f,  0.40f, 1.00f,  8f, 0.48f, "quack"),    // Duckling
         new(1003, I,  Land,  8f, 16f,  0.45f, 1.10f, 12f, 0.66f, "baa"),      // Lamb

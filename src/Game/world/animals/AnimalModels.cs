@@ -37,11 +37,11 @@ public sealed class AnimalModels
         return models;
     }
 
-    /// <summary>The kind's design, built the first time it is asked for.</summary>
+    /// <summary>The kind's design at its size in the world, built the first time it is asked for.</summary>
     public AnimalDesign Design(int id)
     {
         if (_designs.TryGetValue(id, out var d)) return d;
-        d = new AnimalDesign(AnimalDesigns.Sketch(id));
+        d = new AnimalDesign(AnimalDesigns.Sketch(id), AnimalKinds.Find(id)?.Scale ?? 1f);
         _designs[id] = d;
         return d;
     }

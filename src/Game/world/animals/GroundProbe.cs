@@ -15,15 +15,18 @@ internal struct GroundProbe
     private Matrix4x4 _toLocal;
 
     /// <summary>The ground height under the point (its height ignored), or false when no walkable area is there.</summary>
-    public bool TryHeight(World world, Vector3 p, out float height)
+    public bool TryHeight(World world, Vector3 p, out float height) => TryHeight(world, p, holes: true, out height);
+
+    /// <summary>As above; without holes, the ground a prop stands on counts as ground too.</summary>
+    private bool TryHeight(World world, Vector3 p, bool holes, out float height)
     {
-        if (_area is { IsActiveAndEnabled: true } last && Contains(last, _toLocal, p, out height)) return true;
+        if (_area is { IsActiveAndEnabled: true } last && Contains(last, _toLocal, p, holes, out height)) return true;
         var areas = world.WalkableAreas;
         for (int i = 0; i < areas.Count; i++)
         {
             var a = areas[i];
             if (ReferenceEquals(a, _area) || !Matrix4x4.Invert(a.Transform.WorldMatrix, out var inv)) continue;
-            if (!Contains(a, inv, p, out height)) continue;
+            if (!Contains(a, inv, p, holes, out height)) continue;
             _area = a;
             _toLocal = inv;
             return true;
@@ -40,6 +43,8 @@ internal struct GroundProbe
     /// <summary>
     /// Whether a walk along the path keeps to the ground all the way, with a little ground to either side: the
     /// walkable areas join at corners and seams, and a straight way that grazes one would step over the water.
+    /// The ground to the sides may be a prop's (a way round a pond hugs it, and the room it keeps round the
+    /// water is the body's).
     /// </summary>
     public static bool PathHolds(World world, IReadOnlyList<Vector3> path)
     {
@@ -60,26 +65,23 @@ internal struct GroundProbe
                 bool end = (i == 1 && k == 0) || (i == path.Count - 1 && k == n);
                 if (!probe.TryHeight(world, p, out _)) return false;
                 if (end) continue;
-                if (!probe.TryHeight(world, p + side, out _) || !probe.TryHeight(world, p - side, out _)) return false;
+                if (!probe.TryHeight(world, p + side, holes: false, out _) || !probe.TryHeight(world, p - side, holes: false, out _)) return false;
             }
         }
 
         return true;
     }
 
-    private static bool Contains(NavArea a, Matrix4x4 toLocal, Vector3 p, out float height)
+    private static bool Contains(NavArea a, Matrix4x4 toLocal, Vector3 p, bool holes, out float height)
     {
         var l = Vector3.Transform(p, toLocal);
-        var flat = new Vector2(l.X, l.Z);
-        var shapes = a.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
+        if (!(holes ? a.ContainsLocal(new Vector2(l.X, l.Z)) : a.OnShapes(new Vector2(l.X, l.Z))))
         {
-            if (!shapes[i].Contains(flat)) continue;
-            height = a.Transform.TransformPoint(new Vector3(l.X, 0f, l.Z)).Y;
-            return true;
+            height = p.Y;
+            return false;
         }
 
-        height = p.Y;
-        return false;
+        height = a.Transform.TransformPoint(new Vector3(l.X, 0f, l.Z)).Y;
+        return true;
     }
 }

@@ -11,15 +11,19 @@ internal static class HeartTip
 {
     public const string Template = "HeartTip";
 
+    /// <summary>How large the heart stands over the animals, which stand large too: it reads from the home view.</summary>
+    public const float Size = 1.1f;
+
     /// <summary>Radius of the tap target around the heart's middle (a little larger than the heart).</summary>
-    public const float TapRadius = 0.42f;
+    public const float TapRadius = 0.75f;
 
     private static readonly Lazy<Mesh> _model = new(() =>
     {
         var b = new MeshBuilder("HeartTip");
-        b.Add(EffectMeshes.HeartMesh("HeartTipBody", Color.FromHex(0xFF4F7B)), Matrix4x4.CreateScale(0.62f));
+        b.Add(EffectMeshes.HeartMesh("HeartTipBody", Color.FromHex(0xFF4F7B)), Matrix4x4.CreateScale(Size));
         // A soft shine on the upper left lobe, on the side that faces the viewer.
-        b.Sphere(0.06f, Color.FromHex(0xFFE3EC), Matrix4x4.CreateScale(1f, 0.75f, 0.35f) * Matrix4x4.CreateTranslation(-0.15f, 0.13f, 0.12f), 8);
+        float k = Size / 0.62f;
+        b.Sphere(0.06f * k, Color.FromHex(0xFFE3EC), Matrix4x4.CreateScale(1f, 0.75f, 0.35f) * Matrix4x4.CreateTranslation(-0.15f * k, 0.13f * k, 0.12f * k), 8);
         return b.Build();
     });
 

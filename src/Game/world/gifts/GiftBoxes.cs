@@ -55,8 +55,23 @@ public static class GiftBoxes
         point.Transform.LocalPosition = new Vector3(0, ButtonHeight, 0);
         var box = new GiftBox { RewardItem = reward, btnTransform = point.Transform, model = m, ground = ground };
         o.AddBehaviour(box);
+        // The animals walk round the box, as round any other thing standing on the ground, and are not sent there:
+        // a zone of the part that reaches into the box's ground stops short of it.
+        float room = Room(scale);
+        var local = new Vector2(spot.X - ground.Transform.Position.X, spot.Y - ground.Transform.Position.Z);
+        ground.GetBehaviour<NavArea>()?.AddHole(Enumerable.Range(0, 12)
+            .Select(i => local + new Vector2(MathF.Cos(i * MathF.PI / 6f), MathF.Sin(i * MathF.PI / 6f)) * room).ToArray());
+        foreach (var zone in part.SpawnPoints.Concat(part.AnimalTargets))
+        {
+            float gap = Vector2.Distance(Flat(zone.Transform.Position), spot) - room - 0.2f;
+            if (gap < zone.m_Radius) zone.m_Radius = MathF.Max(gap, 0.3f);
+        }
+
         return box;
     }
+
+    /// <summary>The ground a box takes: its own half-width and room for an animal's body beside it.</summary>
+    private static float Room(float scale) => 0.9f * scale + Footprints.BodyRoom;
 
     /// <summary>
     /// The open ground of a part farthest from everything on it (its landmark, items and the animals' zones),
@@ -64,7 +79,7 @@ public static class GiftBoxes
     /// </summary>
     private static Vector2 FreeSpot(PartDetail part, IslandShape shape, int partIndex, Vector3 centre, float scale)
     {
-        float clearance = 1.1f * scale;
+        float clearance = MathF.Max(1.1f * scale, Room(scale));
         var outline = shape.Walkable(partIndex).Select(p => p + new Vector2(centre.X, centre.Z)).ToArray();
         var taken = new List<(Vector2 At, float R)>();
         var mid = shape.PartCentre(partIndex) + new Vector2(centre.X, centre.Z);

@@ -21,6 +21,7 @@ internal sealed class MapBuilder
     private readonly IslandShape?[] _shapes;
     private readonly PartSpec[][] _specs;
     private readonly PartLayout?[][] _layouts;
+    private readonly List<Vector2[]>?[][] _holes;
 
     public MapBuilder(MapModels models)
     {
@@ -29,11 +30,44 @@ internal sealed class MapBuilder
         _shapes = new IslandShape?[n];
         _specs = new PartSpec[n][];
         _layouts = new PartLayout?[n][];
+        _holes = new List<Vector2[]>?[n][];
         for (int a = 0; a < n; a++)
         {
             _specs[a] = IslandContent.Of(a);
             _layouts[a] = new PartLayout?[_specs[a].Length];
+            _holes[a] = new List<Vector2[]>?[_specs[a].Length];
         }
+    }
+
+    /// <summary>
+    /// The ground the landmark and the solid items of a part take (island coordinates), which the animals walk round.
+    /// An item's ground is cut out from the start, before the item grows: nothing shows a gap there.
+    /// </summary>
+    private List<Vector2[]> Holes(int area, int p, PartLayout layout)
+    {
+        var spec = _specs[area][p];
+        var f = layout.Feature;
+        var holes = Footprints.Of(spec.Feature.Make(_models, IslandPalette.Of(area)),
+            Matrix4x4.CreateScale(FeatureScale) * Matrix4x4.CreateTranslation(f.X, 0, f.Y));
+        for (int i = 0; i < spec.Items.Length; i++)
+        {
+            if (!Footprints.IsSolidItem(spec.Items[i].Name)) continue;
+            var at = layout.Items[i];
+            holes.AddRange(Footprints.Of(ItemPieces(area, p, i), Matrix4x4.CreateScale(ItemScale) * Matrix4x4.CreateTranslation(at.X, 0, at.Y)));
+        }
+
+        return holes;
+    }
+
+    /// <summary>The pieces of an item, the same every time they are asked for.</summary>
+    private List<Piece> ItemPieces(int area, int p, int item) =>
+        _specs[area][p].Items[item].Make(_models, new Random(9000 + area * 997 + p * 101 + item * 13));
+
+    /// <summary>The ground a part's props take, relative to the island's centre.</summary>
+    public IReadOnlyList<Vector2[]> PartHoles(int area, int part)
+    {
+        Layout(area, part);
+        return _holes[area][part]!;
     }
 
     public int Areas => _shapes.Length;
@@ -50,7 +84,12 @@ internal sealed class MapBuilder
         var spec = _specs[area][p];
         var shape = Shape(area);
         var radii = spec.Items.Select(i => i.Radius * ItemScale).ToArray();
-        return _layouts[area][p] = new PartLayout(shape.Walkable(p), shape.PartCentre(p), spec.Feature.Radius * FeatureScale, radii, SpawnsPerPart, TargetsPerPart, 5000 + area * 31 + p);
+        var layout = new PartLayout(shape.Walkable(p), shape.PartCentre(p), spec.Feature.Radius * FeatureScale, radii, 5000 + area * 31 + p);
+        var holes = Holes(area, p, layout);
+        // Zones are placed clear of the holes, so the layout is kept only once they are in.
+        layout.PlaceZones(SpawnsPerPart, TargetsPerPart, holes);
+        _holes[area][p] = holes;
+        return _layouts[area][p] = layout;
     }
 
     public static string AreaName(int area) => $"Area_{area + 1}";
@@ -162,6 +201,7 @@ internal sealed class MapBuilder
             var nav = land.AddBehaviour<NavArea>();
             var outline = shape.Walkable(p).Select(v => v - centre).ToArray();
             nav.AddPolygon(outline);
+            foreach (var hole in PartHoles(area, p)) nav.AddHole(hole.Select(v => v - centre).ToArray());
         }
 
         return land;
@@ -267,8 +307,7 @@ internal sealed class MapBuilder
         var o = new SceneObject(ItemName(area, p, item), part);
         o.Transform.LocalPosition = new Vector3(at.X, h, at.Y);
         o.Transform.LocalScale = new Vector3(ItemScale);
-        var rnd = new Random(9000 + area * 997 + p * 101 + item * 13);
-        foreach (var piece in spec.Make(_models, rnd)) MapModels.Place(o, piece);
+        foreach (var piece in ItemPieces(area, p, item)) MapModels.Place(o, piece);
         return o;
     }
 }

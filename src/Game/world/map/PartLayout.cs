@@ -9,7 +9,10 @@ namespace UI;
 /// </summary>
 internal sealed class PartLayout
 {
-    public const float ZoneRadius = 1.1f;
+    public const float ZoneRadius = 1.6f;
+
+    /// <summary>How far a zone keeps inside its open ground.</summary>
+    private const float EdgeRoom = 0.5f;
     private const float Step = 0.55f;
 
     public Vector2 Feature;
@@ -17,40 +20,58 @@ internal sealed class PartLayout
     public readonly List<(Vector2 At, float Radius)> Spawns = new();
     public readonly List<(Vector2 At, float Radius)> Targets = new();
 
+    private readonly List<Cell> _cells;
+    private readonly List<(Vector2 At, float R)> _taken;
+    private readonly Vector2 _centre;
+
+    /// <summary>The landmark and the items; the zones follow once the ground the props take is known.</summary>
     /// <param name="outline">The walkable polygon (island coordinates).</param>
     /// <param name="centre">The part's middle, where its landmark stands.</param>
-    public PartLayout(Vector2[] outline, Vector2 centre, float featureRadius, float[] itemRadii, int spawns, int targets, int seed)
+    public PartLayout(Vector2[] outline, Vector2 centre, float featureRadius, float[] itemRadii, int seed)
     {
         var rnd = new Random(seed);
-        var cells = Candidates(outline, rnd);
+        _cells = Candidates(outline, rnd);
+        _centre = centre;
         Feature = centre;
-        var taken = new List<(Vector2 At, float R)> { (centre, featureRadius) };
+        _taken = new List<(Vector2 At, float R)> { (centre, featureRadius) };
 
         foreach (float r in itemRadii)
         {
-            var at = Best(cells, taken, r, prefer: c => c.Edge - r * 0.9f >= 0 ? 0f : -100f);
+            var at = Best(_cells, _taken, r, prefer: c => c.Edge - r * 0.9f >= 0 ? 0f : -100f);
             Items.Add(at);
-            taken.Add((at, r));
+            _taken.Add((at, r));
         }
+    }
 
-        // Spawn zones close to the middle (a newborn shows up where the camera looks), then targets spread out.
+    /// <summary>
+    /// The spawn zones close to the middle (a newborn shows up where the camera looks), then the walk targets
+    /// spread out, each wholly on open ground: inside the outline and clear of the ground the props take.
+    /// </summary>
+    public void PlaceZones(int spawns, int targets, IReadOnlyList<Vector2[]> holes)
+    {
+        var cells = _cells
+            .Select(c => c with { Edge = MathF.Min(c.Edge, Footprints.Distance(holes, c.At)) })
+            .Where(c => c.Edge >= EdgeRoom + 0.3f)
+            .ToList();
+        var centre = _centre;
         for (int i = 0; i < spawns; i++)
         {
-            var at = Best(cells, taken, ZoneRadius, prefer: c => -Vector2.Distance(c.At, centre) * 2f, spread: false);
+            var at = Best(cells, _taken, ZoneRadius, prefer: c => -Vector2.Distance(c.At, centre) * 2f, spread: false);
             float rad = RadiusAt(cells, at);
             Spawns.Add((at, rad));
-            taken.Add((at, rad * 0.6f));
+            _taken.Add((at, rad * 0.6f));
         }
 
         for (int i = 0; i < targets; i++)
         {
-            var at = Best(cells, taken, ZoneRadius, prefer: _ => 0f);
+            var at = Best(cells, _taken, ZoneRadius, prefer: _ => 0f);
             float rad = RadiusAt(cells, at);
             Targets.Add((at, rad));
-            taken.Add((at, rad + 0.4f));
+            _taken.Add((at, rad + 0.4f));
         }
     }
 
+    /// <summary>A place on the part and how far it lies from the nearest edge of its open ground.</summary>
     private readonly record struct Cell(Vector2 At, float Edge);
 
     private static List<Cell> Candidates(Vector2[] outline, Random rnd)
@@ -63,7 +84,7 @@ internal sealed class PartLayout
             var p = new Vector2(x + (float)(rnd.NextDouble() - 0.5) * Step * 0.5f, z + (float)(rnd.NextDouble() - 0.5) * Step * 0.5f);
             if (!Inside(outline, p)) continue;
             float edge = EdgeDistance(outline, p);
-            if (edge >= 0.8f) list.Add(new Cell(p, edge));
+            if (edge >= EdgeRoom + 0.3f) list.Add(new Cell(p, edge));
         }
 
         return list;
@@ -97,7 +118,9 @@ internal sealed class PartLayout
             if (c.At == at) edge = c.Edge;
         }
 
-        return MathF.Min(ZoneRadius, edge - 0.25f);
+        // Short of the edge by about half a large animal's body, so that one standing at the rim does not hang
+        // over the cliff or into a prop.
+        return MathF.Min(ZoneRadius, edge - EdgeRoom);
     }
 
     private static (Vector2 Min, Vector2 Max) Bounds(Vector2[] pts)
