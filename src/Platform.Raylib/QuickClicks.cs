@@ -86,7 +86,7 @@ internal static unsafe class QuickClicks
         if (_previous != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_previous)(window, button, action, mods);
     }
 
-    private static string? LoadedLibraryPath(string fileName)
+    internal static string? LoadedLibraryPath(string fileName)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
@@ -100,7 +100,7 @@ internal static unsafe class QuickClicks
     }
 
     /// <summary>Values of named symbols in an ELF file's symbol tables (the full one and the exported one).</summary>
-    private static class ElfSymbols
+    internal static class ElfSymbols
     {
         public static Dictionary<string, ulong> Read(string path, params string[] names)
         {

@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IBackend
 
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly UiCache _uiCache;
     private readonly RaylibText _text;
     private readonly UiAtlas _atlas;
     private readonly RaylibAudioOutput _audio;
@@ -30,6 +31,12 @@ public sealed class RaylibBackend : IBackend
     private RenderTexture2D _worldTarget;
     private float _renderScale = 1f;
     private bool _disposed;
+    private readonly double _frameSeconds;
+    private readonly global::System.Diagnostics.Stopwatch _clock = global::System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart = -1;
+    private double _lastFrameEnd;
+    private (int W, int H) _presentedSize;
+    private bool _mustPresent = true;
 
     public RaylibBackend(int width, int height, string title)
         : this(width, height, title, paced: true)
@@ -74,17 +81,23 @@ public sealed class RaylibBackend : IBackend
             {
                 Warn($"Clicks shorter than a frame may be missed: {notHooked}");
             }
+
+            // Without it every frame is presented, changed or not.
+            WindowRefresh.Install((nint)Rl.GetWindowHandle(), out _);
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
         // Below this the 1080×1920 layout shrinks its smallest labels past reading.
         Rl.SetWindowMinSize(360, 480);
         int hz = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
-        Rl.SetTargetFPS(paced ? (hz > 0 ? Math.Min(hz, 60) : 60) : 0);
+        int fps = paced ? (hz > 0 ? Math.Min(hz, 60) : 60) : 0;
+        Rl.SetTargetFPS(fps);
+        _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _atlas = new UiAtlas();
         _text.UseSharedTexture(_atlas);
         _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
+        _uiCache = new UiCache(_ui);
         _audio = new RaylibAudioOutput(Info);
         Services = new RaylibServices(Log);
     }
@@ -164,6 +177,44 @@ public sealed class RaylibBackend : IBackend
 
     public HostServices Services { get; }
 
+    /// <summary>
+    /// Keeps the interface drawn in a texture and draws again only what changed (on by default). Off, every frame
+    /// draws all of it afresh: what the cache is measured against.
+    /// </summary>
+    public bool CacheInterface
+    {
+        get => _cacheInterface;
+        set
+        {
+            _cacheInterface = value;
+            _uiCache.Invalidate();
+        }
+    }
+
+    private bool _cacheInterface = true;
+
+    /// <summary>
+    /// Keeps the interface in a texture also when a world is drawn under it, laid over the world each frame (off by
+    /// default). On a software renderer laying a window-sized texture over the world costs about what drawing the
+    /// interface does, and its blending rounds a few edge pixels differently, so the interface is drawn afresh there.
+    /// </summary>
+    public bool CacheInterfaceOverWorld
+    {
+        get => _cacheOverWorld;
+        set
+        {
+            _cacheOverWorld = value;
+            _uiCache.Invalidate();
+        }
+    }
+
+    private bool _cacheOverWorld;
+
+    private bool Keeps(DrawList frame) => _cacheInterface && (frame.Camera == null || _cacheOverWorld);
+
+    /// <summary>Window pixels of the interface drawn again in the last frame (all of them when it is not cached).</summary>
+    public long LastInterfacePixels { get; private set; }
+
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world.LastDrawCalls;
 
@@ -180,8 +231,15 @@ public sealed class RaylibBackend : IBackend
     public float BeginFrame()
     {
         TrackWindow();
-        return Math.Clamp(Rl.GetFrameTime(), 0f, 0.5f);
+        // Timed here rather than by Raylib: a frame with nothing to show is not drawn, so Raylib does not time it.
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = _frameStart < 0 ? 0 : now - _frameStart;
+        _frameStart = now;
+        return Math.Clamp((float)dt, 0f, 0.5f);
     }
+
+    /// <summary>Frames in a row that showed nothing new and were not presented (the window kept its picture).</summary>
+    public long FramesKept { get; private set; }
 
     public void PollInput(RawInput raw)
     {
@@ -219,21 +277,65 @@ public sealed class RaylibBackend : IBackend
     {
         _last = frame;
         _atlas.BeginFrame();
+        _ui.BeginFrame();
         _text.Prepare();
         _audio.Update();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         if (IsInBackground || w < 1 || h < 1)
         {
             // Nothing to show while minimised (or sized to nothing); still end the frame so events keep coming.
+            _mustPresent = true;
             Rl.BeginDrawing();
             Rl.EndDrawing();
+            _lastFrameEnd = _clock.Elapsed.TotalSeconds;
             return;
         }
 
         bool scaled = PrepareWorld(frame, w, h);
+        bool changed = PrepareInterface(frame, w, h);
+        if (WindowRefresh.TakeAsked() || _presentedSize != (w, h)) _mustPresent = true;
+        if (_cacheInterface && WindowRefresh.Installed && frame.Camera == null && !changed && !_mustPresent)
+        {
+            KeepPicture();
+            return;
+        }
+
+        FramesKept = 0;
+        _mustPresent = false;
+        _presentedSize = (w, h);
         Rl.BeginDrawing();
-        Compose(frame, w, h, scaled);
+        Compose(frame, w, h, scaled, toScreen: true);
         Rl.EndDrawing();
+        _lastFrameEnd = _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// A frame with nothing new to show: the window keeps the picture it has. Only the frame's pace and the input
+    /// of a drawn frame remain: waiting out the frame, then reading the window's events.
+    /// </summary>
+    private void KeepPicture()
+    {
+        FramesKept++;
+        double wait = _frameSeconds - (_clock.Elapsed.TotalSeconds - _lastFrameEnd);
+        if (wait > 0) Rl.WaitTime(wait);
+        _lastFrameEnd = _clock.Elapsed.TotalSeconds;
+        Rl.PollInputEvents();
+    }
+
+    /// <summary>Brings the kept interface up to date, drawing only where it changed. True when anything was drawn.</summary>
+    private bool PrepareInterface(DrawList frame, int w, int h)
+    {
+        if (!Keeps(frame))
+        {
+            // Drawn afresh this frame: what is kept falls behind, so it starts over when kept again.
+            _uiCache.Invalidate();
+            LastInterfacePixels = (long)w * h;
+            return true;
+        }
+
+        bool drawn = _uiCache.Update(frame, w, h, overWorld: frame.Camera != null);
+        LastInterfacePixels = _uiCache.LastRedrawnPixels;
+        return drawn;
     }
 
     /// <summary>Renders the world into its reduced-size texture when the render scale asks for one.</summary>
@@ -264,8 +366,15 @@ public sealed class RaylibBackend : IBackend
         return true;
     }
 
-    private void Compose(DrawList frame, int w, int h, bool scaled)
+    private void Compose(DrawList frame, int w, int h, bool scaled, bool toScreen)
     {
+        if (_cacheInterface && frame.Camera == null)
+        {
+            // Without a world the kept interface is the whole frame.
+            _uiCache.Present(w, h, toScreen);
+            return;
+        }
+
         // The world only where the interface leaves it in sight: its opaque bars paint the rest. The clear stays
         // whole: the software renderer clears a whole target in its tiles, but a clipped one pixel by pixel.
         var view = WorldView(frame, w, h);
@@ -283,7 +392,8 @@ public sealed class RaylibBackend : IBackend
 
         if (!view.IsEmpty && !scaled) _world.Draw(frame, w, h, view);
 
-        _ui.Draw(frame, h);
+        if (Keeps(frame)) _uiCache.Present(w, h, toScreen);
+        else _ui.Draw(frame, h);
     }
 
     private PixelRect WorldView(DrawList frame, int w, int h) =>
@@ -312,9 +422,10 @@ public sealed class RaylibBackend : IBackend
             // The back buffer is gone after the swap, so the last frame is drawn again into a texture.
             _text.Prepare();
             bool scaled = PrepareWorld(frame, w, h);
+            PrepareInterface(frame, w, h);
             var target = Rl.LoadRenderTexture(w, h);
             Rl.BeginTextureMode(target);
-            Compose(frame, w, h, scaled);
+            Compose(frame, w, h, scaled, toScreen: false);
             Rl.EndTextureMode();
             var image = Rl.LoadImageFromTexture(target.Texture);
             Rl.UnloadRenderTexture(target);
@@ -430,6 +541,7 @@ public sealed class RaylibBackend : IBackend
         _pending.Clear();
         _audio.Dispose();
         _text.Dispose();
+        _uiCache.Dispose();
         _ui.Dispose();
         _atlas.Dispose();
         _world.Dispose();

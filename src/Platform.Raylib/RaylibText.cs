@@ -101,6 +101,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// <summary>Gives the glyphs a place in the interface's shared texture (the window calls this once it is open).</summary>
     internal void UseSharedTexture(UiAtlas atlas) => _shared = atlas;
 
+    /// <summary>Counts the glyph atlases made or made again: text drawn before one may have lacked glyphs it now has.</summary>
+    internal int Builds { get; private set; }
+
     /// <summary>True when no font file was usable and text falls back to Raylib's built-in font.</summary>
     public bool UsesBuiltinFont => Builtin;
 
@@ -338,6 +341,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// </summary>
     private unsafe void Build(Atlas atlas, bool bold)
     {
+        Builds++;
         bool extend = _shared != null && !atlas.OwnsTexture && atlas.Glyphs.Count > 0 && atlas.Generation == _shared.Generation;
         if (!extend || !Extend(atlas, bold)) Build(atlas, bold, null);
         atlas.BuiltVersion = _wantedVersion;

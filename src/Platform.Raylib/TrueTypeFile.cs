@@ -63,11 +63,36 @@ public sealed class TrueTypeFile
     public static TrueTypeFile Load(string source)
     {
         var (path, face) = SplitSource(source);
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 12) throw new InvalidDataException($"{path} is too short for a font");
-        if (bytes[0] == 't' && bytes[1] == 't' && bytes[2] == 'c' && bytes[3] == 'f') bytes = ExtractFace(bytes, face);
+        using var file = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(file);
+        if (size < 12) throw new InvalidDataException($"{path} is too short for a font");
+        var head = new byte[12];
+        ReadAt(file, head, 0, size);
+        byte[] bytes;
+        // Only the face's own tables are read from a collection: a Chinese collection is some twenty megabytes,
+        // more than the face taken out of it.
+        if (head[0] == 't' && head[1] == 't' && head[2] == 'c' && head[3] == 'f') bytes = ExtractFace(file, size, head, face);
         else if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
+        else
+        {
+            if (size > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
+            bytes = new byte[size];
+            ReadAt(file, bytes, 0, size);
+        }
+
         return new TrueTypeFile(source, bytes);
+    }
+
+    private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long at, long size)
+    {
+        if (at < 0 || at + into.Length > size) throw new InvalidDataException("Font collection table lies outside the file");
+        while (into.Length > 0)
+        {
+            int n = RandomAccess.Read(file, into, at);
+            if (n <= 0) throw new InvalidDataException("The font file ended early");
+            into = into[n..];
+            at += n;
+        }
     }
 
     /// <summary>The file and the face number of a font source ("file#n"; face 0 without a number).</summary>
@@ -205,36 +230,42 @@ public sealed class TrueTypeFile
     }
 
     /// <summary>Copies one face of a collection into a standalone font file.</summary>
-    private static byte[] ExtractFace(byte[] ttc, int face)
+    private static byte[] ExtractFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, byte[] head, int face)
     {
-        uint faces = BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(8));
-        if (face < 0 || face >= faces || 12 + 4 * (face + 1) > ttc.Length) throw new InvalidDataException($"The font collection has no face {face}");
-        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12 + 4 * face));
-        int n = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(dir + 4));
-        var recs = new List<(byte[] Tag, uint Sum, int Offset, int Length)>();
+        uint faces = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+        if (face < 0 || face >= faces || 12 + 4 * (face + 1) > size) throw new InvalidDataException($"The font collection has no face {face}");
+        var word = new byte[4];
+        ReadAt(file, word, 12 + 4 * face, size);
+        long dir = BinaryPrimitives.ReadUInt32BigEndian(word);
+        var dirHead = new byte[12];
+        ReadAt(file, dirHead, dir, size);
+        int n = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
+        var records = new byte[16 * n];
+        ReadAt(file, records, dir + 12, size);
+        var recs = new List<(int Rec, uint Sum, long Offset, int Length)>();
         for (int i = 0; i < n; i++)
         {
-            int rec = dir + 12 + i * 16;
-            recs.Add((ttc[rec..(rec + 4)], BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 4)),
-                (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 12))));
+            int rec = i * 16;
+            recs.Add((rec, BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 4)),
+                BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 12))));
         }
 
         int headerLen = 12 + 16 * n;
         long total = headerLen;
         foreach (var r in recs) total += (r.Length + 3) & ~3;
         var outBytes = new byte[total];
-        Array.Copy(ttc, dir, outBytes, 0, 12);
+        Array.Copy(dirHead, 0, outBytes, 0, 12);
         int pos = headerLen;
         for (int i = 0; i < n; i++)
         {
             var r = recs[i];
-            if ((long)r.Offset + r.Length > ttc.Length) throw new InvalidDataException("Font collection table lies outside the file");
+            if (r.Length < 0 || r.Offset + r.Length > size) throw new InvalidDataException("Font collection table lies outside the file");
             int rec = 12 + i * 16;
-            Array.Copy(r.Tag, 0, outBytes, rec, 4);
+            Array.Copy(records, r.Rec, outBytes, rec, 4);
             BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 4), r.Sum);
             BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 8), (uint)pos);
             BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 12), (uint)r.Length);
-            Array.Copy(ttc, r.Offset, outBytes, pos, r.Length);
+            ReadAt(file, outBytes.AsSpan(pos, r.Length), r.Offset, size);
             pos += (r.Length + 3) & ~3;
         }
 

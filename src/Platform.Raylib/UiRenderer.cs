@@ -22,10 +22,15 @@ public sealed unsafe class UiRenderer : IDisposable
     private const int MaxAtlasSprite = 256;
     private readonly Dictionary<(int Id, bool Grey), SpriteEntry> _sprites = new();
     private readonly List<RectF> _clips = new();
+    private readonly List<(string Line, Vector2 At)> _placed = new();
+    private readonly List<string> _split = new();
     private readonly Dictionary<(int Radius, int Blur), Vector2> _shadows = new();
     private readonly UiAtlas _atlas;
     private int _shadowGeneration;
     private long _frame;
+    private RectF? _region;
+    private bool _incomplete;
+    private int _textBuilds;
 
     internal UiRenderer(RaylibText text, UiAtlas atlas)
     {
@@ -37,12 +42,48 @@ public sealed unsafe class UiRenderer : IDisposable
         Rl.SetShapesTexture(_atlas.Texture, _atlas.White);
     }
 
-    public void Draw(DrawList frame, int height)
+    /// <summary>Counts the frames for keeping textures of sprites no longer shown; the window calls it once a frame.</summary>
+    public void BeginFrame()
     {
         _frame++;
+        if (_frame % 300 == 0) EvictTextures();
+    }
+
+    /// <summary>
+    /// Set when something could not be drawn as asked (no room yet for a shadow piece) or the pieces text is drawn
+    /// from were made again since this was last cleared: a picture of the interface kept from then may be
+    /// out of date even where its commands did not change.
+    /// </summary>
+    public bool TakeStale()
+    {
+        bool stale = _incomplete || _textBuilds != _text.Builds;
+        _incomplete = false;
+        _textBuilds = _text.Builds;
+        return stale;
+    }
+
+    /// <summary>Keeps a shown sprite's texture from being let go while its picture is kept rather than drawn.</summary>
+    public void Touch(UiDrawCommand c)
+    {
+        if (c.Sprite is { } s && _sprites.TryGetValue((s.Id, c.Grey), out var e)) e.LastUsed = _frame;
+    }
+
+    /// <summary>Draws all the frame's interface commands.</summary>
+    public void Draw(DrawList frame, int height) => Draw(frame.Ui, null, default);
+
+    /// <summary>
+    /// Draws the commands, or with a region only those whose bounds (one a command, in order) touch it, clipped
+    /// to it; clip commands always apply.
+    /// </summary>
+    public void Draw(List<UiDrawCommand> commands, RectF? region, ReadOnlySpan<RectF> bounds)
+    {
+        _region = region;
         _clips.Clear();
-        foreach (var c in frame.Ui)
+        if (region != null) ApplyClip();
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
+            if (region is { } rg && c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text && !bounds[i].Overlaps(rg)) continue;
             // A turned element (a spinner, a sun's rays) turns its drawing about its centre; rlgl applies the
             // matrix to the batched vertices, so it stays in the same batch.
             bool turned = c.Rotation != 0f && c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text;
@@ -81,24 +122,65 @@ public sealed unsafe class UiRenderer : IDisposable
             if (turned) Rlgl.PopMatrix();
         }
 
-        if (_clips.Count > 0)
+        if (_clips.Count > 0 || region != null)
         {
             _clips.Clear();
+            _region = null;
             ApplyClip();
         }
+    }
 
-        if (_frame % 300 == 0) EvictTextures();
+    /// <summary>
+    /// The window pixels a command may touch: its rectangle with its shadow, outline and, for text, the lines as
+    /// laid out (text may run past its rectangle), turned with it. Clip commands give their rectangle.
+    /// </summary>
+    public RectF Bounds(UiDrawCommand c)
+    {
+        var r = c.Rect;
+        float m = 1;
+        switch (c.Kind)
+        {
+            case UiDrawKind.Text:
+            {
+                if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return default;
+                var (block, _) = Layout(c, measureOnly: true);
+                r = block;
+                // Glyphs may reach past their advance (and above or below the line box) by a fraction of the size.
+                m = c.FontSize * 0.5f + Math.Max(0, c.OutlineWidth) + 1;
+                break;
+            }
+            case UiDrawKind.Rect or UiDrawKind.Image:
+                if (c.ShadowSize > 0 && c.ShadowColor.A > 0)
+                {
+                    float blur = Math.Clamp(MathF.Round(c.ShadowSize), 1, 64);
+                    m += blur + c.ShadowSize * 0.35f;
+                }
+
+                m += Math.Max(0, c.OutlineWidth);
+                break;
+            default:
+                return r;
+        }
+
+        r = new RectF(r.X - m, r.Y - m, r.W + 2 * m, r.H + 2 * m);
+        if (c.Rotation == 0f) return r;
+        // Turned about the command's own centre: whatever the angle, within the circle through the corners.
+        var centre = c.Rect.Center;
+        float reach = 0;
+        foreach (var (x, y) in new[] { (r.X, r.Y), (r.Right, r.Y), (r.X, r.Bottom), (r.Right, r.Bottom) })
+            reach = Math.Max(reach, Vector2.Distance(centre, new Vector2(x, y)));
+        return new RectF(centre.X - reach, centre.Y - reach, 2 * reach, 2 * reach);
     }
 
     private void ApplyClip()
     {
-        if (_clips.Count == 0)
+        if (_clips.Count == 0 && _region == null)
         {
             Rl.EndScissorMode();
             return;
         }
 
-        var r = _clips[^1];
+        var r = _clips.Count == 0 ? _region!.Value : _region is { } rg ? Intersect(_clips[^1], rg) : _clips[^1];
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
         Rl.BeginScissorMode(x, y, w, h);
@@ -139,7 +221,11 @@ public sealed unsafe class UiRenderer : IDisposable
         int blur = Math.Clamp((int)MathF.Round(c.ShadowSize), 1, 64);
         int radius = Math.Clamp((int)MathF.Round(Math.Min(c.CornerRadius, Math.Min(c.Rect.W, c.Rect.H) / 2)), 0, 128);
         // No room even after starting the texture over this frame: this shadow waits for the next one.
-        if (ShadowPiece(radius, blur) is not { } at) return;
+        if (ShadowPiece(radius, blur) is not { } at)
+        {
+            _incomplete = true;
+            return;
+        }
         var tex = _atlas.Texture;
         int b = radius + blur;
         float drop = c.ShadowSize * 0.35f;
@@ -358,29 +444,11 @@ public sealed unsafe class UiRenderer : IDisposable
     private void DrawText(UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        var (_, lines) = Layout(c, measureOnly: false);
         float size = c.FontSize;
-        float lineH = size * RaylibText.LineHeightFactor;
-        var lines = c.Wrap ? _text.Wrap(c.Text, size, c.Bold, Math.Max(1, c.Rect.W)) : c.Text.Split('\n').ToList();
-        float blockH = lines.Count * lineH;
-        float y = c.VAlign switch
-        {
-            TextVAlign.Top => c.Rect.Y,
-            TextVAlign.Bottom => c.Rect.Bottom - blockH,
-            _ => c.Rect.Y + (c.Rect.H - blockH) / 2,
-        };
         var col = Col(c.Color, c.Grey);
-        // The glyph box is one font size tall, centred in its line.
-        float pad = (lineH - size) / 2;
-        foreach (var line in lines)
+        foreach (var (line, at) in lines)
         {
-            float w = _text.Measure(line, size, c.Bold).X;
-            float x = c.Align switch
-            {
-                TextAlign.Left => c.Rect.X,
-                TextAlign.Right => c.Rect.Right - w,
-                _ => c.Rect.X + (c.Rect.W - w) / 2,
-            };
-            var at = new Vector2(x, y + pad);
             if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
             {
                 // An outline as the text drawn around itself in eight directions under the fill.
@@ -390,8 +458,54 @@ public sealed unsafe class UiRenderer : IDisposable
             }
 
             _text.DrawLine(line, at, size, c.Bold, col);
+        }
+    }
+
+    /// <summary>
+    /// Where a text command's lines go: each line with the top-left corner of its glyph box, and the box of them
+    /// all. Measuring only leaves the lines out.
+    /// </summary>
+    private (RectF Block, List<(string Line, Vector2 At)> Lines) Layout(UiDrawCommand c, bool measureOnly)
+    {
+        float size = c.FontSize;
+        float lineH = size * RaylibText.LineHeightFactor;
+        var lines = c.Wrap ? _text.Wrap(c.Text!, size, c.Bold, Math.Max(1, c.Rect.W)) : SplitLines(c.Text!);
+        float blockH = lines.Count * lineH;
+        float y = c.VAlign switch
+        {
+            TextVAlign.Top => c.Rect.Y,
+            TextVAlign.Bottom => c.Rect.Bottom - blockH,
+            _ => c.Rect.Y + (c.Rect.H - blockH) / 2,
+        };
+        // The glyph box is one font size tall, centred in its line.
+        float pad = (lineH - size) / 2;
+        float x0 = float.MaxValue, x1 = float.MinValue, top = y;
+        _placed.Clear();
+        foreach (var line in lines)
+        {
+            float w = _text.Measure(line, size, c.Bold).X;
+            float x = c.Align switch
+            {
+                TextAlign.Left => c.Rect.X,
+                TextAlign.Right => c.Rect.Right - w,
+                _ => c.Rect.X + (c.Rect.W - w) / 2,
+            };
+            x0 = Math.Min(x0, x);
+            x1 = Math.Max(x1, x + w);
+            if (!measureOnly) _placed.Add((line, new Vector2(x, y + pad)));
             y += lineH;
         }
+
+        if (lines.Count == 0) x0 = x1 = c.Rect.X;
+        return (new RectF(x0, top, x1 - x0, blockH), _placed);
+    }
+
+    private List<string> SplitLines(string text)
+    {
+        _split.Clear();
+        if (text.IndexOf('\n') < 0) _split.Add(text);
+        else _split.AddRange(text.Split('\n'));
+        return _split;
     }
 
     /// <summary>

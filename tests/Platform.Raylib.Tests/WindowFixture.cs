@@ -15,6 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that needs a window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.CanOpen(out var why) && !WindowHost.Required) Skip = $"No window possible: {why}";
+    }
+}
+
 /// <summary>One real window (on Xvfb when no display is set) with an engine, shared by the window tests.</summary>
 public sealed class WindowHost : IDisposable
 {

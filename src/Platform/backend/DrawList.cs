@@ -83,6 +83,33 @@ public sealed class UiDrawCommand
 
     /// <summary>Path of the element that drew this command, so tests can ask what was drawn where.</summary>
     public string? Source;
+
+    /// <summary>Back to a fresh command's values, for use again in a later frame.</summary>
+    internal void Reset()
+    {
+        Kind = UiDrawKind.Rect;
+        Rect = default;
+        Color = Color.White;
+        CornerRadius = 0;
+        ShadowSize = 0;
+        ShadowColor = new Color(0, 0, 0, 0.25f);
+        OutlineWidth = 0;
+        OutlineColor = Color.Black;
+        Sprite = null;
+        Fill = FillMethod.None;
+        FillAmount = 1f;
+        FillReverse = false;
+        Grey = false;
+        Text = null;
+        FontSize = 0;
+        Align = TextAlign.Center;
+        VAlign = TextVAlign.Middle;
+        Wrap = false;
+        Bold = false;
+        Font = null;
+        Rotation = 0;
+        Source = null;
+    }
 }
 
 /// <summary>One model drawn in the world: a mesh, its world matrix and a tint.</summary>
@@ -110,14 +137,45 @@ public sealed class LightState
     public float FogEnd = 220f;
 }
 
-/// <summary>Everything one frame draws: the world pass (opaque then transparent meshes), then the interface.</summary>
+/// <summary>
+/// Everything one frame draws: the world pass (opaque then transparent meshes), then the interface. The engine
+/// keeps two and fills them in turn, so a frame's lists and interface commands are made once and used again
+/// (the frame before stays as it was while the next one is built).
+/// </summary>
 public sealed class DrawList
 {
-    public Color ClearColor = new(0.55f, 0.78f, 0.93f);
+    public static readonly Color DefaultClearColor = new(0.55f, 0.78f, 0.93f);
+
+    private readonly List<UiDrawCommand> _spare = new();
+    private int _rented;
+
+    public Color ClearColor = DefaultClearColor;
     public CameraState? Camera;
     public LightState Light = new();
     public readonly List<MeshDrawCommand> Meshes = new();
     public readonly List<UiDrawCommand> Ui = new();
+
+    /// <summary>
+    /// An interface command with fresh values, from the ones this list made in earlier frames when there is one;
+    /// it is the caller's to fill and add to <see cref="Ui"/>.
+    /// </summary>
+    public UiDrawCommand Rent()
+    {
+        if (_rented == _spare.Count) _spare.Add(new UiDrawCommand());
+        var c = _spare[_rented++];
+        c.Reset();
+        return c;
+    }
+
+    /// <summary>Empties the list for the next frame it is filled for; its rented commands become free again.</summary>
+    internal void Reset()
+    {
+        ClearColor = DefaultClearColor;
+        Camera = null;
+        Meshes.Clear();
+        Ui.Clear();
+        _rented = 0;
+    }
 
     /// <summary>The texts drawn this frame, in draw order (handy for tests).</summary>
     public IEnumerable<string> Texts

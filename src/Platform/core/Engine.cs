@@ -33,6 +33,8 @@ public sealed class Engine : IDisposable
     private readonly List<(SceneObject Obj, double Due)> _toDestroy = new();
     private readonly List<Behaviour> _behavioursToDestroy = new();
     private readonly RawInput _deviceInput = new();
+    private readonly DrawList[] _frames = [new(), new()];
+    private int _frameIndex;
     private bool _quitting;
     private bool _paused;
     private bool _hasHoles;
@@ -126,7 +128,10 @@ public sealed class Engine : IDisposable
     /// </summary>
     public RawInput? ScriptInput { get; set; }
 
-    /// <summary>The frame last drawn, as recorded for tests and captures.</summary>
+    /// <summary>
+    /// The frame last drawn, as recorded for tests and captures. Its lists are filled again two frames later: read
+    /// it before stepping on, or copy what must outlast that.
+    /// </summary>
     public DrawList LastFrame { get; private set; } = new();
 
     public IReadOnlyList<Behaviour> LiveBehaviours => _behaviours;
@@ -183,7 +188,10 @@ public sealed class Engine : IDisposable
         ForEachEnabled(static b => b.Update(), "Update");
         Tweens.Tick();
         ForEachEnabled(static b => b.LateUpdate(), "LateUpdate");
-        var frame = new DrawList();
+        // The frame before this one stays untouched (a capture or a test may still read it).
+        _frameIndex ^= 1;
+        var frame = _frames[_frameIndex];
+        frame.Reset();
         World.Draw(frame);
         Ui.Draw(frame);
         LastFrame = frame;
@@ -314,8 +322,15 @@ public sealed class Engine : IDisposable
 
         if (_toDestroy.Count == 0) return;
         double now = Time.Time;
+        // Most frames nothing is due yet (a destroy waiting out its delay): look before making any list.
+        bool any = false;
+        foreach (var d in _toDestroy) any |= d.Due <= now;
+        if (any) DestroyDue(now);
+    }
+
+    private void DestroyDue(double now)
+    {
         var due = _toDestroy.FindAll(d => d.Due <= now);
-        if (due.Count == 0) return;
         _toDestroy.RemoveAll(d => d.Due <= now);
         foreach (var (o, _) in due) o.DestroyNow();
     }

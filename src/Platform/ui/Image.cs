@@ -59,21 +59,20 @@ public class Image : UiElement, IHasFill
         }
 
         float s = paint.Scale;
-        paint.Add(new UiDrawCommand
-        {
-            Kind = Sprite != null ? UiDrawKind.Image : UiDrawKind.Rect,
-            Rect = rect,
-            Color = color.WithAlpha(a),
-            Sprite = Sprite,
-            CornerRadius = CornerRadius * s,
-            ShadowSize = ShadowSize * s,
-            ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * paint.Alpha),
-            OutlineWidth = OutlineWidth * s,
-            OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * paint.Alpha),
-            Fill = Fill,
-            FillAmount = _fillAmount,
-            FillReverse = FillReverse,
-            Grey = Grey,
-        });
+        var c = paint.Rent();
+        c.Kind = Sprite != null ? UiDrawKind.Image : UiDrawKind.Rect;
+        c.Rect = rect;
+        c.Color = color.WithAlpha(a);
+        c.Sprite = Sprite;
+        c.CornerRadius = CornerRadius * s;
+        c.ShadowSize = ShadowSize * s;
+        c.ShadowColor = ShadowColor.WithAlpha(ShadowColor.A * paint.Alpha);
+        c.OutlineWidth = OutlineWidth * s;
+        c.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * paint.Alpha);
+        c.Fill = Fill;
+        c.FillAmount = _fillAmount;
+        c.FillReverse = FillReverse;
+        c.Grey = Grey;
+        paint.Add(c);
     }
 }

@@ -199,21 +199,20 @@ public class Label : UiElement, IHasText
         string text = VisibleCharacters > 0 && VisibleCharacters < _text.Length ? _text[..VisibleCharacters] : _text;
         var rect = paint.Pixels;
         if (Padding > 0) rect = new RectF(rect.X + Padding * s, rect.Y, MathF.Max(0, rect.W - 2 * Padding * s), rect.H);
-        paint.Add(new UiDrawCommand
-        {
-            Kind = UiDrawKind.Text,
-            Rect = rect,
-            Color = Color.WithAlpha(a),
-            Text = text,
-            FontSize = FittedFontSize(unitWidth, unitHeight) * s,
-            Align = Align,
-            VAlign = VAlign,
-            Wrap = Wrap,
-            Bold = _bold,
-            Font = Font,
-            OutlineWidth = OutlineWidth * s,
-            OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * paint.Alpha),
-            Grey = Grey,
-        });
+        var c = paint.Rent();
+        c.Kind = UiDrawKind.Text;
+        c.Rect = rect;
+        c.Color = Color.WithAlpha(a);
+        c.Text = text;
+        c.FontSize = FittedFontSize(unitWidth, unitHeight) * s;
+        c.Align = Align;
+        c.VAlign = VAlign;
+        c.Wrap = Wrap;
+        c.Bold = _bold;
+        c.Font = Font;
+        c.OutlineWidth = OutlineWidth * s;
+        c.OutlineColor = OutlineColor.WithAlpha(OutlineColor.A * paint.Alpha);
+        c.Grey = Grey;
+        paint.Add(c);
     }
 }

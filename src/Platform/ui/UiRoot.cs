@@ -128,6 +128,7 @@ public sealed partial class UiRoot
     private readonly List<IUiLayout> _layoutTemp = new();
     private int _layerCount;
     private RectF _viewRect;
+    private UiPaint? _paint;
 
     private Layer NewLayer(int sortOrder, in WalkState s)
     {
@@ -332,11 +333,12 @@ public sealed partial class UiRoot
         UpdateLayout();
         Collect();
         float k = ScaleFactor;
-        var paint = new UiPaint(frame, k);
+        var paint = _paint ??= new UiPaint(frame, k);
+        paint.Begin(frame, k);
         foreach (var layer in _sorted)
         {
             if (layer.Entries.Count == 0) continue;
-            if (layer.HasClip) frame.Ui.Add(new UiDrawCommand { Kind = UiDrawKind.ClipPush, Rect = layer.Clip.Scaled(k) });
+            if (layer.HasClip) AddClip(frame, UiDrawKind.ClipPush, layer.Clip.Scaled(k));
             var entries = layer.Entries;
             for (int i = 0; i < entries.Count; i++)
             {
@@ -344,10 +346,10 @@ public sealed partial class UiRoot
                 switch (en.Kind)
                 {
                     case EntryKind.ClipPush:
-                        frame.Ui.Add(new UiDrawCommand { Kind = UiDrawKind.ClipPush, Rect = en.Rect.Scaled(k) });
+                        AddClip(frame, UiDrawKind.ClipPush, en.Rect.Scaled(k));
                         break;
                     case EntryKind.ClipPop:
-                        frame.Ui.Add(new UiDrawCommand { Kind = UiDrawKind.ClipPop });
+                        AddClip(frame, UiDrawKind.ClipPop, default);
                         break;
                     default:
                         if (en.Alpha <= 0f) break;
@@ -369,8 +371,16 @@ public sealed partial class UiRoot
                 }
             }
 
-            if (layer.HasClip) frame.Ui.Add(new UiDrawCommand { Kind = UiDrawKind.ClipPop });
+            if (layer.HasClip) AddClip(frame, UiDrawKind.ClipPop, default);
         }
+    }
+
+    private static void AddClip(DrawList frame, UiDrawKind kind, RectF rect)
+    {
+        var c = frame.Rent();
+        c.Kind = kind;
+        c.Rect = rect;
+        frame.Ui.Add(c);
     }
 
     // ---- ray casts ----------------------------------------------------------------------------------
@@ -454,8 +464,8 @@ public sealed class UiPaint
         ScaleFactor = scaleFactor;
     }
 
-    public DrawList Frame { get; }
-    public float ScaleFactor { get; }
+    public DrawList Frame { get; private set; }
+    public float ScaleFactor { get; private set; }
     public RectF Pixels { get; private set; }
     public float ScaleX { get; private set; }
     public float ScaleY { get; private set; }
@@ -470,6 +480,13 @@ public sealed class UiPaint
     /// <summary>Degrees clockwise about the rectangle's centre.</summary>
     public float Rotation { get; private set; }
 
+    /// <summary>Starts a frame's painting (one painter serves every frame).</summary>
+    internal void Begin(DrawList frame, float scaleFactor)
+    {
+        Frame = frame;
+        ScaleFactor = scaleFactor;
+    }
+
     internal void Set(RectF pixels, float sx, float sy, float rotation, float alpha, bool grey, string source)
     {
         Rotation = rotation;
@@ -480,6 +497,9 @@ public sealed class UiPaint
         Grey = grey;
         Source = source;
     }
+
+    /// <summary>A command with fresh values from the frame's own (made once, used again each frame), to fill and <see cref="Add"/>.</summary>
+    public UiDrawCommand Rent() => Frame.Rent();
 
     /// <summary>Adds a command, stamped with the element's path and grey look.</summary>
     public UiDrawCommand Add(UiDrawCommand c)

@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Hearth.Platform.Raylib;
+
+/// <summary>
+/// The interface kept drawn in a texture between frames. Each frame its commands are compared with the last
+/// frame's, and only where something changed (a counter ticking, a tween, a line scrolling) is the texture cleared
+/// and drawn again, with every command that touches that part, in order: it then holds exactly what drawing all of
+/// it afresh would. When nothing changed, nothing is drawn. Without a world the texture holds the whole frame over
+/// the sky colour; over a world it holds the interface alone over transparency (premultiplied), laid over the
+/// world each frame.
+/// </summary>
+internal sealed class UiCache : IDisposable
+{
+    // Blend factors of OpenGL: the interface's colours blend as on the screen, while its coverage adds up, so the
+    // texture is opaque wherever the frame is and premultiplied where it lies over a world.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int MaxRegions = 6;
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // Raylib's binding of it takes no arguments; the library's own function takes the two rectangles and the mask.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
+    private readonly UiRenderer _ui;
+    private readonly List<RectF> _clipStack = new();
+    private readonly List<RectF> _dirty = new();
+    private Kept[] _last = new Kept[128];
+    private Kept[] _now = new Kept[128];
+    private RectF[] _bounds = new RectF[128];
+    private int _lastCount;
+    private RenderTexture2D _target;
+    private bool _valid;
+    private bool _overWorld;
+    private Color _background;
+
+    public UiCache(UiRenderer ui) => _ui = ui;
+
+    /// <summary>Window pixels drawn again in the last update (0 when nothing changed).</summary>
+    public long LastRedrawnPixels { get; private set; }
+
+    /// <summary>The parts of the window drawn again in the last update.</summary>
+    public IReadOnlyList<RectF> LastRegions => _dirty;
+
+    /// <summary>Forgets the kept picture: the next update draws everything.</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>Brings the kept picture up to date with the frame's interface. True when anything was drawn.</summary>
+    public bool Update(DrawList frame, int w, int h, bool overWorld)
+    {
+        var background = overWorld ? Color.Clear : frame.ClearColor.WithAlpha(1);
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+            _target = Rl.LoadRenderTexture(w, h);
+            _valid = false;
+        }
+
+        if (overWorld != _overWorld || background != _background) _valid = false;
+        if (_ui.TakeStale()) _valid = false;
+        _overWorld = overWorld;
+        _background = background;
+
+        var commands = frame.Ui;
+        FindChanges(commands, w, h);
+        if (!_valid)
+        {
+            _dirty.Clear();
+            _dirty.Add(new RectF(0, 0, w, h));
+        }
+
+        LastRedrawnPixels = 0;
+        if (_dirty.Count == 0) return false;
+        var bg = WorldRenderer.ToRl(background);
+        Rl.BeginTextureMode(_target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var r in _dirty)
+        {
+            Rl.BeginScissorMode((int)r.X, (int)r.Y, (int)r.W, (int)r.H);
+            Rl.ClearBackground(bg);
+            _ui.Draw(commands, r, _bounds);
+            LastRedrawnPixels += (long)(r.W * r.H);
+        }
+
+        Rl.EndScissorMode();
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+        // A shadow that found no room this time is drawn again next frame.
+        _valid = !_ui.TakeStale();
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the kept picture: over the world (premultiplied), or as the whole frame, into the window (copied as
+    /// it is, the cheapest way on a software renderer) or into the render texture being drawn.
+    /// </summary>
+    public void Present(int w, int h, bool toScreen)
+    {
+        if (!_overWorld && toScreen && _target.Texture.Width == w && _target.Texture.Height == h)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+
+        var t = _target.Texture;
+        // Render textures are stored bottom-up: a negative source height flips them.
+        var src = new Rectangle(0, 0, t.Width, -t.Height);
+        var dst = new Rectangle(0, 0, w, h);
+        if (_overWorld)
+        {
+            Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Rl.DrawTexturePro(t, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rl.EndBlendMode();
+            return;
+        }
+
+        // The whole frame, copied as it is.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rl.DrawTexturePro(t, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Compares the commands with the last frame's, one by one in order, and gathers the window pixels whose
+    /// drawing may differ: where a changed command was and where it is now, within the clips it is drawn in.
+    /// </summary>
+    private void FindChanges(List<UiDrawCommand> commands, int w, int h)
+    {
+        int n = commands.Count;
+        if (_now.Length < n)
+        {
+            Array.Resize(ref _now, Math.Max(n, _now.Length * 2));
+            Array.Resize(ref _last, _now.Length);
+            _bounds = new RectF[_now.Length];
+        }
+
+        _dirty.Clear();
+        _clipStack.Clear();
+        var screen = new RectF(0, 0, w, h);
+        for (int i = 0; i < n; i++)
+        {
+            var c = commands[i];
+            ref var k = ref _now[i];
+            bool same = _valid && i < _lastCount && _last[i].Matches(c);
+            RectF raw = same ? _last[i].Raw : c.Kind is UiDrawKind.ClipPop ? default : _ui.Bounds(c);
+            RectF shown;
+            switch (c.Kind)
+            {
+                case UiDrawKind.ClipPush:
+                    shown = _clipStack.Count > 0 ? _clipStack[^1].Intersect(raw) : raw;
+                    _clipStack.Add(shown);
+                    break;
+                case UiDrawKind.ClipPop:
+                    if (_clipStack.Count > 0) _clipStack.RemoveAt(_clipStack.Count - 1);
+                    shown = default;
+                    break;
+                default:
+                    shown = _clipStack.Count > 0 ? _clipStack[^1].Intersect(raw) : raw;
+                    if (c.Kind == UiDrawKind.Image) _ui.Touch(c);
+                    break;
+            }
+
+            k.Keep(c, raw, shown);
+            _bounds[i] = shown;
+            if (!_valid) continue;
+            if (same && _last[i].Shown == shown) continue;
+            // A clip that changed changes everything drawn inside it: its old and new rectangles cover that.
+            MarkDirty(shown, screen);
+            if (i < _lastCount) MarkDirty(_last[i].Shown, screen);
+        }
+
+        for (int i = n; i < _lastCount && _valid; i++) MarkDirty(_last[i].Shown, screen);
+        (_last, _now) = (_now, _last);
+        _lastCount = n;
+
+        // Many scattered changes cost more in passes than one larger one; most of the window is all of it.
+        double area = 0;
+        foreach (var r in _dirty) area += r.W * r.H;
+        if (_dirty.Count > MaxRegions || area > 0.6 * w * h)
+        {
+            var all = _dirty[0];
+            foreach (var r in _dirty) all = Union(all, r);
+            _dirty.Clear();
+            _dirty.Add(area > 0.6 * w * h ? screen : all);
+        }
+    }
+
+    /// <summary>Adds whole pixels around the rectangle to the regions to draw again, merging ones that meet.</summary>
+    private void MarkDirty(RectF r, RectF screen)
+    {
+        if (r.W <= 0 || r.H <= 0) return;
+        float x0 = MathF.Floor(r.X) - 1, y0 = MathF.Floor(r.Y) - 1, x1 = MathF.Ceiling(r.Right) + 1, y1 = MathF.Ceiling(r.Bottom) + 1;
+        var px = new RectF(x0, y0, x1 - x0, y1 - y0).Intersect(screen);
+        if (px.W <= 0 || px.H <= 0) return;
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            if (!Near(_dirty[i], px)) continue;
+            px = Union(_dirty[i], px);
+            _dirty.RemoveAt(i);
+            // The grown region may now meet one it did not before.
+            i = -1;
+        }
+
+        _dirty.Add(px);
+    }
+
+    private static bool Near(RectF a, RectF b) => a.X <= b.Right + 4 && b.X <= a.Right + 4 && a.Y <= b.Bottom + 4 && b.Y <= a.Bottom + 4;
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new RectF(x0, y0, Math.Max(a.Right, b.Right) - x0, Math.Max(a.Bottom, b.Bottom) - y0);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+        _target = default;
+    }
+
+    /// <summary>What one command drew last frame: everything that decides its pixels, and where they lie.</summary>
+    private struct Kept
+    {
+        private UiDrawKind _kind;
+        private RectF _rect;
+        private Color _color, _shadowColor, _outlineColor;
+        private float _cornerRadius, _shadowSize, _outlineWidth, _fillAmount, _fontSize, _rotation;
+        private Sprite? _sprite;
+        private int _spriteVersion;
+        private FillMethod _fill;
+        private bool _fillReverse, _grey, _wrap, _bold;
+        private string? _text, _font;
+        private TextAlign _align;
+        private TextVAlign _vAlign;
+
+        /// <summary>The command's own bounds, and those within the clips it was drawn in.</summary>
+        public RectF Raw, Shown;
+
+        public void Keep(UiDrawCommand c, RectF raw, RectF shown)
+        {
+            _kind = c.Kind;
+            _rect = c.Rect;
+            _color = c.Color;
+            _shadowColor = c.ShadowColor;
+            _outlineColor = c.OutlineColor;
+            _cornerRadius = c.CornerRadius;
+            _shadowSize = c.ShadowSize;
+            _outlineWidth = c.OutlineWidth;
+            _fillAmount = c.FillAmount;
+            _fontSize = c.FontSize;
+            _rotation = c.Rotation;
+            _sprite = c.Sprite;
+            _spriteVersion = c.Sprite?.Version ?? 0;
+            _fill = c.Fill;
+            _fillReverse = c.FillReverse;
+            _grey = c.Grey;
+            _wrap = c.Wrap;
+            _bold = c.Bold;
+            _text = c.Text;
+            _font = c.Font;
+            _align = c.Align;
+            _vAlign = c.VAlign;
+            Raw = raw;
+            Shown = shown;
+        }
+
+        public readonly bool Matches(UiDrawCommand c) =>
+            _kind == c.Kind && _rect == c.Rect && _color == c.Color && _shadowColor == c.ShadowColor &&
+            _outlineColor == c.OutlineColor && _cornerRadius == c.CornerRadius && _shadowSize == c.ShadowSize &&
+            _outlineWidth == c.OutlineWidth && _fillAmount == c.FillAmount && _fontSize == c.FontSize &&
+            _rotation == c.Rotation && ReferenceEquals(_sprite, c.Sprite) && _spriteVersion == (c.Sprite?.Version ?? 0) &&
+            _fill == c.Fill && _fillReverse == c.FillReverse && _grey == c.Grey && _wrap == c.Wrap && _bold == c.Bold &&
+            string.Equals(_text, c.Text, StringComparison.Ordinal) && string.Equals(_font, c.Font, StringComparison.Ordinal) &&
+            _align == c.Align && _vAlign == c.VAlign;
+    }
+}
