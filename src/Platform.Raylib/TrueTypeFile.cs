@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.MemoryMappedFiles;
 
 namespace Hearth.Platform.Raylib;
 
@@ -7,31 +6,23 @@ namespace Hearth.Platform.Raylib;
 /// The few tables of a TrueType/OpenType file the text layer needs: which code points have glyphs (cmap),
 /// the advance widths (hmtx), the vertical metrics (hhea) and the em size (head). Raylib rasterises the glyphs;
 /// we measure and place them ourselves from these numbers, so measuring and drawing cannot disagree. A
-/// collection (.ttc) is reduced to one of its faces, which Raylib can then load from memory. A font source is a
+/// collection (.ttc) is reduced to one of its faces, which Raylib can then load from memory; only the measuring tables
+/// are kept, the whole face is read again when glyphs are rasterised. A font source is a
 /// file path, with "#n" after it for face n of a collection (as fontconfig numbers them).
-/// The font is mapped from its file rather than read into memory: a Chinese face is some twenty megabytes, of
-/// which the few glyphs the game draws touch a handful of pages.
 /// </summary>
-public sealed unsafe class TrueTypeFile
+public sealed class TrueTypeFile
 {
-    private readonly MemoryMappedViewAccessor _view;
-    private readonly byte* _ptr;
-    private readonly int _length;
+    private readonly byte[] _data;
     private readonly int _hmtx;
     private readonly int _numHMetrics;
     private readonly List<(uint Start, uint End, int Delta, int RangeOffsetPos)> _segments4 = new();
     private readonly List<(uint Start, uint End, uint Glyph)> _groups12 = new();
     private readonly Dictionary<int, int> _glyphCache = new();
 
-    private TrueTypeFile(string path, MemoryMappedViewAccessor view, int length)
+    private TrueTypeFile(string path, byte[] data)
     {
         Path = path;
-        _view = view;
-        _length = length;
-        byte* p = null;
-        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
-        _ptr = p + view.PointerOffset;
-        var data = Bytes;
+        _data = data;
         var tables = ReadTables(data, 0);
         if (!tables.TryGetValue("cmap", out var cmap) || !tables.TryGetValue("hhea", out var hhea) ||
             !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("head", out var head))
@@ -39,12 +30,12 @@ public sealed unsafe class TrueTypeFile
             throw new InvalidDataException($"{path} lacks the cmap, head, hhea or hmtx table");
         }
 
-        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data[(head + 18)..]);
+        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
         if (UnitsPerEm == 0) throw new InvalidDataException($"{path} has no em size");
 
-        Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
-        Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
-        _numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data[(hhea + 34)..]);
+        Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
+        Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
+        _numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea + 34));
         _hmtx = hmtx;
         if (Ascent - Descent <= 0 || _numHMetrics == 0) throw new InvalidDataException($"{path} has no usable metrics");
         ReadCmap(cmap);
@@ -52,14 +43,6 @@ public sealed unsafe class TrueTypeFile
 
     /// <summary>The source it was loaded from: the file, with "#n" for a face of a collection.</summary>
     public string Path { get; }
-
-    /// <summary>The file as Raylib should load it (a single face even when the source was a collection).</summary>
-    public byte* Data => _ptr;
-
-    /// <summary>The length of <see cref="Data"/> in bytes.</summary>
-    public int DataLength => _length;
-
-    private ReadOnlySpan<byte> Bytes => new(_ptr, _length);
 
     public int Ascent { get; }
     public int Descent { get; }
@@ -74,53 +57,80 @@ public sealed unsafe class TrueTypeFile
     /// <summary>Baseline below the top of the line box at this size, as Raylib places glyphs.</summary>
     public int BaselineAt(int pixelSize) => (int)(Ascent * ScaleFor(pixelSize));
 
+    // The tables measuring needs; the rest (the outlines, by far the largest part) is read only to rasterise.
+    private static readonly string[] MetricTables = ["cmap", "head", "hhea", "hmtx"];
+
     /// <summary>Loads a font source: a file, or "file#n" for face n of a collection.</summary>
-    public static TrueTypeFile Load(string source)
+    public static TrueTypeFile Load(string source) => new(source, ReadFace(source, MetricTables));
+
+    /// <summary>The whole face as a standalone font file (a single face even when the source was a collection).</summary>
+    public byte[] ReadData() => ReadFace(Path, null);
+
+    /// <summary>
+    /// The face's table directory as it stands in its file (table offsets from the start of the file) and where it
+    /// stands: 0 for a plain font file, further on for a face of a collection.
+    /// </summary>
+    internal static (byte[] Directory, long At) ReadDirectory(string source)
     {
         var (path, face) = SplitSource(source);
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (file.Length < 12) throw new InvalidDataException($"{path} is too short for a font");
-        if (file.Length > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
-        var tag = new byte[4];
-        file.ReadExactly(tag);
-        file.Position = 0;
-        if (tag is [(byte)'t', (byte)'t', (byte)'c', (byte)'f'])
-        {
-            // The face is copied into a file of its own, mapped, and the copy's name removed at once: the mapping
-            // keeps its pages until the process ends.
-            var copy = global::System.IO.Path.Combine(global::System.IO.Path.GetTempPath(), $"hearth-face-{Environment.ProcessId}-{Guid.NewGuid():N}.ttf");
-            try
-            {
-                using (var output = new FileStream(copy, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
-                {
-                    ExtractFace(file, face, output);
-                }
+        using var file = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(file);
+        long dir = FindDirectory(file, size, path, face);
+        var dirHead = new byte[12];
+        ReadAt(file, dirHead, dir, size);
+        int n = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
+        var all = new byte[12 + 16 * n];
+        ReadAt(file, all, dir, size);
+        return (all, dir);
+    }
 
-                return Map(source, copy);
-            }
-            finally
-            {
-                File.Delete(copy);
-            }
+    /// <summary>The face's table directory and its tables (only the named ones when a list is given) as a standalone font.</summary>
+    private static byte[] ReadFace(string source, string[]? only)
+    {
+        var (path, face) = SplitSource(source);
+        using var file = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(file);
+        long dir = FindDirectory(file, size, path, face);
+        if (dir == 0 && only == null)
+        {
+            // A plain file is already what Raylib loads.
+            if (size > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
+            var bytes = new byte[size];
+            ReadAt(file, bytes, 0, size);
+            return bytes;
+        }
+
+        return CopyTables(file, size, dir, only);
+    }
+
+    /// <summary>Where the face's table directory starts: 0 in a plain font file, its entry's offset in a collection.</summary>
+    private static long FindDirectory(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, string path, int face)
+    {
+        if (size < 12) throw new InvalidDataException($"{path} is too short for a font");
+        var head = new byte[12];
+        ReadAt(file, head, 0, size);
+        if (head[0] == 't' && head[1] == 't' && head[2] == 'c' && head[3] == 'f')
+        {
+            uint faces = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+            if (face < 0 || face >= faces || 12 + 4 * (face + 1) > size) throw new InvalidDataException($"The font collection has no face {face}");
+            var word = new byte[4];
+            ReadAt(file, word, 12 + 4 * face, size);
+            return BinaryPrimitives.ReadUInt32BigEndian(word);
         }
 
         if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
-        return Map(source, path);
+        return 0;
     }
 
-    private static TrueTypeFile Map(string source, string path)
+    private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long at, long size)
     {
-        long length = new FileInfo(path).Length;
-        using var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-        var view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
-        try
+        if (at < 0 || at + into.Length > size) throw new InvalidDataException("Font table lies outside the file");
+        while (into.Length > 0)
         {
-            return new TrueTypeFile(source, view, (int)length);
-        }
-        catch
-        {
-            view.Dispose();
-            throw;
+            int n = RandomAccess.Read(file, into, at);
+            if (n <= 0) throw new InvalidDataException("The font file ended early");
+            into = into[n..];
+            at += n;
         }
     }
 
@@ -153,7 +163,7 @@ public sealed unsafe class TrueTypeFile
         int glyph = GlyphIndex(codepoint);
         if (glyph <= 0) return 0;
         int i = Math.Min(glyph, _numHMetrics - 1);
-        return BinaryPrimitives.ReadUInt16BigEndian(Bytes[(_hmtx + i * 4)..]);
+        return BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(_hmtx + i * 4));
     }
 
     public float Advance(int codepoint, float pixelSize) => AdvanceUnits(codepoint) * ScaleFor(pixelSize);
@@ -181,10 +191,10 @@ public sealed unsafe class TrueTypeFile
             if (cp > s.End) continue;
             if (cp < s.Start) return 0;
             if (s.RangeOffsetPos < 0) return (int)((cp + s.Delta) & 0xFFFF);
-            int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(Bytes[s.RangeOffsetPos..]);
+            int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(s.RangeOffsetPos));
             int pos = s.RangeOffsetPos + rangeOffset + (int)(cp - s.Start) * 2;
-            if (pos + 2 > _length) return 0;
-            int glyph = BinaryPrimitives.ReadUInt16BigEndian(Bytes[pos..]);
+            if (pos + 2 > _data.Length) return 0;
+            int glyph = BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(pos));
             return glyph == 0 ? 0 : (glyph + s.Delta) & 0xFFFF;
         }
 
@@ -200,7 +210,7 @@ public sealed unsafe class TrueTypeFile
             int rec = cmap + 4 + i * 8;
             int platform = U16(rec), encoding = U16(rec + 2);
             int sub = cmap + (int)U32(rec + 4);
-            if (sub + 2 > _length) continue;
+            if (sub + 2 > _data.Length) continue;
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
             int format = U16(sub);
@@ -237,20 +247,20 @@ public sealed unsafe class TrueTypeFile
         }
     }
 
-    private int U16(int p) => BinaryPrimitives.ReadUInt16BigEndian(Bytes[p..]);
-    private uint U32(int p) => BinaryPrimitives.ReadUInt32BigEndian(Bytes[p..]);
+    private int U16(int p) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(p));
+    private uint U32(int p) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(p));
 
-    private static Dictionary<string, int> ReadTables(ReadOnlySpan<byte> data, int dir)
+    private static Dictionary<string, int> ReadTables(byte[] data, int dir)
     {
-        int n = BinaryPrimitives.ReadUInt16BigEndian(data[(dir + 4)..]);
+        int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(dir + 4));
         var tables = new Dictionary<string, int>();
         for (int i = 0; i < n; i++)
         {
             int rec = dir + 12 + i * 16;
             if (rec + 16 > data.Length) throw new InvalidDataException("Font table directory is cut short");
-            string tag = global::System.Text.Encoding.ASCII.GetString(data.Slice(rec, 4));
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 12)..]);
+            string tag = global::System.Text.Encoding.ASCII.GetString(data, rec, 4);
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 12));
             if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"Font table {tag} lies outside the file");
             tables[tag] = offset;
         }
@@ -258,60 +268,44 @@ public sealed unsafe class TrueTypeFile
         return tables;
     }
 
-    /// <summary>Copies one face of a collection into a standalone font file, a table at a time.</summary>
-    private static void ExtractFace(FileStream ttc, int face, Stream output)
+    /// <summary>Copies the tables of the directory at dir (the named ones when a list is given) into a standalone font file.</summary>
+    private static byte[] CopyTables(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, long dir, string[]? only)
     {
-        long size = ttc.Length;
-        byte[] Read(long at, int count)
+        var dirHead = new byte[12];
+        ReadAt(file, dirHead, dir, size);
+        int all = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
+        var records = new byte[16 * all];
+        ReadAt(file, records, dir + 12, size);
+        var recs = new List<(int Rec, uint Sum, long Offset, int Length)>();
+        for (int i = 0; i < all; i++)
         {
-            if (at < 0 || count < 0 || at + count > size) throw new InvalidDataException("Font collection table lies outside the file");
-            var b = new byte[count];
-            ttc.Position = at;
-            ttc.ReadExactly(b);
-            return b;
+            int rec = i * 16;
+            if (only != null && !only.Contains(global::System.Text.Encoding.ASCII.GetString(records, rec, 4))) continue;
+            recs.Add((rec, BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 4)),
+                BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 12))));
         }
 
-        var head = Read(0, 12);
-        uint faces = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
-        if (face < 0 || face >= faces || 12 + 4 * (face + 1) > size) throw new InvalidDataException($"The font collection has no face {face}");
-        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(Read(12 + 4 * face, 4));
-        var dirHead = Read(dir, 12);
-        int n = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
-        var recs = Read(dir + 12, 16 * n);
+        int n = recs.Count;
+        BinaryPrimitives.WriteUInt16BigEndian(dirHead.AsSpan(4), (ushort)n);
         int headerLen = 12 + 16 * n;
-        var header = new byte[headerLen];
-        dirHead.CopyTo(header, 0);
-        long pos = headerLen;
+        long total = headerLen;
+        foreach (var r in recs) total += (r.Length + 3) & ~3;
+        var outBytes = new byte[total];
+        Array.Copy(dirHead, 0, outBytes, 0, 12);
+        int pos = headerLen;
         for (int i = 0; i < n; i++)
         {
-            int rec = i * 16;
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(recs.AsSpan(rec + 12));
-            if (length < 0) throw new InvalidDataException("Font collection table lies outside the file");
-            Array.Copy(recs, rec, header, 12 + rec, 8);
-            BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(12 + rec + 8), (uint)pos);
-            BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(12 + rec + 12), (uint)length);
-            pos += (length + 3) & ~3;
+            var r = recs[i];
+            if (r.Length < 0 || r.Offset + r.Length > size) throw new InvalidDataException("Font table lies outside the file");
+            int rec = 12 + i * 16;
+            Array.Copy(records, r.Rec, outBytes, rec, 4);
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 4), r.Sum);
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 8), (uint)pos);
+            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 12), (uint)r.Length);
+            ReadAt(file, outBytes.AsSpan(pos, r.Length), r.Offset, size);
+            pos += (r.Length + 3) & ~3;
         }
 
-        output.Write(header);
-        var buffer = new byte[81920];
-        for (int i = 0; i < n; i++)
-        {
-            int rec = i * 16;
-            long offset = BinaryPrimitives.ReadUInt32BigEndian(recs.AsSpan(rec + 8));
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(recs.AsSpan(rec + 12));
-            if (offset + length > size) throw new InvalidDataException("Font collection table lies outside the file");
-            ttc.Position = offset;
-            for (int left = length; left > 0;)
-            {
-                int got = ttc.Read(buffer, 0, Math.Min(left, buffer.Length));
-                if (got <= 0) throw new InvalidDataException("Font collection table lies outside the file");
-                output.Write(buffer, 0, got);
-                left -= got;
-            }
-
-            int pad = ((length + 3) & ~3) - length;
-            for (int k = 0; k < pad; k++) output.WriteByte(0);
-        }
+        return outBytes;
     }
 }
