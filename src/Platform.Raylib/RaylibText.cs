@@ -378,10 +378,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             var arr = cps.ToArray();
             int faceSize = Math.Max(1, (int)MathF.Round(atlas.Size * chain.SizeFactor(f)));
             GlyphInfo* glyphs;
-            fixed (byte* data = face.Data)
             fixed (int* codes = arr)
             {
-                glyphs = Raylib_cs.Raylib.LoadFontData(data, face.Data.Length, faceSize, codes, arr.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(face.Data, face.DataLength, faceSize, codes, arr.Length, FontType.Default);
             }
 
             if (glyphs == null) continue;

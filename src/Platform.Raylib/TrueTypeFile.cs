@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 
 namespace Hearth.Platform.Raylib;
 
@@ -8,20 +9,29 @@ namespace Hearth.Platform.Raylib;
 /// we measure and place them ourselves from these numbers, so measuring and drawing cannot disagree. A
 /// collection (.ttc) is reduced to one of its faces, which Raylib can then load from memory. A font source is a
 /// file path, with "#n" after it for face n of a collection (as fontconfig numbers them).
+/// The font is mapped from its file rather than read into memory: a Chinese face is some twenty megabytes, of
+/// which the few glyphs the game draws touch a handful of pages.
 /// </summary>
-public sealed class TrueTypeFile
+public sealed unsafe class TrueTypeFile
 {
-    private readonly byte[] _data;
+    private readonly MemoryMappedViewAccessor _view;
+    private readonly byte* _ptr;
+    private readonly int _length;
     private readonly int _hmtx;
     private readonly int _numHMetrics;
     private readonly List<(uint Start, uint End, int Delta, int RangeOffsetPos)> _segments4 = new();
     private readonly List<(uint Start, uint End, uint Glyph)> _groups12 = new();
     private readonly Dictionary<int, int> _glyphCache = new();
 
-    private TrueTypeFile(string path, byte[] data)
+    private TrueTypeFile(string path, MemoryMappedViewAccessor view, int length)
     {
         Path = path;
-        _data = data;
+        _view = view;
+        _length = length;
+        byte* p = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        _ptr = p + view.PointerOffset;
+        var data = Bytes;
         var tables = ReadTables(data, 0);
         if (!tables.TryGetValue("cmap", out var cmap) || !tables.TryGetValue("hhea", out var hhea) ||
             !tables.TryGetValue("hmtx", out var hmtx) || !tables.TryGetValue("head", out var head))
@@ -29,12 +39,12 @@ public sealed class TrueTypeFile
             throw new InvalidDataException($"{path} lacks the cmap, head, hhea or hmtx table");
         }
 
-        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
+        UnitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data[(head + 18)..]);
         if (UnitsPerEm == 0) throw new InvalidDataException($"{path} has no em size");
 
-        Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
-        Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
-        _numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea + 34));
+        Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
+        Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
+        _numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data[(hhea + 34)..]);
         _hmtx = hmtx;
         if (Ascent - Descent <= 0 || _numHMetrics == 0) throw new InvalidDataException($"{path} has no usable metrics");
         ReadCmap(cmap);
@@ -44,7 +54,12 @@ public sealed class TrueTypeFile
     public string Path { get; }
 
     /// <summary>The file as Raylib should load it (a single face even when the source was a collection).</summary>
-    public byte[] Data => _data;
+    public byte* Data => _ptr;
+
+    /// <summary>The length of <see cref="Data"/> in bytes.</summary>
+    public int DataLength => _length;
+
+    private ReadOnlySpan<byte> Bytes => new(_ptr, _length);
 
     public int Ascent { get; }
     public int Descent { get; }
@@ -63,35 +78,49 @@ public sealed class TrueTypeFile
     public static TrueTypeFile Load(string source)
     {
         var (path, face) = SplitSource(source);
-        using var file = File.OpenHandle(path);
-        long size = RandomAccess.GetLength(file);
-        if (size < 12) throw new InvalidDataException($"{path} is too short for a font");
-        var head = new byte[12];
-        ReadAt(file, head, 0, size);
-        byte[] bytes;
-        // Only the face's own tables are read from a collection: a Chinese collection is some twenty megabytes,
-        // more than the face taken out of it.
-        if (head[0] == 't' && head[1] == 't' && head[2] == 'c' && head[3] == 'f') bytes = ExtractFace(file, size, head, face);
-        else if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
-        else
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (file.Length < 12) throw new InvalidDataException($"{path} is too short for a font");
+        if (file.Length > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
+        var tag = new byte[4];
+        file.ReadExactly(tag);
+        file.Position = 0;
+        if (tag is [(byte)'t', (byte)'t', (byte)'c', (byte)'f'])
         {
-            if (size > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
-            bytes = new byte[size];
-            ReadAt(file, bytes, 0, size);
+            // The face is copied into a file of its own, mapped, and the copy's name removed at once: the mapping
+            // keeps its pages until the process ends.
+            var copy = global::System.IO.Path.Combine(global::System.IO.Path.GetTempPath(), $"hearth-face-{Environment.ProcessId}-{Guid.NewGuid():N}.ttf");
+            try
+            {
+                using (var output = new FileStream(copy, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
+                {
+                    ExtractFace(file, face, output);
+                }
+
+                return Map(source, copy);
+            }
+            finally
+            {
+                File.Delete(copy);
+            }
         }
 
-        return new TrueTypeFile(source, bytes);
+        if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
+        return Map(source, path);
     }
 
-    private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long at, long size)
+    private static TrueTypeFile Map(string source, string path)
     {
-        if (at < 0 || at + into.Length > size) throw new InvalidDataException("Font collection table lies outside the file");
-        while (into.Length > 0)
+        long length = new FileInfo(path).Length;
+        using var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        var view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+        try
         {
-            int n = RandomAccess.Read(file, into, at);
-            if (n <= 0) throw new InvalidDataException("The font file ended early");
-            into = into[n..];
-            at += n;
+            return new TrueTypeFile(source, view, (int)length);
+        }
+        catch
+        {
+            view.Dispose();
+            throw;
         }
     }
 
@@ -124,7 +153,7 @@ public sealed class TrueTypeFile
         int glyph = GlyphIndex(codepoint);
         if (glyph <= 0) return 0;
         int i = Math.Min(glyph, _numHMetrics - 1);
-        return BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(_hmtx + i * 4));
+        return BinaryPrimitives.ReadUInt16BigEndian(Bytes[(_hmtx + i * 4)..]);
     }
 
     public float Advance(int codepoint, float pixelSize) => AdvanceUnits(codepoint) * ScaleFor(pixelSize);
@@ -152,10 +181,10 @@ public sealed class TrueTypeFile
             if (cp > s.End) continue;
             if (cp < s.Start) return 0;
             if (s.RangeOffsetPos < 0) return (int)((cp + s.Delta) & 0xFFFF);
-            int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(s.RangeOffsetPos));
+            int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(Bytes[s.RangeOffsetPos..]);
             int pos = s.RangeOffsetPos + rangeOffset + (int)(cp - s.Start) * 2;
-            if (pos + 2 > _data.Length) return 0;
-            int glyph = BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(pos));
+            if (pos + 2 > _length) return 0;
+            int glyph = BinaryPrimitives.ReadUInt16BigEndian(Bytes[pos..]);
             return glyph == 0 ? 0 : (glyph + s.Delta) & 0xFFFF;
         }
 
@@ -171,7 +200,7 @@ public sealed class TrueTypeFile
             int rec = cmap + 4 + i * 8;
             int platform = U16(rec), encoding = U16(rec + 2);
             int sub = cmap + (int)U32(rec + 4);
-            if (sub + 2 > _data.Length) continue;
+            if (sub + 2 > _length) continue;
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
             int format = U16(sub);
@@ -208,20 +237,20 @@ public sealed class TrueTypeFile
         }
     }
 
-    private int U16(int p) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(p));
-    private uint U32(int p) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(p));
+    private int U16(int p) => BinaryPrimitives.ReadUInt16BigEndian(Bytes[p..]);
+    private uint U32(int p) => BinaryPrimitives.ReadUInt32BigEndian(Bytes[p..]);
 
-    private static Dictionary<string, int> ReadTables(byte[] data, int dir)
+    private static Dictionary<string, int> ReadTables(ReadOnlySpan<byte> data, int dir)
     {
-        int n = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(dir + 4));
+        int n = BinaryPrimitives.ReadUInt16BigEndian(data[(dir + 4)..]);
         var tables = new Dictionary<string, int>();
         for (int i = 0; i < n; i++)
         {
             int rec = dir + 12 + i * 16;
             if (rec + 16 > data.Length) throw new InvalidDataException("Font table directory is cut short");
-            string tag = global::System.Text.Encoding.ASCII.GetString(data, rec, 4);
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 8));
-            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 12));
+            string tag = global::System.Text.Encoding.ASCII.GetString(data.Slice(rec, 4));
+            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 8)..]);
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(rec + 12)..]);
             if (offset < 0 || length < 0 || (long)offset + length > data.Length) throw new InvalidDataException($"Font table {tag} lies outside the file");
             tables[tag] = offset;
         }
@@ -229,46 +258,60 @@ public sealed class TrueTypeFile
         return tables;
     }
 
-    /// <summary>Copies one face of a collection into a standalone font file.</summary>
-    private static byte[] ExtractFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, byte[] head, int face)
+    /// <summary>Copies one face of a collection into a standalone font file, a table at a time.</summary>
+    private static void ExtractFace(FileStream ttc, int face, Stream output)
     {
+        long size = ttc.Length;
+        byte[] Read(long at, int count)
+        {
+            if (at < 0 || count < 0 || at + count > size) throw new InvalidDataException("Font collection table lies outside the file");
+            var b = new byte[count];
+            ttc.Position = at;
+            ttc.ReadExactly(b);
+            return b;
+        }
+
+        var head = Read(0, 12);
         uint faces = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
         if (face < 0 || face >= faces || 12 + 4 * (face + 1) > size) throw new InvalidDataException($"The font collection has no face {face}");
-        var word = new byte[4];
-        ReadAt(file, word, 12 + 4 * face, size);
-        long dir = BinaryPrimitives.ReadUInt32BigEndian(word);
-        var dirHead = new byte[12];
-        ReadAt(file, dirHead, dir, size);
+        int dir = (int)BinaryPrimitives.ReadUInt32BigEndian(Read(12 + 4 * face, 4));
+        var dirHead = Read(dir, 12);
         int n = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
-        var records = new byte[16 * n];
-        ReadAt(file, records, dir + 12, size);
-        var recs = new List<(int Rec, uint Sum, long Offset, int Length)>();
+        var recs = Read(dir + 12, 16 * n);
+        int headerLen = 12 + 16 * n;
+        var header = new byte[headerLen];
+        dirHead.CopyTo(header, 0);
+        long pos = headerLen;
         for (int i = 0; i < n; i++)
         {
             int rec = i * 16;
-            recs.Add((rec, BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 4)),
-                BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 12))));
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(recs.AsSpan(rec + 12));
+            if (length < 0) throw new InvalidDataException("Font collection table lies outside the file");
+            Array.Copy(recs, rec, header, 12 + rec, 8);
+            BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(12 + rec + 8), (uint)pos);
+            BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(12 + rec + 12), (uint)length);
+            pos += (length + 3) & ~3;
         }
 
-        int headerLen = 12 + 16 * n;
-        long total = headerLen;
-        foreach (var r in recs) total += (r.Length + 3) & ~3;
-        var outBytes = new byte[total];
-        Array.Copy(dirHead, 0, outBytes, 0, 12);
-        int pos = headerLen;
+        output.Write(header);
+        var buffer = new byte[81920];
         for (int i = 0; i < n; i++)
         {
-            var r = recs[i];
-            if (r.Length < 0 || r.Offset + r.Length > size) throw new InvalidDataException("Font collection table lies outside the file");
-            int rec = 12 + i * 16;
-            Array.Copy(records, r.Rec, outBytes, rec, 4);
-            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 4), r.Sum);
-            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 8), (uint)pos);
-            BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 12), (uint)r.Length);
-            ReadAt(file, outBytes.AsSpan(pos, r.Length), r.Offset, size);
-            pos += (r.Length + 3) & ~3;
-        }
+            int rec = i * 16;
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(recs.AsSpan(rec + 8));
+            int length = (int)BinaryPrimitives.ReadUInt32BigEndian(recs.AsSpan(rec + 12));
+            if (offset + length > size) throw new InvalidDataException("Font collection table lies outside the file");
+            ttc.Position = offset;
+            for (int left = length; left > 0;)
+            {
+                int got = ttc.Read(buffer, 0, Math.Min(left, buffer.Length));
+                if (got <= 0) throw new InvalidDataException("Font collection table lies outside the file");
+                output.Write(buffer, 0, got);
+                left -= got;
+            }
 
-        return outBytes;
+            int pad = ((length + 3) & ~3) - length;
+            for (int k = 0; k < pad; k++) output.WriteByte(0);
+        }
     }
 }

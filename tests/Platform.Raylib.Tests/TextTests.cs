@@ -141,6 +141,8 @@ public sealed class TextTests
 
             Assert.False(b.HasGlyph('金'));
             Assert.Equal((a.Ascent, a.Descent), (b.Ascent, b.Descent));
+            // The face is mapped from a copy of its own, whose name goes at once.
+            Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"hearth-face-{Environment.ProcessId}-*"));
         }
         finally
         {
