@@ -275,6 +275,9 @@ public sealed class RaylibBackend : IBackend
         HandleWindowKeys(raw);
     }
 
+    /// <summary>How much of a frame getting meshes ready ahead of their drawing may take.</summary>
+    public const double AheadBudgetMs = 4;
+
     public void Render(DrawList frame)
     {
         _last = frame;
@@ -293,6 +296,8 @@ public sealed class RaylibBackend : IBackend
             return;
         }
 
+        // Meshes offered ahead (a world behind the loading screen) get ready a few milliseconds a frame.
+        _world.GetReady(frame.Ahead, AheadBudgetMs);
         bool scaled = PrepareWorld(frame, w, h);
         bool changed = PrepareInterface(frame, w, h);
         if (WindowRefresh.TakeAsked() || _presentedSize != (w, h)) _mustPresent = true;

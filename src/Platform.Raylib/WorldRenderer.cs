@@ -14,7 +14,7 @@ namespace Hearth.Platform.Raylib;
 /// shaded and the vertices: flat triangles are lit once per vertex, faceted ones share their vertices (see
 /// <see cref="PreparedMesh"/>), and small meshes cost a few draw calls however many there are.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe partial class WorldRenderer : IDisposable
 {
 
     /// <summary>Meshes up to this many vertices are merged into the per-frame batch instead of drawn alone.</summary>

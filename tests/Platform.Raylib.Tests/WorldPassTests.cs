@@ -115,6 +115,46 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void Meshes_got_ready_ahead_behind_a_screen_without_a_camera_draw_the_same_picture_later()
+    {
+        var world = Host.Backend.World;
+        var cream = Color.FromHex(0xFFF4D8);
+        (Mesh Hills, Mesh Box, Mesh Panel, Mesh Glass) Meshes()
+        {
+            var glass = MeshBuilder.CreateSphere(1.2f, TestScene.Blue.WithAlpha(0.5f));
+            glass.Transparent = true;
+            return (FacetedHills(30, 40, TestScene.Grass), TestScene.Box("box", Color.White), TestScene.Ground(cream, 2.5f, 40), glass);
+        }
+
+        void Place((Mesh Hills, Mesh Box, Mesh Panel, Mesh Glass) m)
+        {
+            Camera(new Vector3(0, 8, -12), new Vector3(0, 0.5f, 0), 50);
+            TestScene.Model("Hills", m.Hills, Vector3.Zero, Vector3.One);
+            TestScene.Model("Box", m.Box, new Vector3(0, 1.2f, 2), new Vector3(1.4f), TestScene.Blue);
+            TestScene.Model("Panel", m.Panel, new Vector3(1.8f, 3.2f, 3), Vector3.One).Transform.LocalRotation = Transform.FromEuler(new Vector3(-30, 10, 0));
+            TestScene.Model("Glass", m.Glass, new Vector3(-2, 1.5f, 0), Vector3.One);
+        }
+
+        Host.Clear();
+        Place(Meshes());
+        var plain = Shot("ahead-plain");
+
+        // A loading screen shows, no camera: the models are offered and got ready over its frames.
+        Host.Clear();
+        var ahead = Meshes();
+        int cached = world.CachedMeshes;
+        Host.Engine.World.GetReady([ahead.Hills, ahead.Box, ahead.Panel, ahead.Glass]);
+        for (int i = 0; i < 20 && (i == 0 || world.WaitingAhead > 0); i++) Host.Engine.Run(1);
+        Assert.Equal(0, world.WaitingAhead);
+        Assert.True(world.CachedMeshes >= cached + 4, $"{world.CachedMeshes} meshes ready, {cached} before");
+
+        Place(ahead);
+        var shown = Shot("ahead-ready");
+        var (max, over) = Compare(shown.Px, plain.Px, tolerance: 3);
+        Assert.True(over <= 20, $"{over} pixels differ by more than 3 (at most {max})");
+    }
+
+    [WindowFact]
     public void Meshes_out_of_view_are_skipped_and_nothing_in_view_goes_missing()
     {
         Host.Clear();

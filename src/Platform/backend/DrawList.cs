@@ -156,6 +156,12 @@ public sealed class DrawList
     public readonly List<UiDrawCommand> Ui = new();
 
     /// <summary>
+    /// Meshes offered this frame to be got ready for drawing without being drawn (a world built behind a loading
+    /// screen), so their first drawing finds them prepared. A backend that prepares nothing ignores them.
+    /// </summary>
+    public readonly List<Mesh> Ahead = new();
+
+    /// <summary>
     /// An interface command with fresh values, from the ones this list made in earlier frames when there is one;
     /// it is the caller's to fill and add to <see cref="Ui"/>.
     /// </summary>
@@ -174,6 +180,7 @@ public sealed class DrawList
         Camera = null;
         Meshes.Clear();
         Ui.Clear();
+        Ahead.Clear();
         _rented = 0;
     }
 

@@ -103,7 +103,7 @@ public class LoadingPanel : UIBehaviour
         // Once the world is built the frames are free: the warm-up takes one piece each.
         if (_async.IsBuilt)
         {
-            _warmUp ??= LoadingWarmUp.Pieces(Engine).GetEnumerator();
+            _warmUp ??= LoadingWarmUp.Pieces(Engine, _async.Scene).GetEnumerator();
             if (_warmUp.MoveNext()) _warmUp.Current();
         }
 

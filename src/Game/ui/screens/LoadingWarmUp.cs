@@ -11,8 +11,12 @@ namespace UI;
 public static class LoadingWarmUp
 {
     /// <summary>The pieces, in order; each is short enough for a frame.</summary>
-    public static IEnumerable<Action> Pieces(Engine engine)
+    public static IEnumerable<Action> Pieces(Engine engine, Scene? world = null)
     {
+        // The world's models, got ready for drawing by the backend over the next frames, so entering the game
+        // does not prepare them all in its first frame.
+        if (world != null) yield return () => engine.World.GetReady(Models(world));
+
         if (engine.RunState.Find<AnimalModels>() is { } models && AnimalKinds.All.Count > 0)
             yield return () => models.Design(AnimalKinds.All[0].Id);
 
@@ -39,6 +43,20 @@ public static class LoadingWarmUp
         yield return () => LangItem.ShippedLanguages(engine.Resources);
         // A name in another script may open a font file of its own: one name a frame.
         foreach (var (_, name) in LangItem.ShippedLanguages(engine.Resources)) yield return () => engine.Backend.Text.Require(name);
+    }
+
+    private static List<Mesh> Models(Scene world)
+    {
+        var meshes = new List<Mesh>();
+        foreach (var root in world.Roots)
+        {
+            foreach (var r in root.GetBehavioursInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (r.Mesh is { } m) meshes.Add(m);
+            }
+        }
+
+        return meshes;
     }
 
     // Rows made under a hidden holder are never drawn and go with it.
