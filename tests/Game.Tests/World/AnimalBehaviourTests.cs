@@ -103,6 +103,26 @@ public sealed class AnimalBehaviourTests
         Assert.DoesNotContain(m.Errors, e => e.Contains("NO Move Targets", StringComparison.Ordinal));
     }
 
+    /// <summary>Every behaviour call of a few walkers on a map whose dice are seeded from its first frame.</summary>
+    private static List<string> SeededRun(int seed)
+    {
+        using var m = new MapScene(camera: false, dice: new Random(seed));
+        foreach (var p in m.Area(0).Details) p.InActiveMapLands(false);
+        var walkers = Enumerable.Range(0, 8).Select(i => Walker(m.Part(0, i % 5))).ToList();
+        m.Host.StepSeconds(15f);
+        return walkers.SelectMany((w, i) => w.Rig.Calls.Select(c => $"{i} {c.Frame} {c.Call} {c.At}")).ToList();
+    }
+
+    [Fact]
+    public async Task ARunWithTheSameDiceIsTheSameRunWhateverRunsBesideIt()
+    {
+        // The birds over the map roll as the scene starts, and their later rolls fall between the animals'.
+        var alone = SeededRun(7);
+        var beside = await Task.WhenAll(Task.Run(() => SeededRun(7)), Task.Run(() => SeededRun(8)));
+        Assert.Equal(alone, beside[0]);
+        Assert.NotEqual(alone, beside[1]);
+    }
+
     [Fact]
     public void AWalkTheGroundRefusesLeavesTheAnimalWhereItIsAndItThinksAgain()
     {
