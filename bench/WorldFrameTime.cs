@@ -104,10 +104,13 @@ public static unsafe class WorldFrameTime
         using var game = Grown(timed, out string animals);
         var ours = new List<double>();
         var update = new List<double>();
+        var windowPart = new List<double>();
         var worldOnly = new List<double>();
         var sw = new Stopwatch();
         for (int i = 0; i < WarmUp; i++) game.Step();
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
+        var gc = GC.GetGCMemoryInfo();
+        long heapPeak = GC.GetTotalMemory(false), committed = gc.TotalCommittedBytes, nowSet = Environment.WorkingSet;
         var view = WorldViewport.Uncovered(game.LastFrame.Ui, width, height);
         var whole = new PixelRect(0, 0, width, height);
         using var perPart = new PerPartBaseline();
@@ -136,6 +139,7 @@ public static unsafe class WorldFrameTime
                 double total = sw.Elapsed.TotalMilliseconds;
                 ours.Add(total);
                 update.Add(total - timed.LastRenderMs);
+                windowPart.Add(timed.LastWindowMs);
             }
 
             foreach (var bl in baselines)
@@ -202,8 +206,8 @@ public static unsafe class WorldFrameTime
         string Ratios(double ms) => string.Join(", ", baselines.Select(bl => $"{bl.Name["Raylib ".Length..]} {ms / Median(bl.Times):F2}"));
         Console.WriteLine($"    ratio, the game's frame / baseline: {Ratios(a)}");
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
-        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame); the interface and the rest {a - up - alone:F2} ms");
-        Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB");
+        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); the interface and the rest {a - up - alone:F2} ms");
+        Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");
     }
 
     private const int Rounds = 15;
@@ -429,8 +433,23 @@ public static unsafe class WorldFrameTime
         public IAudioOutput AudioOutput => inner.AudioOutput;
         public HostServices Services => inner.Services;
         public void Attach(Engine engine) => inner.Attach(engine);
-        public float BeginFrame() => inner.BeginFrame();
-        public void PollInput(RawInput raw) => inner.PollInput(raw);
+        /// <summary>The last frame's start and input reading, part of the update.</summary>
+        public double LastWindowMs { get; private set; }
+
+        public float BeginFrame()
+        {
+            _sw.Restart();
+            float dt = inner.BeginFrame();
+            LastWindowMs = _sw.Elapsed.TotalMilliseconds;
+            return dt;
+        }
+
+        public void PollInput(RawInput raw)
+        {
+            _sw.Restart();
+            inner.PollInput(raw);
+            LastWindowMs += _sw.Elapsed.TotalMilliseconds;
+        }
 
         public void Render(DrawList frame)
         {

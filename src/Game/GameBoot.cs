@@ -40,13 +40,21 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The world scene, in steps the loading screen spreads over its frames: the game modules, the currency icons
-    /// the game state hands out, then the camera, the map and the animals.
+    /// The world scene, in steps the loading screen spreads over its frames: the game modules and their loads, the
+    /// currency icons the game state hands out, then the camera, the map and the animals.
     /// </summary>
     private static IEnumerable<float> BuildWorld(Scene scene)
     {
-        BuildGameModules();
-        yield return 0.05f;
+        var mods = BuildGameModules();
+        yield return 0.01f;
+        // The modules load a step each, in their order, so the frame budget spreads them over the loading frames.
+        var loads = mods.GetBehaviours<ILoadsAhead>().ToList();
+        for (int i = 0; i < loads.Count; i++)
+        {
+            loads[i].LoadAhead();
+            yield return 0.01f + 0.04f * (i + 1) / loads.Count;
+        }
+
         Screens.GiveItemIcons(scene);
         yield return 0.1f;
         foreach (float p in WorldBuilder.BuildInSteps(scene)) yield return 0.1f + 0.9f * p;

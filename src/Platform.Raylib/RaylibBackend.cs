@@ -230,7 +230,9 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame()
     {
-        TrackWindow();
+        // Asking the desktop where the window is costs a round trip to it: a few times a second is enough while the
+        // window keeps its size, and what a next start restores is asked afresh when it is read.
+        if (Rl.IsWindowResized() || _sinceTracked.ElapsedMilliseconds >= TrackEveryMs) TrackWindow();
         // Timed here rather than by Raylib: a frame with nothing to show is not drawn, so Raylib does not time it.
         double now = _clock.Elapsed.TotalSeconds;
         double dt = _frameStart < 0 ? 0 : now - _frameStart;
@@ -378,7 +380,21 @@ public sealed class RaylibBackend : IBackend
         // The world only where the interface leaves it in sight: its opaque bars paint the rest. The clear stays
         // whole: the software renderer clears a whole target in its tiles, but a clipped one pixel by pixel.
         var view = WorldView(frame, w, h);
-        Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
+        var sky = WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1));
+        // Bars of one plain colour cost nothing when the window is cleared with it; the world's part gets its sky.
+        var bars = !view.IsEmpty && (view.W < w || view.H < h) ? PlainBars.Find(frame.Ui, w, h, view, _plainBars) : null;
+        if (bars == null) _plainBars.Clear();
+        Rl.ClearBackground(bars ?? sky);
+        if (bars != null)
+        {
+            // The smaller world's picture is drawn with blending too: it goes over the sky as before.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Rl.DrawRectangle(view.X, view.Y, view.W, view.H, sky);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
         if (!view.IsEmpty && scaled)
         {
             var t = _worldTarget.Texture;
@@ -393,8 +409,10 @@ public sealed class RaylibBackend : IBackend
         if (!view.IsEmpty && !scaled) _world.Draw(frame, w, h, view);
 
         if (Keeps(frame)) _uiCache.Present(w, h, toScreen);
-        else _ui.Draw(frame, h);
+        else _ui.Draw(frame, h, _plainBars.Count > 0 ? _plainBars : null);
     }
+
+    private readonly Dictionary<int, PixelRect> _plainBars = new();
 
     private PixelRect WorldView(DrawList frame, int w, int h) =>
         _world.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);
@@ -454,6 +472,8 @@ public sealed class RaylibBackend : IBackend
     // ---- full screen and the window's place ---------------------------------------------------------
 
     private WindowBounds _windowed;
+    private readonly System.Diagnostics.Stopwatch _sinceTracked = System.Diagnostics.Stopwatch.StartNew();
+    private const int TrackEveryMs = 250;
 
     /// <summary>The window covers its monitor, without borders and without changing the display's mode.</summary>
     public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -466,7 +486,7 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
-            if (_windowed.Width == 0) TrackWindow();
+            TrackWindow();
             return _windowed;
         }
     }
@@ -503,6 +523,7 @@ public sealed class RaylibBackend : IBackend
 
     private void TrackWindow()
     {
+        _sinceTracked.Restart();
         if (IsFullScreen || Rl.IsWindowMinimized() || Rl.IsWindowHidden()) return;
         var p = Rl.GetWindowPosition();
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();

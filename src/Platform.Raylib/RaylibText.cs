@@ -35,6 +35,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private bool _warnedCjk;
     private bool _warnedOther;
 
+    // The faces rasterised lately, mapped from their files when glyphs are drawn into an atlas and let go once no
+    // atlas has needed them for a while.
+    private readonly Dictionary<TrueTypeFile, (MappedFont Data, long Used)> _faceData = new();
+    private const int FaceDataFrames = 600;
+
     /// <param name="warn">Where the one-time warnings about missing fonts go.</param>
     /// <param name="regularChain">Font files to use instead of asking fontconfig (tests).</param>
     public RaylibText(Action<string> warn, IReadOnlyList<string>? regularChain = null, IReadOnlyList<string>? boldChain = null)
@@ -251,6 +256,36 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             Build(atlas, key.Bold);
             break;
         }
+
+        if (_faceData.Count == 0) return;
+        foreach (var (face, (_, used)) in _faceData)
+        {
+            if (_frame - used <= FaceDataFrames) continue;
+            _faceData[face].Data.Dispose();
+            _faceData.Remove(face);
+        }
+    }
+
+    /// <summary>The whole face for Raylib to rasterise from, or null when its file can no longer be read.</summary>
+    private MappedFont? FaceData(TrueTypeFile face)
+    {
+        if (_faceData.TryGetValue(face, out var kept))
+        {
+            _faceData[face] = (kept.Data, _frame);
+            return kept.Data;
+        }
+
+        try
+        {
+            var data = MappedFont.Open(face);
+            _faceData[face] = (data, _frame);
+            return data;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            _warn($"Could not read the font {face.Path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Draws one line with its top-left corner at the position.</summary>
@@ -375,13 +410,13 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         foreach (var (f, cps) in byFace)
         {
             var face = chain.Face(f)!;
+            if (FaceData(face) is not { } faceData) continue;
             var arr = cps.ToArray();
             int faceSize = Math.Max(1, (int)MathF.Round(atlas.Size * chain.SizeFactor(f)));
             GlyphInfo* glyphs;
-            fixed (byte* data = face.Data)
             fixed (int* codes = arr)
             {
-                glyphs = Raylib_cs.Raylib.LoadFontData(data, face.Data.Length, faceSize, codes, arr.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(faceData.Data, faceData.Length, faceSize, codes, arr.Length, FontType.Default);
             }
 
             if (glyphs == null) continue;
@@ -503,6 +538,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         }
 
         _atlases.Clear();
+        foreach (var (data, _) in _faceData.Values) data.Dispose();
+        _faceData.Clear();
     }
 
     private readonly record struct GlyphQuad(Rectangle Src, float OffX, float OffY);

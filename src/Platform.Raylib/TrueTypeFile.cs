@@ -6,7 +6,8 @@ namespace Hearth.Platform.Raylib;
 /// The few tables of a TrueType/OpenType file the text layer needs: which code points have glyphs (cmap),
 /// the advance widths (hmtx), the vertical metrics (hhea) and the em size (head). Raylib rasterises the glyphs;
 /// we measure and place them ourselves from these numbers, so measuring and drawing cannot disagree. A
-/// collection (.ttc) is reduced to one of its faces, which Raylib can then load from memory. A font source is a
+/// collection (.ttc) is reduced to one of its faces, which Raylib can then load from memory; only the measuring tables
+/// are kept, the whole face is read again when glyphs are rasterised. A font source is a
 /// file path, with "#n" after it for face n of a collection (as fontconfig numbers them).
 /// </summary>
 public sealed class TrueTypeFile
@@ -43,9 +44,6 @@ public sealed class TrueTypeFile
     /// <summary>The source it was loaded from: the file, with "#n" for a face of a collection.</summary>
     public string Path { get; }
 
-    /// <summary>The file as Raylib should load it (a single face even when the source was a collection).</summary>
-    public byte[] Data => _data;
-
     public int Ascent { get; }
     public int Descent { get; }
     public int UnitsPerEm { get; }
@@ -59,33 +57,74 @@ public sealed class TrueTypeFile
     /// <summary>Baseline below the top of the line box at this size, as Raylib places glyphs.</summary>
     public int BaselineAt(int pixelSize) => (int)(Ascent * ScaleFor(pixelSize));
 
+    // The tables measuring needs; the rest (the outlines, by far the largest part) is read only to rasterise.
+    private static readonly string[] MetricTables = ["cmap", "head", "hhea", "hmtx"];
+
     /// <summary>Loads a font source: a file, or "file#n" for face n of a collection.</summary>
-    public static TrueTypeFile Load(string source)
+    public static TrueTypeFile Load(string source) => new(source, ReadFace(source, MetricTables));
+
+    /// <summary>The whole face as a standalone font file (a single face even when the source was a collection).</summary>
+    public byte[] ReadData() => ReadFace(Path, null);
+
+    /// <summary>
+    /// The face's table directory as it stands in its file (table offsets from the start of the file) and where it
+    /// stands: 0 for a plain font file, further on for a face of a collection.
+    /// </summary>
+    internal static (byte[] Directory, long At) ReadDirectory(string source)
     {
         var (path, face) = SplitSource(source);
         using var file = File.OpenHandle(path);
         long size = RandomAccess.GetLength(file);
+        long dir = FindDirectory(file, size, path, face);
+        var dirHead = new byte[12];
+        ReadAt(file, dirHead, dir, size);
+        int n = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
+        var all = new byte[12 + 16 * n];
+        ReadAt(file, all, dir, size);
+        return (all, dir);
+    }
+
+    /// <summary>The face's table directory and its tables (only the named ones when a list is given) as a standalone font.</summary>
+    private static byte[] ReadFace(string source, string[]? only)
+    {
+        var (path, face) = SplitSource(source);
+        using var file = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(file);
+        long dir = FindDirectory(file, size, path, face);
+        if (dir == 0 && only == null)
+        {
+            // A plain file is already what Raylib loads.
+            if (size > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
+            var bytes = new byte[size];
+            ReadAt(file, bytes, 0, size);
+            return bytes;
+        }
+
+        return CopyTables(file, size, dir, only);
+    }
+
+    /// <summary>Where the face's table directory starts: 0 in a plain font file, its entry's offset in a collection.</summary>
+    private static long FindDirectory(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, string path, int face)
+    {
         if (size < 12) throw new InvalidDataException($"{path} is too short for a font");
         var head = new byte[12];
         ReadAt(file, head, 0, size);
-        byte[] bytes;
-        // Only the face's own tables are read from a collection: a Chinese collection is some twenty megabytes,
-        // more than the face taken out of it.
-        if (head[0] == 't' && head[1] == 't' && head[2] == 'c' && head[3] == 'f') bytes = ExtractFace(file, size, head, face);
-        else if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
-        else
+        if (head[0] == 't' && head[1] == 't' && head[2] == 'c' && head[3] == 'f')
         {
-            if (size > int.MaxValue) throw new InvalidDataException($"{path} is too large for a font");
-            bytes = new byte[size];
-            ReadAt(file, bytes, 0, size);
+            uint faces = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
+            if (face < 0 || face >= faces || 12 + 4 * (face + 1) > size) throw new InvalidDataException($"The font collection has no face {face}");
+            var word = new byte[4];
+            ReadAt(file, word, 12 + 4 * face, size);
+            return BinaryPrimitives.ReadUInt32BigEndian(word);
         }
 
-        return new TrueTypeFile(source, bytes);
+        if (face != 0) throw new InvalidDataException($"{path} is a single font, it has no face {face}");
+        return 0;
     }
 
     private static void ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long at, long size)
     {
-        if (at < 0 || at + into.Length > size) throw new InvalidDataException("Font collection table lies outside the file");
+        if (at < 0 || at + into.Length > size) throw new InvalidDataException("Font table lies outside the file");
         while (into.Length > 0)
         {
             int n = RandomAccess.Read(file, into, at);
@@ -229,27 +268,25 @@ public sealed class TrueTypeFile
         return tables;
     }
 
-    /// <summary>Copies one face of a collection into a standalone font file.</summary>
-    private static byte[] ExtractFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, byte[] head, int face)
+    /// <summary>Copies the tables of the directory at dir (the named ones when a list is given) into a standalone font file.</summary>
+    private static byte[] CopyTables(Microsoft.Win32.SafeHandles.SafeFileHandle file, long size, long dir, string[]? only)
     {
-        uint faces = BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(8));
-        if (face < 0 || face >= faces || 12 + 4 * (face + 1) > size) throw new InvalidDataException($"The font collection has no face {face}");
-        var word = new byte[4];
-        ReadAt(file, word, 12 + 4 * face, size);
-        long dir = BinaryPrimitives.ReadUInt32BigEndian(word);
         var dirHead = new byte[12];
         ReadAt(file, dirHead, dir, size);
-        int n = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
-        var records = new byte[16 * n];
+        int all = BinaryPrimitives.ReadUInt16BigEndian(dirHead.AsSpan(4));
+        var records = new byte[16 * all];
         ReadAt(file, records, dir + 12, size);
         var recs = new List<(int Rec, uint Sum, long Offset, int Length)>();
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < all; i++)
         {
             int rec = i * 16;
+            if (only != null && !only.Contains(global::System.Text.Encoding.ASCII.GetString(records, rec, 4))) continue;
             recs.Add((rec, BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 4)),
                 BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 8)), (int)BinaryPrimitives.ReadUInt32BigEndian(records.AsSpan(rec + 12))));
         }
 
+        int n = recs.Count;
+        BinaryPrimitives.WriteUInt16BigEndian(dirHead.AsSpan(4), (ushort)n);
         int headerLen = 12 + 16 * n;
         long total = headerLen;
         foreach (var r in recs) total += (r.Length + 3) & ~3;
@@ -259,7 +296,7 @@ public sealed class TrueTypeFile
         for (int i = 0; i < n; i++)
         {
             var r = recs[i];
-            if (r.Length < 0 || r.Offset + r.Length > size) throw new InvalidDataException("Font collection table lies outside the file");
+            if (r.Length < 0 || r.Offset + r.Length > size) throw new InvalidDataException("Font table lies outside the file");
             int rec = 12 + i * 16;
             Array.Copy(records, r.Rec, outBytes, rec, 4);
             BinaryPrimitives.WriteUInt32BigEndian(outBytes.AsSpan(rec + 4), r.Sum);

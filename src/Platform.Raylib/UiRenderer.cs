@@ -68,14 +68,17 @@ public sealed unsafe class UiRenderer : IDisposable
         if (c.Sprite is { } s && _sprites.TryGetValue((s.Id, c.Grey), out var e)) e.LastUsed = _frame;
     }
 
-    /// <summary>Draws all the frame's interface commands.</summary>
-    public void Draw(DrawList frame, int height) => Draw(frame.Ui, null, default);
+    /// <summary>
+    /// Draws all the frame's interface commands; of the bars the window's clear painted (see
+    /// <see cref="PlainBars"/>), only the shadows.
+    /// </summary>
+    public void Draw(DrawList frame, int height, IReadOnlyDictionary<int, PixelRect>? plainBars = null) => Draw(frame.Ui, null, default, plainBars);
 
     /// <summary>
     /// Draws the commands, or with a region only those whose bounds (one a command, in order) touch it, clipped
     /// to it; clip commands always apply.
     /// </summary>
-    public void Draw(List<UiDrawCommand> commands, RectF? region, ReadOnlySpan<RectF> bounds)
+    public void Draw(List<UiDrawCommand> commands, RectF? region, ReadOnlySpan<RectF> bounds, IReadOnlyDictionary<int, PixelRect>? plainBars = null)
     {
         _region = region;
         _clips.Clear();
@@ -84,6 +87,12 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             var c = commands[i];
             if (region is { } rg && c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text && !bounds[i].Overlaps(rg)) continue;
+            if (plainBars != null && plainBars.TryGetValue(i, out var rest))
+            {
+                DrawPlainBar(c, rest);
+                continue;
+            }
+
             // A turned element (a spinner, a sun's rays) turns its drawing about its centre; rlgl applies the
             // matrix to the batched vertices, so it stays in the same batch.
             bool turned = c.Rotation != 0f && c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text;
@@ -170,6 +179,20 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var (x, y) in new[] { (r.X, r.Y), (r.Right, r.Y), (r.X, r.Bottom), (r.Right, r.Bottom) })
             reach = Math.Max(reach, Vector2.Distance(centre, new Vector2(x, y)));
         return new RectF(centre.X - reach, centre.Y - reach, 2 * reach, 2 * reach);
+    }
+
+    /// <summary>
+    /// A bar the window's clear has painted already (see <see cref="PlainBars"/>): only its shadow, limited to the
+    /// rest of the window, where the bar's fill would not cover it.
+    /// </summary>
+    private void DrawPlainBar(UiDrawCommand c, PixelRect rest)
+    {
+        if (rest.IsEmpty || c.ShadowSize <= 0 || c.ShadowColor.A <= 0) return;
+        _clips.Add(new RectF(rest.X, rest.Y, rest.W, rest.H));
+        ApplyClip();
+        DrawShadow(c);
+        _clips.RemoveAt(_clips.Count - 1);
+        ApplyClip();
     }
 
     private void ApplyClip()

@@ -53,7 +53,7 @@ public static class WorldViewport
     }
 
     /// <summary>A plain opaque rectangle that overwrites every pixel inside it.</summary>
-    private static bool Paints(UiDrawCommand c) =>
+    internal static bool Paints(UiDrawCommand c) =>
         (c.Kind == UiDrawKind.Rect || (c.Kind == UiDrawKind.Image && c.Sprite == null))
         && c.Color.A >= 1f && c.CornerRadius <= 0.5f && c.Rotation == 0f
         && (c.Fill == FillMethod.None || c.FillAmount >= 1f);

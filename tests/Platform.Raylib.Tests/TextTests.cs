@@ -149,6 +149,44 @@ public sealed class TextTests
     }
 
     [Fact]
+    public unsafe void A_face_mapped_from_a_collection_rasterises_like_the_plain_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("hearth-ttc-").FullName;
+        try
+        {
+            var ttc = Path.Combine(dir, "one.ttc");
+            File.WriteAllBytes(ttc, Collection(File.ReadAllBytes(DejaVu)));
+            var face = TrueTypeFile.Load(ttc);
+            using var mapped = MappedFont.Open(face);
+            var plain = File.ReadAllBytes(DejaVu);
+            int[] codes = ['A', 'g', '?', 0x2665];
+            fixed (byte* p = plain)
+            fixed (int* c = codes)
+            {
+                var want = Raylib_cs.Raylib.LoadFontData(p, plain.Length, 32, c, codes.Length, Raylib_cs.FontType.Default);
+                var got = Raylib_cs.Raylib.LoadFontData(mapped.Data, mapped.Length, 32, c, codes.Length, Raylib_cs.FontType.Default);
+                Assert.True(want != null && got != null);
+                for (int i = 0; i < codes.Length; i++)
+                {
+                    var (w, g) = (want[i].Image, got[i].Image);
+                    Assert.Equal((w.Width, w.Height, want[i].AdvanceX), (g.Width, g.Height, got[i].AdvanceX));
+                    Assert.True(new ReadOnlySpan<byte>(w.Data, w.Width * w.Height).SequenceEqual(new ReadOnlySpan<byte>(g.Data, g.Width * g.Height)));
+                }
+
+                Raylib_cs.Raylib.UnloadFontData(want, codes.Length);
+                Raylib_cs.Raylib.UnloadFontData(got, codes.Length);
+            }
+
+            // The file itself is left as it was: the directory is written over a private mapping only.
+            Assert.Equal(Collection(plain), File.ReadAllBytes(ttc));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_broken_font_file_is_refused_with_a_clear_error()
     {
         var dir = Directory.CreateTempSubdirectory("hearth-ttf-").FullName;

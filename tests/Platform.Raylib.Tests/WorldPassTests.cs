@@ -193,10 +193,12 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
             return img;
         }
 
+        // A badge drawn before the left bar, hidden by it; the right bar has nothing under it.
+        Bar("Hidden", 0.1f, 0.4f, 0.2f, 0.6f, TestScene.Red);
         Bar("Left", 0, 0, 0.3f, 1, Color.FromHex(0x2E4A5C)).ShadowSize = 30;
-        Bar("Right", 0.71f, 0, 1, 1, Color.FromHex(0x2E4A5C)).ShadowSize = 30;
-        Bar("Strip", 0.3f, 0, 0.71f, 0.1f, Color.FromHex(0xFFFFFF, 0.5f));
-        Bar("Rounded", 0.3f, 0.9f, 0.71f, 1, Color.FromHex(0xFFF4D8)).CornerRadius = 20;
+        Bar("Right", 0.7f, 0, 1, 1, Color.FromHex(0x2E4A5C)).ShadowSize = 30;
+        Bar("Strip", 0.3f, 0, 0.7f, 0.1f, Color.FromHex(0xFFFFFF, 0.5f));
+        Bar("Rounded", 0.3f, 0.9f, 0.7f, 1, Color.FromHex(0xFFF4D8)).CornerRadius = 20;
         try
         {
             Raylib_cs.Raylib.SetWindowSize(1280, 720);

@@ -12,9 +12,10 @@ namespace GameClient;
 /// seconds for company). A module whose load did not finish never saves, so its defaults cannot overwrite what
 /// is stored.
 /// </summary>
-public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
+public abstract class BaseMod<T> : Singleton<T>, ILoadsAhead where T : BaseMod<T>
 {
     private bool _isLoad;
+    private bool _loadTried;
     private bool _isQuit;
     private Action? _autosave;
 
@@ -42,10 +43,41 @@ public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
         Engine.Prefs.MarkChanged(this, _autosave ??= () => SafeSave("autosave"), urgent);
     }
 
+    /// <summary>
+    /// Loads the module before its first frame, while the world is still built behind the loading screen, so
+    /// that the world's first frame does not load every module at once. A failed load is logged as one on the
+    /// first frame is, and not tried again.
+    /// </summary>
+    public void LoadAhead()
+    {
+        if (_loadTried) return;
+        _loadTried = true;
+        try
+        {
+            Load();
+            _isLoad = true;
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"Start of {GetType().Name} on {GameObject.Path} failed: {e}");
+        }
+    }
+
     protected override void Start()
     {
-        Load();
-        _isLoad = true;
+        if (!_loadTried)
+        {
+            _loadTried = true;
+            Load();
+            _isLoad = true;
+        }
+
+        if (_isLoad) Begin();
+    }
+
+    /// <summary>What a loaded module starts on its first frame, when the world runs (its timers, for one).</summary>
+    protected virtual void Begin()
+    {
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -90,4 +122,10 @@ public abstract class BaseMod<T> : Singleton<T> where T : BaseMod<T>
 
     /// <summary>A shipped JSON resource ("LandData"); missing or broken is an error.</summary>
     public static JToken GetLocalJson(string name) => SavedJson.GetLocal(name);
+}
+
+/// <summary>A module that can load before its first frame.</summary>
+public interface ILoadsAhead
+{
+    void LoadAhead();
 }

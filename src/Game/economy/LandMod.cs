@@ -135,8 +135,9 @@ public sealed class LandMod : BaseMod<LandMod>
         TotalPeople = people;
 
         LoadingPanel.LoadingDone += ShowUnlockBtn;
-        _earningLoop = Timer.LoopTask(CheckEarning, 1f);
     }
+
+    protected override void Begin() => _earningLoop = Timer.LoopTask(CheckEarning, 1f);
 
     private static int[] ParseItems(string text, int landId)
     {

@@ -9,9 +9,19 @@ namespace UI.Guide;
 /// when loading is done the handlers run in their order: offline earnings and quality, sign-in, tutorial,
 /// unlock marker.
 /// </summary>
-public sealed class GuideStart : Behaviour
+public sealed class GuideStart : Behaviour, ILoadsAhead
 {
-    protected override void Start() => LoadingPanel.LoadingDone += StartGuide;
+    private bool _subscribed;
+
+    /// <summary>Takes its place when the modules load ahead of the world's first frame, as they do in the game.</summary>
+    public void LoadAhead()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        LoadingPanel.LoadingDone += StartGuide;
+    }
+
+    protected override void Start() => LoadAhead();
 
     protected override void OnDestroy() => LoadingPanel.LoadingDone -= StartGuide;
 

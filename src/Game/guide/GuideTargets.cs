@@ -65,7 +65,7 @@ public static class GuideTargets
     public static GuideFocus? LandRowButton(int landId, bool evolve)
     {
         if (!PanelOpen || !PageShown(TabType.Land) || TabContent.Ins.LandItems is not { } rows) return null;
-        if (landId >= rows.Count || rows[landId] is not LandItem row) return null;
+        if (landId >= rows.Count || rows[landId] is not LandItem { IsBuilt: true } row) return null;
         return InList(TabContent.Ins.landScroll, evolve ? row.evolveBtn : row.upBtn);
     }
 
@@ -73,7 +73,7 @@ public static class GuideTargets
     public static GuideFocus? AnimalBuyButton(int landId)
     {
         if (!PanelOpen || !PageShown(TabType.Animal) || TabContent.Ins.AnimalLandItems is not { } rows) return null;
-        if (landId >= rows.Count || rows[landId] is not AnimalLandItem row || row.AnimalItems.Count == 0) return null;
+        if (landId >= rows.Count || rows[landId] is not AnimalLandItem row || row.AnimalItems is not [{ IsBuilt: true }, ..]) return null;
         return InList(TabContent.Ins.animalScroll, row.AnimalItems[0].upBtn);
     }
 

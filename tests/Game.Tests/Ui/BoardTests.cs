@@ -290,8 +290,11 @@ public sealed class BoardTests : IDisposable
         // Kinds the land has not evolved far enough for name the evolve level they wait for.
         var locked = items.First(i => !i.IsUnlock);
         Assert.Equal(GameScene.T("UI_ANIMALITEM_SETINFO", GameScene.T("EvolveLevel", locked.Info!.Data.Limit)), locked.lockNeed.Text);
-        // On a locked land the kinds name the land instead.
+        // On a locked land the kinds name the land instead; its rows are far down, built as the list scrolls there.
         var farItem = ((AnimalLandItem)_game.Tabs.AnimalLandItems[3]).AnimalItems[0];
+        Assert.False(farItem.IsBuilt);
+        _game.ScrollToShow(_game.Tabs.animalScroll, farItem.GameObject);
+        Assert.True(farItem.IsBuilt);
         Assert.Equal(GameScene.T("UI_ANIMALITEM_SETINFO", _game.Land(3).Name), farItem.lockNeed.Text);
     }
 

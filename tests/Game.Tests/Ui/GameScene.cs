@@ -63,6 +63,28 @@ internal sealed class GameScene : IDisposable
 
     public void Wait(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>
+    /// Drags a list as a player would until the row is wholly in its view; a long list builds its rows only as
+    /// they come near the view, so a row far down has its parts once this returns.
+    /// </summary>
+    public void ScrollToShow(ScrollView list, SceneObject row)
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            Engine.Ui.UpdateLayout();
+            var view = Engine.Ui.GetScreenRect(list.GameObject);
+            var r = Engine.Ui.GetScreenRect(row);
+            if (r.Y >= view.Y - 0.5f && r.Bottom <= view.Bottom + 0.5f) return;
+            // Bring the row's middle to the view's middle, a slow drag at most half a view long so it barely glides.
+            float dy = Math.Clamp(r.Center.Y - view.Center.Y, -view.H / 2, view.H / 2);
+            var c = view.Center;
+            Host.Input.DragPixels(c with { Y = c.Y + dy / 2 }, c with { Y = c.Y - dy / 2 }, 0.6f);
+            Wait(1f);
+        }
+
+        throw new InvalidOperationException($"Scrolling {list.GameObject.Path} never showed {row.Path}");
+    }
+
     public string Toast => CommonTip.Current;
 
     public static string T(string key, params object?[] args) => Kit.T(key, args);

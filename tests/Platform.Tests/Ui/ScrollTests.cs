@@ -27,6 +27,55 @@ public sealed class ScrollTests
         return view;
     }
 
+    /// <summary>A row that counts its builds and makes one child when built.</summary>
+    private sealed class CountingRow : Behaviour, ILazyRow
+    {
+        public int Builds;
+        public bool IsBuilt => Builds > 0;
+
+        public void Build()
+        {
+            if (IsBuilt) return;
+            Builds++;
+            UiRoot.NewObject("Part", GameObject);
+        }
+    }
+
+    [Fact]
+    public void LazyRowsBuildOnlyNearTheViewAndTheRestAsTheListScrollsToThem()
+    {
+        using var host = new UiHost();
+        var view = ScrollView.Create(host.Root(), "View", 600, 800);
+        view.Inertia = false;
+        var lazy = view.GameObject.AddBehaviour<LazyRows>();
+        lazy.Margin = 200;
+        var group = view.Content.AddBehaviour<LayoutGroup>();
+        group.FitContent = true;
+        var rows = new List<CountingRow>();
+        for (int i = 0; i < 30; i++)
+        {
+            var o = UiRoot.NewObject("Row" + i, view.Content);
+            o.Rect!.SizeDelta = new Vector2(600, 200);
+            rows.Add((CountingRow)o.AddBehaviour(new CountingRow()));
+        }
+
+        host.Step();
+        // 800 of view and 200 of margin below it: rows 0-5, row 5 touching the margin's edge.
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => i <= 5), rows.Select(r => r.IsBuilt));
+        Assert.Equal(6000f, view.ContentSize.Y);
+
+        host.MoveTo(Centre);
+        host.Raw.Wheel = -10;
+        host.Step();
+        Assert.Equal(1200f, view.ContentPosition.Y, 3);
+        // Rows scrolled past stay built, once each; the rows now in view and within the margin are built too.
+        Assert.All(rows.Take(12), r => Assert.Equal(1, r.Builds));
+        Assert.All(rows.Skip(12), r => Assert.False(r.IsBuilt));
+        host.Step(3);
+        Assert.All(rows.Take(12), r => Assert.Equal(1, r.Builds));
+        Assert.Equal(0, lazy.LastBuilt);
+    }
+
     [Fact]
     public void DragWheelAndCodeScrollWithinBoundsAndClipTheRows()
     {

@@ -5,7 +5,8 @@ namespace UI;
 /// <summary>
 /// Work the loading screen does while it waits for the player's tap, one piece a frame, so the first opening of a
 /// screen finds it done: a first animal design (the first animal to come in then finds the code that designs it
-/// ready), the languages the settings list and the glyphs of their names.
+/// ready), one row of each list made and filled out of sight (the first opening of a list then finds the code
+/// that makes its rows ready), the languages the settings list and the glyphs of their names.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -15,8 +16,47 @@ public static class LoadingWarmUp
         if (engine.RunState.Find<AnimalModels>() is { } models && AnimalKinds.All.Count > 0)
             yield return () => models.Design(AnimalKinds.All[0].Id);
 
+        yield return () => Rehearse(engine, p =>
+        {
+            var row = LandItem.Build(p);
+            row.Build();
+            if (GameClient.LandMod.HasIns && GameClient.LandMod.Ins.LandInfos.Values.FirstOrDefault() is { } land) row.SetInfo(land);
+        });
+        yield return () => Rehearse(engine, p =>
+        {
+            var row = AnimalLandItem.Build(p);
+            row.Build();
+            if (!GameClient.LandMod.HasIns || GameClient.LandMod.Ins.LandInfos.Values.FirstOrDefault() is not { } land) return;
+            row.SetInfo(land);
+            if (row.AnimalItems is [var first, ..]) first.Build();
+        });
+        yield return () => Rehearse(engine, p =>
+        {
+            var row = ProduceItem.Build(p);
+            if (GameClient.ProduceMod.HasIns && GameClient.ProduceMod.Ins.ProduceInfos is [var info, ..])
+                row.GetBehaviour<ProduceItem>()?.UpdateCell(row, info);
+        });
         yield return () => LangItem.ShippedLanguages(engine.Resources);
         // A name in another script may open a font file of its own: one name a frame.
         foreach (var (_, name) in LangItem.ShippedLanguages(engine.Resources)) yield return () => engine.Backend.Text.Require(name);
+    }
+
+    // Rows made under a hidden holder are never drawn and go with it.
+    private static void Rehearse(Engine engine, Action<SceneObject> make)
+    {
+        var holder = UiRoot.NewObject("RowRehearsal");
+        holder.SetActive(false);
+        try
+        {
+            make(holder);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Warning($"Rehearsing a list row failed: {e.Message}");
+        }
+        finally
+        {
+            holder.Destroy();
+        }
     }
 }

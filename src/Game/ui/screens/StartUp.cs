@@ -6,12 +6,15 @@ using Hearth.Platform;
 namespace UI;
 
 /// <summary>
-/// The first thing the screen stack does when the start scene runs: pick the language, load the text tables,
-/// create the platform client and start it; once every client module is ready the loading screen opens.
+/// The first thing the screen stack does when the start scene runs: pick the language and load the text tables,
+/// then, on the next frame so that the two do not stall one frame together, create the platform client and start
+/// it; once every client module is ready the loading screen opens.
 /// </summary>
 public sealed class StartUp : Behaviour
 {
     public const string LangKey = "lang";
+
+    private bool _clientDue;
 
     protected override void Start()
     {
@@ -27,6 +30,13 @@ public sealed class StartUp : Behaviour
         }
 
         Localization.StartUp(saved);
+        _clientDue = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_clientDue) return;
+        _clientDue = false;
         if (Client.Ins != null)
         {
             Debug.LogWarning("[Client] already running; start-up skipped");

@@ -127,12 +127,14 @@ internal static class MainBoardTemplate
         tc.landScroll.GameObject.Rect!.Stretch();
         var landLayout = tc.landScroll.Content.AddBehaviour<LayoutGroup>();
         ConfigureList(landLayout);
+        tc.landScroll.GameObject.AddBehaviour<LazyRows>();
         tc.landTemplate = LandItem.Build;
 
         tc.animalObj = Page("AnimalPage");
         tc.animalScroll = ScrollView.Create(tc.animalObj, "Scroll", 1040, 900);
         tc.animalScroll.GameObject.Rect!.Stretch();
         ConfigureList(tc.animalScroll.Content.AddBehaviour<LayoutGroup>());
+        tc.animalScroll.GameObject.AddBehaviour<LazyRows>();
         tc.animalLandTemplate = AnimalLandItem.Build;
 
         tc.produceObj = Page("ProducePage");

@@ -172,7 +172,10 @@ public sealed class TabContent : Singleton<TabContent>
         StatEvent.MainBoard.Trigger("按钮", "生产按钮");
     }
 
-    /// <summary>Makes one row per land the first time; later times refreshes them and scrolls back to the top.</summary>
+    /// <summary>
+    /// Makes one row per land the first time; later times refreshes them and scrolls back to the top. Rows start
+    /// as empty cards: those near the view get their parts now, the others as the list scrolls to them.
+    /// </summary>
     public static void GenerateLandItem(ref List<ILandItem>? items, Func<SceneObject, ILandItem> template, ScrollView scroll)
     {
         if (items == null)
@@ -184,12 +187,18 @@ public sealed class TabContent : Singleton<TabContent>
                 row.SetInfo(info);
                 items.Add(row);
             }
-
-            return;
+        }
+        else
+        {
+            foreach (var row in items) row.RefreshInfo();
+            scroll.ContentPosition = Vector2.Zero;
         }
 
-        foreach (var row in items) row.RefreshInfo();
-        scroll.ContentPosition = Vector2.Zero;
+        if (scroll.GetBehaviour<LazyRows>() is { } lazy)
+        {
+            lazy.MarkDirty();
+            lazy.BuildInView();
+        }
     }
 }
 

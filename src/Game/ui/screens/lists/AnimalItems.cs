@@ -24,12 +24,8 @@ public sealed class AnimalLandItem : ILandItem
     public override void SetInfo(LandInfo info)
     {
         _info = info;
-        landName.Text = info.Name;
-        lockName.Text = info.Name;
-        icon.Sprite = GameData.Ins.GetLandIcon(info.Data.ID);
-        lockIcon.Sprite = icon.Sprite;
-        WriteEarning();
-        RefreshInfo();
+        landTransform.Rect!.SetHeight(info.IsUnlock ? UnlockHeight : LockHeight);
+        Fill();
         if (_animalItems != null) return;
         _animalItems = new List<AnimalItem>();
         var parent = GameObject.Parent!;
@@ -43,19 +39,33 @@ public sealed class AnimalLandItem : ILandItem
         }
     }
 
+    protected override void Fill()
+    {
+        if (!IsBuilt || _info is not { } info) return;
+        landName.Text = info.Name;
+        lockName.Text = info.Name;
+        icon.Sprite = GameData.Ins.GetLandIcon(info.Data.ID);
+        lockIcon.Sprite = icon.Sprite;
+        RefreshInfo();
+    }
+
     private void WriteEarning()
     {
-        if (_info is not { IsUnlock: true } info) return;
+        if (!IsBuilt || _info is not { IsUnlock: true } info) return;
         earningText.Text = Kit.T("UI_ANIMALLANDITEM_REFRESHINFO", Utils.FormatBigInt(info.Data.Earning(1)), info.Data.EarningInterval);
     }
 
     public override void RefreshInfo()
     {
         if (_info == null) return;
-        unlockObj.SetActive(_info.IsUnlock);
-        lockObj.SetActive(!_info.IsUnlock);
         landTransform.Rect!.SetHeight(_info.IsUnlock ? UnlockHeight : LockHeight);
-        WriteEarning();
+        if (IsBuilt)
+        {
+            unlockObj.SetActive(_info.IsUnlock);
+            lockObj.SetActive(!_info.IsUnlock);
+            WriteEarning();
+        }
+
         if (_info.IsUnlock && _animalItems != null)
         {
             foreach (var a in _animalItems) a.RefreshInfo();
@@ -78,6 +88,14 @@ public sealed class AnimalLandItem : ILandItem
     {
         var row = Kit.Node(parent, "AnimalLandItem", 1000, UnlockHeight);
         var it = new AnimalLandItem { landTransform = row, animalTemplate = AnimalItem.Build };
+        row.AddBehaviour(it);
+        return it;
+    }
+
+    protected override void MakeParts()
+    {
+        var row = GameObject;
+        var it = this;
         var un = Kit.Fill(row, "Unlock");
         it.unlockObj = un;
         var band = Kit.Box(un, "Band", 1000, 130, Palette.Gold.WithAlpha(0.9f), 36).At(0, 1, 0, -10);
@@ -97,13 +115,11 @@ public sealed class AnimalLandItem : ILandItem
         it.lockName = Kit.Title(lk, "Name", "", 44, 560, 60).At(0, 1, 160, -40);
         it.lockName.Align = TextAlign.Left;
         Kit.Icon(lk, "LockGlyph", "ui_lock", 70).At(1, 1, -30, -34);
-        row.AddBehaviour(it);
-        return it;
     }
 }
 
 /// <summary>One animal kind of a land: buy one more while the land allows it.</summary>
-public sealed class AnimalItem : Behaviour
+public sealed class AnimalItem : Behaviour, ILazyRow
 {
     public SceneObject unlockObj = null!, lockObj = null!, upBtn = null!, maxBtn = null!;
     public Image icon = null!, btnBg = null!, lockIconImg = null!;
@@ -115,11 +131,28 @@ public sealed class AnimalItem : Behaviour
 
     public AnimalInfo? Info => _info;
     public bool IsUnlock => _isUnlock;
+    public bool IsBuilt { get; private set; }
 
     public void SetInfo(AnimalInfo info, LandInfo landInfo)
     {
         _info = info;
         _landInfo = landInfo;
+        _isUnlock = landInfo.IsUnlock && landInfo.EvolveLevel >= info.Data.Limit;
+        Fill();
+    }
+
+    /// <summary>The row starts as an empty card; its list builds its parts once it comes near the view.</summary>
+    public void Build()
+    {
+        if (IsBuilt) return;
+        IsBuilt = true;
+        MakeParts();
+        Fill();
+    }
+
+    private void Fill()
+    {
+        if (!IsBuilt || _info is not { } info) return;
         animalName.Text = info.Name;
         icon.Sprite = GameData.Ins.GetAnimalIcon(info.Data.AnimalID);
         lockIconImg.Sprite = icon.Sprite;
@@ -132,6 +165,7 @@ public sealed class AnimalItem : Behaviour
     {
         if (_info == null || _landInfo == null) return;
         _isUnlock = _landInfo.IsUnlock && _landInfo.EvolveLevel >= _info.Data.Limit;
+        if (!IsBuilt) return;
         unlockObj.SetActive(_isUnlock);
         lockObj.SetActive(!_isUnlock);
         if (_isUnlock)
@@ -153,14 +187,14 @@ public sealed class AnimalItem : Behaviour
 
     public void SetAnimalCost()
     {
-        if (!Open) return;
+        if (!IsBuilt || !Open) return;
         _animalCost = LandMod.Ins.AnimalCost;
         buyCostText.Text = Utils.FormatBigInt(_animalCost);
     }
 
     private void GreyTest()
     {
-        if (!Open) return;
+        if (!IsBuilt || !Open) return;
         btnBg.Color = Palette.Green.Mul(GameData.Ins.BtnColor(GameData.CoinIsEnough(_animalCost)));
     }
 
@@ -210,6 +244,14 @@ public sealed class AnimalItem : Behaviour
     {
         var row = Kit.Row(parent, "AnimalItem", 1000, 180).GameObject;
         var it = new AnimalItem();
+        row.AddBehaviour(it);
+        return it;
+    }
+
+    private void MakeParts()
+    {
+        var row = GameObject;
+        var it = this;
         var un = Kit.Fill(row, "Unlock");
         it.unlockObj = un;
         it.icon = Kit.Icon(un, "Icon", "1001", 150).At(0, 0.5f, 18);
@@ -236,7 +278,5 @@ public sealed class AnimalItem : Behaviour
         it.lockIconImg.Color = new Color(1, 1, 1, 0.6f);
         Kit.Icon(lk, "LockGlyph", "ui_lock", 60).At(0, 0.5f, 120, 40);
         it.lockNeed = Kit.Text(lk, "LockNeed", "", 38, 760, 60, Palette.InkSoft, TextAlign.Left, true).At(0, 0.5f, 190);
-        row.AddBehaviour(it);
-        return it;
     }
 }

@@ -7,10 +7,30 @@ using UI.Guide;
 namespace UI;
 
 /// <summary>A row bound to one land record.</summary>
-public abstract class ILandItem : Behaviour
+public abstract class ILandItem : Behaviour, ILazyRow
 {
+    public bool IsBuilt { get; private set; }
+
     public abstract void SetInfo(LandInfo info);
     public abstract void RefreshInfo();
+
+    /// <summary>
+    /// A row starts as an empty card of its size; its list builds its parts once it comes near the view, so
+    /// opening a long list makes only the rows that show.
+    /// </summary>
+    public void Build()
+    {
+        if (IsBuilt) return;
+        IsBuilt = true;
+        MakeParts();
+        Fill();
+    }
+
+    /// <summary>Makes the row's parts under its card.</summary>
+    protected abstract void MakeParts();
+
+    /// <summary>Writes what the row shows into its parts, once they exist.</summary>
+    protected abstract void Fill();
 }
 
 /// <summary>A land row: unlock it, raise its level with coins, evolve it with love.</summary>
@@ -34,6 +54,12 @@ public sealed class LandItem : ILandItem
     public override void SetInfo(LandInfo info)
     {
         _info = info;
+        Fill();
+    }
+
+    protected override void Fill()
+    {
+        if (!IsBuilt || _info is not { } info) return;
         nameText.Text = info.Name;
         lockNameText.Text = info.Name;
         icon.Sprite = GameData.Ins.GetLandIcon(info.Data.ID);
@@ -44,7 +70,7 @@ public sealed class LandItem : ILandItem
 
     public override void RefreshInfo()
     {
-        if (_info == null) return;
+        if (!IsBuilt || _info == null) return;
         var info = _info;
         unlockObj.SetActive(info.IsUnlock);
         lockObj.SetActive(!info.IsUnlock);
@@ -87,13 +113,13 @@ public sealed class LandItem : ILandItem
     /// <summary>The unlock button greys while the coins fall short, like every price in the game.</summary>
     private void UnlockTint()
     {
-        if (_info is not { IsUnlock: false } info) return;
+        if (!IsBuilt || _info is not { IsUnlock: false } info) return;
         unlockBtnBg.Color = Palette.Orange.Mul(GameData.Ins.BtnColor(GameData.CoinIsEnough(info.Data.UnlockCost)));
     }
 
     private void GreyTest()
     {
-        if (_info is not { IsUnlock: true } info) return;
+        if (!IsBuilt || _info is not { IsUnlock: true } info) return;
         var d = GameData.Ins;
         if (!info.IsMaxLevel) upBtnBg.Color = Palette.Green.Mul(d.BtnColor(GameData.CoinIsEnough(_upCost)));
         if (info.EvolveLevel < EvolveData.MaxLevel) evolveBtnBg.Color = Palette.Purple.Mul(d.BtnColor(GameData.LoveIsEnough(_evolveCost)));
@@ -189,7 +215,14 @@ public sealed class LandItem : ILandItem
     {
         var row = Kit.Row(parent, "LandItem", Width, Height).GameObject;
         var it = new LandItem();
+        row.AddBehaviour(it);
+        return it;
+    }
 
+    protected override void MakeParts()
+    {
+        var row = GameObject;
+        var it = this;
         var un = Kit.Fill(row, "Unlock");
         it.unlockObj = un;
         it.icon = Kit.Icon(un, "Icon", "land_0", 170).At(0, 0, 24, 24);
@@ -225,8 +258,6 @@ public sealed class LandItem : ILandItem
         Kit.Title(unlock.GameObject, "Caption", Kit.T("MainBoard_Tab_LandItem_Unlock_Text"), 40, 190, 90).At(0, 0.5f, 18);
         Kit.Icon(unlock.GameObject, "Coin", "coin", 60).At(0, 0.5f, 214);
         it.unlockCostText = Kit.Title(unlock.GameObject, "Cost", "0", 42, 170, 90).At(1, 0.5f, -16);
-        row.AddBehaviour(it);
-        return it;
     }
 
     /// <summary>An action: "now → after" earnings above a button with its caption and price.</summary>
