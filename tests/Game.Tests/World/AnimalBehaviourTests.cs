@@ -7,15 +7,19 @@ namespace Hearthlands.Tests.World;
 /// <summary>The behaviour routine of land animals on the map alone, with a rig that writes down what it is told.</summary>
 public sealed class AnimalBehaviourTests
 {
-    /// <summary>A rig that notes every call with whether its animal was on its way and how far from its target.</summary>
+    /// <summary>
+    /// A rig that notes every call with whether its animal was on its way, how far from its target, the frame and
+    /// where the animal stood.
+    /// </summary>
     internal sealed class NotingRig : Behaviour, IAnimalAnimation
     {
-        public readonly List<(string Call, bool Arrived, float ToTarget)> Calls = new();
+        public readonly List<(string Call, bool Arrived, float ToTarget, long Frame, Vector3 At)> Calls = new();
 
         private void Note(string call)
         {
             var ai = GetBehaviour<AnimalAI>();
-            Calls.Add((call, ai?.isArrived ?? false, ai == null ? 0f : Vector3.Distance(ai.Transform.Position, ai.targetPosition)));
+            Calls.Add((call, ai?.isArrived ?? false, ai == null ? 0f : Vector3.Distance(ai.Transform.Position, ai.targetPosition),
+                Engine.Time.FrameCount, Transform.Position));
         }
 
         public void PlayIdle() => Note("Idle");
@@ -47,14 +51,13 @@ public sealed class AnimalBehaviourTests
     [Fact]
     public void AfterEachPauseAnAnimalStandsGrazesRunsOrWalksInTheGivenShares()
     {
-        using var m = new MapScene(camera: false);
-        var seeded = new Random(20260610);
-        FakeClock.In(m.Engine).Dice = seeded.NextDouble;
+        using var m = new MapScene(camera: false, dice: new Random(20260610));
         foreach (var p in m.Area(0).Details) p.InActiveMapLands(false);
         var walkers = Enumerable.Range(0, 24).Select(i => Walker(m.Part(0, i % 5))).ToList();
         m.Host.StepSeconds(60f);
 
         var counts = new Dictionary<string, int> { ["Idle"] = 0, ["Eat"] = 0, ["Run"] = 0, ["Walk"] = 0 };
+        int refused = 0;
         foreach (var (_, rig) in walkers)
         {
             var calls = rig.Calls;
@@ -62,7 +65,7 @@ public sealed class AnimalBehaviourTests
             Assert.Equal("Walk", calls[0].Call);
             for (int i = 1; i < calls.Count; i++)
             {
-                var (call, arrived, toTarget) = calls[i];
+                var (call, arrived, _, frame, at) = calls[i];
                 if (call != "Reset") counts[call]++;
                 if (i + 1 >= calls.Count) continue;
                 var next = calls[i + 1];
@@ -74,9 +77,12 @@ public sealed class AnimalBehaviourTests
                 }
                 else if (call is "Walk" or "Run")
                 {
-                    // It pauses again only once it has arrived within two units of its target.
+                    // It pauses again only once it has arrived within two units of its target — or at once, not
+                    // having stirred, when the ground refused the way (a target in a pond, a way over the water).
                     Assert.Equal("Reset", next.Call);
-                    Assert.True(next.Arrived && next.ToTarget <= AnimalAI.ArriveDistance, $"{call} ended {next.ToTarget} from its target");
+                    Assert.True(next.Arrived);
+                    if (next.Frame == frame && next.At == at) refused++;
+                    else Assert.True(next.ToTarget <= AnimalAI.ArriveDistance, $"{call} ended {next.ToTarget} from its target");
                 }
                 else
                 {
@@ -87,6 +93,9 @@ public sealed class AnimalBehaviourTests
 
         int rolls = counts.Values.Sum();
         Assert.True(rolls > 3000, $"{rolls} rolls");
+        // A refusal is a walk drawn and not taken: rare, or the animals would hardly get about.
+        int walks = counts["Walk"] + counts["Run"];
+        Assert.True(refused < walks / 10, $"{refused} of {walks} walks refused");
         Assert.InRange(counts["Idle"] / (double)rolls, 0.47, 0.53);
         Assert.InRange(counts["Eat"] / (double)rolls, 0.17, 0.23);
         Assert.InRange(counts["Run"] / (double)rolls, 0.08, 0.12);
@@ -94,10 +103,30 @@ public sealed class AnimalBehaviourTests
         Assert.DoesNotContain(m.Errors, e => e.Contains("NO Move Targets", StringComparison.Ordinal));
     }
 
+    /// <summary>Every behaviour call of a few walkers on a map whose dice are seeded from its first frame.</summary>
+    private static List<string> SeededRun(int seed)
+    {
+        using var m = new MapScene(camera: false, dice: new Random(seed));
+        foreach (var p in m.Area(0).Details) p.InActiveMapLands(false);
+        var walkers = Enumerable.Range(0, 8).Select(i => Walker(m.Part(0, i % 5))).ToList();
+        m.Host.StepSeconds(15f);
+        return walkers.SelectMany((w, i) => w.Rig.Calls.Select(c => $"{i} {c.Frame} {c.Call} {c.At}")).ToList();
+    }
+
+    [Fact]
+    public async Task ARunWithTheSameDiceIsTheSameRunWhateverRunsBesideIt()
+    {
+        // The birds over the map roll as the scene starts, and their later rolls fall between the animals'.
+        var alone = SeededRun(7);
+        var beside = await Task.WhenAll(Task.Run(() => SeededRun(7)), Task.Run(() => SeededRun(8)));
+        Assert.Equal(alone, beside[0]);
+        Assert.NotEqual(alone, beside[1]);
+    }
+
     [Fact]
     public void AWalkTheGroundRefusesLeavesTheAnimalWhereItIsAndItThinksAgain()
     {
-        using var m = new MapScene(camera: false);
+        using var m = new MapScene(camera: false, dice: new Random(6));
         var part = m.Part(0, 0);
         part.InActiveMapLands(false);
         var (ai, rig) = Walker(part, think: 0.5f);
@@ -115,8 +144,10 @@ public sealed class AnimalBehaviourTests
         // Not frozen: it keeps pausing and trying.
         Assert.True(rig.Calls.Skip(calls).Count(c => c.Call == "Reset") >= 10);
 
+        // With the ground back it sets off again at its next walk: three pauses in ten end in one, so within a
+        // minute of pauses under a second it has.
         foreach (var land in part.LandObjects) land.GetBehaviour<NavArea>()!.Enabled = true;
-        m.Host.StepSeconds(5f);
+        for (int s = 0; s < 60 && ai.Transform.Position == stood; s++) m.Host.StepSeconds(1f);
         Assert.NotEqual(stood, ai.Transform.Position);
     }
 

@@ -17,8 +17,7 @@ public sealed class AnimalWalkTests
     /// <summary>The map with the first parts of some lands revealed (land → how many) and their animals at their most.</summary>
     internal static (MapScene Map, AnimalController Animals) Zoo(IReadOnlyDictionary<int, int> parts, int seed)
     {
-        var m = new MapScene();
-        FakeClock.In(m.Engine).Dice = new Random(seed).NextDouble;
+        var m = new MapScene(dice: new Random(seed));
         AnimalModels.Register(m.Engine);
         var set = parts.Keys.ToHashSet();
         foreach (var a in m.World.Areas)

@@ -12,9 +12,22 @@ internal sealed class MapScene : IDisposable
 {
     public const string SceneName = "World";
 
-    public MapScene(bool camera = true)
+    /// <param name="dice">
+    /// Every dice roll of the run, from before the first frame on: the birds and clouds of the sky take their first
+    /// rolls as the scene starts, and a run whose dice are seeded only later is not the same run twice.
+    /// </param>
+    public MapScene(bool camera = true, Random? dice = null)
     {
-        Host = new HeadlessHost(boot: e => e.Scenes.Register(SceneName, s =>
+        Host = new HeadlessHost(boot: e =>
+        {
+            if (dice != null) FakeClock.In(e).Dice = dice.NextDouble;
+            Register(e, camera);
+        }, scene: SceneName);
+        Host.Step();
+    }
+
+    private void Register(Engine e, bool camera) =>
+        e.Scenes.Register(SceneName, s =>
         {
             World = WorldMap.Build(s);
             if (camera)
@@ -30,9 +43,7 @@ internal sealed class MapScene : IDisposable
                 cam.Transform.LocalRotation = WorldLayout.HomeCameraRotation;
                 cam.AddBehaviour<Hearth.Platform.Camera>().FieldOfView = WorldLayout.HomeFieldOfView;
             }
-        }), scene: SceneName);
-        Host.Step();
-    }
+        });
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
