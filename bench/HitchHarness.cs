@@ -323,38 +323,17 @@ public static class HitchHarness
     }
 
     /// <summary>The window backend, with the time of each frame's drawing kept apart from the rest.</summary>
-    private sealed class TimedBackend(RaylibBackend inner) : IBackend
+    private sealed class TimedBackend(RaylibBackend inner) : WrappedBackend(inner)
     {
         private readonly Stopwatch _sw = new();
 
         public double LastRenderMs { get; private set; }
 
-        public string Name => inner.Name;
-        public Vector2 ScreenSize => inner.ScreenSize;
-
-        public float RenderScale
-        {
-            get => inner.RenderScale;
-            set => inner.RenderScale = value;
-        }
-
-        public bool CloseRequested => inner.CloseRequested;
-        public bool IsInBackground => inner.IsInBackground;
-        public ITextMeasurer Text => inner.Text;
-        public IAudioOutput AudioOutput => inner.AudioOutput;
-        public HostServices Services => inner.Services;
-        public void Attach(Engine engine) => inner.Attach(engine);
-        public float BeginFrame() => inner.BeginFrame();
-        public void PollInput(RawInput raw) => inner.PollInput(raw);
-
-        public void Render(DrawList frame)
+        public override void Render(DrawList frame)
         {
             _sw.Restart();
-            inner.Render(frame);
+            Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
         }
-
-        public bool Capture(string path) => inner.Capture(path);
-        public void Dispose() => inner.Dispose();
     }
 }

@@ -391,35 +391,14 @@ public static unsafe class IdleBench
     }
 
     /// <summary>The window backend with every frame's world left out: the game as a window of its interface alone.</summary>
-    private sealed class InterfaceOnly(RaylibBackend inner) : IBackend
+    private sealed class InterfaceOnly(RaylibBackend inner) : WrappedBackend(inner)
     {
-        public string Name => inner.Name;
-        public Vector2 ScreenSize => inner.ScreenSize;
-
-        public float RenderScale
-        {
-            get => inner.RenderScale;
-            set => inner.RenderScale = value;
-        }
-
-        public bool CloseRequested => inner.CloseRequested;
-        public bool IsInBackground => inner.IsInBackground;
-        public ITextMeasurer Text => inner.Text;
-        public IAudioOutput AudioOutput => inner.AudioOutput;
-        public HostServices Services => inner.Services;
-        public void Attach(Engine engine) => inner.Attach(engine);
-        public float BeginFrame() => inner.BeginFrame();
-        public void PollInput(RawInput raw) => inner.PollInput(raw);
-
-        public void Render(DrawList frame)
+        public override void Render(DrawList frame)
         {
             frame.Camera = null;
             frame.Meshes.Clear();
-            inner.Render(frame);
+            Inner.Render(frame);
         }
-
-        public bool Capture(string path) => inner.Capture(path);
-        public void Dispose() => inner.Dispose();
     }
 
     // ---- the plain window --------------------------------------------------------------------------

@@ -411,55 +411,36 @@ public static unsafe class WorldFrameTime
     }
 
     /// <summary>The window backend, with the time of each frame's drawing kept apart from the rest.</summary>
-    private sealed class TimedBackend(RaylibBackend inner) : IBackend
+    private sealed class TimedBackend(RaylibBackend inner) : WrappedBackend(inner)
     {
         private readonly Stopwatch _sw = new();
 
-        public RaylibBackend Inner => inner;
         public double LastRenderMs { get; private set; }
 
-        public string Name => inner.Name;
-        public Vector2 ScreenSize => inner.ScreenSize;
-
-        public float RenderScale
-        {
-            get => inner.RenderScale;
-            set => inner.RenderScale = value;
-        }
-
-        public bool CloseRequested => inner.CloseRequested;
-        public bool IsInBackground => inner.IsInBackground;
-        public ITextMeasurer Text => inner.Text;
-        public IAudioOutput AudioOutput => inner.AudioOutput;
-        public HostServices Services => inner.Services;
-        public void Attach(Engine engine) => inner.Attach(engine);
         /// <summary>The last frame's start and input reading, part of the update.</summary>
         public double LastWindowMs { get; private set; }
 
-        public float BeginFrame()
+        public override float BeginFrame()
         {
             _sw.Restart();
-            float dt = inner.BeginFrame();
+            float dt = Inner.BeginFrame();
             LastWindowMs = _sw.Elapsed.TotalMilliseconds;
             return dt;
         }
 
-        public void PollInput(RawInput raw)
+        public override void PollInput(RawInput raw)
         {
             _sw.Restart();
-            inner.PollInput(raw);
+            Inner.PollInput(raw);
             LastWindowMs += _sw.Elapsed.TotalMilliseconds;
         }
 
-        public void Render(DrawList frame)
+        public override void Render(DrawList frame)
         {
             _sw.Restart();
-            inner.Render(frame);
+            Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
         }
-
-        public bool Capture(string path) => inner.Capture(path);
-        public void Dispose() => inner.Dispose();
     }
 
     /// <summary>
