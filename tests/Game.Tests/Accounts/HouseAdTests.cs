@@ -64,6 +64,11 @@ public sealed class HouseAdTests : IDisposable
         var game = _kit.Play();
         game.Engine.Until(() => ModMenu.Ins!.Top<ZuboAdDialog>() != null, 30, "the house ad");
         var dialog = ModMenu.Ins!.Top<ZuboAdDialog>()!;
+        double shownAt = game.Engine.Time.UnscaledTime;
+        // The buttons come after three seconds of the dialog (however long its picture takes to arrive).
+        game.Engine.Until(() => dialog.backBtn.ActiveSelf || dialog.rewardBtn.ActiveSelf, 30, "the buttons");
+        Assert.InRange(game.Engine.Time.UnscaledTime - shownAt, ZuboAdDialog.BackDelay - 0.05, ZuboAdDialog.BackDelay + 0.1);
+        Assert.True(dialog.backBtn.ActiveSelf);
         game.Engine.Until(() => dialog.qrImage.Sprite != null, 30, "the picture");
         var ad = dialog.Ad!;
         Assert.Equal((1, ZuboAdType.Install, false), (ad.ID, ad.ADType, ad.IsRewarded));
@@ -75,11 +80,6 @@ public sealed class HouseAdTests : IDisposable
         var cached = Assert.Single(Directory.GetFiles(Path.Combine(_kit.Dir, AdImageCache.FolderName)));
         Assert.StartsWith("1_", Path.GetFileName(cached));
 
-        // The buttons come after three seconds.
-        Assert.False(dialog.backBtn.ActiveSelf);
-        Assert.False(dialog.rewardBtn.ActiveSelf);
-        game.Wait(ZuboAdDialog.BackDelay + 0.2f);
-        Assert.True(dialog.backBtn.ActiveSelf);
         int diamonds = game.Data.TotalDiamond;
         game.Tap(dialog.rewardBtn);
         game.Engine.Until(() => game.Data.TotalDiamond > diamonds, 30, "the reward");
