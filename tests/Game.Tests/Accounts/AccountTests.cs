@@ -179,8 +179,9 @@ public sealed class AccountTests : IDisposable
         _kit.Settings(tv: true);
         var game = _kit.Play();
         game.Wait(1f);
-        Assert.True(Client.Ins!.Login.AutoLoginDone);
-        Assert.Null(Client.Ins.Login.LoginData);
+        // The sign-in reads the saved account off the main thread: give it real time, not only game time.
+        game.Engine.Until(() => Client.Ins!.Login.AutoLoginDone, 30, "the automatic sign-in");
+        Assert.Null(Client.Ins!.Login.LoginData);
         Assert.Null(Client.Ins.Ads.ZuboAds.AdInfo);
         Assert.False(Client.Ins.Ads.IsZuboAdReady);
         Assert.Null(ModMenu.Ins!.Top<ZuboAdDialog>());
