@@ -25,9 +25,9 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        if (StrArg(args, "--child") is { } size) return Child(size, StrArg(args, "--dir")!, IntArg(args, "--top", 8));
-        var sizes = (StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
-        int runs = IntArg(args, "--runs", 1);
+        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8));
+        var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
+        int runs = LateGame.IntArg(args, "--runs", 1);
         // The display and the save are made here, so the timed process starts as the game does on a player's desktop.
         using var display = VirtualDisplay.Ensure(out var why);
         if (display == null)
@@ -44,7 +44,7 @@ public static class HitchHarness
             try
             {
                 WriteGrownSave(dir);
-                int code = Spawn(s, dir, IntArg(args, "--top", 8));
+                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8));
                 if (code != 0) return code;
             }
             finally
@@ -253,19 +253,7 @@ public static class HitchHarness
         // The save is written by a short-lived headless engine on the same folder, the way the game's own code writes it.
         using (var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = new HeadlessBackend(540, 960) }))
         {
-            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-            PlayerPrefsAES.SetString(GameData.SaveKey,
-                $$"""{"IsGuideDone": true, "TotalCoin": "900000000000000000000", "TotalLove": "90000000000", "TotalDiamond": 50, "QuitTime": {{now}}}""");
-            PlayerPrefsAES.SetString("LandInfo", "{" + string.Join(",", Enumerable.Range(0, 8).Select(i =>
-                $$"""
-                "{{i}}":{"IsUnlock":true,"Level":50,"EvolveLevel":5}
-                """)) + "}");
-            var text = engine.Resources.LoadText("AnimalData") ?? throw new InvalidOperationException("No AnimalData table");
-            using var doc = System.Text.Json.JsonDocument.Parse(text);
-            PlayerPrefsAES.SetString("AnimalInfo", "{" + string.Join(",", doc.RootElement.EnumerateArray().Select(a =>
-                $$"""
-                "{{a.GetProperty("AnimalID").GetInt32()}}":{"Amount":{{a.GetProperty("MaxAmount").GetInt32()}}}
-                """)) + "}");
+            LateGame.WriteGrownSave(engine);
         }
     }
 
@@ -273,18 +261,6 @@ public static class HitchHarness
     {
         var s = xs.Select(f => f.TotalMs).OrderBy(x => x).ToList();
         return s.Count == 0 ? 0 : s[s.Count / 2];
-    }
-
-    private static int IntArg(string[] args, string name, int def)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : def;
-    }
-
-    private static string? StrArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     /// <summary>

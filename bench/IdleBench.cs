@@ -46,9 +46,9 @@ public static unsafe class IdleBench
             return 2;
         }
 
-        if (StrArg(args, "--case") is { } one) return Child(one, seconds, w, h, StrArg(args, "--shapes"));
+        if (LateGame.StrArg(args, "--case") is { } one) return Child(one, seconds, w, h, LateGame.StrArg(args, "--shapes"));
         if (args.Contains("--changes")) return Changes(w, h);
-        if (StrArg(args, "--compare") is { } dir) return Compare(w, h, dir);
+        if (LateGame.StrArg(args, "--compare") is { } dir) return Compare(w, h, dir);
 
         var shapes = Path.Combine(Path.GetTempPath(), $"hearth-idle-{Environment.ProcessId}.txt");
         var runs = new Dictionary<string, List<Figures>>
@@ -313,40 +313,15 @@ public static unsafe class IdleBench
         var dir = Directory.CreateTempSubdirectory("hearth-bench-").FullName;
         var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var animalTable = AnimalTable(engine);
-        if (grown)
-        {
-            PlayerPrefsAES.SetString(GameData.SaveKey,
-                $$"""{"IsGuideDone": true, "TotalCoin": "900000000000000000000", "TotalLove": "90000000000", "TotalDiamond": 50, "QuitTime": {{now}}}""");
-            PlayerPrefsAES.SetString("LandInfo", "{" + string.Join(",", Enumerable.Range(0, 8).Select(i =>
-                $$"""
-                "{{i}}":{"IsUnlock":true,"Level":50,"EvolveLevel":5}
-                """)) + "}");
-            PlayerPrefsAES.SetString("AnimalInfo", "{" + string.Join(",", animalTable.Select(a =>
-                $$"""
-                "{{a.Id}}":{"Amount":{{a.Max}}}
-                """)) + "}");
-        }
+        var animalTable = LateGame.AnimalTable(engine);
+        if (grown) LateGame.WriteGrownSave(engine);
         else
         {
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             PlayerPrefsAES.SetString(GameData.SaveKey, $$"""{"IsGuideDone": true, "TotalCoin": "5000", "QuitTime": {{now}}}""");
         }
-        engine.Scenes.Load(GameBoot.StartScene);
-        var input = new InputDriver(engine);
-        LoadingPanel? panel = null;
-        for (int i = 0; i < 600 && (panel == null || !panel.btnObj.ActiveInHierarchy); i++)
-        {
-            engine.Step();
-            panel = ModMenu.Ins?.Top<LoadingPanel>();
-        }
-        input.TapOn(panel!.btnObj);
-        for (int i = 0; i < 600 && MainBoard.Ins == null; i++) engine.Step();
-        for (int i = 0; i < 120; i++)
-        {
-            engine.Step();
-            if (ModMenu.Ins is { IsDialogShowed: true } menu) menu.Back(true);
-        }
+
+        LateGame.EnterBoard(engine);
 
         if (grown && !engine.LiveBehaviours.Any(b => b is AnimalModel)) PlaceAnimals(engine, animalTable);
         return engine;
@@ -379,15 +354,6 @@ public static unsafe class IdleBench
         }
 
         for (int i = 0; i < 10; i++) engine.Step();
-    }
-
-    private static List<(int Id, int Land, int Part, int Max)> AnimalTable(Engine engine)
-    {
-        var text = engine.Resources.LoadText("AnimalData") ?? throw new InvalidOperationException("No AnimalData table");
-        using var doc = System.Text.Json.JsonDocument.Parse(text);
-        return doc.RootElement.EnumerateArray().Select(e => (
-            e.GetProperty("AnimalID").GetInt32(), e.GetProperty("LandID").GetInt32(), e.GetProperty("PartID").GetInt32(),
-            e.GetProperty("MaxAmount").GetInt32())).ToList();
     }
 
     /// <summary>The window backend with every frame's world left out: the game as a window of its interface alone.</summary>
@@ -515,15 +481,9 @@ public static unsafe class IdleBench
         return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : def;
     }
 
-    private static string? StrArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
     private static (int W, int H) SizeArg(string[] args)
     {
-        var wh = (StrArg(args, "--size") ?? "540x960").Split('x');
+        var wh = (LateGame.StrArg(args, "--size") ?? "540x960").Split('x');
         return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
     }
 

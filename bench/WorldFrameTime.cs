@@ -37,12 +37,12 @@ public static unsafe class WorldFrameTime
 
     public static int Run(string[] args)
     {
-        int frames = IntArg(args, "--frames", 600);
+        int frames = LateGame.IntArg(args, "--frames", 600);
         _noAnimals = args.Contains("--no-animals");
         _listMeshes = args.Contains("--meshes");
-        _shots = StrArg(args, "--shots");
+        _shots = LateGame.StrArg(args, "--shots");
         _probe = args.Contains("--probe");
-        var sizes = (StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
+        var sizes = (LateGame.StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
             return (W: int.Parse(wh[0], CultureInfo.InvariantCulture), H: int.Parse(wh[1], CultureInfo.InvariantCulture));
@@ -314,35 +314,9 @@ public static unsafe class WorldFrameTime
         var dir = Directory.CreateTempSubdirectory("hearth-bench-").FullName;
         var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        PlayerPrefsAES.SetString(GameData.SaveKey,
-            $$"""{"IsGuideDone": true, "TotalCoin": "900000000000000000000", "TotalLove": "90000000000", "TotalDiamond": 50, "QuitTime": {{now}}}""");
-        PlayerPrefsAES.SetString("LandInfo", "{" + string.Join(",", Enumerable.Range(0, 8).Select(i =>
-            $$"""
-            "{{i}}":{"IsUnlock":true,"Level":50,"EvolveLevel":5}
-            """)) + "}");
-        var animalTable = JsonTable(engine, "AnimalData");
-        PlayerPrefsAES.SetString("AnimalInfo", "{" + string.Join(",", animalTable.Select(a =>
-            $$"""
-            "{{a.Id}}":{"Amount":{{a.Max}}}
-            """)) + "}");
-        engine.Scenes.Load(GameBoot.StartScene);
-
-        var input = new InputDriver(engine);
-        LoadingPanel? panel = null;
-        for (int i = 0; i < 600 && (panel == null || !panel.btnObj.ActiveInHierarchy); i++)
-        {
-            engine.Step();
-            panel = ModMenu.Ins?.Top<LoadingPanel>();
-        }
-
-        input.TapOn(panel!.btnObj);
-        for (int i = 0; i < 600 && MainBoard.Ins == null; i++) engine.Step();
-        for (int i = 0; i < 120; i++)
-        {
-            engine.Step();
-            if (ModMenu.Ins is { IsDialogShowed: true } menu) menu.Back(true);
-        }
+        LateGame.WriteGrownSave(engine);
+        var animalTable = LateGame.AnimalTable(engine);
+        LateGame.EnterBoard(engine);
 
         animals = PlaceAnimals(engine, animalTable);
         if (_noAnimals)
@@ -377,27 +351,6 @@ public static unsafe class WorldFrameTime
 
         for (int i = 0; i < 10; i++) engine.Step();
         return $"{placed} animals placed by the bench";
-    }
-
-    private static List<(int Id, int Land, int Part, int Max)> JsonTable(Engine engine, string name)
-    {
-        var text = engine.Resources.LoadText(name) ?? throw new InvalidOperationException($"No {name} table");
-        using var doc = System.Text.Json.JsonDocument.Parse(text);
-        return doc.RootElement.EnumerateArray().Select(e => (
-            e.GetProperty("AnimalID").GetInt32(), e.GetProperty("LandID").GetInt32(), e.GetProperty("PartID").GetInt32(),
-            e.GetProperty("MaxAmount").GetInt32())).ToList();
-    }
-
-    private static int IntArg(string[] args, string name, int def)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : def;
-    }
-
-    private static string? StrArg(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static double Median(List<double> xs) => Quantile(xs, 0.5);
