@@ -18,7 +18,9 @@ namespace Hearthlands.Bench;
 /// The real game's frame with the whole world grown: every land at its last level and evolve step, every animal
 /// kind at its most, the guide done. For each window size it plays the game for the given frames and, in the same
 /// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the same shader),
-/// alternating blocks so both see the same machine. Then the same world headless, for the cost of our own update,
+/// alternating blocks so both see the same machine. The game keeps its still world drawn between frames; the same
+/// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
+/// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
 /// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
@@ -103,6 +105,8 @@ public static unsafe class WorldFrameTime
         var timed = new TimedBackend(new RaylibBackend(width, height, "Hearthlands world frame time", paced: false));
         using var game = Grown(timed, out string animals);
         var ours = new List<double>();
+        var fresh = new List<double>();
+        var keptShare = new List<double>();
         var update = new List<double>();
         var windowPart = new List<double>();
         var worldOnly = new List<double>();
@@ -140,7 +144,19 @@ public static unsafe class WorldFrameTime
                 ours.Add(total);
                 update.Add(total - timed.LastRenderMs);
                 windowPart.Add(timed.LastWindowMs);
+                keptShare.Add(timed.Inner.World.LastUsedKept ? 1 : 0);
             }
+
+            // The same frames with the still world drawn afresh every frame, as before it was kept.
+            timed.Inner.World.KeepStill = false;
+            for (int i = 0; i < Block; i++)
+            {
+                sw.Restart();
+                game.Step();
+                fresh.Add(sw.Elapsed.TotalMilliseconds);
+            }
+
+            timed.Inner.World.KeepStill = true;
 
             foreach (var bl in baselines)
             {
@@ -152,14 +168,18 @@ public static unsafe class WorldFrameTime
                 }
             }
 
-            // Our backend drawing the same world without the interface (but its bars): where our frame's drawing goes.
+            // Our backend drawing the same world without the interface (but its bars): where our frame's drawing
+            // goes. Drawn afresh each time, as the baselines draw it.
             var world = WorldOnly(game.LastFrame);
+            timed.Inner.World.KeepStill = false;
             for (int i = 0; i < Block; i++)
             {
                 sw.Restart();
                 timed.Inner.Render(world);
                 worldOnly.Add(sw.Elapsed.TotalMilliseconds);
             }
+
+            timed.Inner.World.KeepStill = true;
         }
 
         if (_probe) ProbeGroups(timed.Inner, game.LastFrame);
@@ -200,11 +220,13 @@ public static unsafe class WorldFrameTime
         double a = Median(ours), alone = Median(worldOnly), up = Median(update);
         Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands; the world in sight: {view.W}x{view.H} at {view.X},{view.Y}");
         Console.WriteLine($"    {"Hearthlands, the game's frame",-34}: median {a,6:F2} ms, p95 {P95(ours),6:F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
-        Console.WriteLine($"    {"our backend, the world alone",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
+        Console.WriteLine($"    {"the same, still world drawn afresh",-34}: median {Median(fresh),6:F2} ms, p95 {P95(fresh),6:F2} ms (the still world kept in {100 * keptShare.Average():F0}% of the frames above, {timed.Inner.World.LastKept} models of it last)");
+        Console.WriteLine($"    {"our backend, the world alone, afresh",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
         foreach (var bl in baselines)
             Console.WriteLine($"    {bl.Name,-34}: median {Median(bl.Times),6:F2} ms, p95 {P95(bl.Times),6:F2} ms ({bl.Scene.LastDrawCalls} DrawMesh calls, world only)");
         string Ratios(double ms) => string.Join(", ", baselines.Select(bl => $"{bl.Name["Raylib ".Length..]} {ms / Median(bl.Times):F2}"));
         Console.WriteLine($"    ratio, the game's frame / baseline: {Ratios(a)}");
+        Console.WriteLine($"    ratio, the same drawn afresh / baseline: {Ratios(Median(fresh))}");
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
         Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); the interface and the rest {a - up - alone:F2} ms");
         Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");

@@ -92,6 +92,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             value &= _planar.Valid && _faceted.Valid;
             if (value == _flatFaces) return;
             _flatFaces = value;
+            DropKept();
             foreach (var e in _cache.Values) e.Unload();
             _cache.Clear();
         }
@@ -115,6 +116,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         LastDrawCalls = 0;
         LastVertices = 0;
         LastCulled = 0;
+        LastKept = 0;
+        LastUsedKept = false;
         _smoothBatch.BeginFrame(_frame);
         _planarBatch.BeginFrame(_frame);
         _facetBatch.BeginFrame(_frame);
@@ -133,9 +136,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         SetPlanes(cam, width, height, view, (float)near, (float)far);
-        _smooth.SetLight(frame.Light, cam.Position);
-        _planar.SetLight(frame.Light, cam.Position);
-        _faceted.SetLight(frame.Light, cam.Position);
+        SetLight(frame.Light, cam.Position);
 
         _opaqueSmall.Clear();
         _opaqueBig.Clear();
@@ -161,6 +162,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // Models wind counter-clockwise seen from outside, so opaque back faces are culled (half the triangles
         // for the rasteriser); see-through ones show their inside as well.
         Rlgl.EnableBackfaceCulling();
+        if (_keepStill) UseKept(frame, cam, width, height, view);
         foreach (var (c, e) in _opaqueSmall)
         {
             var cpu = e.Cpu(c.Mesh, _flatFaces);
@@ -170,9 +172,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             _smoothBatch.Add(cpu.Smooth, c.World, c.Tint, turn, _drawSmooth);
         }
 
-        _facetBatch.Flush(_drawFaceted);
-        _planarBatch.Flush(_drawPlanar);
-        _smoothBatch.Flush(_drawSmooth);
+        FlushBatches();
         _opaqueBig.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var (c, e, _) in _opaqueBig) DrawOpaque(c, e);
 
@@ -340,6 +340,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        DropKept();
         foreach (var e in _cache.Values) e.Unload();
         _cache.Clear();
         _smoothBatch.Dispose();
