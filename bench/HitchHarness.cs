@@ -74,7 +74,7 @@ public static class HitchHarness
         return p.ExitCode;
     }
 
-    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs);
+    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs, string World = "");
 
     private static int Child(string size, string dir, int top)
     {
@@ -230,7 +230,7 @@ public static class HitchHarness
 
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}  in {f.Step}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}  in {f.Step}{f.World}");
     }
 
     private static string Gc(Frame f) => f.Gcs > 0 ? $" gc{f.Gcs}" : "";
@@ -293,7 +293,9 @@ public static class HitchHarness
             if (!_pending) return;
             double ms = _sw.Elapsed.TotalMilliseconds;
             _pending = false;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs));
+            var w = backend.Inner.World;
+            string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? "kept" : "afresh")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}";
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs, world));
             afterFrame();
         }
     }
@@ -310,6 +312,10 @@ public static class HitchHarness
             _sw.Restart();
             Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+            DrewWorld = frame.Camera != null;
         }
+
+        /// <summary>Whether the last frame had a world to draw.</summary>
+        public bool DrewWorld { get; private set; }
     }
 }

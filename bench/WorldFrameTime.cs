@@ -22,10 +22,11 @@ namespace Hearthlands.Bench;
 /// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
 /// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe]
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
 /// --shots saves each size's frame as a picture; --probe times the world without each heavy group of meshes, with
-/// the process's CPU time and the main thread's, since the software renderer works on many threads.)
+/// the process's CPU time and the main thread's, since the software renderer works on many threads; --no-keep
+/// draws the still world afresh in every frame, for the memory and the frames as they were before it was kept.)
 /// </summary>
 public static unsafe class WorldFrameTime
 {
@@ -36,6 +37,7 @@ public static unsafe class WorldFrameTime
     private static bool _listMeshes;
     private static string? _shots;
     private static bool _probe;
+    private static bool _noKeep;
 
     public static int Run(string[] args)
     {
@@ -44,6 +46,7 @@ public static unsafe class WorldFrameTime
         _listMeshes = args.Contains("--meshes");
         _shots = LateGame.StrArg(args, "--shots");
         _probe = args.Contains("--probe");
+        _noKeep = args.Contains("--no-keep");
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
@@ -103,13 +106,17 @@ public static unsafe class WorldFrameTime
     private static void Window(int width, int height, int frames)
     {
         var timed = new TimedBackend(new RaylibBackend(width, height, "Hearthlands world frame time", paced: false));
+        timed.Inner.World.KeepStill = !_noKeep;
         using var game = Grown(timed, out string animals);
         var ours = new List<double>();
         var fresh = new List<double>();
         var keptShare = new List<double>();
+        var keptModels = new List<double>();
+        var liveVertices = new List<double>();
         var update = new List<double>();
         var windowPart = new List<double>();
         var worldOnly = new List<double>();
+        var worldKept = new List<double>();
         var sw = new Stopwatch();
         for (int i = 0; i < WarmUp; i++) game.Step();
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
@@ -145,6 +152,8 @@ public static unsafe class WorldFrameTime
                 update.Add(total - timed.LastRenderMs);
                 windowPart.Add(timed.LastWindowMs);
                 keptShare.Add(timed.Inner.World.LastUsedKept ? 1 : 0);
+                keptModels.Add(timed.Inner.World.LastKept);
+                liveVertices.Add(timed.Inner.World.LastVertices);
             }
 
             // The same frames with the still world drawn afresh every frame, as before it was kept.
@@ -156,7 +165,7 @@ public static unsafe class WorldFrameTime
                 fresh.Add(sw.Elapsed.TotalMilliseconds);
             }
 
-            timed.Inner.World.KeepStill = true;
+            timed.Inner.World.KeepStill = !_noKeep;
 
             foreach (var bl in baselines)
             {
@@ -179,7 +188,13 @@ public static unsafe class WorldFrameTime
                 worldOnly.Add(sw.Elapsed.TotalMilliseconds);
             }
 
-            timed.Inner.World.KeepStill = true;
+            timed.Inner.World.KeepStill = !_noKeep;
+            for (int i = 0; i < Block; i++)
+            {
+                sw.Restart();
+                timed.Inner.Render(world);
+                worldKept.Add(sw.Elapsed.TotalMilliseconds);
+            }
         }
 
         if (_probe) ProbeGroups(timed.Inner, game.LastFrame);
@@ -220,15 +235,16 @@ public static unsafe class WorldFrameTime
         double a = Median(ours), alone = Median(worldOnly), up = Median(update);
         Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands; the world in sight: {view.W}x{view.H} at {view.X},{view.Y}");
         Console.WriteLine($"    {"Hearthlands, the game's frame",-34}: median {a,6:F2} ms, p95 {P95(ours),6:F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
-        Console.WriteLine($"    {"the same, still world drawn afresh",-34}: median {Median(fresh),6:F2} ms, p95 {P95(fresh),6:F2} ms (the still world kept in {100 * keptShare.Average():F0}% of the frames above, {timed.Inner.World.LastKept} models of it last)");
+        Console.WriteLine($"    {"the same, still world drawn afresh",-34}: median {Median(fresh),6:F2} ms, p95 {P95(fresh),6:F2} ms (the still world kept in {100 * keptShare.Average():F0}% of the frames above, a median {Median(keptModels):F0} models of it, {Median(liveVertices):F0} vertices drawn)");
         Console.WriteLine($"    {"our backend, the world alone, afresh",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
+        Console.WriteLine($"    {"the world alone, still part kept",-34}: median {Median(worldKept),6:F2} ms, p95 {P95(worldKept),6:F2} ms");
         foreach (var bl in baselines)
             Console.WriteLine($"    {bl.Name,-34}: median {Median(bl.Times),6:F2} ms, p95 {P95(bl.Times),6:F2} ms ({bl.Scene.LastDrawCalls} DrawMesh calls, world only)");
         string Ratios(double ms) => string.Join(", ", baselines.Select(bl => $"{bl.Name["Raylib ".Length..]} {ms / Median(bl.Times):F2}"));
         Console.WriteLine($"    ratio, the game's frame / baseline: {Ratios(a)}");
         Console.WriteLine($"    ratio, the same drawn afresh / baseline: {Ratios(Median(fresh))}");
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
-        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); the interface and the rest {a - up - alone:F2} ms");
+        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); drawn afresh, the interface and the rest {Median(fresh) - up - alone:F2} ms");
         Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");
     }
 
@@ -247,7 +263,8 @@ public static unsafe class WorldFrameTime
         var bare = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
         var variants = new List<(string Name, DrawList Frame)>
         {
-            ("the world in sight", Without(_ => false)), ("at render scale 0.75", Without(_ => false)),
+            ("the world in sight", Without(_ => false)), ("the same, its still part kept", Without(_ => false)),
+            ("at render scale 0.75", Without(_ => false)),
             ("at render scale 0.5", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare),
         };
         foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Transparent ? "(transparent)" : c.Mesh.VertexCount > WorldRenderer.BatchVertexLimit ? c.Mesh.Name : "(small) " + (c.Mesh.Name.Contains('_') ? c.Mesh.Name[..c.Mesh.Name.IndexOf('_')] : c.Mesh.Name)).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(14))
@@ -265,6 +282,8 @@ public static unsafe class WorldFrameTime
         {
             for (int v = 0; v < variants.Count; v++)
             {
+                // Every variant draws the whole world afresh but the one that keeps its still part.
+                backend.World.KeepStill = variants[v].Name.EndsWith("kept", StringComparison.Ordinal);
                 backend.RenderScale = variants[v].Name.StartsWith("at render scale ", StringComparison.Ordinal)
                     ? float.Parse(variants[v].Name["at render scale ".Length..], CultureInfo.InvariantCulture) : 1f;
                 proc.Refresh();
@@ -284,7 +303,9 @@ public static unsafe class WorldFrameTime
         }
 
         backend.RenderScale = 1f;
+        backend.World.KeepStill = false;
         backend.Render(variants[0].Frame);
+        backend.World.KeepStill = !_noKeep;
         Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
         for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
     }

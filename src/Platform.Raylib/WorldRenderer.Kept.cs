@@ -14,8 +14,11 @@ namespace Hearth.Platform.Raylib;
 /// </summary>
 public sealed partial class WorldRenderer
 {
-    /// <summary>Frames a model must keep its place, and the camera its view, before they are kept.</summary>
+    /// <summary>Frames a model must keep its place before it is kept.</summary>
     public const int StillFrames = 30;
+
+    /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
+    public const int SettleFrames = 8;
 
     /// <summary>Frames the still world is drawn again over, a slice each, behind the kept picture shown.</summary>
     public const int RedrawFrames = 6;
@@ -28,7 +31,11 @@ public sealed partial class WorldRenderer
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
     private const int ColorBit = 0x4000, DepthBit = 0x100;
 
+    /// <summary>Frames a model that moved off a kept picture is drawn afresh before it is kept again.</summary>
+    public const int RestlessFrames = 600;
+
     private Dictionary<StillKey, int> _ages = new(), _agesNext = new();
+    private readonly Dictionary<int, long> _restless = new();
     private readonly HashSet<StillKey> _present = new();
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> _eligible = new();
     private Kept? _front, _back;
@@ -90,17 +97,29 @@ public sealed partial class WorldRenderer
         _viewFrames = view == _lastView ? _viewFrames + 1 : 0;
         _lastView = view;
 
-        // How long each model has kept its place.
+        // How long each model has kept its place, out of view as well: a turn of the camera finds them still.
         (_ages, _agesNext) = (_agesNext, _ages);
         _ages.Clear();
         _present.Clear();
-        foreach (var (c, _) in _opaqueSmall) Age(c);
-        foreach (var (c, _, _) in _opaqueBig) Age(c);
+        foreach (var c in frame.Meshes)
+        {
+            if (!c.Mesh.Transparent && c.Tint.A >= 0.999f) Age(c);
+        }
 
         var dir = LightDir(frame.Light);
-        if (_front != null && !Holds(_front, view, dir, DropTurn)) DropFront();
+        if (_front != null && !Holds(_front, view, dir, DropTurn))
+        {
+            // Models that moved off the kept picture are likely to move again: they are drawn afresh for a while.
+            foreach (var k in _front.Keys)
+            {
+                if (!_present.Contains(k)) _restless[k.Mesh] = _frame;
+            }
+
+            DropFront();
+        }
+
         if (_back != null && !Holds(_back, view, _back.Light, float.MaxValue)) _back.Started = false;
-        if (_viewFrames >= StillFrames && _back is not { Started: true }
+        if (_viewFrames >= SettleFrames && _back is not { Started: true }
             && (_front == null || Turn(_front.Light, dir) > RedrawTurn))
         {
             StartBack(view, dir);
@@ -117,7 +136,7 @@ public sealed partial class WorldRenderer
         int y = height - rect.Bottom;
         Rlgl.BindFramebuffer(ReadFramebuffer, _front.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, dest);
-        BlitFramebuffer(rect.X, y, rect.Right, y + rect.H, rect.X, y, rect.Right, y + rect.H, ColorBit | DepthBit);
+        BlitFramebuffer(0, 0, rect.W, rect.H, rect.X, y, rect.Right, y + rect.H, ColorBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, dest);
         if (scissor) Rlgl.EnableScissorTest();
 
@@ -126,6 +145,15 @@ public sealed partial class WorldRenderer
         _opaqueBig.RemoveAll(t => _front.Keys.Contains(KeyOf(t.Cmd)));
         LastKept = before - _opaqueSmall.Count - _opaqueBig.Count;
         LastUsedKept = true;
+        return true;
+    }
+
+    private bool Still(in MeshDrawCommand c)
+    {
+        if (_ages[KeyOf(c)] < StillFrames) return false;
+        if (!_restless.TryGetValue(c.Mesh.Id, out long since)) return true;
+        if (_frame - since <= RestlessFrames) return false;
+        _restless.Remove(c.Mesh.Id);
         return true;
     }
 
@@ -152,14 +180,14 @@ public sealed partial class WorldRenderer
         _eligible.Clear();
         foreach (var (c, e) in _opaqueSmall)
         {
-            if (_ages[KeyOf(c)] >= StillFrames) _eligible.Add((c, e, 0, true));
+            if (Still(c)) _eligible.Add((c, e, 0, true));
         }
 
         // The big ones near to far, after the small ones, as a frame draws them.
         int smalls = _eligible.Count;
         foreach (var (c, e, key) in _opaqueBig)
         {
-            if (_ages[KeyOf(c)] >= StillFrames) _eligible.Add((c, e, key, false));
+            if (Still(c)) _eligible.Add((c, e, key, false));
         }
 
         _eligible.Sort(smalls, _eligible.Count - smalls, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
@@ -172,16 +200,15 @@ public sealed partial class WorldRenderer
     private void DrawSlice(Kept back, DrawList frame, CameraState cam, uint dest)
     {
         var v = back.View;
+        var r = v.Rect;
         Rlgl.DrawRenderBatchActive();
-        back.Fit(v.Width, v.Height);
+        // The target holds only the part of the view in sight: the whole view drawn into it, shifted.
+        back.Fit(r.W, r.H);
+        bool scissor = r.W < v.Width || r.H < v.Height;
+        if (scissor) Rlgl.DisableScissorTest();
         Rlgl.EnableFramebuffer(back.Target.Id);
-        if (back.Next == 0)
-        {
-            bool scissor = v.Rect.W < v.Width || v.Rect.H < v.Height;
-            if (scissor) Rlgl.DisableScissorTest();
-            Rl.ClearBackground(ToRl(v.Sky));
-            if (scissor) Rlgl.EnableScissorTest();
-        }
+        Rlgl.Viewport(-r.X, -(v.Height - r.Bottom), v.Width, v.Height);
+        if (back.Next == 0) Rl.ClearBackground(ToRl(v.Sky));
 
         var light = new LightState
         {
@@ -211,6 +238,8 @@ public sealed partial class WorldRenderer
         Rlgl.DrawRenderBatchActive();
         if (dest == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(dest);
+        Rlgl.Viewport(0, 0, v.Width, v.Height);
+        if (scissor) Rlgl.EnableScissorTest();
         SetLight(frame.Light, cam.Position);
         if (back.Next < back.Draws.Count) return;
 
@@ -252,6 +281,7 @@ public sealed partial class WorldRenderer
         _back = null;
         _ages.Clear();
         _agesNext.Clear();
+        _restless.Clear();
         _viewFrames = 0;
     }
 

@@ -71,6 +71,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     public int CachedMeshes => _cache.Count;
 
+    /// <summary>Vertices the last world pass prepared or uploaded on finding them not ready (0 in a steady frame).</summary>
+    public int LastReadied { get; private set; }
+
     /// <summary>
     /// Whether the world is drawn only where the interface's opaque bars leave it in sight (see
     /// <see cref="WorldViewport"/>; on unless a check compares with the whole window drawn).
@@ -118,6 +121,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         LastCulled = 0;
         LastKept = 0;
         LastUsedKept = false;
+        LastReadied = 0;
         _smoothBatch.BeginFrame(_frame);
         _planarBatch.BeginFrame(_frame);
         _facetBatch.BeginFrame(_frame);
@@ -191,6 +195,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 }
 
                 _smoothBatch.Flush(_drawSmooth);
+                if (!e.HasWhole) LastReadied += c.Mesh.VertexCount;
                 DrawChunks(e.WholeChunks(c.Mesh), _smooth, c.World, c.Tint);
             }
 
@@ -214,6 +219,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             _cache.Remove(mesh.Id);
         }
 
+        LastReadied += mesh.VertexCount;
         e = new Entry(PreparedMesh.From(mesh, _flatFaces), mesh.VertexCount <= BatchVertexLimit) { LastUsed = _frame };
         _cache[mesh.Id] = e;
         return e;
@@ -224,6 +230,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // A mirrored model (negative scale) turns its triangles inside out: cull the other side for it.
         bool mirrored = c.World.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
+        if (!e.Uploaded) LastReadied += c.Mesh.VertexCount;
         e.Upload(c.Mesh, _flatFaces);
         DrawChunks(e.FacetChunks, _faceted, c.World, c.Tint);
         DrawChunks(e.PlanarChunks, _planar, c.World, c.Tint);
@@ -422,6 +429,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         public readonly List<RlMesh> FacetChunks = new();
         public readonly List<RlMesh> PlanarChunks = new();
         public readonly List<RlMesh> SmoothChunks = new();
+
+        public bool Uploaded => _uploaded;
+
+        public bool HasWhole => _whole != null;
 
         public PreparedMesh Cpu(Hearth.Platform.Mesh mesh, bool flatFaces) => _cpu ??= PreparedMesh.From(mesh, flatFaces);
 

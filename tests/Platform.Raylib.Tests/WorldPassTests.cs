@@ -279,8 +279,8 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
                 Raylib_cs.Raylib.BeginDrawing();
                 if (toTexture) Raylib_cs.Raylib.BeginTextureMode(target);
                 Raylib_cs.Raylib.ClearBackground(WorldRenderer.ToRl(frame.ClearColor));
-                // A bar down the left, as the interface leaves the world a part of the window.
-                world.Draw(frame, w, h, new PixelRect(w / 5, 0, w - w / 5, h));
+                // Bars down the left and along the top, as the interface leaves the world a part of the window.
+                world.Draw(frame, w, h, new PixelRect(w / 5, h / 8, w - w / 5, h - h / 8));
                 Raylib_cs.Rlgl.DrawRenderBatchActive();
                 unsafe
                 {
