@@ -22,11 +22,12 @@ namespace Hearthlands.Bench;
 /// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
 /// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep]
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep] [--photo]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
 /// --shots saves each size's frame as a picture; --probe times the world without each heavy group of meshes, with
 /// the process's CPU time and the main thread's, since the software renderer works on many threads; --no-keep
-/// draws the still world afresh in every frame, for the memory and the frames as they were before it was kept.)
+/// draws the still world afresh in every frame, for the memory and the frames as they were before it was kept;
+/// --photo opens the photo view instead and times its first frames and its steady ones.)
 /// </summary>
 public static unsafe class WorldFrameTime
 {
@@ -38,6 +39,7 @@ public static unsafe class WorldFrameTime
     private static string? _shots;
     private static bool _probe;
     private static bool _noKeep;
+    private static bool _photo;
 
     public static int Run(string[] args)
     {
@@ -47,6 +49,7 @@ public static unsafe class WorldFrameTime
         _shots = LateGame.StrArg(args, "--shots");
         _probe = args.Contains("--probe");
         _noKeep = args.Contains("--no-keep");
+        _photo = args.Contains("--photo");
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
@@ -105,6 +108,12 @@ public static unsafe class WorldFrameTime
 
     private static void Window(int width, int height, int frames)
     {
+        if (_photo)
+        {
+            Photo(width, height, frames);
+            return;
+        }
+
         var timed = new TimedBackend(new RaylibBackend(width, height, "Hearthlands world frame time", paced: false));
         timed.Inner.World.KeepStill = !_noKeep;
         using var game = Grown(timed, out string animals);
@@ -246,6 +255,38 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
         Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); drawn afresh, the interface and the rest {Median(fresh) - up - alone:F2} ms");
         Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");
+    }
+
+    /// <summary>The photo view opened on the grown world: its first frames one by one, then its steady frames.</summary>
+    private static void Photo(int width, int height, int frames)
+    {
+        var timed = new TimedBackend(new RaylibBackend(width, height, "Hearthlands world frame time", paced: false));
+        timed.Inner.World.KeepStill = !_noKeep;
+        using var game = Grown(timed, out string animals);
+        for (int i = 0; i < WarmUp; i++) game.Step();
+        var world = timed.Inner.World;
+        PhotoDialog.Show();
+        var sw = new Stopwatch();
+        var steady = new List<double>();
+        int kept = 0;
+        Console.WriteLine($"  {width}x{height}, the photo view ({animals}):");
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            game.Step();
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (i < 4 || (i < 60 && ms > 1000.0 / 60))
+            {
+                Console.WriteLine($"    frame {i,3}: {ms,6:F1} ms (draw {timed.LastRenderMs:F1}); world {(world.LastUsedKept ? "kept" : "afresh")}, {world.LastVertices} vertices drawn, {world.LastReadied} got ready");
+            }
+
+            if (i < 60) continue;
+            steady.Add(ms);
+            if (world.LastUsedKept) kept++;
+        }
+
+        if (steady.Count > 0)
+            Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them");
     }
 
     private const int Rounds = 15;

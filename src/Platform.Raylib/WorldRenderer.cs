@@ -37,6 +37,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key)> _transparent = new();
     private readonly Action<string> _warn;
     private readonly Action<RlMesh> _drawSmooth, _drawPlanar, _drawFaceted;
+    private readonly List<(Hearth.Platform.Mesh Mesh, Entry E)> _outOfSight = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private Program _smooth, _planar, _faceted;
     private long _frame;
@@ -145,6 +146,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _opaqueSmall.Clear();
         _opaqueBig.Clear();
         _transparent.Clear();
+        _outOfSight.Clear();
         foreach (var c in frame.Meshes)
         {
             if (c.Mesh.VertexCount == 0 || c.Mesh.Indices.Count < 3) continue;
@@ -153,6 +155,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             if (Culling && !InView(centre, radius))
             {
                 LastCulled++;
+                if (c.Mesh.VertexCount > BatchVertexLimit && !(c.Mesh.Transparent ? e.HasWhole : e.Uploaded)) _outOfSight.Add((c.Mesh, e));
                 continue;
             }
 
@@ -190,7 +193,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             {
                 if (c.Mesh.VertexCount <= BatchVertexLimit)
                 {
-                    _smoothBatch.Add(e.Cpu(c.Mesh, _flatFaces).Whole, c.World, c.Tint, false, _drawSmooth);
+                    _smoothBatch.Add(e.Cpu(c.Mesh, _flatFaces).WholeOf(c.Mesh), c.World, c.Tint, false, _drawSmooth);
                     continue;
                 }
 
@@ -206,7 +209,29 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
         if (part) Rlgl.DisableScissorTest();
+        UploadOutOfSight();
         Evict();
+    }
+
+    /// <summary>How much of a frame uploading big meshes out of sight may take.</summary>
+    public const double OutOfSightBudgetMs = 1.5;
+
+    /// <summary>
+    /// Uploads a few big meshes that lie out of sight, so that turning the camera to them (the photo view's wide
+    /// orbit) finds them ready instead of uploading them all in its first frame. Meshes got ready ahead come first.
+    /// </summary>
+    private void UploadOutOfSight()
+    {
+        if (_outOfSight.Count == 0 || _ahead.Count > 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (mesh, e) in _outOfSight)
+        {
+            if (mesh.Transparent) e.WholeChunks(mesh);
+            else e.Upload(mesh, _flatFaces);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= OutOfSightBudgetMs) break;
+        }
+
+        _outOfSight.Clear();
     }
 
     private Entry Prepare(Hearth.Platform.Mesh mesh)
@@ -220,7 +245,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         LastReadied += mesh.VertexCount;
-        e = new Entry(PreparedMesh.From(mesh, _flatFaces), mesh.VertexCount <= BatchVertexLimit) { LastUsed = _frame };
+        e = new Entry(PreparedMesh.From(mesh, _flatFaces), mesh.VertexCount <= BatchVertexLimit, mesh) { LastUsed = _frame };
         _cache[mesh.Id] = e;
         return e;
     }
@@ -324,7 +349,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         List<int>? stale = null;
         foreach (var (id, e) in _cache)
         {
-            if (_frame - e.LastUsed > EvictAfterFrames) (stale ??= new()).Add(id);
+            // A mesh still held by the game (a part hidden for now, a finer build of a far animal) stays ready.
+            if (_frame - e.LastUsed > EvictAfterFrames && !e.Held) (stale ??= new()).Add(id);
         }
 
         if (stale != null)
@@ -413,8 +439,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         private bool _uploaded;
         private List<RlMesh>? _whole;
 
-        public Entry(PreparedMesh cpu, bool keepCpu)
+        private readonly WeakReference<Hearth.Platform.Mesh> _source;
+
+        public Entry(PreparedMesh cpu, bool keepCpu, Hearth.Platform.Mesh source)
         {
+            _source = new WeakReference<Hearth.Platform.Mesh>(source);
             _cpu = cpu;
             _keepCpu = keepCpu;
             Version = cpu.Version;
@@ -431,6 +460,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         public readonly List<RlMesh> SmoothChunks = new();
 
         public bool Uploaded => _uploaded;
+
+        /// <summary>Whether the mesh it was prepared from is still there.</summary>
+        public bool Held => _source.TryGetTarget(out _);
 
         public bool HasWhole => _whole != null;
 
@@ -452,7 +484,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             if (_whole != null) return _whole;
             _whole = new List<RlMesh>();
             var cpu = _cpu ?? PreparedMesh.From(mesh, flatFaces: false);
-            Chunks.Split(cpu.Whole, _whole);
+            Chunks.Split(cpu.WholeOf(mesh), _whole);
             return _whole;
         }
 
