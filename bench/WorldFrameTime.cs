@@ -277,7 +277,7 @@ public static unsafe class WorldFrameTime
             double ms = sw.Elapsed.TotalMilliseconds;
             if (i < 4 || (i < 60 && ms > 1000.0 / 60))
             {
-                Console.WriteLine($"    frame {i,3}: {ms,6:F1} ms (draw {timed.LastRenderMs:F1}); world {(world.LastUsedKept ? "kept" : "afresh")}, {world.LastVertices} vertices drawn, {world.LastReadied} got ready");
+                Console.WriteLine($"    frame {i,3}: {ms,6:F1} ms (draw {timed.LastRenderMs:F1}, of it the world pass {world.LastPassMs:F1}); world {(world.LastUsedKept ? "kept" : "afresh")}, {world.LastVertices} vertices drawn, {world.LastReadied} got ready");
             }
 
             if (i < 60) continue;

@@ -133,10 +133,12 @@ public sealed partial class WorldRenderer
         Rlgl.DrawRenderBatchActive();
         bool scissor = rect.W < width || rect.H < height;
         if (scissor) Rlgl.DisableScissorTest();
-        int y = height - rect.Bottom;
+        // It may hold more than is in sight now (a panel came up over the world): only the part in sight is copied.
+        var held = _front.View.Rect;
+        int y = height - rect.Bottom, sx = rect.X - held.X, sy = held.Bottom - rect.Bottom;
         Rlgl.BindFramebuffer(ReadFramebuffer, _front.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, dest);
-        BlitFramebuffer(0, 0, rect.W, rect.H, rect.X, y, rect.Right, y + rect.H, ColorBit | DepthBit);
+        BlitFramebuffer(sx, sy, sx + rect.W, sy + rect.H, rect.X, y, rect.Right, y + rect.H, ColorBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, dest);
         if (scissor) Rlgl.EnableScissorTest();
 
@@ -163,10 +165,16 @@ public sealed partial class WorldRenderer
         if (_present.Add(k)) _ages[k] = _agesNext.GetValueOrDefault(k) + 1;
     }
 
-    /// <summary>True while a kept picture still shows this frame's still world: same view, its models all in place.</summary>
+    /// <summary>
+    /// True while a kept picture still shows this frame's still world: the same view over at least the part in
+    /// sight, its models all in place.
+    /// </summary>
     private bool Holds(Kept kept, View view, Vector3 dir, float turn)
     {
-        if (kept.View != view || Turn(kept.Light, dir) > turn) return false;
+        var held = kept.View.Rect;
+        var r = view.Rect;
+        bool covers = r.X >= held.X && r.Y >= held.Y && r.Right <= held.Right && r.Bottom <= held.Bottom;
+        if (!covers || kept.View != view with { Rect = held } || Turn(kept.Light, dir) > turn) return false;
         foreach (var k in kept.Keys)
         {
             if (!_present.Contains(k)) return false;
@@ -207,7 +215,9 @@ public sealed partial class WorldRenderer
         bool scissor = r.W < v.Width || r.H < v.Height;
         if (scissor) Rlgl.DisableScissorTest();
         Rlgl.EnableFramebuffer(back.Target.Id);
-        Rlgl.Viewport(-r.X, -(v.Height - r.Bottom), v.Width, v.Height);
+        // The window's viewport is its drawable size, a texture's its own size: the same here as there.
+        int vw = dest == 0 ? Rl.GetRenderWidth() : v.Width, vh = dest == 0 ? Rl.GetRenderHeight() : v.Height;
+        Rlgl.Viewport(-r.X, -(vh - r.Bottom), vw, vh);
         if (back.Next == 0) Rl.ClearBackground(ToRl(v.Sky));
 
         var light = new LightState
@@ -238,7 +248,7 @@ public sealed partial class WorldRenderer
         Rlgl.DrawRenderBatchActive();
         if (dest == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(dest);
-        Rlgl.Viewport(0, 0, v.Width, v.Height);
+        Rlgl.Viewport(0, 0, vw, vh);
         if (scissor) Rlgl.EnableScissorTest();
         SetLight(frame.Light, cam.Position);
         if (back.Next < back.Draws.Count) return;

@@ -112,6 +112,16 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// </summary>
     public void Draw(DrawList frame, int width, int height, PixelRect view)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawPass(frame, width, height, view);
+        LastPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>Time the last world pass took on this thread, the renderer's own threads not waited for.</summary>
+    public double LastPassMs { get; private set; }
+
+    private void DrawPass(DrawList frame, int width, int height, PixelRect view)
+    {
         var cam = frame.Camera;
         if (cam == null) return;
         view = Clip(view, width, height);

@@ -267,9 +267,12 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
     /// Draws hand-made frames with a world pass of its own into the window's back buffer or into a texture, and
     /// reads back the last one.
     /// </summary>
-    private static byte[] DrawFrames(WorldRenderer world, bool toTexture, IEnumerable<DrawList> frames)
+    private static byte[] DrawFrames(WorldRenderer world, bool toTexture, IEnumerable<DrawList> frames, bool panel = false)
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        // Bars down the left and along the top, as the interface leaves the world a part of the window, and a
+        // panel over the bottom third when asked.
+        var view = new PixelRect(w / 5, h / 8, w - w / 5, (panel ? h * 2 / 3 : h) - h / 8);
         var target = toTexture ? Raylib_cs.Raylib.LoadRenderTexture(w, h) : default;
         byte[] px = [];
         try
@@ -279,8 +282,7 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
                 Raylib_cs.Raylib.BeginDrawing();
                 if (toTexture) Raylib_cs.Raylib.BeginTextureMode(target);
                 Raylib_cs.Raylib.ClearBackground(WorldRenderer.ToRl(frame.ClearColor));
-                // Bars down the left and along the top, as the interface leaves the world a part of the window.
-                world.Draw(frame, w, h, new PixelRect(w / 5, h / 8, w - w / 5, h - h / 8));
+                world.Draw(frame, w, h, view);
                 Raylib_cs.Rlgl.DrawRenderBatchActive();
                 unsafe
                 {
@@ -353,6 +355,15 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         var fresh = DrawFrames(world, toTexture, Walk(1, (settle - 1) * 0.1f, moveOne: false));
         var (max, over) = Compare(kept, fresh, tolerance: 0);
         Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
+
+        // A panel comes up over the world: the kept picture still serves the part left in sight.
+        world.KeepStill = true;
+        var covered = DrawFrames(world, toTexture, Walk(2, settle * 0.1f, moveOne: false), panel: true);
+        Assert.True(world.LastUsedKept, "the kept picture was dropped when less of the world was in sight");
+        world.KeepStill = false;
+        var coveredFresh = DrawFrames(world, toTexture, Walk(1, (settle + 1) * 0.1f, moveOne: false), panel: true);
+        (max, over) = Compare(covered, coveredFresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ under the panel's edge (by up to {max})");
 
         // A kept box moves: the very next frame shows it where it went, and nothing where it stood.
         world.KeepStill = true;
