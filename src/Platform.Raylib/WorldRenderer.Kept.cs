@@ -276,10 +276,17 @@ public sealed partial class WorldRenderer
     private void DropFront()
     {
         if (_front == null) return;
-        // Its target is kept for the next picture.
-        if (_back == null) _back = _front;
-        else _front.Dispose();
-        _back.Started = false;
+        // Its target is kept for the next picture; one already being drawn goes on.
+        if (_back == null)
+        {
+            _back = _front;
+            _back.Started = false;
+        }
+        else
+        {
+            _front.Dispose();
+        }
+
         _front = null;
     }
 
