@@ -39,6 +39,7 @@ public sealed partial class WorldRenderer
     private readonly HashSet<StillKey> _present = new();
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> _eligible = new();
     private Kept? _front, _back;
+    private readonly HashSet<uint> _copiedInto = new();
     private View _lastView;
     private int _viewFrames;
 
@@ -136,11 +137,22 @@ public sealed partial class WorldRenderer
         // It may hold more than is in sight now (a panel came up over the world): only the part in sight is copied.
         var held = _front.View.Rect;
         int y = height - rect.Bottom, sx = rect.X - held.X, sy = held.Bottom - rect.Bottom;
+        bool first = _copiedInto.Add(dest);
+        if (first) GlErrors.Clear();
         Rlgl.BindFramebuffer(ReadFramebuffer, _front.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, dest);
         BlitFramebuffer(sx, sy, sx + rect.W, sy + rect.H, rect.X, y, rect.Right, y + rect.H, ColorBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, dest);
         if (scissor) Rlgl.EnableScissorTest();
+        if (first && GlErrors.Take() is var error and not 0)
+        {
+            // A driver may refuse to copy depth between the kept target and the window (their depth formats
+            // differ): the world is then drawn afresh every frame, as it always was.
+            _warn($"The world's still part cannot be kept between frames here (GL error 0x{error:X}); it is drawn afresh every frame.");
+            _keepStill = false;
+            DropKept();
+            return false;
+        }
 
         int before = _opaqueSmall.Count + _opaqueBig.Count;
         _opaqueSmall.RemoveAll(t => _front.Keys.Contains(KeyOf(t.Cmd)));
@@ -345,5 +357,29 @@ public sealed partial class WorldRenderer
             if (Target.Id != 0) Rl.UnloadRenderTexture(Target);
             Target = default;
         }
+    }
+
+    /// <summary>The GL error flag, read through the loader Raylib fills in (the binding does not offer it).</summary>
+    private static unsafe class GlErrors
+    {
+        private static readonly delegate* unmanaged<uint> GetError = Find();
+
+        private static delegate* unmanaged<uint> Find()
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var lib)) return null;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetError", out var slot)) return null;
+            return (delegate* unmanaged<uint>)*(nint*)slot;
+        }
+
+        /// <summary>Forgets errors left by earlier calls.</summary>
+        public static void Clear()
+        {
+            for (int i = 0; i < 16 && Take() != 0; i++)
+            {
+            }
+        }
+
+        /// <summary>The first error since the last look, 0 when none (or when the flag cannot be read).</summary>
+        public static uint Take() => GetError == null ? 0 : GetError();
     }
 }
