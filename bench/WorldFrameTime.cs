@@ -121,6 +121,7 @@ public static unsafe class WorldFrameTime
         var fresh = new List<double>();
         var keptShare = new List<double>();
         var keptModels = new List<double>();
+        var redrawing = new List<double>();
         var liveVertices = new List<double>();
         var update = new List<double>();
         var windowPart = new List<double>();
@@ -162,6 +163,7 @@ public static unsafe class WorldFrameTime
                 windowPart.Add(timed.LastWindowMs);
                 keptShare.Add(timed.Inner.World.LastUsedKept ? 1 : 0);
                 keptModels.Add(timed.Inner.World.LastKept);
+                if (timed.Inner.World.LastRedrew) redrawing.Add(total);
                 liveVertices.Add(timed.Inner.World.LastVertices);
             }
 
@@ -245,6 +247,8 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands; the world in sight: {view.W}x{view.H} at {view.X},{view.Y}");
         Console.WriteLine($"    {"Hearthlands, the game's frame",-34}: median {a,6:F2} ms, p95 {P95(ours),6:F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
         Console.WriteLine($"    {"the same, still world drawn afresh",-34}: median {Median(fresh),6:F2} ms, p95 {P95(fresh),6:F2} ms (the still world kept in {100 * keptShare.Average():F0}% of the frames above, a median {Median(keptModels):F0} models of it, {Median(liveVertices):F0} vertices drawn)");
+        if (redrawing.Count > 0)
+            Console.WriteLine($"    {"of them drawing the still world again",-34}: median {Median(redrawing),6:F2} ms, the worst {redrawing.Max(),6:F2} ms ({redrawing.Count} frames, a slice each)");
         Console.WriteLine($"    {"our backend, the world alone, afresh",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
         Console.WriteLine($"    {"the world alone, still part kept",-34}: median {Median(worldKept),6:F2} ms, p95 {P95(worldKept),6:F2} ms");
         foreach (var bl in baselines)

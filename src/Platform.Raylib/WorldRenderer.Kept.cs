@@ -21,12 +21,12 @@ public sealed partial class WorldRenderer
     public const int SettleFrames = 8;
 
     /// <summary>Frames the still world is drawn again over, a slice each, behind the kept picture shown.</summary>
-    public const int RedrawFrames = 6;
+    public const int RedrawFrames = 10;
 
     // The light may turn this far (radians) before the kept picture is drawn again, and no further before it is
-    // dropped: a tenth of a degree shifts a lit colour by well under one step of 255.
-    private const float RedrawTurn = 0.0018f;
-    private const float DropTurn = 0.0045f;
+    // dropped: a turn of a quarter of a degree shifts a lit colour by at most about one step of 255.
+    private const float RedrawTurn = 0.0025f;
+    private const float DropTurn = 0.005f;
 
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
     private const int ColorBit = 0x4000, DepthBit = 0x100;
@@ -61,6 +61,9 @@ public sealed partial class WorldRenderer
     /// <summary>Whether the last world pass started from the kept picture.</summary>
     public bool LastUsedKept { get; private set; }
 
+    /// <summary>Whether the last world pass drew a slice of the still world again behind the kept picture.</summary>
+    public bool LastRedrew { get; private set; }
+
     private readonly record struct StillKey(int Mesh, int Version, Matrix4x4 World, Color Tint);
 
     /// <summary>What the kept picture depends on besides its models: all of it equal, but for the light's turn.</summary>
@@ -94,6 +97,7 @@ public sealed partial class WorldRenderer
     {
         LastKept = 0;
         LastUsedKept = false;
+        LastRedrew = false;
         var view = ViewOf(frame, cam, width, height, rect);
         _viewFrames = view == _lastView ? _viewFrames + 1 : 0;
         _lastView = view;
@@ -219,6 +223,7 @@ public sealed partial class WorldRenderer
     /// <summary>Draws the next slice of the picture being drawn again into its target; the last slice makes it the one shown.</summary>
     private void DrawSlice(Kept back, DrawList frame, CameraState cam, uint dest)
     {
+        LastRedrew = true;
         var v = back.View;
         var r = v.Rect;
         Rlgl.DrawRenderBatchActive();

@@ -132,6 +132,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         LastCulled = 0;
         LastKept = 0;
         LastUsedKept = false;
+        LastRedrew = false;
         LastReadied = 0;
         _smoothBatch.BeginFrame(_frame);
         _planarBatch.BeginFrame(_frame);
