@@ -248,7 +248,7 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"    {"Hearthlands, the game's frame",-34}: median {a,6:F2} ms, p95 {P95(ours),6:F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
         Console.WriteLine($"    {"the same, still world drawn afresh",-34}: median {Median(fresh),6:F2} ms, p95 {P95(fresh),6:F2} ms (the still world kept in {100 * keptShare.Average():F0}% of the frames above, a median {Median(keptModels):F0} models of it, {Median(liveVertices):F0} vertices drawn)");
         if (redrawing.Count > 0)
-            Console.WriteLine($"    {"of them drawing the still world again",-34}: median {Median(redrawing),6:F2} ms, the worst {redrawing.Max(),6:F2} ms ({redrawing.Count} frames, a slice each)");
+            Console.WriteLine($"    {"of them drawing the still world again",-34}: median {Median(redrawing),6:F2} ms, the worst {redrawing.Max(),6:F2} ms ({redrawing.Count} frames, a slice each; {timed.Inner.World.KeptDropped} kept pictures dropped as a model in them moved)");
         Console.WriteLine($"    {"our backend, the world alone, afresh",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
         Console.WriteLine($"    {"the world alone, still part kept",-34}: median {Median(worldKept),6:F2} ms, p95 {P95(worldKept),6:F2} ms");
         foreach (var bl in baselines)

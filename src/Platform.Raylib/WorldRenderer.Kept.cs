@@ -15,7 +15,7 @@ namespace Hearth.Platform.Raylib;
 public sealed partial class WorldRenderer
 {
     /// <summary>Frames a model must keep its place before it is kept.</summary>
-    public const int StillFrames = 30;
+    public const int StillFrames = 120;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
     public const int SettleFrames = 8;
@@ -32,7 +32,7 @@ public sealed partial class WorldRenderer
     private const int ColorBit = 0x4000, DepthBit = 0x100;
 
     /// <summary>Frames a model that moved off a kept picture is drawn afresh before it is kept again.</summary>
-    public const int RestlessFrames = 600;
+    public const int RestlessFrames = 3600;
 
     private Dictionary<StillKey, int> _ages = new(), _agesNext = new();
     private readonly Dictionary<int, long> _restless = new();
@@ -60,6 +60,9 @@ public sealed partial class WorldRenderer
 
     /// <summary>Whether the last world pass started from the kept picture.</summary>
     public bool LastUsedKept { get; private set; }
+
+    /// <summary>Kept pictures dropped so far because a model in them moved or changed (for the benchmark).</summary>
+    public int KeptDropped { get; private set; }
 
     /// <summary>Whether the last world pass drew a slice of the still world again behind the kept picture.</summary>
     public bool LastRedrew { get; private set; }
@@ -115,10 +118,15 @@ public sealed partial class WorldRenderer
         if (_front != null && !Holds(_front, view, dir, DropTurn))
         {
             // Models that moved off the kept picture are likely to move again: they are drawn afresh for a while.
+            bool moved = false;
             foreach (var k in _front.Keys)
             {
-                if (!_present.Contains(k)) _restless[k.Mesh] = _frame;
+                if (_present.Contains(k)) continue;
+                _restless[k.Mesh] = _frame;
+                moved = true;
             }
+
+            if (moved) KeptDropped++;
 
             DropFront();
         }
