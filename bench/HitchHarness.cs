@@ -17,7 +17,10 @@ namespace Hearthlands.Bench;
 /// them, then a few seconds of plain play. Prints the time from process start to the first frame and to the first
 /// loading-screen frame, and the worst frames of each step with how they split between our update and the drawing.
 /// Each window size runs in a fresh process of its own, so start-up is measured cold.
-/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N]
+/// With --profile, each of the worst frames also says what ran in it: the frame's phases, and the behaviours,
+/// routines, timed calls and scene build steps that took the most of it. With --until-board the session ends once
+/// the start-up dialogs are closed (the loading screen and the way into the game, timed alone).
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board]
 /// </summary>
 public static class HitchHarness
 {
@@ -25,7 +28,8 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8));
+        var options = new Options(LateGame.IntArg(args, "--top", 8), args.Contains("--profile"), args.Contains("--until-board"));
+        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, options);
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
         int runs = LateGame.IntArg(args, "--runs", 1);
         // The display and the save are made here, so the timed process starts as the game does on a player's desktop.
@@ -44,7 +48,7 @@ public static class HitchHarness
             try
             {
                 WriteGrownSave(dir);
-                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8));
+                int code = Spawn(s, dir, options);
                 if (code != 0) return code;
             }
             finally
@@ -63,30 +67,35 @@ public static class HitchHarness
     }
 
     /// <summary>This bench again, in a fresh process, for one size on the prepared folder.</summary>
-    private static int Spawn(string size, string dir, int top)
+    private static int Spawn(string size, string dir, Options options)
     {
         var exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(HitchHarness).Assembly.Location);
-        foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", options.Top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        if (options.Profile) psi.ArgumentList.Add("--profile");
+        if (options.UntilBoard) psi.ArgumentList.Add("--until-board");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
         p.WaitForExit();
         return p.ExitCode;
     }
 
-    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs);
+    private sealed record Options(int Top, bool Profile, bool UntilBoard);
 
-    private static int Child(string size, string dir, int top)
+    /// <summary>One timed frame: its step, time, drawing time, the oldest generation collected in it (-1: none), what it allocated.</summary>
+    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, long AllocBytes, string? Profile);
+
+    private static int Child(string size, string dir, Options options)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
-        var frames = Session(width, height, dir, started, out double firstFrame, out double firstLoading, out double windowOpen);
-        Report(width, height, frames, firstFrame, firstLoading, windowOpen, top);
+        var frames = Session(width, height, dir, started, options, out double firstFrame, out double firstLoading, out double windowOpen);
+        Report(width, height, frames, firstFrame, firstLoading, windowOpen, options.Top);
         return 0;
     }
 
-    private static List<Frame> Session(int width, int height, string dir, DateTime started, out double firstFrame,
+    private static List<Frame> Session(int width, int height, string dir, DateTime started, Options options, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
@@ -97,6 +106,7 @@ public static class HitchHarness
         GameBoot.Register(engine);
         engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
         engine.Scenes.Load(GameBoot.StartScene);
+        if (options.Profile) engine.Profile = new FrameProfile();
 
         double first = -1, loading = -1;
         var frames = new List<Frame>();
@@ -128,7 +138,12 @@ public static class HitchHarness
         CloseDialogs(input, clock);
 
         clock.Step = "steady on the board";
-        input.Wait(2f);
+        input.Wait(options.UntilBoard ? 0.5f : 2f);
+        if (options.UntilBoard)
+        {
+            clock.Flush();
+            return frames;
+        }
 
         var board = MainBoard.Ins ?? throw new InvalidOperationException("the main board never opened");
         var tabs = TabContent.Ins;
@@ -230,10 +245,25 @@ public static class HitchHarness
 
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}  in {f.Step}");
+        {
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated  in {f.Step}");
+            if (f.Profile != null) Console.WriteLine(f.Profile);
+        }
     }
 
-    private static string Gc(Frame f) => f.Gcs > 0 ? $" gc{f.Gcs}" : "";
+    private static string Gc(Frame f) => f.GcGen >= 0 ? $" gen{f.GcGen} GC" : "";
+
+    /// <summary>What ran in a slow frame: the phases over a millisecond, then the costliest work inside them.</summary>
+    private static string Describe(FrameProfile p)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("          phases:");
+        foreach (var (phase, ms) in p.Phases)
+            if (ms >= 1) sb.Append(CultureInfo.InvariantCulture, $" {phase} {ms:F1}");
+        foreach (var (what, who, cost) in p.Work.Where(w => w.Cost.Ms >= 0.5).OrderByDescending(w => w.Cost.Ms).Take(12))
+            sb.Append(CultureInfo.InvariantCulture, $"\n            {cost.Ms,6:F1} ms  {what} {who}{(cost.Calls > 1 ? $" x{cost.Calls}" : "")}");
+        return sb.ToString();
+    }
 
     private static string AvgLoad()
     {
@@ -272,7 +302,8 @@ public static class HitchHarness
         private readonly Stopwatch _sw = new();
         private bool _pending;
         private string _pendingStep = "";
-        private int _gcs;
+        private readonly int[] _gcs = new int[3];
+        private long _allocated;
 
         public string Step { get; set; } = "start";
 
@@ -282,7 +313,8 @@ public static class HitchHarness
             if (engine.QuitRequested) return false;
             _pending = true;
             _pendingStep = Step;
-            _gcs = GC.CollectionCount(0);
+            for (int g = 0; g < 3; g++) _gcs[g] = GC.CollectionCount(g);
+            _allocated = GC.GetAllocatedBytesForCurrentThread();
             _sw.Restart();
             return true;
         }
@@ -292,8 +324,14 @@ public static class HitchHarness
         {
             if (!_pending) return;
             double ms = _sw.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocated;
             _pending = false;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs));
+            int gen = -1;
+            for (int g = 0; g < 3; g++)
+                if (GC.CollectionCount(g) != _gcs[g]) gen = g;
+            // Only slow frames keep their profile: the session runs thousands of frames.
+            string? profile = engine.Profile != null && ms > Budget ? Describe(engine.Profile) : null;
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, allocated, profile));
             afterFrame();
         }
     }

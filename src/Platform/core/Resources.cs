@@ -36,7 +36,11 @@ public sealed class Resources
     public SceneObject Instantiate(string path, SceneObject? parent = null)
     {
         if (!_templates.TryGetValue(path, out var build)) throw new KeyNotFoundException($"No template at {path}");
-        return build(parent);
+        if (_engine.Profile is not { } profile) return build(parent);
+        long t = FrameProfile.Now;
+        var made = build(parent);
+        profile.Add("Template", path, t);
+        return made;
     }
 
     // ---- text -----------------------------------------------------------------------------------

@@ -45,6 +45,7 @@ public sealed class SceneLoad
     internal Func<Scene, IEnumerable<float>> Build { get; }
     internal IEnumerator<float>? Steps;
     internal float StepProgress;
+    internal int StepsDone;
     internal bool Built;
 
     public bool AllowActivation { get; set; } = true;
@@ -156,12 +157,18 @@ public sealed class SceneManager
             if (!load.AllowActivation) continue;
             _pending.Remove(load);
             var old = ActiveScene;
+            long t = _engine.Profile == null ? 0 : FrameProfile.Now;
             foreach (var r in old.Roots.ToArray()) r.DestroyNow();
+            _engine.Profile?.Add("Scene torn down", old.Name, t);
+            t = _engine.Profile == null ? 0 : FrameProfile.Now;
             ActiveScene = load.Scene;
             load.Scene.IsActive = true;
             foreach (var r in load.Scene.Roots.ToArray()) r.RefreshActive();
+            _engine.Profile?.Add("Scene activated", load.Scene.Name, t);
+            t = _engine.Profile == null ? 0 : FrameProfile.Now;
             load.IsDone = true;
             load.RaiseCompleted();
+            _engine.Profile?.Add("Scene completed", load.Scene.Name, t);
         }
     }
 
@@ -177,7 +184,11 @@ public sealed class SceneManager
             load.Steps ??= load.Build(load.Scene).GetEnumerator();
             while (true)
             {
-                if (!load.Steps.MoveNext())
+                long t = _engine.Profile == null ? 0 : FrameProfile.Now;
+                bool more = load.Steps.MoveNext();
+                if (_engine.Profile is { } profile) profile.Add("Build step", $"{load.Scene.Name} #{load.StepsDone} up to {(more ? load.Steps.Current : 1f):F3}", t);
+                load.StepsDone++;
+                if (!more)
                 {
                     load.Steps.Dispose();
                     load.Built = true;

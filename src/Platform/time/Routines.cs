@@ -108,7 +108,9 @@ public sealed class Routines
         {
             if (r.IsDone || r.AtEndOfFrame) continue;
             if (!IsReady(r)) continue;
+            long t = _engine.Profile == null ? 0 : FrameProfile.Now;
             Advance(r);
+            _engine.Profile?.Add("Routine", $"{r.Owner.GetType().Name}.{r.Name}", t);
         }
     }
 
@@ -120,7 +122,10 @@ public sealed class Routines
         foreach (var r in batch)
         {
             r.AtEndOfFrame = false;
-            if (!r.IsDone) Advance(r);
+            if (r.IsDone) continue;
+            long t = _engine.Profile == null ? 0 : FrameProfile.Now;
+            Advance(r);
+            _engine.Profile?.Add("Routine", $"{r.Owner.GetType().Name}.{r.Name}", t);
         }
     }
 

@@ -58,7 +58,19 @@ public class LoadingPanel : UIBehaviour
     {
         var run = RunState.Of<Run>();
         run.IsLoadDone = true;
-        run.LoadingDone?.Invoke();
+        if (Engine.Current?.Profile is not { } profile)
+        {
+            run.LoadingDone?.Invoke();
+            return;
+        }
+
+        // A profiled frame says which handler took its time.
+        foreach (var d in run.LoadingDone?.GetInvocationList() ?? [])
+        {
+            long t = FrameProfile.Now;
+            ((Action)d).Invoke();
+            profile.Add("Loading done", $"{d.Method.DeclaringType?.Name}.{d.Method.Name}", t);
+        }
     }
 
     public override void OnUIShow(IReadOnlyList<object?> args)
