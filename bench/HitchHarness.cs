@@ -83,7 +83,8 @@ public static class HitchHarness
     private sealed record Options(int Top, bool Profile, bool UntilBoard);
 
     /// <summary>One timed frame: its step, time, drawing time, the oldest generation collected in it (-1: none), what it allocated.</summary>
-    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, long AllocBytes, string? Profile);
+    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
+        double JitMs, long JitMethods, string? Profile);
 
     private static int Child(string size, string dir, Options options)
     {
@@ -246,12 +247,14 @@ public static class HitchHarness
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated  in {f.Step}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
         }
     }
 
-    private static string Gc(Frame f) => f.GcGen >= 0 ? $" gen{f.GcGen} GC" : "";
+    private static string Jit(Frame f) => f.JitMethods > 0 ? $", {f.JitMethods} methods compiled in {f.JitMs:F1} ms" : "";
+
+    private static string Gc(Frame f) => f.GcGen >= 0 ? $" gen{f.GcGen} GC ({f.GcPauseMs:F1} ms paused)" : "";
 
     /// <summary>What ran in a slow frame: the phases over a millisecond, then the costliest work inside them.</summary>
     private static string Describe(FrameProfile p)
@@ -304,6 +307,9 @@ public static class HitchHarness
         private string _pendingStep = "";
         private readonly int[] _gcs = new int[3];
         private long _allocated;
+        private TimeSpan _paused;
+        private TimeSpan _jit;
+        private long _jitMethods;
 
         public string Step { get; set; } = "start";
 
@@ -315,6 +321,9 @@ public static class HitchHarness
             _pendingStep = Step;
             for (int g = 0; g < 3; g++) _gcs[g] = GC.CollectionCount(g);
             _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _paused = GC.GetTotalPauseDuration();
+            _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             _sw.Restart();
             return true;
         }
@@ -331,7 +340,10 @@ public static class HitchHarness
                 if (GC.CollectionCount(g) != _gcs[g]) gen = g;
             // Only slow frames keep their profile: the session runs thousands of frames.
             string? profile = engine.Profile != null && ms > Budget ? Describe(engine.Profile) : null;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, allocated, profile));
+            double pausedMs = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
+            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jit).TotalMilliseconds;
+            long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethods;
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile));
             afterFrame();
         }
     }
@@ -340,6 +352,10 @@ public static class HitchHarness
     private sealed class TimedBackend(RaylibBackend inner) : WrappedBackend(inner)
     {
         private readonly Stopwatch _sw = new();
+        private ProfiledText? _text;
+
+        /// <summary>The text measurer, each call counted in a profiled frame (a new size or glyph may build a font).</summary>
+        public override ITextMeasurer Text => _text ??= new ProfiledText(Inner.Text);
 
         public double LastRenderMs { get; private set; }
 
@@ -348,6 +364,31 @@ public static class HitchHarness
             _sw.Restart();
             Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    private sealed class ProfiledText(ITextMeasurer inner) : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float fontSize, bool bold = false)
+        {
+            if (Engine.Current?.Profile is not { } p) return inner.Measure(text, fontSize, bold);
+            long t = FrameProfile.Now;
+            var size = inner.Measure(text, fontSize, bold);
+            p.Add("Text measure", $"{fontSize:F0} px{(bold ? " bold" : "")}", t);
+            return size;
+        }
+
+        public void Require(string text)
+        {
+            if (Engine.Current?.Profile is not { } p)
+            {
+                inner.Require(text);
+                return;
+            }
+
+            long t = FrameProfile.Now;
+            inner.Require(text);
+            p.Add("Text require", text.Length > 12 ? text[..12] : text, t);
         }
     }
 }

@@ -88,12 +88,14 @@ public sealed class Resources
     public Sprite? LoadSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
+        long t = _engine.Profile == null ? 0 : FrameProfile.Now;
         foreach (var p in _spriteProviders)
         {
             var made = p(name);
             if (made != null)
             {
                 _sprites[name] = made;
+                _engine.Profile?.Add("Sprite made", name, t);
                 return made;
             }
         }

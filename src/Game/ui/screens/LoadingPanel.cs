@@ -92,6 +92,9 @@ public class LoadingPanel : UIBehaviour
     {
         // The loading screen is drawn once before the world starts building behind it.
         yield return null;
+        // Where the world builds within a frame budget (the window), a spare core compiles the game's code
+        // meanwhile, so entering the game and its first dialogs do not stop to compile it.
+        if (Engine.Scenes.BuildBudgetMs != null) CodeWarmUp.Start(typeof(LoadingPanel).Assembly);
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);

@@ -1,0 +1,82 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Hearth.Platform;
+
+/// <summary>
+/// Compiles the code of whole assemblies on a spare core, without running any of it, so that the first time a
+/// screen or the world calls a method its code is ready: otherwise a frame that first opens the board or a
+/// dialog spends tens of milliseconds compiling. Compiled code belongs to the process, so it is done once a
+/// process; a method that cannot be prepared ahead is left to be compiled when first called.
+/// </summary>
+public static class CodeWarmUp
+{
+    private static int _started;
+
+    /// <summary>True once a warm-up was started in this process.</summary>
+    public static bool Started => Volatile.Read(ref _started) != 0;
+
+    /// <summary>
+    /// Starts preparing, on a low-priority background thread, the code of the given assembly first, then of this
+    /// layer and of every loaded assembly built on it (the window backend, the launcher).
+    /// </summary>
+    public static void Start(Assembly first)
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        var platform = typeof(CodeWarmUp).Assembly;
+        var name = platform.GetName().Name;
+        var order = new[] { first, platform }
+            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetReferencedAssemblies().Any(r => r.Name == name)))
+            .Distinct().ToArray();
+        var thread = new Thread(() => Prepare(order))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "Code warm-up",
+        };
+        thread.Start();
+    }
+
+    private static void Prepare(Assembly[] assemblies)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
+                                      BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = asm.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.OfType<Type>().ToArray();
+            }
+
+            foreach (var t in types)
+            {
+                if (t.ContainsGenericParameters) continue;
+                foreach (var m in t.GetMethods(declared))
+                {
+                    if (!m.ContainsGenericParameters) PrepareOne(m);
+                }
+
+                foreach (var c in t.GetConstructors(declared & ~BindingFlags.Static)) PrepareOne(c);
+            }
+        }
+    }
+
+    private static void PrepareOne(MethodBase m)
+    {
+        if (m.IsAbstract || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) return;
+        try
+        {
+            if (m.GetMethodBody() == null) return;
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+        catch (Exception)
+        {
+            // Some methods cannot be prepared on their own (an unusual signature); they compile when first called.
+        }
+    }
+}
