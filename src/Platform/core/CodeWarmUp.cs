@@ -17,10 +17,11 @@ public static class CodeWarmUp
     public static bool Started => Volatile.Read(ref _started) != 0;
 
     /// <summary>
-    /// Starts preparing, on a low-priority background thread, the code of the given assembly first, then of this
-    /// layer and of every loaded assembly built on it (the window backend, the launcher).
+    /// Starts preparing, on a low-priority background thread, the code of the lead types (with the types nested in
+    /// them: their lambdas and iterators), then of the given assembly, then of this layer and of every loaded
+    /// assembly built on it (the window backend, the launcher).
     /// </summary>
-    public static void Start(Assembly first)
+    public static void Start(Assembly first, params Type[] lead)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var platform = typeof(CodeWarmUp).Assembly;
@@ -28,7 +29,7 @@ public static class CodeWarmUp
         var order = new[] { first, platform }
             .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetReferencedAssemblies().Any(r => r.Name == name)))
             .Distinct().ToArray();
-        var thread = new Thread(() => Prepare(order))
+        var thread = new Thread(() => Prepare(lead, order))
         {
             IsBackground = true,
             Priority = ThreadPriority.Lowest,
@@ -37,10 +38,20 @@ public static class CodeWarmUp
         thread.Start();
     }
 
-    private static void Prepare(Assembly[] assemblies)
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
+                                          BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static void Prepare(Type[] lead, Assembly[] assemblies)
     {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
-                                      BindingFlags.Public | BindingFlags.NonPublic;
+        var done = new HashSet<Type>();
+        var queue = new Queue<Type>(lead);
+        while (queue.TryDequeue(out var t))
+        {
+            if (!done.Add(t)) continue;
+            PrepareType(t);
+            foreach (var n in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) queue.Enqueue(n);
+        }
+
         foreach (var asm in assemblies)
         {
             Type[] types;
@@ -55,15 +66,20 @@ public static class CodeWarmUp
 
             foreach (var t in types)
             {
-                if (t.ContainsGenericParameters) continue;
-                foreach (var m in t.GetMethods(declared))
-                {
-                    if (!m.ContainsGenericParameters) PrepareOne(m);
-                }
-
-                foreach (var c in t.GetConstructors(declared & ~BindingFlags.Static)) PrepareOne(c);
+                if (done.Add(t)) PrepareType(t);
             }
         }
+    }
+
+    private static void PrepareType(Type t)
+    {
+        if (t.ContainsGenericParameters) return;
+        foreach (var m in t.GetMethods(Declared))
+        {
+            if (!m.ContainsGenericParameters) PrepareOne(m);
+        }
+
+        foreach (var c in t.GetConstructors(Declared & ~BindingFlags.Static)) PrepareOne(c);
     }
 
     private static void PrepareOne(MethodBase m)

@@ -93,8 +93,14 @@ public class LoadingPanel : UIBehaviour
         // The loading screen is drawn once before the world starts building behind it.
         yield return null;
         // Where the world builds within a frame budget (the window), a spare core compiles the game's code
-        // meanwhile, so entering the game and its first dialogs do not stop to compile it.
-        if (Engine.Scenes.BuildBudgetMs != null) CodeWarmUp.Start(typeof(LoadingPanel).Assembly);
+        // meanwhile, so entering the game and its first dialogs do not stop to compile it. The map's builders go
+        // first: the world is being built with them.
+        if (Engine.Scenes.BuildBudgetMs != null)
+        {
+            CodeWarmUp.Start(typeof(LoadingPanel).Assembly, typeof(WorldMap), typeof(MapBuilder), typeof(IslandShape),
+                typeof(IslandContent), typeof(PartLayout), typeof(Footprints), typeof(MeshKit), typeof(FeatureProps),
+                typeof(Props), typeof(Facets), typeof(MapModels), typeof(NavArea), typeof(WorldBuilder));
+        }
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
