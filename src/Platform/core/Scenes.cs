@@ -193,10 +193,12 @@ public sealed class SceneManager
             long t = _engine.Profile == null ? 0 : FrameProfile.Now;
             foreach (var r in old.Roots.ToArray()) r.DestroyNow();
             _engine.Profile?.Add("Scene torn down", old.Name, t);
-            t = _engine.Profile == null ? 0 : FrameProfile.Now;
+            t = FrameProfile.Now;
             ActiveScene = load.Scene;
             load.Scene.IsActive = true;
             foreach (var r in load.Scene.Roots.ToArray()) r.RefreshActive();
+            // Activating a scene is building too: what else builds a little a frame waits for a later one.
+            SpendBuildTime(t);
             _engine.Profile?.Add("Scene activated", load.Scene.Name, t);
             t = _engine.Profile == null ? 0 : FrameProfile.Now;
             load.IsDone = true;
