@@ -1,10 +1,21 @@
 using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace Hearth.Platform.Raylib;
 
 public sealed partial class WorldRenderer
 {
+    private const int RehearsalSize = 16;
+    private const int RehearsalMeshes = 3;
+
     private readonly Queue<Hearth.Platform.Mesh> _ahead = new();
+
+    // A few meshes of each way of drawing (batched, on their own, see-through) met among those got ready ahead.
+    private readonly List<Hearth.Platform.Mesh>[] _rehearsal = [new(), new(), new()];
+    private int _rehearsed;
+    private RenderTexture2D _rehearsalTarget;
 
     /// <summary>Meshes still waiting to be got ready ahead of their first drawing.</summary>
     public int WaitingAhead => _ahead.Count;
@@ -13,11 +24,19 @@ public sealed partial class WorldRenderer
     /// Takes the meshes offered ahead of their drawing and gets ready as many of the waiting ones as fit in the
     /// budget: prepared, and uploaded when they are drawn on their own (small ones are drawn from the batches).
     /// What is left waits for the next frame; a mesh drawn meanwhile is got ready by its drawing as before.
+    /// Once all are ready, a few of them are drawn into a small picture nobody sees, one way of drawing a frame:
+    /// the first drawing of each way sets up its shaders and code, and it is better done behind the loading
+    /// screen than in the first frame that shows the world.
     /// </summary>
     public void GetReady(IReadOnlyList<Hearth.Platform.Mesh> offered, double budgetMs)
     {
         foreach (var m in offered) _ahead.Enqueue(m);
-        if (_ahead.Count == 0) return;
+        if (_ahead.Count == 0)
+        {
+            Rehearse();
+            return;
+        }
+
         var clock = Stopwatch.StartNew();
         while (_ahead.Count > 0 && clock.Elapsed.TotalMilliseconds < budgetMs)
         {
@@ -25,9 +44,40 @@ public sealed partial class WorldRenderer
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
             if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version) continue;
             var e = Prepare(mesh);
+            var way = _rehearsal[mesh.Transparent ? 2 : mesh.VertexCount <= BatchVertexLimit ? 0 : 1];
+            if (_rehearsed == 0 && way.Count < RehearsalMeshes) way.Add(mesh);
             if (mesh.VertexCount <= BatchVertexLimit) continue;
             if (mesh.Transparent) e.WholeChunks(mesh);
             else e.Upload(mesh, _flatFaces);
+        }
+    }
+
+    private void Rehearse()
+    {
+        if (_rehearsed >= _rehearsal.Length || _rehearsal[0].Count + _rehearsal[1].Count + _rehearsal[2].Count == 0) return;
+        var way = _rehearsal[_rehearsed++];
+        if (way.Count == 0) return;
+        if (_rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        var frame = new DrawList();
+        float reach = 1f;
+        foreach (var mesh in way)
+        {
+            var (min, max) = mesh.Bounds();
+            // Each stands with its middle on the origin, all in the camera's sight.
+            frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
+            reach = MathF.Max(reach, (max - min).Length());
+        }
+
+        frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
+        Rl.BeginTextureMode(_rehearsalTarget);
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Draw(frame, RehearsalSize, RehearsalSize);
+        Rl.EndTextureMode();
+        way.Clear();
+        if (_rehearsed == _rehearsal.Length)
+        {
+            Rl.UnloadRenderTexture(_rehearsalTarget);
+            _rehearsalTarget = default;
         }
     }
 }
