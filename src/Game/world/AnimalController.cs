@@ -68,11 +68,12 @@ public class AnimalController : Singleton<AnimalController>
     }
 
     // The frame's build budget is shared with the world's other work spread over frames (its parts merging), so
-    // together they keep within it; each frame brings in at least one animal, from the frame after the world's
-    // first (which starts everything in it).
+    // together they keep within it; each frame brings in at least one animal, from the second frame after the
+    // world's first (which starts everything in it; the next one opens the board and first draws the world).
     private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned)
     {
         var scenes = Engine.Scenes;
+        yield return null;
         yield return null;
         foreach (var (data, amount) in owned)
         {
