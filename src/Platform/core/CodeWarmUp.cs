@@ -18,17 +18,19 @@ public static class CodeWarmUp
 
     /// <summary>
     /// Starts preparing, on a low-priority background thread, the code of the lead types (with the types nested in
-    /// them: their lambdas and iterators), then of the given assembly, then of this layer and of every loaded
-    /// assembly built on it (the window backend, the launcher).
+    /// them: their lambdas and iterators), then of this layer and of every loaded assembly built on it (the window
+    /// backend, the launcher), then of the rest of the given assembly.
     /// </summary>
     public static void Start(Assembly first, params Type[] lead)
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;
         var platform = typeof(CodeWarmUp).Assembly;
         var name = platform.GetName().Name;
-        var order = new[] { first, platform }
-            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetReferencedAssemblies().Any(r => r.Name == name)))
-            .Distinct().ToArray();
+        // This layer and the backend draw the loading screen's frames meanwhile: they come before the rest of the
+        // given assembly, which is wanted later.
+        var order = new[] { platform }
+            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => a != first && a.GetReferencedAssemblies().Any(r => r.Name == name)))
+            .Append(first).Distinct().ToArray();
         var thread = new Thread(() => Prepare(lead, order))
         {
             IsBackground = true,
