@@ -14,6 +14,7 @@ public sealed partial class WorldRenderer
 
     // A few meshes of each way of drawing (batched, on their own, see-through) met among those got ready ahead.
     private readonly List<Hearth.Platform.Mesh>[] _rehearsal = [new(), new(), new()];
+    private readonly int[] _rehearsalShades = new int[3];
     private int _rehearsed;
     private RenderTexture2D _rehearsalTarget;
 
@@ -44,12 +45,34 @@ public sealed partial class WorldRenderer
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
             if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version) continue;
             var e = Prepare(mesh);
-            var way = _rehearsal[mesh.Transparent ? 2 : mesh.VertexCount <= BatchVertexLimit ? 0 : 1];
-            if (_rehearsed == 0 && way.Count < RehearsalMeshes) way.Add(mesh);
-            if (mesh.VertexCount <= BatchVertexLimit) continue;
-            if (mesh.Transparent) e.WholeChunks(mesh);
-            else e.Upload(mesh, _flatFaces);
+            if (mesh.VertexCount > BatchVertexLimit)
+            {
+                if (mesh.Transparent) e.WholeChunks(mesh);
+                else e.Upload(mesh, _flatFaces);
+            }
+
+            if (_rehearsed == 0) Keep(mesh, e);
         }
+    }
+
+    // A mesh is kept for the rehearsal when it brings a shading its way of drawing has not met yet.
+    private void Keep(Hearth.Platform.Mesh mesh, Entry e)
+    {
+        int w = mesh.Transparent ? 2 : mesh.VertexCount <= BatchVertexLimit ? 0 : 1;
+        if (_rehearsal[w].Count >= RehearsalMeshes) return;
+        int shades;
+        // See-through meshes are drawn whole with one shading: from the batches when small, on their own when big.
+        if (w == 2) shades = mesh.VertexCount <= BatchVertexLimit ? 1 : 2;
+        else if (w == 1) shades = (e.FacetChunks.Count > 0 ? 1 : 0) | (e.PlanarChunks.Count > 0 ? 2 : 0) | (e.SmoothChunks.Count > 0 ? 4 : 0);
+        else
+        {
+            var cpu = e.Cpu(mesh, _flatFaces);
+            shades = (cpu.Faceted.Idx.Length > 0 ? 1 : 0) | (cpu.Planar.Idx.Length > 0 ? 2 : 0) | (cpu.Smooth.Idx.Length > 0 ? 4 : 0);
+        }
+
+        if ((shades & ~_rehearsalShades[w]) == 0) return;
+        _rehearsalShades[w] |= shades;
+        _rehearsal[w].Add(mesh);
     }
 
     private void Rehearse()
