@@ -108,9 +108,8 @@ public sealed class Routines
         {
             if (r.IsDone || r.AtEndOfFrame) continue;
             if (!IsReady(r)) continue;
-            long t = _engine.Profile == null ? 0 : FrameProfile.Now;
-            Advance(r);
-            _engine.Profile?.Add("Routine", $"{r.Owner.GetType().Name}.{r.Name}", t);
+            if (_engine.Profile is { } profile) AdvanceProfiled(r, profile);
+            else Advance(r);
         }
     }
 
@@ -123,9 +122,8 @@ public sealed class Routines
         {
             r.AtEndOfFrame = false;
             if (r.IsDone) continue;
-            long t = _engine.Profile == null ? 0 : FrameProfile.Now;
-            Advance(r);
-            _engine.Profile?.Add("Routine", $"{r.Owner.GetType().Name}.{r.Name}", t);
+            if (_engine.Profile is { } profile) AdvanceProfiled(r, profile);
+            else Advance(r);
         }
     }
 
@@ -144,6 +142,15 @@ public sealed class Routines
             default:
                 return true;
         }
+    }
+
+    // Named after its owner and its name, or the routine method the compiler made it from ("<LoadRoutine>d__3").
+    private void AdvanceProfiled(Routine r, FrameProfile profile)
+    {
+        string who = $"{r.Owner.GetType().Name}.{r.Name ?? (r.Stack.Count > 0 ? r.Stack.Peek().GetType().Name : "")}";
+        long t = FrameProfile.Now;
+        Advance(r);
+        profile.Add("Routine", who, t);
     }
 
     private void Advance(Routine r)
