@@ -233,7 +233,7 @@ public static class HitchHarness
     private static void Report(int width, int height, List<Frame> frames, double firstFrame, double firstLoading, double windowOpen, int top)
     {
         var load = AvgLoad();
-        Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start");
+        Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start; peak memory {PeakMiB()}");
         var after = frames.Skip(1).ToList();
         Console.WriteLine($"    frames {frames.Count}: first {frames[0].TotalMs:F1} ms; after it, over 16.7 ms: {after.Count(f => f.TotalMs > Budget)}, over 33 ms: {after.Count(f => f.TotalMs > 2 * Budget)}; median {Median(after):F2} ms");
         Console.WriteLine("    worst frame of each step (update / draw):");
@@ -266,6 +266,20 @@ public static class HitchHarness
         foreach (var (what, who, cost) in p.Work.Where(w => w.Cost.Ms >= 0.5).OrderByDescending(w => w.Cost.Ms).Take(12))
             sb.Append(CultureInfo.InvariantCulture, $"\n            {cost.Ms,6:F1} ms  {what} {who}{(cost.Calls > 1 ? $" x{cost.Calls}" : "")}");
         return sb.ToString();
+    }
+
+    // The process's peak resident memory, as the kernel keeps it.
+    private static string PeakMiB()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return line == null ? "?" : $"{long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024} MiB";
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
     }
 
     private static string AvgLoad()
