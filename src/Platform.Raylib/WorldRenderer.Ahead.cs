@@ -75,32 +75,37 @@ public sealed partial class WorldRenderer
         _rehearsal[w].Add(mesh);
     }
 
+    // One kept mesh a frame, the batched ones first: a shading's first drawing can take a frame's worth alone.
     private void Rehearse()
     {
-        if (_rehearsed >= _rehearsal.Length || _rehearsal[0].Count + _rehearsal[1].Count + _rehearsal[2].Count == 0) return;
-        var way = _rehearsal[_rehearsed++];
-        if (way.Count == 0) return;
-        if (_rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
-        var frame = new DrawList();
-        float reach = 1f;
-        foreach (var mesh in way)
+        if (_rehearsed >= _rehearsal.Length) return;
+        var way = _rehearsal[_rehearsed];
+        if (way.Count == 0)
         {
-            var (min, max) = mesh.Bounds();
-            // Each stands with its middle on the origin, all in the camera's sight.
-            frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
-            reach = MathF.Max(reach, (max - min).Length());
+            // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
+            if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
+            _rehearsed++;
+            if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
+            {
+                Rl.UnloadRenderTexture(_rehearsalTarget);
+                _rehearsalTarget = default;
+            }
+
+            return;
         }
 
+        var mesh = way[^1];
+        way.RemoveAt(way.Count - 1);
+        if (_rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        var frame = new DrawList();
+        var (min, max) = mesh.Bounds();
+        float reach = MathF.Max(1f, (max - min).Length());
+        // It stands with its middle on the origin, in the camera's sight.
+        frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
         frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
         Rl.BeginTextureMode(_rehearsalTarget);
         Rl.ClearBackground(Raylib_cs.Color.Black);
         Draw(frame, RehearsalSize, RehearsalSize);
         Rl.EndTextureMode();
-        way.Clear();
-        if (_rehearsed == _rehearsal.Length)
-        {
-            Rl.UnloadRenderTexture(_rehearsalTarget);
-            _rehearsalTarget = default;
-        }
     }
 }

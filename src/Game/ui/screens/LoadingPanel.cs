@@ -121,11 +121,12 @@ public class LoadingPanel : UIBehaviour
     protected override void Update()
     {
         if (_async == null) return;
-        // Once the world is built the frames are free: the warm-up takes one piece each.
+        // Once the world is built the frames are free: the warm-up takes one piece each, from the frame after the
+        // one that finished the build (which has had its share).
         if (_async.IsBuilt)
         {
-            _warmUp ??= LoadingWarmUp.Pieces(Engine, _async.Scene).GetEnumerator();
-            if (_warmUp.MoveNext()) _warmUp.Current();
+            if (_warmUp == null) _warmUp = LoadingWarmUp.Pieces(Engine, _async.Scene).GetEnumerator();
+            else if (_warmUp.MoveNext()) _warmUp.Current();
         }
 
         if (_btnShow)
