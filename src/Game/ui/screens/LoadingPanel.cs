@@ -104,6 +104,9 @@ public class LoadingPanel : UIBehaviour
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
+        // Where the world was built within a frame budget, what is still to come keeps to a smaller one now that
+        // the world is drawn.
+        if (Engine.Scenes.BuildBudgetMs is { } budget) Engine.Scenes.BuildBudgetMs = Math.Min(budget, Hearthlands.GameBoot.PlayBuildBudgetMs);
         // The world's first frame starts its game modules and its zoo; the board opens on the next.
         yield return null;
 
