@@ -17,7 +17,7 @@ public static class CodeWarmUp
     public static bool Started => Volatile.Read(ref _started) != 0;
 
     /// <summary>
-    /// Starts preparing, on a low-priority background thread, the code of the lead types (with the types nested in
+    /// Starts preparing, on a background thread, the code of the lead types (with the types nested in
     /// them: their lambdas and iterators), then of this layer and of every loaded assembly built on it (the window
     /// backend, the launcher), then of the rest of the given assembly.
     /// </summary>
@@ -33,8 +33,8 @@ public static class CodeWarmUp
             .Append(first).Distinct().ToArray();
         var thread = new Thread(() => Prepare(lead, order))
         {
+            // Of normal priority: a busy machine would starve a lower one until after the code is needed.
             IsBackground = true,
-            Priority = ThreadPriority.Lowest,
             Name = "Code warm-up",
         };
         thread.Start();
