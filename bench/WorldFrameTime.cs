@@ -291,6 +291,7 @@ public static unsafe class WorldFrameTime
 
         if (steady.Count > 0)
             Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them");
+        Console.WriteLine($"    peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
     private const int Rounds = 15;
