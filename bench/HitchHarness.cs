@@ -17,7 +17,11 @@ namespace Hearthlands.Bench;
 /// them, then a few seconds of plain play. Prints the time from process start to the first frame and to the first
 /// loading-screen frame, and the worst frames of each step with how they split between our update and the drawing.
 /// Each window size runs in a fresh process of its own, so start-up is measured cold.
-/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N]
+/// With --explain, each of the worst frames also tells where its time went: the frame's phases (clicks, starts and
+/// routines; updates and tweens; late updates and the draw lists; the drawing; the end of the frame), the text it
+/// measured and the glyphs it asked for, the methods compiled for it on the spot, what it allocated and how many
+/// behaviours it made.
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--explain]
 /// </summary>
 public static class HitchHarness
 {
@@ -25,7 +29,8 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8));
+        bool explain = args.Contains("--explain");
+        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8), explain);
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
         int runs = LateGame.IntArg(args, "--runs", 1);
         // The display and the save are made here, so the timed process starts as the game does on a player's desktop.
@@ -44,7 +49,7 @@ public static class HitchHarness
             try
             {
                 WriteGrownSave(dir);
-                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8));
+                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8), explain);
                 if (code != 0) return code;
             }
             finally
@@ -63,21 +68,26 @@ public static class HitchHarness
     }
 
     /// <summary>This bench again, in a fresh process, for one size on the prepared folder.</summary>
-    private static int Spawn(string size, string dir, int top)
+    private static int Spawn(string size, string dir, int top, bool explain)
     {
         var exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(HitchHarness).Assembly.Location);
         foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        if (explain) psi.ArgumentList.Add("--explain");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
         p.WaitForExit();
         return p.ExitCode;
     }
 
-    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs);
-
-    private static int Child(string size, string dir, int top)
+    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs)
     {
+        public string? Why { get; init; }
+    }
+
+    private static int Child(string size, string dir, int top, bool explain)
+    {
+        _explain = explain;
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -85,6 +95,8 @@ public static class HitchHarness
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, top);
         return 0;
     }
+
+    private static bool _explain;
 
     private static List<Frame> Session(int width, int height, string dir, DateTime started, out double firstFrame,
         out double firstLoading, out double windowOpen)
@@ -94,13 +106,14 @@ public static class HitchHarness
         var backend = new TimedBackend(new RaylibBackend(width, height, "Hearthlands hitch harness", paced: false));
         windowOpen = SinceStart();
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
+        var phases = _explain ? FramePhases.Attach(engine, backend) : null;
         GameBoot.Register(engine);
         engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
         engine.Scenes.Load(GameBoot.StartScene);
 
         double first = -1, loading = -1;
         var frames = new List<Frame>();
-        var clock = new FrameClock(engine, backend, frames, () =>
+        var clock = new FrameClock(engine, backend, phases, frames, () =>
         {
             if (first < 0) first = SinceStart();
             if (loading < 0 && ModMenu.Ins?.Top<LoadingPanel>() != null) loading = SinceStart();
@@ -230,7 +243,10 @@ public static class HitchHarness
 
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
+        {
             Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}  in {f.Step}");
+            if (f.Why != null) Console.WriteLine($"                    {f.Why}");
+        }
     }
 
     private static string Gc(Frame f) => f.Gcs > 0 ? $" gc{f.Gcs}" : "";
@@ -267,7 +283,7 @@ public static class HitchHarness
     /// Times the frames the input driver runs: the driver asks before each frame whether it may step, so the time
     /// from one question to the next is one frame (the harness's own look-ups between them are microseconds).
     /// </summary>
-    private sealed class FrameClock(Engine engine, TimedBackend backend, List<Frame> frames, Action afterFrame)
+    private sealed class FrameClock(Engine engine, TimedBackend backend, FramePhases? phases, List<Frame> frames, Action afterFrame)
     {
         private readonly Stopwatch _sw = new();
         private bool _pending;
@@ -283,6 +299,7 @@ public static class HitchHarness
             _pending = true;
             _pendingStep = Step;
             _gcs = GC.CollectionCount(0);
+            phases?.Begin();
             _sw.Restart();
             return true;
         }
@@ -293,7 +310,7 @@ public static class HitchHarness
             if (!_pending) return;
             double ms = _sw.Elapsed.TotalMilliseconds;
             _pending = false;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs));
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs) { Why = phases?.End() });
             afterFrame();
         }
     }
@@ -305,11 +322,126 @@ public static class HitchHarness
 
         public double LastRenderMs { get; private set; }
 
+        /// <summary>Told when the engine polls input and when it hands the frame over for drawing.</summary>
+        public FramePhases? Phases { get; set; }
+
+        public override ITextMeasurer Text => Phases?.Text ?? Inner.Text;
+
+        public override void PollInput(RawInput raw)
+        {
+            Inner.PollInput(raw);
+            Phases?.Mark(FramePhases.Polled);
+        }
+
         public override void Render(DrawList frame)
         {
+            Phases?.Mark(FramePhases.DrawListsMade);
             _sw.Restart();
             Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+            Phases?.Mark(FramePhases.Drawn);
+        }
+    }
+
+    /// <summary>
+    /// Where one frame's time went. The engine's frame runs in a fixed order; a behaviour made before the game's own
+    /// updates first and late-updates first, and the backend sees the input poll and the drawing, so those moments
+    /// split the frame without the engine knowing it is watched.
+    /// </summary>
+    private sealed class FramePhases
+    {
+        public const int Polled = 0, UpdatesBegun = 1, LateBegun = 2, DrawListsMade = 3, Drawn = 4;
+        private static readonly string[] Names = ["clicks, starts, routines", "updates, tweens", "late, draw lists", "drawing", "end of frame"];
+        private readonly Stopwatch _sw = new();
+        private readonly double[] _at = new double[5];
+        private Engine _engine = null!;
+        private long _allocated;
+        private int _behaviours;
+        private long _jitted;
+        private TimeSpan _jitTime;
+
+        public CountingText Text { get; private set; } = null!;
+
+        public static FramePhases Attach(Engine engine, TimedBackend backend)
+        {
+            var p = new FramePhases { _engine = engine, Text = new CountingText(backend.Inner.Text) };
+            backend.Phases = p;
+            var marker = new SceneObject("FramePhases");
+            engine.Scenes.DontDestroyOnLoad(marker);
+            marker.AddBehaviour<Marker>().Phases = p;
+            return p;
+        }
+
+        public void Mark(int phase) => _at[phase] = _sw.Elapsed.TotalMilliseconds;
+
+        public void Begin()
+        {
+            Array.Fill(_at, double.NaN);
+            Text.Reset();
+            _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _behaviours = _engine.LiveBehaviours.Count;
+            _jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            _jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _sw.Restart();
+        }
+
+        public string End()
+        {
+            double end = _sw.Elapsed.TotalMilliseconds, last = 0;
+            var parts = new List<string>();
+            for (int i = 0; i <= _at.Length; i++)
+            {
+                double at = i < _at.Length ? _at[i] : end;
+                if (double.IsNaN(at)) continue;
+                if (i > 0) parts.Add($"{Names[i - 1]} {at - last:F1}");
+                last = at;
+            }
+
+            long kb = (GC.GetAllocatedBytesForCurrentThread() - _allocated) / 1024;
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitted;
+            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jitTime).TotalMilliseconds;
+            return $"{string.Join(", ", parts)}; text {Text.Measures} measured ({Text.MeasureMs:F1} ms), {Text.Requires} glyph asks ({Text.RequireMs:F1} ms); "
+                   + $"{jitted} methods compiled ({jitMs:F1} ms); {kb} KB allocated, behaviours {_engine.LiveBehaviours.Count - _behaviours:+0;-0;0}";
+        }
+
+        private sealed class Marker : Behaviour
+        {
+            public FramePhases? Phases { get; set; }
+            protected override void Update() => Phases?.Mark(UpdatesBegun);
+            protected override void LateUpdate() => Phases?.Mark(LateBegun);
+        }
+    }
+
+    /// <summary>The window's text measurer, counting and timing what it is asked.</summary>
+    private sealed class CountingText(ITextMeasurer inner) : ITextMeasurer
+    {
+        private readonly Stopwatch _sw = new();
+        public int Measures { get; private set; }
+        public int Requires { get; private set; }
+        public double MeasureMs { get; private set; }
+        public double RequireMs { get; private set; }
+
+        public void Reset()
+        {
+            Measures = Requires = 0;
+            MeasureMs = RequireMs = 0;
+        }
+
+        public Vector2 Measure(string text, float fontSize, bool bold = false)
+        {
+            _sw.Restart();
+            var v = inner.Measure(text, fontSize, bold);
+            MeasureMs += _sw.Elapsed.TotalMilliseconds;
+            Measures++;
+            return v;
+        }
+
+        public void Require(string text)
+        {
+            _sw.Restart();
+            inner.Require(text);
+            RequireMs += _sw.Elapsed.TotalMilliseconds;
+            Requires++;
         }
     }
 }
