@@ -1,0 +1,94 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using GameClient;
+using Hearth.Platform;
+
+namespace UI;
+
+/// <summary>
+/// The code the board's lists and dialogs run when they first open, compiled ahead on a worker thread while the
+/// loading screen waits. Compiled on the spot, it cost the first opening of each screen 4–6 ms of its frame; made
+/// ready ahead, that frame only builds the screen. Compiling runs none of the methods, so nothing of the game
+/// changes; it may run a type's static initialiser on the worker, so those of these types make plain values only
+/// and never reach for the engine.
+/// </summary>
+public static class ScreenCode
+{
+    /// <summary>The screens' own types, the rows and widgets they are made of and the data they show on opening.</summary>
+    public static readonly IReadOnlyList<Type> Types =
+    [
+        typeof(MainBoard), typeof(MainBoardTemplate), typeof(TabContent), typeof(TabBottom), typeof(TabBottomItem), typeof(Motion),
+        typeof(LandItem), typeof(SimpleLandItem), typeof(AnimalLandItem), typeof(AnimalItem), typeof(ProduceItem),
+        typeof(DailyTaskDialog), typeof(TaskTip), typeof(DailyTask), typeof(TaskData), typeof(TaskInfo),
+        typeof(ShopDialog), typeof(CardItem), typeof(DiamondItem), typeof(ShopMod),
+        typeof(AchievementDialog), typeof(AchievementItem), typeof(AchievementMod), typeof(AchievementInfo), typeof(AchievementData),
+        typeof(SettingDialog), typeof(SettingToggle), typeof(MusicItem), typeof(PushItem), typeof(QualityItem), typeof(LangItem),
+        typeof(PhotoDialog),
+        typeof(Toggle), typeof(ScrollView), typeof(RecyclingList), typeof(LazyRows), typeof(LayoutGroup),
+    ];
+
+    // Compiled code belongs to the process, not to one run: every engine after the first finds it ready.
+    private static readonly Lazy<Task<IReadOnlyList<string>>> _ahead = new(() => Task.Run(() =>
+    {
+        var failed = Prepare(Types);
+        RunSharedCode();
+        return failed;
+    }));
+
+    /// <summary>Starts compiling the screens' code on a worker thread, once a process; the task tells what could not be compiled.</summary>
+    public static Task<IReadOnlyList<string>> PrepareAhead() => _ahead.Value;
+
+    /// <summary>
+    /// Compiles every method and constructor of the types and of the types nested in them (the closures and routines
+    /// the compiler makes), without running any; static initialisers are not compiled here. Returns the methods that
+    /// could not be compiled, with why.
+    /// </summary>
+    public static IReadOnlyList<string> Prepare(IEnumerable<Type> types)
+    {
+        var failed = new List<string>();
+        foreach (var root in types)
+        {
+            foreach (var t in WithNested(root))
+            {
+                if (t.ContainsGenericParameters) continue;
+                const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+                foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters || m.IsStatic && m.IsConstructor) continue;
+                    if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException)
+                    {
+                        failed.Add($"{t.FullName}.{m.Name}: {e.Message}");
+                    }
+                }
+            }
+        }
+
+        return failed;
+    }
+
+    /// <summary>
+    /// Library code made for particular value types (the achievements' sort by a flag and a rate, the recycled
+    /// rows' sort by index) is compiled only when it first runs, so it runs once here, on throwaway data.
+    /// </summary>
+    private static void RunSharedCode()
+    {
+        var words = new[] { "ab", "a", "abc" };
+        _ = words.OrderBy(w => w.Length > 1).ThenByDescending(w => (float)w.Length).ToList();
+        var rows = new List<(int Index, object Row)> { (2, "c"), (0, "a"), (1, "b") };
+        rows.Sort(static (x, y) => x.Index.CompareTo(y.Index));
+        foreach (var (_, row) in rows) GC.KeepAlive(row);
+    }
+
+    private static IEnumerable<Type> WithNested(Type t)
+    {
+        yield return t;
+        foreach (var n in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var x in WithNested(n))
+            yield return x;
+    }
+}
