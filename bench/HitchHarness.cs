@@ -239,6 +239,7 @@ public static class HitchHarness
             var w = g.MaxBy(f => f.TotalMs)!;
             string mark = w.Index == 0 ? " (first frame)" : w.TotalMs > 2 * Budget ? " !!" : w.TotalMs > Budget ? " !" : "";
             Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{mark}");
+            if (w.Why != null) Console.WriteLine($"                    {w.Why}");
         }
 
         Console.WriteLine($"    the {top} worst frames after the first:");
