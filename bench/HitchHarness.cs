@@ -239,7 +239,11 @@ public static class HitchHarness
             var w = g.MaxBy(f => f.TotalMs)!;
             string mark = w.Index == 0 ? " (first frame)" : w.TotalMs > 2 * Budget ? " !!" : w.TotalMs > Budget ? " !" : "";
             Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{mark}");
-            if (w.Why != null) Console.WriteLine($"                    {w.Why}");
+            if (w.Why == null) continue;
+            Console.WriteLine($"                    {w.Why}");
+            // The frame whose own work (all but the drawing) was the most, when it is another.
+            var u = g.MaxBy(f => f.TotalMs - f.DrawMs)!;
+            if (u != w) Console.WriteLine($"                    most update: {u.TotalMs - u.DrawMs:F1} ms in frame {u.Index} ({u.TotalMs:F1} ms){Gc(u)}: {u.Why}");
         }
 
         Console.WriteLine($"    the {top} worst frames after the first:");

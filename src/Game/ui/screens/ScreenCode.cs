@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using BriskUI;
 using GameClient;
 using Hearth.Platform;
 
@@ -25,18 +26,32 @@ public static class ScreenCode
         typeof(SettingDialog), typeof(SettingToggle), typeof(MusicItem), typeof(PushItem), typeof(QualityItem), typeof(LangItem),
         typeof(PhotoDialog),
         typeof(Toggle), typeof(ScrollView), typeof(RecyclingList), typeof(LazyRows), typeof(LayoutGroup),
+        // What opening one stirs on the board: the stack that pages screens, the top panel and the camera a covering
+        // screen hides or moves, and the hearts the animals give while a list is open.
+        typeof(UIStack), typeof(UIPage), typeof(UIGroup), typeof(TopPanel), typeof(CurrentCoin), typeof(ProgressItem), typeof(CameraController),
+        typeof(AnimalHeart), typeof(HeartTip), typeof(EffectMeshes), typeof(Bob), typeof(JumpText), typeof(JumpTextTemplate),
     ];
 
     // Compiled code belongs to the process, not to one run: every engine after the first finds it ready.
-    private static readonly Lazy<Task<IReadOnlyList<string>>> _ahead = new(() => Task.Run(() =>
-    {
-        var failed = Prepare(Types);
-        RunSharedCode();
-        return failed;
-    }));
+    private static readonly object _gate = new();
+    private static Task<IReadOnlyList<string>>? _ahead;
 
-    /// <summary>Starts compiling the screens' code on a worker thread, once a process; the task tells what could not be compiled.</summary>
-    public static Task<IReadOnlyList<string>> PrepareAhead() => _ahead.Value;
+    /// <summary>
+    /// Starts compiling the screens' code on a worker thread, once a process, with that of the given types too (the
+    /// backend's text measurer, which lays out the lists' wrapped lines); the task tells what could not be compiled.
+    /// </summary>
+    public static Task<IReadOnlyList<string>> PrepareAhead(params Type[] more)
+    {
+        lock (_gate)
+        {
+            return _ahead ??= Task.Run(() =>
+            {
+                var failed = Prepare(Types.Concat(more));
+                RunSharedCode();
+                return failed;
+            });
+        }
+    }
 
     /// <summary>
     /// Compiles every method and constructor of the types and of the types nested in them (the closures and routines
