@@ -105,7 +105,7 @@ public static class HitchHarness
         windowOpen = SinceStart();
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
-        engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
+        GameBoot.PaceForWindow(engine);
         engine.Scenes.Load(GameBoot.StartScene);
         if (options.Profile) engine.Profile = new FrameProfile();
 

@@ -221,8 +221,7 @@ public static class Program
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
             if (!o.Headless) DisplayLoss.Watch(engine);
             GameBoot.Register(engine);
-            // In the window the world builds a few milliseconds a frame, so the loading screen keeps moving.
-            if (!o.Headless) engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
+            if (!o.Headless) GameBoot.PaceForWindow(engine);
             if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
 
             using (var signals = new QuitSignals(engine))
