@@ -17,7 +17,8 @@ namespace Hearthlands.Bench;
 /// them, then a few seconds of plain play. Prints the time from process start to the first frame and to the first
 /// loading-screen frame, and the worst frames of each step with how they split between our update and the drawing.
 /// Each window size runs in a fresh process of its own, so start-up is measured cold.
-/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N]
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--start]
+/// (--start ends the session when the loading screen offers its start button: the start-up alone.)
 /// </summary>
 public static class HitchHarness
 {
@@ -25,7 +26,8 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8));
+        bool startOnly = args.Contains("--start");
+        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8), startOnly);
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
         int runs = LateGame.IntArg(args, "--runs", 1);
         // The display and the save are made here, so the timed process starts as the game does on a player's desktop.
@@ -44,7 +46,7 @@ public static class HitchHarness
             try
             {
                 WriteGrownSave(dir);
-                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8));
+                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8), startOnly);
                 if (code != 0) return code;
             }
             finally
@@ -63,12 +65,13 @@ public static class HitchHarness
     }
 
     /// <summary>This bench again, in a fresh process, for one size on the prepared folder.</summary>
-    private static int Spawn(string size, string dir, int top)
+    private static int Spawn(string size, string dir, int top, bool startOnly)
     {
         var exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(HitchHarness).Assembly.Location);
         foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        if (startOnly) psi.ArgumentList.Add("--start");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
         p.WaitForExit();
         return p.ExitCode;
@@ -76,23 +79,23 @@ public static class HitchHarness
 
     private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs);
 
-    private static int Child(string size, string dir, int top)
+    private static int Child(string size, string dir, int top, bool startOnly)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
-        var frames = Session(width, height, dir, started, out double firstFrame, out double firstLoading, out double windowOpen);
+        var frames = Session(width, height, dir, started, startOnly, out double firstFrame, out double firstLoading, out double windowOpen);
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, top);
         return 0;
     }
 
-    private static List<Frame> Session(int width, int height, string dir, DateTime started, out double firstFrame,
+    private static List<Frame> Session(int width, int height, string dir, DateTime started, bool startOnly, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
 
-        var backend = new TimedBackend(new RaylibBackend(width, height, "Hearthlands hitch harness", paced: false));
-        windowOpen = SinceStart();
+        // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
+        var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(width, height, "Hearthlands hitch harness", paced: false));
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
         engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
@@ -116,9 +119,11 @@ public static class HitchHarness
         }
 
         clock.Flush();
+        windowOpen = (backend.Inner.OpenedAt - started).TotalMilliseconds;
         firstFrame = first;
         firstLoading = loading;
         if (panel == null) throw new InvalidOperationException("the loading screen never offered its start button");
+        if (startOnly) return frames;
 
         clock.Step = "tap to start";
         input.TapOn(panel.btnObj);
@@ -220,6 +225,8 @@ public static class HitchHarness
         Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start");
         var after = frames.Skip(1).ToList();
         Console.WriteLine($"    frames {frames.Count}: first {frames[0].TotalMs:F1} ms; after it, over 16.7 ms: {after.Count(f => f.TotalMs > Budget)}, over 33 ms: {after.Count(f => f.TotalMs > 2 * Budget)}; median {Median(after):F2} ms");
+        Console.WriteLine("    the first frames (update / draw): " + string.Join(", ",
+            frames.Take(4).Select(f => $"{f.Index}: {f.TotalMs:F1} ms ({f.TotalMs - f.DrawMs:F1} / {f.DrawMs:F1}){Gc(f)}")));
         Console.WriteLine("    worst frame of each step (update / draw):");
         foreach (var g in frames.GroupBy(f => f.Step))
         {

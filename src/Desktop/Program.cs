@@ -381,18 +381,22 @@ public static class Program
 
     /// <summary>
     /// The game window, as the last run left it: its size (unless the command line gives one), its place when that
-    /// is still on a monitor, and full screen. The backend itself says plainly when no display answers.
+    /// is still on a monitor, and full screen. It opens while the game builds its first scene, and is placed once
+    /// open. The backend itself says plainly when no display answers.
     /// </summary>
     private static IBackend CreateWindowBackend(RunOptions o)
     {
         var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
         var window = GameClient.DesktopSettings.LoadWindow(dataDir);
         var backend = o.SizeGiven
-            ? new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName)
-            : new Hearth.Platform.Raylib.RaylibBackend(window.Width, window.Height, AppName);
-        var monitors = backend.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
-        if (window.PlaceOn(monitors) is { } place) backend.MoveWindow(place.X, place.Y);
-        if (window.FullScreen) backend.SetFullScreen(true);
+            ? Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(o.Width, o.Height, AppName)
+            : Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(window.Width, window.Height, AppName);
+        backend.WhenOpen(b =>
+        {
+            var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
+            if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
+            if (window.FullScreen) b.SetFullScreen(true);
+        });
         return backend;
     }
 
