@@ -65,7 +65,7 @@ public class LoadingPanel : UIBehaviour
     {
         btnObj.SetActive(false);
         progressObj.SetActive(true);
-        Client.Ins?.Ads.HideBanner();
+        if (Client.IsInited) Client.Ins!.Ads.HideBanner();
         // A save file that could not be read at all is known before the world: the game stops here.
         if (SaveDamageDialog.HasDamage)
         {
@@ -78,8 +78,15 @@ public class LoadingPanel : UIBehaviour
 
     private IEnumerator LoadRoutine()
     {
-        // The loading screen is drawn once before the world starts building behind it.
+        // The loading screen is drawn once before the world starts building behind it. It opens while the platform
+        // client still starts; the world, whose modules use the client, waits for it.
         yield return null;
+        if (Client.Ins is { Inited: false })
+        {
+            yield return new WaitUntil(() => Client.Ins is not { Inited: false });
+            Client.Ins?.Ads.HideBanner();
+        }
+
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
