@@ -96,7 +96,7 @@ public sealed class RaylibBackend : IBackend
             // Raylib's own chatter stays off the console; what matters is checked and logged here.
             Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-            _opening = meanwhile ? WindowOpening.TryStart(OpenWindow, Warn) : null;
+            _opening = meanwhile ? WindowOpening.TryStart(OpenWindow) : null;
         }
         catch
         {
