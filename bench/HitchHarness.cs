@@ -81,6 +81,8 @@ public static class HitchHarness
 
     private static int Child(string size, string dir, int top, bool startOnly)
     {
+        // As a player's starts after the first: the record of the last start kept in a folder of the bench's.
+        StartupProfile.Start(ProfileDir);
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -88,6 +90,8 @@ public static class HitchHarness
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, top);
         return 0;
     }
+
+    private static readonly string ProfileDir = Path.Combine(Path.GetTempPath(), "hearth-hitch-startup");
 
     private static List<Frame> Session(int width, int height, string dir, DateTime started, bool startOnly, out double firstFrame,
         out double firstLoading, out double windowOpen)

@@ -201,6 +201,9 @@ public static class Program
 
         if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, dataDir, folderLock, stdout, stderr);
 
+        // Kept beside the saves: each player's starts speed up the next one.
+        StartupProfile.Start(Path.Combine(dataDir, "cache"));
+
         IBackend backend;
         try
         {
