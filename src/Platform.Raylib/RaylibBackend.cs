@@ -19,7 +19,7 @@ public sealed class RaylibBackend : IBackend
     private static readonly (Key Key, KeyboardKey Rl)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Rl, k => k.Key);
 
-    private WorldRenderer _world = null!;
+    private WorldRenderer? _world;
     private UiRenderer _ui = null!;
     private UiCache _uiCache = null!;
     private readonly RaylibText _text;
@@ -138,7 +138,6 @@ public sealed class RaylibBackend : IBackend
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _atlas = new UiAtlas();
         _text.UseSharedTexture(_atlas);
-        _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
         _uiCache = new UiCache(_ui);
         OpenedAt = DateTime.Now;
@@ -296,13 +295,19 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world?.LastDrawCalls ?? 0;
 
+    /// <summary>
+    /// The world's drawing, made when a world is first drawn or offered ahead: the loading screen's first picture
+    /// does not wait for the world's shaders.
+    /// </summary>
+    private WorldRenderer WorldPass => _world ??= new WorldRenderer(Warn);
+
     /// <summary>The world pass itself: its figures of the last frame and its switches for checks.</summary>
     public WorldRenderer World
     {
         get
         {
             Open();
-            return _world;
+            return WorldPass;
         }
     }
 
@@ -397,7 +402,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         // Meshes offered ahead (a world behind the loading screen) get ready a few milliseconds a frame.
-        _world.GetReady(frame.Ahead, AheadBudgetMs);
+        if (_world != null || frame.Ahead.Count > 0) WorldPass.GetReady(frame.Ahead, AheadBudgetMs);
         bool scaled = PrepareWorld(frame, w, h);
         bool changed = PrepareInterface(frame, w, h);
         if (WindowRefresh.TakeAsked() || _presentedSize != (w, h)) _mustPresent = true;
@@ -466,7 +471,7 @@ public sealed class RaylibBackend : IBackend
             int x0 = Math.Max(0, (int)MathF.Floor(view.X * k) - 1), y0 = Math.Max(0, (int)MathF.Floor(view.Y * th / (float)h) - 1);
             int x1 = Math.Min(tw, (int)MathF.Ceiling(view.Right * k) + 1), y1 = Math.Min(th, (int)MathF.Ceiling(view.Bottom * th / (float)h) + 1);
             Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
-            _world.Draw(frame, tw, th, new PixelRect(x0, y0, x1 - x0, y1 - y0));
+            WorldPass.Draw(frame, tw, th, new PixelRect(x0, y0, x1 - x0, y1 - y0));
         }
 
         Rl.EndTextureMode();
@@ -511,7 +516,7 @@ public sealed class RaylibBackend : IBackend
             Rlgl.DisableScissorTest();
         }
 
-        if (!view.IsEmpty && !scaled) _world.Draw(frame, w, h, view);
+        if (!view.IsEmpty && !scaled) WorldPass.Draw(frame, w, h, view);
 
         if (Keeps(frame)) _uiCache.Present(w, h, toScreen);
         else _ui.Draw(frame, h, _plainBars.Count > 0 ? _plainBars : null);
@@ -520,7 +525,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Dictionary<int, PixelRect> _plainBars = new();
 
     private PixelRect WorldView(DrawList frame, int w, int h) =>
-        _world.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);
+        WorldPass.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);
 
     /// <summary>Limits drawing to a rectangle given from the top left of a target of the given height.</summary>
     private static void Scissor(PixelRect r, int targetHeight)
@@ -694,7 +699,7 @@ public sealed class RaylibBackend : IBackend
         _uiCache.Dispose();
         _ui.Dispose();
         _atlas.Dispose();
-        _world.Dispose();
+        _world?.Dispose();
         if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
         Rl.CloseWindow();
     }
