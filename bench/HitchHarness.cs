@@ -81,8 +81,6 @@ public static class HitchHarness
 
     private static int Child(string size, string dir, int top, bool startOnly)
     {
-        // As a player's starts after the first: the record of the last start kept in a folder of the bench's.
-        StartupProfile.Start(ProfileDir);
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
@@ -100,6 +98,9 @@ public static class HitchHarness
 
         // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
         var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(width, height, "Hearthlands hitch harness", paced: false));
+        // As a player's starts after the first (the game does the same): the record of the last start, kept in a
+        // folder of the bench's, is played once the window is open.
+        backend.Inner.WhenOpen(_ => StartupProfile.Start(ProfileDir));
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
         engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;

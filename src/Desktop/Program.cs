@@ -201,9 +201,6 @@ public static class Program
 
         if (o.ExportSave != null || o.ImportSave != null) return TransferSave(o, dataDir, folderLock, stdout, stderr);
 
-        // Kept beside the saves: each player's starts speed up the next one.
-        StartupProfile.Start(Path.Combine(dataDir, "cache"));
-
         IBackend backend;
         try
         {
@@ -396,6 +393,8 @@ public static class Program
             : Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(window.Width, window.Height, AppName);
         backend.WhenOpen(b =>
         {
+            // Played from here, not to slow the opening down; kept beside the saves, so each start speeds up the next.
+            StartupProfile.Start(Path.Combine(dataDir, "cache"));
             var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
             if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
             if (window.FullScreen) b.SetFullScreen(true);
