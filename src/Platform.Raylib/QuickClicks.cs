@@ -86,17 +86,29 @@ internal static unsafe class QuickClicks
         if (_previous != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_previous)(window, button, action, mods);
     }
 
+    private static readonly Dictionary<string, string> LoadedPaths = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Where a loaded library's file is, from the process's memory map (long in a .NET process: the answer is kept,
+    /// as a loaded library stays where it is).
+    /// </summary>
     internal static string? LoadedLibraryPath(string fileName)
     {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        lock (LoadedPaths)
         {
-            int slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var p = line[slash..].Trim();
-            if (global::System.IO.Path.GetFileName(p) == fileName) return p;
-        }
+            if (LoadedPaths.TryGetValue(fileName, out var known)) return known;
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                int slash = line.IndexOf('/');
+                if (slash < 0) continue;
+                var p = line[slash..].Trim();
+                if (global::System.IO.Path.GetFileName(p) != fileName) continue;
+                LoadedPaths[fileName] = p;
+                return p;
+            }
 
-        return null;
+            return null;
+        }
     }
 
     /// <summary>
