@@ -240,7 +240,10 @@ public static class Program
         catch (Exception e)
         {
             if (engine != null) LogToFile(engine, $"The run failed: {e}");
-            stderr.WriteLine($"Hearthlands: {e.GetType().Name}: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
+            // A window that opened while the game started and could not open says so as plainly as one refused at once.
+            stderr.WriteLine(backend is Hearth.Platform.Raylib.RaylibBackend { OpenFailed: true }
+                ? $"Hearthlands: {Log.Clean(e.Message).ReplaceLineEndings(" ")}; --headless runs without a window"
+                : $"Hearthlands: {e.GetType().Name}: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
             code = ExitFailed;
         }
 
@@ -405,7 +408,7 @@ public static class Program
     /// <summary>Keeps the window's size, place and full screen in desktop.json for the next start.</summary>
     private static void RememberWindow(Engine engine)
     {
-        if (engine.Backend is not Hearth.Platform.Raylib.RaylibBackend window) return;
+        if (engine.Backend is not Hearth.Platform.Raylib.RaylibBackend window || window.OpenFailed) return;
         var b = window.WindowedBounds;
         if (b.Width < 1 || b.Height < 1) return;
         var state = new GameClient.WindowState(b.Width, b.Height, b.X, b.Y, window.IsFullScreen);

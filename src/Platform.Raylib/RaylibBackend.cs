@@ -143,6 +143,9 @@ public sealed class RaylibBackend : IBackend
         OpenedAt = DateTime.Now;
     }
 
+    /// <summary>The window, opening on its own thread, could not be opened (what it met is thrown where it is needed).</summary>
+    public bool OpenFailed => _openFailure != null;
+
     /// <summary>When the window had opened (its drawing ready), by the local clock.</summary>
     public DateTime OpenedAt { get; private set; }
 
