@@ -169,6 +169,8 @@ public sealed class RaylibBackend : IBackend
             throw;
         }
 
+        // Where the window is, asked now, in the first frame's drawing, rather than in the next frame.
+        TrackWindow();
         var then = _whenOpen;
         _whenOpen = null;
         then?.Invoke(this);
