@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IBackend
     private readonly (int W, int H) _asked;
     private WindowOpening? _opening;
     private ExceptionDispatchInfo? _openFailure;
+    private readonly ManualResetEventSlim _textMade = new();
     private Action<RaylibBackend>? _whenOpen;
     private readonly global::System.Diagnostics.Stopwatch _clock = global::System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart = -1;
@@ -64,8 +65,6 @@ public sealed class RaylibBackend : IBackend
 
     private RaylibBackend(int width, int height, string title, bool paced, bool meanwhile)
     {
-        // Finding the fonts takes as long as opening the window: both at once.
-        _text = RaylibText.FindingFonts(Warn);
         _asked = (width, height);
 
         // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
@@ -104,6 +103,10 @@ public sealed class RaylibBackend : IBackend
             throw;
         }
 
+        // Finding the fonts takes as long as opening the window: both at once, the window started first (setting the
+        // lookup off takes a while). The window's set-up waits for the text to be there.
+        _text = RaylibText.FindingFonts(Warn);
+        _textMade.Set();
         if (_opening == null) OpenWindow();
         // The sound device does not need the window: it opens while the window does.
         _audio = new RaylibAudioOutput(Info);
@@ -137,6 +140,7 @@ public sealed class RaylibBackend : IBackend
         Rl.SetTargetFPS(fps);
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _atlas = new UiAtlas();
+        _textMade.Wait();
         _text.UseSharedTexture(_atlas);
         _ui = new UiRenderer(_text, _atlas);
         _uiCache = new UiCache(_ui);
