@@ -6,13 +6,14 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// One texture for the interface's own pieces: a white patch that shapes sample, and the shadow pieces,
-/// placed on shelves. Keeping them together lets panels, shadows and outlines draw in one batch.
+/// placed on shelves of like heights (<see cref="ShelfPacker"/>). Keeping them together lets panels, shadows and
+/// outlines draw in one batch.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
     private const int Size = 2048;
     private const int WhiteSize = 8;
-    private int _x, _y, _rowH;
+    private readonly ShelfPacker _shelves = new(Size);
 
     public UiAtlas()
     {
@@ -59,29 +60,11 @@ internal sealed unsafe class UiAtlas : IDisposable
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
         Upload(Vector2.Zero, WhiteSize, WhiteSize, white);
-        _x = WhiteSize + 2;
-        _y = 0;
-        _rowH = WhiteSize;
+        _shelves.Clear(WhiteSize, WhiteSize);
     }
 
     /// <summary>Finds room for a piece (with a pixel of air around it); false when the texture is full.</summary>
-    private bool TryPlace(int w, int h, out Vector2 at)
-    {
-        at = default;
-        if (w + 2 > Size || h + 2 > Size) return false;
-        if (_x + w + 2 > Size)
-        {
-            _x = 0;
-            _y += _rowH + 2;
-            _rowH = 0;
-        }
-
-        if (_y + h + 2 > Size) return false;
-        at = new Vector2(_x + 1, _y + 1);
-        _x += w + 2;
-        _rowH = Math.Max(_rowH, h);
-        return true;
-    }
+    private bool TryPlace(int w, int h, out Vector2 at) => _shelves.TryPlace(w, h, out at);
 
     /// <summary>
     /// Writes a piece and the pixel of air around it. The air repeats the piece's edge pixels: filtering reads

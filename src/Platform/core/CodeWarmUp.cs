@@ -40,20 +40,10 @@ public static class CodeWarmUp
         thread.Start();
     }
 
-    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
-                                          BindingFlags.Public | BindingFlags.NonPublic;
-
     private static void Prepare(Type[] lead, Assembly[] assemblies)
     {
         var done = new HashSet<Type>();
-        var queue = new Queue<Type>(lead);
-        while (queue.TryDequeue(out var t))
-        {
-            if (!done.Add(t)) continue;
-            PrepareType(t);
-            foreach (var n in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) queue.Enqueue(n);
-        }
-
+        Prepare(lead, done);
         foreach (var asm in assemblies)
         {
             Type[] types;
@@ -66,35 +56,45 @@ public static class CodeWarmUp
                 types = e.Types.OfType<Type>().ToArray();
             }
 
-            foreach (var t in types)
+            Prepare(types, done);
+        }
+    }
+
+    /// <summary>
+    /// Compiles every method and constructor of the types and of the types nested in them (the closures and
+    /// routines the compiler makes), without running any; static initialisers are not compiled here, though the
+    /// runtime may run them. Returns the methods that could not be prepared, with why; they compile when first called.
+    /// </summary>
+    public static IReadOnlyList<string> Prepare(IEnumerable<Type> types) => Prepare(types, new HashSet<Type>());
+
+    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static |
+                                          BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static List<string> Prepare(IEnumerable<Type> types, HashSet<Type> done)
+    {
+        var failed = new List<string>();
+        var queue = new Queue<Type>(types);
+        while (queue.TryDequeue(out var t))
+        {
+            if (!done.Add(t)) continue;
+            foreach (var n in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) queue.Enqueue(n);
+            if (t.ContainsGenericParameters) continue;
+            foreach (var m in t.GetMethods(Declared).Cast<MethodBase>().Concat(t.GetConstructors(Declared & ~BindingFlags.Static)))
             {
-                if (done.Add(t)) PrepareType(t);
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+                try
+                {
+                    if (m.GetMethodBody() == null) continue;
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException)
+                {
+                    failed.Add($"{t.FullName}.{m.Name}: {e.Message}");
+                }
             }
         }
-    }
 
-    private static void PrepareType(Type t)
-    {
-        if (t.ContainsGenericParameters) return;
-        foreach (var m in t.GetMethods(Declared))
-        {
-            if (!m.ContainsGenericParameters) PrepareOne(m);
-        }
-
-        foreach (var c in t.GetConstructors(Declared & ~BindingFlags.Static)) PrepareOne(c);
-    }
-
-    private static void PrepareOne(MethodBase m)
-    {
-        if (m.IsAbstract || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) return;
-        try
-        {
-            if (m.GetMethodBody() == null) return;
-            RuntimeHelpers.PrepareMethod(m.MethodHandle);
-        }
-        catch (Exception)
-        {
-            // Some methods cannot be prepared on their own (an unusual signature); they compile when first called.
-        }
+        return failed;
     }
 }

@@ -138,19 +138,23 @@ public sealed class Engine : IDisposable
 
     internal void Register(Behaviour b)
     {
+        b.Slot = _behaviours.Count;
         _behaviours.Add(b);
         _toStart.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
-        int i = _behaviours.IndexOf(b);
+        // Each behaviour knows its place in the list: a late game has thousands, and closing a screen destroys a
+        // hundred or more at once, which searching the list for each cost milliseconds.
+        int i = b.Slot >= 0 && b.Slot < _behaviours.Count && ReferenceEquals(_behaviours[b.Slot], b) ? b.Slot : _behaviours.IndexOf(b);
         if (i >= 0)
         {
             _behaviours[i] = null!;
             _hasHoles = true;
         }
 
+        b.Slot = -1;
         _toStart.Remove(b);
     }
 
@@ -393,6 +397,7 @@ public sealed class Engine : IDisposable
     {
         if (!_hasHoles) return;
         _behaviours.RemoveAll(b => b == null);
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].Slot = i;
         _hasHoles = false;
     }
 

@@ -13,6 +13,9 @@ public static class LoadingWarmUp
     /// <summary>The pieces, in order; each is short enough for a frame.</summary>
     public static IEnumerable<Action> Pieces(Engine engine, Scene? world = null)
     {
+        // The lists' and dialogs' code is compiled on a worker thread meanwhile; the frames here do not wait for it.
+        yield return () => ScreenCode.PrepareAhead(engine.Backend.Text.GetType());
+
         // The world's models, got ready for drawing by the backend over the next frames, so entering the game
         // does not prepare them all in its first frame.
         if (world != null) yield return () => engine.World.GetReady(Models(world));
