@@ -86,7 +86,7 @@ public static class HitchHarness
 
     /// <summary>One timed frame: its step, time, drawing time, the oldest generation collected in it (-1: none), what it allocated.</summary>
     private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
-        double JitMs, long JitMethods, string? Profile);
+        double JitMs, long JitMethods, string? Profile, string World = "");
 
     private static int Child(string size, string dir, Options options)
     {
@@ -258,7 +258,7 @@ public static class HitchHarness
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
         }
     }
@@ -368,7 +368,9 @@ public static class HitchHarness
             double pausedMs = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
             double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jit).TotalMilliseconds;
             long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethods;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile));
+            var w = backend.Inner.World;
+            string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? "kept" : "afresh")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}";
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world));
             afterFrame();
         }
     }
@@ -389,7 +391,11 @@ public static class HitchHarness
             _sw.Restart();
             Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+            DrewWorld = frame.Camera != null;
         }
+
+        /// <summary>Whether the last frame had a world to draw.</summary>
+        public bool DrewWorld { get; private set; }
     }
 
     private sealed class ProfiledText(ITextMeasurer inner) : ITextMeasurer
