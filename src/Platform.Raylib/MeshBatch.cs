@@ -17,10 +17,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int EvictAfterFrames = 600;
 
     private readonly bool _faceted;
-    private readonly Vector3[] _pos = new Vector3[MaxVertices];
-    private readonly Vector3[] _nrm = new Vector3[MaxVertices];
-    private readonly uint[] _col = new uint[MaxVertices];
-    private readonly ushort[] _idx = new ushort[IndexCapacity];
+    // Two megabytes a batch, made when the first part is added: a game that never shows its world never needs them.
+    private Vector3[] _pos = [];
+    private Vector3[] _nrm = [];
+    private uint[] _col = [];
+    private ushort[] _idx = [];
     private readonly List<Buffer>[] _sets = [new(), new(), new()];
     private List<Buffer> _buffers = new();
     private int _vertCount, _idxCount, _bufferIndex;
@@ -46,6 +47,14 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         int nv = part.VertexCount;
         if (nv == 0) return;
+        if (_pos.Length == 0)
+        {
+            _pos = new Vector3[MaxVertices];
+            _nrm = new Vector3[MaxVertices];
+            _col = new uint[MaxVertices];
+            _idx = new ushort[IndexCapacity];
+        }
+
         if (_vertCount + nv > MaxVertices || _idxCount + part.Idx.Length > IndexCapacity) Flush(draw);
         int baseV = _vertCount;
         var pos = _pos.AsSpan(baseV, nv);
