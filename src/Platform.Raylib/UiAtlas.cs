@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -6,25 +7,26 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// One texture for the interface's own pieces: a white patch that shapes sample, and the shadow pieces,
-/// placed on shelves. Keeping them together lets panels, shadows and outlines draw in one batch.
+/// placed along a skyline. Keeping them together lets panels, shadows and outlines draw in one batch. It starts
+/// half as tall as it may grow (the board's pieces fit), and grows once, keeping every piece where it is, when
+/// more screens bring more pieces; on a software renderer every texel of a texture is memory from the start.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
     private const int Size = 2048;
+    private const int FirstHeight = 1024;
     private const int WhiteSize = 8;
-    private int _x, _y, _rowH;
+    private const int GlTexture2D = 0x0DE1;
+    private readonly Skyline _sky = new(Size, FirstHeight);
 
     public UiAtlas()
     {
-        // Left unfilled: every piece is written with its pixel of air before anything samples it, and filling
-        // sixteen megabytes first cost the start a good many milliseconds.
-        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Rl.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Texture = NewTexture(FirstHeight);
         Reset();
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The texture as it is now: it changes when it grows, so it is read afresh for each drawing.</summary>
+    public Texture2D Texture { get; private set; }
 
     /// <summary>The inner part of the white patch (its border keeps filtering from bleeding in).</summary>
     public Rectangle White => new(2, 2, WhiteSize - 4, WhiteSize - 4);
@@ -39,15 +41,17 @@ internal sealed unsafe class UiAtlas : IDisposable
     public void BeginFrame() => _frame++;
 
     /// <summary>
-    /// Finds room for a piece; when the texture is full it is started over (once a frame at most), and the
-    /// pieces placed before (glyphs, shadows, sprites) come back as they are next drawn. False when there is
-    /// still no room.
+    /// Finds room for a piece; when the texture is full it grows to its full height, or, grown, is started over
+    /// (once a frame at most), and the pieces placed before (glyphs, shadows, sprites) come back as they are next
+    /// drawn. False when there is still no room.
     /// </summary>
     public bool Place(int w, int h, out Vector2 at)
     {
         if (TryPlace(w, h, out at)) return true;
         // A piece larger than the whole texture would wipe it for nothing.
-        if (_lastReset == _frame || w + 2 > Size || h + 2 > Size) return false;
+        if (w + 2 > Size || h + 2 > Size) return false;
+        if (Texture.Height < Size && Grow()) return TryPlace(w, h, out at);
+        if (_lastReset == _frame) return false;
         Reset();
         _lastReset = _frame;
         return TryPlace(w, h, out at);
@@ -56,31 +60,74 @@ internal sealed unsafe class UiAtlas : IDisposable
     private void Reset()
     {
         Generation++;
+        _sky.Clear();
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
+        // The patch sits in the corner with two pixels of air after it.
+        _sky.TryPlace(WhiteSize + 2, WhiteSize + 2, out _, out _);
         Upload(Vector2.Zero, WhiteSize, WhiteSize, white);
-        _x = WhiteSize + 2;
-        _y = 0;
-        _rowH = WhiteSize;
     }
 
     /// <summary>Finds room for a piece (with a pixel of air around it); false when the texture is full.</summary>
     private bool TryPlace(int w, int h, out Vector2 at)
     {
         at = default;
-        if (w + 2 > Size || h + 2 > Size) return false;
-        if (_x + w + 2 > Size)
-        {
-            _x = 0;
-            _y += _rowH + 2;
-            _rowH = 0;
-        }
-
-        if (_y + h + 2 > Size) return false;
-        at = new Vector2(_x + 1, _y + 1);
-        _x += w + 2;
-        _rowH = Math.Max(_rowH, h);
+        if (!_sky.TryPlace(w + 2, h + 2, out int x, out int y)) return false;
+        at = new Vector2(x + 1, y + 1);
         return true;
+    }
+
+    /// <summary>
+    /// The texture at its full height, its pieces copied over where they were. False where the driver cannot copy
+    /// between textures; the texture then starts over at its full height instead.
+    /// </summary>
+    private bool Grow()
+    {
+        // Whatever is batched so far samples the old texture.
+        Rlgl.DrawRenderBatchActive();
+        var old = Texture;
+        var copy = CopyImage();
+        Texture = NewTexture(Size);
+        _sky.Grow(Size);
+        if (copy != null) copy((uint)old.Id, GlTexture2D, 0, 0, 0, 0, (uint)Texture.Id, GlTexture2D, 0, 0, 0, 0, Size, old.Height, 1);
+        Rl.UnloadTexture(old);
+        Rl.SetShapesTexture(Texture, White);
+        if (copy != null) return true;
+        _lastReset = _frame;
+        Reset();
+        return true;
+    }
+
+    private static Texture2D NewTexture(int height)
+    {
+        // Left unfilled: every piece is written with its pixel of air before anything samples it, and filling
+        // sixteen megabytes first cost the start a good many milliseconds.
+        uint id = Rlgl.LoadTexture(null, Size, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = Size, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    private delegate void CopyImageSubData(uint src, int srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dst, int dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int w, int h, int depth);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern nint GetProcAddress(byte* name);
+
+    /// <summary>The driver's texture-to-texture copy, or null where it has none.</summary>
+    private static CopyImageSubData? CopyImage()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            nint f;
+            fixed (byte* name = "glCopyImageSubData\0"u8) f = GetProcAddress(name);
+            return f == 0 ? null : Marshal.GetDelegateForFunctionPointer<CopyImageSubData>(f);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -103,7 +150,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         int left = x > 0 ? 1 : 0, right = x + w < Size ? 1 : 0;
         var row = new byte[(w + left + right) * 4];
         if (y > 0) UploadRow(x - left, y - 1, rgba, w, 0, left, right, row);
-        if (y + h < Size) UploadRow(x - left, y + h, rgba, w, h - 1, left, right, row);
+        if (y + h < Texture.Height) UploadRow(x - left, y + h, rgba, w, h - 1, left, right, row);
     }
 
     private void UploadColumn(int tx, int ty, int h, byte[] rgba, int w, int sx, byte[] col)
