@@ -7,14 +7,15 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// One texture for the interface's own pieces: a white patch that shapes sample, and the shadow pieces,
-/// placed along a skyline. Keeping them together lets panels, shadows and outlines draw in one batch. It starts
-/// half as tall as it may grow (the board's pieces fit), and grows once, keeping every piece where it is, when
-/// more screens bring more pieces; on a software renderer every texel of a texture is memory from the start.
+/// placed along a skyline. Keeping them together lets panels, shadows and outlines draw in one batch. On a software
+/// renderer every texel of a texture is memory from the start, so it starts three quarters as tall as it may grow
+/// (room for the board and every list and dialog of a session), and grows once, keeping every piece where it is,
+/// when more pieces come. Growing costs a frame some ten milliseconds, so it waits until nothing else fits.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
     private const int Size = 2048;
-    private const int FirstHeight = 1024;
+    private const int FirstHeight = 1536;
     private const int WhiteSize = 8;
     private const int GlTexture2D = 0x0DE1;
     private readonly Skyline _sky = new(Size, FirstHeight);
