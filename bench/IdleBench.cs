@@ -25,7 +25,7 @@ namespace Hearthlands.Bench;
 /// rounds so that all of them see the same machine. Prints medians and the ratio (a)/(b).
 /// Our own update alone (the same boards headless, paced the same) is measured beside them, with what it allocates.
 /// dotnet run -c Release --project bench -- idle [--seconds S] [--rounds N] [--size WxH] [--memory] [--changes] [--compare DIR]
-/// (--memory shows where each case's memory is; --changes lists which interface elements still change from one idle
+/// (--memory shows where each case's memory is at its end and where it grew on the way in, frame by frame; --changes lists which interface elements still change from one idle
 /// frame to the next; --compare DIR captures the kept interface and the same frame drawn afresh, and counts differing pixels.)
 /// </summary>
 public static unsafe class IdleBench

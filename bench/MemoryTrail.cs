@@ -5,8 +5,9 @@ namespace Hearthlands.Bench;
 /// <summary>
 /// Where a process's resident memory grows on its way in: a thread reads the resident size every millisecond, so
 /// that a peak inside a frame is caught with the frame it was in, and after each frame the growth since the last
-/// line is split by kind of mapping (the collector's heap, native allocations, jitted code, Mesa's shader
-/// compiler, other libraries) once it reaches a mebibyte or two.
+/// line is split by kind of mapping (anonymous memory, which holds the collector's heap and the textures; the
+/// native heap; jitted code; Mesa's shader compiler; other libraries) once it reaches two mebibytes, with the
+/// anonymous mappings of two mebibytes or more that are new (a texture shows as one).
 /// </summary>
 internal sealed class MemoryTrail : IDisposable
 {
@@ -150,9 +151,7 @@ internal sealed class MemoryTrail : IDisposable
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
             {
-                var range = parts[0].Split('-');
-                long size = Convert.ToInt64(range[1], 16) - Convert.ToInt64(range[0], 16);
-                kind = Kind(parts.Length >= 6 ? parts[5] : "", size);
+                kind = Kind(parts.Length >= 6 ? parts[5] : "");
                 continue;
             }
 
@@ -162,15 +161,11 @@ internal sealed class MemoryTrail : IDisposable
         return byKind;
     }
 
-    private static string Kind(string path, long size)
+    private static string Kind(string path)
     {
         var name = Path.GetFileName(path);
-        if (path.Length == 0)
-        {
-            // The collector reserves its regions in one huge range; anything else anonymous is native (textures,
-            // large allocations, thread stacks).
-            return size >= 1L << 32 ? "gc" : "anon";
-        }
+        // Anonymous memory: the collector's regions, the software renderer's textures, large native allocations.
+        if (path.Length == 0) return "anon";
 
         if (name.StartsWith("libLLVM", StringComparison.Ordinal)) return "llvm";
         if (name.Contains("gallium", StringComparison.Ordinal) || name.Contains("dri", StringComparison.Ordinal) || name.StartsWith("libGL", StringComparison.Ordinal)) return "mesa";
