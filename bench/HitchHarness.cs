@@ -17,7 +17,10 @@ namespace Hearthlands.Bench;
 /// them, then a few seconds of plain play. Prints the time from process start to the first frame and to the first
 /// loading-screen frame, and the worst frames of each step with how they split between our update and the drawing.
 /// Each window size runs in a fresh process of its own, so start-up is measured cold.
-/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N]
+/// With --profile, each of the worst frames also says what ran in it: the frame's phases, and the behaviours,
+/// routines, timed calls and scene build steps that took the most of it. With --until-board the session ends once
+/// the start-up dialogs are closed (the loading screen and the way into the game, timed alone).
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board]
 /// </summary>
 public static class HitchHarness
 {
@@ -25,7 +28,8 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, LateGame.IntArg(args, "--top", 8));
+        var options = new Options(LateGame.IntArg(args, "--top", 8), args.Contains("--profile"), args.Contains("--until-board"));
+        if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, options);
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
         int runs = LateGame.IntArg(args, "--runs", 1);
         // The display and the save are made here, so the timed process starts as the game does on a player's desktop.
@@ -44,7 +48,7 @@ public static class HitchHarness
             try
             {
                 WriteGrownSave(dir);
-                int code = Spawn(s, dir, LateGame.IntArg(args, "--top", 8));
+                int code = Spawn(s, dir, options);
                 if (code != 0) return code;
             }
             finally
@@ -63,30 +67,36 @@ public static class HitchHarness
     }
 
     /// <summary>This bench again, in a fresh process, for one size on the prepared folder.</summary>
-    private static int Spawn(string size, string dir, int top)
+    private static int Spawn(string size, string dir, Options options)
     {
         var exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(HitchHarness).Assembly.Location);
-        foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", options.Top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        if (options.Profile) psi.ArgumentList.Add("--profile");
+        if (options.UntilBoard) psi.ArgumentList.Add("--until-board");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
         p.WaitForExit();
         return p.ExitCode;
     }
 
-    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int Gcs);
+    private sealed record Options(int Top, bool Profile, bool UntilBoard);
 
-    private static int Child(string size, string dir, int top)
+    /// <summary>One timed frame: its step, time, drawing time, the oldest generation collected in it (-1: none), what it allocated.</summary>
+    private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
+        double JitMs, long JitMethods, string? Profile);
+
+    private static int Child(string size, string dir, Options options)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
-        var frames = Session(width, height, dir, started, out double firstFrame, out double firstLoading, out double windowOpen);
-        Report(width, height, frames, firstFrame, firstLoading, windowOpen, top);
+        var frames = Session(width, height, dir, started, options, out double firstFrame, out double firstLoading, out double windowOpen);
+        Report(width, height, frames, firstFrame, firstLoading, windowOpen, options.Top);
         return 0;
     }
 
-    private static List<Frame> Session(int width, int height, string dir, DateTime started, out double firstFrame,
+    private static List<Frame> Session(int width, int height, string dir, DateTime started, Options options, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
@@ -97,6 +107,7 @@ public static class HitchHarness
         GameBoot.Register(engine);
         engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
         engine.Scenes.Load(GameBoot.StartScene);
+        if (options.Profile) engine.Profile = new FrameProfile();
 
         double first = -1, loading = -1;
         var frames = new List<Frame>();
@@ -128,7 +139,12 @@ public static class HitchHarness
         CloseDialogs(input, clock);
 
         clock.Step = "steady on the board";
-        input.Wait(2f);
+        input.Wait(options.UntilBoard ? 0.5f : 2f);
+        if (options.UntilBoard)
+        {
+            clock.Flush();
+            return frames;
+        }
 
         var board = MainBoard.Ins ?? throw new InvalidOperationException("the main board never opened");
         var tabs = TabContent.Ins;
@@ -217,7 +233,7 @@ public static class HitchHarness
     private static void Report(int width, int height, List<Frame> frames, double firstFrame, double firstLoading, double windowOpen, int top)
     {
         var load = AvgLoad();
-        Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start");
+        Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start; peak memory {PeakMiB()}");
         var after = frames.Skip(1).ToList();
         Console.WriteLine($"    frames {frames.Count}: first {frames[0].TotalMs:F1} ms; after it, over 16.7 ms: {after.Count(f => f.TotalMs > Budget)}, over 33 ms: {after.Count(f => f.TotalMs > 2 * Budget)}; median {Median(after):F2} ms");
         Console.WriteLine("    worst frame of each step (update / draw):");
@@ -230,10 +246,41 @@ public static class HitchHarness
 
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}  in {f.Step}");
+        {
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}");
+            if (f.Profile != null) Console.WriteLine(f.Profile);
+        }
     }
 
-    private static string Gc(Frame f) => f.Gcs > 0 ? $" gc{f.Gcs}" : "";
+    private static string Jit(Frame f) => f.JitMethods > 0 ? $", {f.JitMethods} methods compiled in {f.JitMs:F1} ms" : "";
+
+    private static string Gc(Frame f) => f.GcGen >= 0 ? $" gen{f.GcGen} GC ({f.GcPauseMs:F1} ms paused)" : "";
+
+    /// <summary>What ran in a slow frame: the phases over a millisecond, then the costliest work inside them.</summary>
+    private static string Describe(FrameProfile p)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("          phases:");
+        foreach (var (phase, ms) in p.Phases)
+            if (ms >= 1) sb.Append(CultureInfo.InvariantCulture, $" {phase} {ms:F1}");
+        foreach (var (what, who, cost) in p.Work.Where(w => w.Cost.Ms >= 0.5).OrderByDescending(w => w.Cost.Ms).Take(12))
+            sb.Append(CultureInfo.InvariantCulture, $"\n            {cost.Ms,6:F1} ms  {what} {who}{(cost.Calls > 1 ? $" x{cost.Calls}" : "")}");
+        return sb.ToString();
+    }
+
+    // The process's peak resident memory, as the kernel keeps it.
+    private static string PeakMiB()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return line == null ? "?" : $"{long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024} MiB";
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
 
     private static string AvgLoad()
     {
@@ -272,7 +319,11 @@ public static class HitchHarness
         private readonly Stopwatch _sw = new();
         private bool _pending;
         private string _pendingStep = "";
-        private int _gcs;
+        private readonly int[] _gcs = new int[3];
+        private long _allocated;
+        private TimeSpan _paused;
+        private TimeSpan _jit;
+        private long _jitMethods;
 
         public string Step { get; set; } = "start";
 
@@ -282,7 +333,11 @@ public static class HitchHarness
             if (engine.QuitRequested) return false;
             _pending = true;
             _pendingStep = Step;
-            _gcs = GC.CollectionCount(0);
+            for (int g = 0; g < 3; g++) _gcs[g] = GC.CollectionCount(g);
+            _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _paused = GC.GetTotalPauseDuration();
+            _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             _sw.Restart();
             return true;
         }
@@ -292,8 +347,17 @@ public static class HitchHarness
         {
             if (!_pending) return;
             double ms = _sw.Elapsed.TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocated;
             _pending = false;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, GC.CollectionCount(0) - _gcs));
+            int gen = -1;
+            for (int g = 0; g < 3; g++)
+                if (GC.CollectionCount(g) != _gcs[g]) gen = g;
+            // Only slow frames keep their profile: the session runs thousands of frames.
+            string? profile = engine.Profile != null && ms > Budget ? Describe(engine.Profile) : null;
+            double pausedMs = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
+            double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jit).TotalMilliseconds;
+            long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethods;
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile));
             afterFrame();
         }
     }
@@ -302,6 +366,10 @@ public static class HitchHarness
     private sealed class TimedBackend(RaylibBackend inner) : WrappedBackend(inner)
     {
         private readonly Stopwatch _sw = new();
+        private ProfiledText? _text;
+
+        /// <summary>The text measurer, each call counted in a profiled frame (a new size or glyph may build a font).</summary>
+        public override ITextMeasurer Text => _text ??= new ProfiledText(Inner.Text);
 
         public double LastRenderMs { get; private set; }
 
@@ -310,6 +378,31 @@ public static class HitchHarness
             _sw.Restart();
             Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    private sealed class ProfiledText(ITextMeasurer inner) : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float fontSize, bool bold = false)
+        {
+            if (Engine.Current?.Profile is not { } p) return inner.Measure(text, fontSize, bold);
+            long t = FrameProfile.Now;
+            var size = inner.Measure(text, fontSize, bold);
+            p.Add("Text measure", $"{fontSize:F0} px{(bold ? " bold" : "")}", t);
+            return size;
+        }
+
+        public void Require(string text)
+        {
+            if (Engine.Current?.Profile is not { } p)
+            {
+                inner.Require(text);
+                return;
+            }
+
+            long t = FrameProfile.Now;
+            inner.Require(text);
+            p.Add("Text require", text.Length > 12 ? text[..12] : text, t);
         }
     }
 }

@@ -22,7 +22,7 @@ internal abstract class WrappedBackend(RaylibBackend inner) : IBackend
 
     public bool CloseRequested => inner.CloseRequested;
     public bool IsInBackground => inner.IsInBackground;
-    public ITextMeasurer Text => inner.Text;
+    public virtual ITextMeasurer Text => inner.Text;
     public IAudioOutput AudioOutput => inner.AudioOutput;
     public HostServices Services => inner.Services;
     public void Attach(Engine engine) => inner.Attach(engine);

@@ -16,6 +16,12 @@ public static class GameBoot
     /// <summary>How much of a frame the world may take to build in the window (a frame is 16.7 ms).</summary>
     public const double WindowBuildBudgetMs = 6;
 
+    /// <summary>
+    /// The same once the world is on screen, where drawing it takes most of a frame: what is still coming in (the
+    /// parts merging, the zoo) comes in a little slower and the frames stay short.
+    /// </summary>
+    public const double PlayBuildBudgetMs = 3;
+
     public static void Register(Engine engine)
     {
         engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);

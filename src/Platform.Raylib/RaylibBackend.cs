@@ -299,10 +299,18 @@ public sealed class RaylibBackend : IBackend
             return;
         }
 
+        // A profiled frame says which part of the drawing took its time.
+        var profile = _engine?.Profile;
+        long t = profile == null ? 0 : FrameProfile.Now;
         // Meshes offered ahead (a world behind the loading screen) get ready a few milliseconds a frame.
         _world.GetReady(frame.Ahead, AheadBudgetMs);
+        profile?.Add("Render", "meshes ahead", t);
+        t = profile == null ? 0 : FrameProfile.Now;
         bool scaled = PrepareWorld(frame, w, h);
+        profile?.Add("Render", "world texture", t);
+        t = profile == null ? 0 : FrameProfile.Now;
         bool changed = PrepareInterface(frame, w, h);
+        profile?.Add("Render", "interface", t);
         if (WindowRefresh.TakeAsked() || _presentedSize != (w, h)) _mustPresent = true;
         if (_cacheInterface && WindowRefresh.Installed && frame.Camera == null && !changed && !_mustPresent)
         {
@@ -314,8 +322,12 @@ public sealed class RaylibBackend : IBackend
         _mustPresent = false;
         _presentedSize = (w, h);
         Rl.BeginDrawing();
+        t = profile == null ? 0 : FrameProfile.Now;
         Compose(frame, w, h, scaled, toScreen: true);
+        profile?.Add("Render", "compose", t);
+        t = profile == null ? 0 : FrameProfile.Now;
         Rl.EndDrawing();
+        profile?.Add("Render", "present", t);
         _lastFrameEnd = _clock.Elapsed.TotalSeconds;
     }
 
@@ -414,7 +426,12 @@ public sealed class RaylibBackend : IBackend
             Rlgl.DisableScissorTest();
         }
 
-        if (!view.IsEmpty && !scaled) _world.Draw(frame, w, h, view);
+        if (!view.IsEmpty && !scaled)
+        {
+            long t = _engine?.Profile == null ? 0 : FrameProfile.Now;
+            _world.Draw(frame, w, h, view);
+            _engine?.Profile?.Add("Render", "world", t);
+        }
 
         if (Keeps(frame)) _uiCache.Present(w, h, toScreen);
         else _ui.Draw(frame, h, _plainBars.Count > 0 ? _plainBars : null);

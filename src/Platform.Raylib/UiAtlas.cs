@@ -7,7 +7,7 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// One texture for the interface's own pieces: a white patch that shapes sample, and the shadow pieces,
-/// placed along a skyline. Keeping them together lets panels, shadows and outlines draw in one batch. On a software
+/// placed along a skyline (<see cref="ShelfPacker"/>). Keeping them together lets panels, shadows and outlines draw in one batch. On a software
 /// renderer every texel of a texture is memory from the start, so it starts three quarters as tall as it may grow
 /// (room for the board and every list and dialog of a session), and grows once, keeping every piece where it is,
 /// when more pieces come. Growing costs a frame some ten milliseconds, so it waits until nothing else fits.
@@ -18,7 +18,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     private const int FirstHeight = 1536;
     private const int WhiteSize = 8;
     private const int GlTexture2D = 0x0DE1;
-    private readonly Skyline _sky = new(Size, FirstHeight);
+    private readonly ShelfPacker _packer = new(Size, FirstHeight);
 
     public UiAtlas()
     {
@@ -61,22 +61,14 @@ internal sealed unsafe class UiAtlas : IDisposable
     private void Reset()
     {
         Generation++;
-        _sky.Clear();
+        _packer.Clear(WhiteSize, WhiteSize);
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
-        // The patch sits in the corner with two pixels of air after it.
-        _sky.TryPlace(WhiteSize + 2, WhiteSize + 2, out _, out _);
         Upload(Vector2.Zero, WhiteSize, WhiteSize, white);
     }
 
     /// <summary>Finds room for a piece (with a pixel of air around it); false when the texture is full.</summary>
-    private bool TryPlace(int w, int h, out Vector2 at)
-    {
-        at = default;
-        if (!_sky.TryPlace(w + 2, h + 2, out int x, out int y)) return false;
-        at = new Vector2(x + 1, y + 1);
-        return true;
-    }
+    private bool TryPlace(int w, int h, out Vector2 at) => _packer.TryPlace(w, h, out at);
 
     /// <summary>
     /// The texture at its full height, its pieces copied over where they were. False where the driver cannot copy
@@ -89,7 +81,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         var old = Texture;
         var copy = CopyImage();
         Texture = NewTexture(Size);
-        _sky.Grow(Size);
+        _packer.Grow(Size);
         if (copy != null) copy((uint)old.Id, GlTexture2D, 0, 0, 0, 0, (uint)Texture.Id, GlTexture2D, 0, 0, 0, 0, Size, old.Height, 1);
         Rl.UnloadTexture(old);
         Rl.SetShapesTexture(Texture, White);

@@ -1,10 +1,22 @@
 using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
 
 namespace Hearth.Platform.Raylib;
 
 public sealed partial class WorldRenderer
 {
+    private const int RehearsalSize = 16;
+    private const int RehearsalMeshes = 3;
+
     private readonly Queue<Hearth.Platform.Mesh> _ahead = new();
+
+    // A few meshes of each way of drawing (batched, on their own, see-through) met among those got ready ahead.
+    private readonly List<Hearth.Platform.Mesh>[] _rehearsal = [new(), new(), new()];
+    private readonly int[] _rehearsalShades = new int[3];
+    private int _rehearsed;
+    private RenderTexture2D _rehearsalTarget;
 
     /// <summary>Meshes still waiting to be got ready ahead of their first drawing.</summary>
     public int WaitingAhead => _ahead.Count;
@@ -13,11 +25,19 @@ public sealed partial class WorldRenderer
     /// Takes the meshes offered ahead of their drawing and gets ready as many of the waiting ones as fit in the
     /// budget: prepared, and uploaded when they are drawn on their own (small ones are drawn from the batches).
     /// What is left waits for the next frame; a mesh drawn meanwhile is got ready by its drawing as before.
+    /// Once all are ready, a few of them are drawn into a small picture nobody sees, one way of drawing a frame:
+    /// the first drawing of each way sets up its shaders and code, and it is better done behind the loading
+    /// screen than in the first frame that shows the world.
     /// </summary>
     public void GetReady(IReadOnlyList<Hearth.Platform.Mesh> offered, double budgetMs)
     {
         foreach (var m in offered) _ahead.Enqueue(m);
-        if (_ahead.Count == 0) return;
+        if (_ahead.Count == 0)
+        {
+            Rehearse();
+            return;
+        }
+
         var clock = Stopwatch.StartNew();
         while (_ahead.Count > 0 && clock.Elapsed.TotalMilliseconds < budgetMs)
         {
@@ -25,9 +45,67 @@ public sealed partial class WorldRenderer
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
             if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version) continue;
             var e = Prepare(mesh);
-            if (mesh.VertexCount <= BatchVertexLimit) continue;
-            if (mesh.Transparent) e.WholeChunks(mesh);
-            else e.Upload(mesh, _flatFaces);
+            if (mesh.VertexCount > BatchVertexLimit)
+            {
+                if (mesh.Transparent) e.WholeChunks(mesh);
+                else e.Upload(mesh, _flatFaces);
+            }
+
+            if (_rehearsed == 0) Keep(mesh, e);
         }
+    }
+
+    // A mesh is kept for the rehearsal when it brings a shading its way of drawing has not met yet.
+    private void Keep(Hearth.Platform.Mesh mesh, Entry e)
+    {
+        int w = mesh.Transparent ? 2 : mesh.VertexCount <= BatchVertexLimit ? 0 : 1;
+        if (_rehearsal[w].Count >= RehearsalMeshes) return;
+        int shades;
+        // See-through meshes are drawn whole with one shading: from the batches when small, on their own when big.
+        if (w == 2) shades = mesh.VertexCount <= BatchVertexLimit ? 1 : 2;
+        else if (w == 1) shades = (e.FacetChunks.Count > 0 ? 1 : 0) | (e.PlanarChunks.Count > 0 ? 2 : 0) | (e.SmoothChunks.Count > 0 ? 4 : 0);
+        else
+        {
+            var cpu = e.Cpu(mesh, _flatFaces);
+            shades = (cpu.Faceted.Idx.Length > 0 ? 1 : 0) | (cpu.Planar.Idx.Length > 0 ? 2 : 0) | (cpu.Smooth.Idx.Length > 0 ? 4 : 0);
+        }
+
+        if ((shades & ~_rehearsalShades[w]) == 0) return;
+        _rehearsalShades[w] |= shades;
+        _rehearsal[w].Add(mesh);
+    }
+
+    // One kept mesh a frame, the batched ones first: a shading's first drawing can take a frame's worth alone.
+    private void Rehearse()
+    {
+        if (_rehearsed >= _rehearsal.Length) return;
+        var way = _rehearsal[_rehearsed];
+        if (way.Count == 0)
+        {
+            // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
+            if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
+            _rehearsed++;
+            if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
+            {
+                Rl.UnloadRenderTexture(_rehearsalTarget);
+                _rehearsalTarget = default;
+            }
+
+            return;
+        }
+
+        var mesh = way[^1];
+        way.RemoveAt(way.Count - 1);
+        if (_rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        var frame = new DrawList();
+        var (min, max) = mesh.Bounds();
+        float reach = MathF.Max(1f, (max - min).Length());
+        // It stands with its middle on the origin, in the camera's sight.
+        frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
+        frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
+        Rl.BeginTextureMode(_rehearsalTarget);
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Draw(frame, RehearsalSize, RehearsalSize);
+        Rl.EndTextureMode();
     }
 }

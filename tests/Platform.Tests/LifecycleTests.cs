@@ -38,6 +38,45 @@ public sealed class LifecycleTests : IDisposable
         return p;
     }
 
+    public static TheoryData<string, int[][]> DestroyWaves => new()
+    {
+        // Each wave is destroyed in one frame; the survivors go on updating in the order they were made.
+        { "every other one", [[0, 2, 4, 6, 8]] },
+        { "from the back, then the front", [[9, 8, 7], [0, 1]] },
+        { "one by one over frames", [[5], [3], [7], [0], [9]] },
+        { "all of them", [[0, 1, 2, 3, 4, 5, 6, 7, 8, 9]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DestroyWaves))]
+    public void DestroyedBehavioursLeaveTheRestUpdatingInOrder(string pattern, int[][] waves)
+    {
+        var objects = Enumerable.Range(0, 10).Select(i =>
+        {
+            var o = new SceneObject("o" + i);
+            Attach(o, "p" + i);
+            return o;
+        }).ToList();
+        _engine.Step();
+        var alive = Enumerable.Range(0, 10).ToList();
+        int made = 10;
+        foreach (var wave in waves)
+        {
+            foreach (var i in wave) objects[i].Destroy();
+            alive.RemoveAll(wave.Contains);
+            _engine.Step();
+            // One made after the wave updates after every survivor.
+            var late = new SceneObject("late" + made);
+            Attach(late, "p" + made);
+            objects.Add(late);
+            alive.Add(made++);
+            Probe.Calls.Clear();
+            _engine.Step();
+            Assert.True(alive.Select(i => $"p{i}:update").SequenceEqual(Probe.Calls.Where(c => c.EndsWith(":update"))), pattern);
+            Assert.Equal(alive.Count, _engine.LiveBehaviours.Count(b => b is Probe));
+        }
+    }
+
     [Fact]
     public void LifecycleRunsInOrderAndDestroyIsDeferred()
     {

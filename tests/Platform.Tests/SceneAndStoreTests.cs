@@ -118,6 +118,69 @@ public sealed class SceneAndStoreTests : IDisposable
         Assert.Same(now, e.Scenes.ActiveScene);
     }
 
+    // Looks, after the frame's updates, whether the frame's build budget has time left.
+    private sealed class BudgetWatch : Behaviour
+    {
+        public readonly List<bool> Left = new();
+        protected internal override void LateUpdate() => Left.Add(Engine.Scenes.HasBuildTime);
+    }
+
+    [Fact]
+    public void WhatBuildsALittleAFrameSharesTheSceneStepsBudget()
+    {
+        var e = _host.Engine;
+        var built = new List<string>();
+        e.Scenes.RegisterInSteps("Game", s => Islands(s, 2, built));
+        var watch = new SceneObject("Watch").AddBehaviour<BudgetWatch>();
+        e.Scenes.DontDestroyOnLoad(watch.GameObject);
+        _host.Step();
+        watch.Left.Clear();
+
+        // Without a budget there is always time; with one, a frame whose step used it up leaves none to the rest,
+        // and the next frame that builds nothing has its whole budget.
+        e.Scenes.Load("Game", allowActivation: false);
+        _host.Step();
+        e.Scenes.BuildBudgetMs = 1;
+        e.Scenes.Load("Game", allowActivation: false);
+        _host.Step(3);
+        Assert.Equal(new[] { true, false, false, true }, watch.Left);
+
+        // Work spread the same way counts against it too.
+        watch.Left.Clear();
+        long started = FrameProfile.Now;
+        global::System.Threading.Thread.Sleep(2);
+        e.Scenes.SpendBuildTime(started);
+        Assert.False(e.Scenes.HasBuildTime);
+        _host.Step();
+        Assert.Equal(new[] { true }, watch.Left);
+    }
+
+    private sealed class Slow : Behaviour
+    {
+        protected internal override void Update() => global::System.Threading.Thread.Sleep(3);
+    }
+
+    [Fact]
+    public void AProfiledFrameSaysWhatRanInItAndAnUnprofiledOneKeepsNothing()
+    {
+        var e = _host.Engine;
+        new SceneObject("Slow").AddBehaviour<Slow>();
+        var profile = new FrameProfile();
+        e.Profile = profile;
+        _host.Step();
+        var update = Assert.Single(profile.Work, w => w.What == "Update" && w.Who == nameof(Slow));
+        Assert.True(update.Cost.Ms >= 3, $"{update.Cost.Ms} ms");
+        Assert.Equal(1, update.Cost.Calls);
+        Assert.True(profile.Phases.Single(p => p.Phase == "updates").Ms >= 3);
+
+        // Each frame starts afresh; without a profile the engine records nowhere.
+        _host.Step();
+        Assert.Single(profile.Work, w => w.What == "Update" && w.Who == nameof(Slow));
+        e.Profile = null;
+        _host.Step();
+        Assert.Single(profile.Work, w => w.What == "Update" && w.Who == nameof(Slow));
+    }
+
     [Fact]
     public void QuitTearsDownAHeldSceneToo()
     {

@@ -57,10 +57,33 @@ public sealed class Timer : Behaviour
         return t.StartRoutine(routine);
     }
 
+    // A profiled frame says which callback took its time, not only that the timer did.
+    private static void Call(Action callback)
+    {
+        if (Engine.Current?.Profile is not { } profile)
+        {
+            callback();
+            return;
+        }
+
+        long t = FrameProfile.Now;
+        callback();
+        profile.Add("Timer callback", Describe(callback), t);
+    }
+
+    private static string Describe(Action callback)
+    {
+        var m = callback.Method;
+        var type = m.DeclaringType;
+        // A lambda lives in a generated class inside the type that wrote it.
+        while (type is { DeclaringType: { } outer } && type.Name.Contains('<')) type = outer;
+        return $"{type?.Name}.{m.Name}";
+    }
+
     private static IEnumerator ScheduleRoutine(Action callback, float seconds)
     {
         yield return seconds == 1f ? _oneSecond : new WaitForSecondsRealtime(seconds);
-        callback();
+        Call(callback);
     }
 
     private static IEnumerator LoopRoutine(Action callback, float seconds)
@@ -69,14 +92,14 @@ public sealed class Timer : Behaviour
         while (true)
         {
             yield return wait;
-            callback();
+            Call(callback);
         }
     }
 
     private static IEnumerator EndOfFrameRoutine(Action callback)
     {
         yield return _endOfFrame;
-        callback();
+        Call(callback);
     }
 
     private static IEnumerator WaitDialogRoutine(Action callback, float seconds)
@@ -84,6 +107,6 @@ public sealed class Timer : Behaviour
         yield return null;
         if (seconds > 0f) yield return new WaitForSecondsRealtime(seconds);
         while (IsDialogShowed) yield return WaitDialogSecond;
-        callback();
+        Call(callback);
     }
 }

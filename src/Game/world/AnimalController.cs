@@ -55,9 +55,9 @@ public class AnimalController : Singleton<AnimalController>
         if (!LandMod.HasIns) return;
         // What the player owns now: an animal bought while the zoo comes in is spawned by its purchase.
         var owned = LandMod.Ins.GetAllAnimal().Select(info => (info.Data, info.Amount)).ToList();
-        if (Engine.Scenes.BuildBudgetMs is { } budget && IsActiveAndEnabled)
+        if (Engine.Scenes.BuildBudgetMs != null && IsActiveAndEnabled)
         {
-            StartRoutine(SpawnSpread(owned, budget));
+            StartRoutine(SpawnSpread(owned));
             return;
         }
 
@@ -67,17 +67,23 @@ public class AnimalController : Singleton<AnimalController>
         }
     }
 
-    private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned, double budgetMs)
+    // The frame's build budget is shared with the world's other work spread over frames (its parts merging), so
+    // together they keep within it; each frame brings in at least one animal, from the second frame after the
+    // world's first (which starts everything in it; the next one opens the board and first draws the world).
+    private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var scenes = Engine.Scenes;
+        yield return null;
+        yield return null;
         foreach (var (data, amount) in owned)
         {
             for (int i = 0; i < amount; i++)
             {
+                long started = FrameProfile.Now;
                 SpawnAnimal(data, false);
-                if (clock.Elapsed.TotalMilliseconds < budgetMs) continue;
+                scenes.SpendBuildTime(started);
+                if (scenes.HasBuildTime) continue;
                 yield return null;
-                clock.Restart();
             }
         }
     }

@@ -28,6 +28,7 @@ public static class WorldBuilder
         var world = built ?? throw new InvalidOperationException("The map was not built");
         new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
         foreach (var area in world.Areas) AddEarningBar(area);
+        yield return 0.95f;
 
         var (gift, love) = GiftBoxes.Build(world);
         new SceneObject("AnimalController").AddBehaviour(new AnimalController { giftBox = gift, loveBox = love });

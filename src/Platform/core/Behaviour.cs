@@ -24,6 +24,9 @@ public abstract class Behaviour
     private bool _isEnabledNow;
     internal bool Started;
 
+    /// <summary>Where the engine keeps this behaviour in its list of live ones; -1 once it is gone from it.</summary>
+    internal int Slot = -1;
+
     public SceneObject GameObject => _object ?? throw new InvalidOperationException("Behaviour is not attached");
     public Transform Transform => GameObject.Transform;
     public RectTransform? Rect => GameObject.Rect;

@@ -138,19 +138,23 @@ public sealed class Engine : IDisposable
 
     internal void Register(Behaviour b)
     {
+        b.Slot = _behaviours.Count;
         _behaviours.Add(b);
         _toStart.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
-        int i = _behaviours.IndexOf(b);
+        // Each behaviour knows its place in the list: a late game has thousands, and closing a screen destroys a
+        // hundred or more at once, which searching the list for each cost milliseconds.
+        int i = b.Slot >= 0 && b.Slot < _behaviours.Count && ReferenceEquals(_behaviours[b.Slot], b) ? b.Slot : _behaviours.IndexOf(b);
         if (i >= 0)
         {
             _behaviours[i] = null!;
             _hasHoles = true;
         }
 
+        b.Slot = -1;
         _toStart.Remove(b);
     }
 
@@ -166,10 +170,18 @@ public sealed class Engine : IDisposable
         if (!_behavioursToDestroy.Contains(b)) _behavioursToDestroy.Add(b);
     }
 
+    /// <summary>
+    /// When set, each frame records here where its time went (a bench asks, to say what ran in a slow frame).
+    /// </summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Runs one frame. The backend decides how much time has passed.</summary>
     public void Step()
     {
         MakeCurrent();
+        var p = Profile;
+        p?.Reset();
+        long t = p == null ? 0 : FrameProfile.Now;
         Time.Advance(Backend.BeginFrame());
         Input.BeginFrame();
         Backend.PollInput(_deviceInput);
@@ -178,30 +190,47 @@ public sealed class Engine : IDisposable
         raw.Wheel = 0;
 
         UpdatePauseFromBackend();
+        t = Lap(p, "input", t);
         MainThread.Drain(Log);
+        t = Lap(p, "main-thread work", t);
         Scenes.Tick();
+        t = Lap(p, "scene loads", t);
         RunStarts();
+        t = Lap(p, "starts", t);
         Invokes.Tick();
         Routines.Tick();
+        t = Lap(p, "timed calls and routines", t);
         Ui.DispatchPointer();
         World.DispatchTaps();
+        t = Lap(p, "pointer", t);
         ForEachEnabled(static b => b.Update(), "Update");
+        t = Lap(p, "updates", t);
         Tweens.Tick();
+        t = Lap(p, "tweens", t);
         ForEachEnabled(static b => b.LateUpdate(), "LateUpdate");
+        t = Lap(p, "late updates", t);
         // The frame before this one stays untouched (a capture or a test may still read it).
         _frameIndex ^= 1;
         var frame = _frames[_frameIndex];
         frame.Reset();
         World.Draw(frame);
+        t = Lap(p, "world draw list", t);
         Ui.Draw(frame);
+        t = Lap(p, "ui draw list", t);
         LastFrame = frame;
         Backend.Render(frame);
+        t = Lap(p, "render", t);
         Routines.TickEndOfFrame();
+        t = Lap(p, "end-of-frame routines", t);
         RunDestroys();
         Compact();
+        t = Lap(p, "destroys", t);
         Prefs.EndFrame(Time.UnscaledTime);
+        Lap(p, "saving", t);
         if (Backend.CloseRequested) QuitRequested = true;
     }
+
+    private static long Lap(FrameProfile? p, string phase, long since) => p == null ? 0 : p.Lap(phase, since);
 
     /// <summary>Steps frames until a quit is requested or the given number of frames has run.</summary>
     public void Run(long maxFrames = -1)
@@ -275,7 +304,9 @@ public sealed class Engine : IDisposable
             var b = _toStart[i];
             if (b.IsDestroyed || b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            long t = Profile == null ? 0 : FrameProfile.Now;
             Guard(b.Start, b, "Start");
+            Profile?.Add("Start", b.GetType().Name, t);
         }
 
         _toStart.RemoveAll(b => b.Started || b.IsDestroyed);
@@ -283,6 +314,12 @@ public sealed class Engine : IDisposable
 
     private void ForEachEnabled(Action<Behaviour> call, string what)
     {
+        if (Profile is { } p)
+        {
+            ForEachEnabledProfiled(call, what, p);
+            return;
+        }
+
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
@@ -296,6 +333,27 @@ public sealed class Engine : IDisposable
             {
                 Log.Error($"{what} of {b.GetType().Name} on {b.GameObject.Path} failed: {e}");
             }
+        }
+    }
+
+    private void ForEachEnabledProfiled(Action<Behaviour> call, string what, FrameProfile p)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started || !b.IsActiveAndEnabled) continue;
+            long t = FrameProfile.Now;
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{what} of {b.GetType().Name} on {b.GameObject.Path} failed: {e}");
+            }
+
+            p.Add(what, b.GetType().Name, t);
         }
     }
 
@@ -339,6 +397,7 @@ public sealed class Engine : IDisposable
     {
         if (!_hasHoles) return;
         _behaviours.RemoveAll(b => b == null);
+        for (int i = 0; i < _behaviours.Count; i++) _behaviours[i].Slot = i;
         _hasHoles = false;
     }
 

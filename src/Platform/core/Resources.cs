@@ -36,7 +36,11 @@ public sealed class Resources
     public SceneObject Instantiate(string path, SceneObject? parent = null)
     {
         if (!_templates.TryGetValue(path, out var build)) throw new KeyNotFoundException($"No template at {path}");
-        return build(parent);
+        if (_engine.Profile is not { } profile) return build(parent);
+        long t = FrameProfile.Now;
+        var made = build(parent);
+        profile.Add("Template", path, t);
+        return made;
     }
 
     // ---- text -----------------------------------------------------------------------------------
@@ -84,12 +88,14 @@ public sealed class Resources
     public Sprite? LoadSprite(string name)
     {
         if (_sprites.TryGetValue(name, out var s)) return s;
+        long t = _engine.Profile == null ? 0 : FrameProfile.Now;
         foreach (var p in _spriteProviders)
         {
             var made = p(name);
             if (made != null)
             {
                 _sprites[name] = made;
+                _engine.Profile?.Add("Sprite made", name, t);
                 return made;
             }
         }

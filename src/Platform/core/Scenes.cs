@@ -45,6 +45,7 @@ public sealed class SceneLoad
     internal Func<Scene, IEnumerable<float>> Build { get; }
     internal IEnumerator<float>? Steps;
     internal float StepProgress;
+    internal int StepsDone;
     internal bool Built;
 
     public bool AllowActivation { get; set; } = true;
@@ -103,6 +104,39 @@ public sealed class SceneManager
     /// the rest waits for the next frame. Null (the default) builds a scene in one go.
     /// </summary>
     public double? BuildBudgetMs { get; set; }
+
+    private long _budgetFrame = -1;
+    private double _spentMs;
+
+    /// <summary>
+    /// Whether this frame's build budget has time left. Everything built a little a frame shares it (the scene's
+    /// steps, and what the game spreads the same way: merging meshes, bringing animals in), so together they keep
+    /// within it. Always true without a budget.
+    /// </summary>
+    public bool HasBuildTime
+    {
+        get
+        {
+            if (BuildBudgetMs is not { } budget) return true;
+            RollBudget();
+            return _spentMs < budget;
+        }
+    }
+
+    /// <summary>Counts the time since <paramref name="started"/> (a <see cref="FrameProfile.Now"/> stamp) against this frame's build budget.</summary>
+    public void SpendBuildTime(long started)
+    {
+        if (BuildBudgetMs == null) return;
+        RollBudget();
+        _spentMs += global::System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void RollBudget()
+    {
+        if (_budgetFrame == _engine.Time.FrameCount) return;
+        _budgetFrame = _engine.Time.FrameCount;
+        _spentMs = 0;
+    }
     public bool Has(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads a scene by name. With allowActivation false it waits, built, until the caller allows it.</summary>
@@ -156,12 +190,20 @@ public sealed class SceneManager
             if (!load.AllowActivation) continue;
             _pending.Remove(load);
             var old = ActiveScene;
+            long t = _engine.Profile == null ? 0 : FrameProfile.Now;
             foreach (var r in old.Roots.ToArray()) r.DestroyNow();
+            _engine.Profile?.Add("Scene torn down", old.Name, t);
+            t = FrameProfile.Now;
             ActiveScene = load.Scene;
             load.Scene.IsActive = true;
             foreach (var r in load.Scene.Roots.ToArray()) r.RefreshActive();
+            // Activating a scene is building too: what else builds a little a frame waits for a later one.
+            SpendBuildTime(t);
+            _engine.Profile?.Add("Scene activated", load.Scene.Name, t);
+            t = _engine.Profile == null ? 0 : FrameProfile.Now;
             load.IsDone = true;
             load.RaiseCompleted();
+            _engine.Profile?.Add("Scene completed", load.Scene.Name, t);
         }
     }
 
@@ -171,13 +213,17 @@ public sealed class SceneManager
         // Build with the new scene current so that new root objects land in it, inactive.
         var previous = ActiveScene;
         ActiveScene = load.Scene;
-        var clock = global::System.Diagnostics.Stopwatch.StartNew();
         try
         {
             load.Steps ??= load.Build(load.Scene).GetEnumerator();
             while (true)
             {
-                if (!load.Steps.MoveNext())
+                long t = FrameProfile.Now;
+                bool more = load.Steps.MoveNext();
+                SpendBuildTime(t);
+                if (_engine.Profile is { } profile) profile.Add("Build step", $"{load.Scene.Name} #{load.StepsDone} up to {(more ? load.Steps.Current : 1f):F3}", t);
+                load.StepsDone++;
+                if (!more)
                 {
                     load.Steps.Dispose();
                     load.Built = true;
@@ -185,7 +231,7 @@ public sealed class SceneManager
                 }
 
                 load.StepProgress = load.Steps.Current;
-                if (BuildBudgetMs is { } budget && clock.Elapsed.TotalMilliseconds >= budget) return false;
+                if (!HasBuildTime) return false;
             }
         }
         finally

@@ -108,7 +108,8 @@ public sealed class Routines
         {
             if (r.IsDone || r.AtEndOfFrame) continue;
             if (!IsReady(r)) continue;
-            Advance(r);
+            if (_engine.Profile is { } profile) AdvanceProfiled(r, profile);
+            else Advance(r);
         }
     }
 
@@ -120,7 +121,9 @@ public sealed class Routines
         foreach (var r in batch)
         {
             r.AtEndOfFrame = false;
-            if (!r.IsDone) Advance(r);
+            if (r.IsDone) continue;
+            if (_engine.Profile is { } profile) AdvanceProfiled(r, profile);
+            else Advance(r);
         }
     }
 
@@ -139,6 +142,15 @@ public sealed class Routines
             default:
                 return true;
         }
+    }
+
+    // Named after its owner and its name, or the routine method the compiler made it from ("<LoadRoutine>d__3").
+    private void AdvanceProfiled(Routine r, FrameProfile profile)
+    {
+        string who = $"{r.Owner.GetType().Name}.{r.Name ?? (r.Stack.Count > 0 ? r.Stack.Peek().GetType().Name : "")}";
+        long t = FrameProfile.Now;
+        Advance(r);
+        profile.Add("Routine", who, t);
     }
 
     private void Advance(Routine r)

@@ -55,6 +55,7 @@ public sealed class TimedCalls
             // A repeating call that fell behind (a long frame) catches up one period at a time.
             while (!c.Cancelled && now >= c.Due && c.Owner.IsActiveAndEnabled)
             {
+                long t = _engine.Profile == null ? 0 : FrameProfile.Now;
                 try
                 {
                     c.Action();
@@ -63,6 +64,8 @@ public sealed class TimedCalls
                 {
                     _engine.Log.Error($"Timed call {c.Name} of {c.Owner.GetType().Name} failed: {e}");
                 }
+
+                _engine.Profile?.Add("Timed call", $"{c.Owner.GetType().Name}.{c.Name}", t);
 
                 if (c.Rate > 0f) c.Due += c.Rate;
                 else c.Cancelled = true;

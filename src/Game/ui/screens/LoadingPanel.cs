@@ -58,7 +58,19 @@ public class LoadingPanel : UIBehaviour
     {
         var run = RunState.Of<Run>();
         run.IsLoadDone = true;
-        run.LoadingDone?.Invoke();
+        if (Engine.Current?.Profile is not { } profile)
+        {
+            run.LoadingDone?.Invoke();
+            return;
+        }
+
+        // A profiled frame says which handler took its time.
+        foreach (var d in run.LoadingDone?.GetInvocationList() ?? [])
+        {
+            long t = FrameProfile.Now;
+            ((Action)d).Invoke();
+            profile.Add("Loading done", $"{d.Method.DeclaringType?.Name}.{d.Method.Name}", t);
+        }
     }
 
     public override void OnUIShow(IReadOnlyList<object?> args)
@@ -80,9 +92,21 @@ public class LoadingPanel : UIBehaviour
     {
         // The loading screen is drawn once before the world starts building behind it.
         yield return null;
+        // Where the world builds within a frame budget (the window), a spare core compiles the game's code
+        // meanwhile, so entering the game and its first dialogs do not stop to compile it. The map's builders go
+        // first: the world is being built with them.
+        if (Engine.Scenes.BuildBudgetMs != null)
+        {
+            CodeWarmUp.Start(typeof(LoadingPanel).Assembly, typeof(WorldMap), typeof(MapBuilder), typeof(IslandShape),
+                typeof(IslandContent), typeof(PartLayout), typeof(Footprints), typeof(MeshKit), typeof(FeatureProps),
+                typeof(Props), typeof(Facets), typeof(MapModels), typeof(NavArea), typeof(WorldBuilder));
+        }
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);
+        // Where the world was built within a frame budget, what is still to come keeps to a smaller one now that
+        // the world is drawn.
+        if (Engine.Scenes.BuildBudgetMs is { } budget) Engine.Scenes.BuildBudgetMs = Math.Min(budget, Hearthlands.GameBoot.PlayBuildBudgetMs);
         // The world's first frame starts its game modules and its zoo; the board opens on the next.
         yield return null;
 
@@ -100,11 +124,12 @@ public class LoadingPanel : UIBehaviour
     protected override void Update()
     {
         if (_async == null) return;
-        // Once the world is built the frames are free: the warm-up takes one piece each.
+        // Once the world is built the frames are free: the warm-up takes one piece each, from the frame after the
+        // one that finished the build (which has had its share).
         if (_async.IsBuilt)
         {
-            _warmUp ??= LoadingWarmUp.Pieces(Engine, _async.Scene).GetEnumerator();
-            if (_warmUp.MoveNext()) _warmUp.Current();
+            if (_warmUp == null) _warmUp = LoadingWarmUp.Pieces(Engine, _async.Scene).GetEnumerator();
+            else if (_warmUp.MoveNext()) _warmUp.Current();
         }
 
         if (_btnShow)

@@ -4,21 +4,32 @@ namespace UI;
 
 /// <summary>
 /// Work the loading screen does while it waits for the player's tap, one piece a frame, so the first opening of a
-/// screen finds it done: a first animal design (the first animal to come in then finds the code that designs it
-/// ready), one row of each list made and filled out of sight (the first opening of a list then finds the code
-/// that makes its rows ready), the languages the settings list and the glyphs of their names.
+/// screen finds it done: the designs and models of the animals the save brings in, one row of each list made and
+/// filled out of sight (the first opening of a list then finds the code that makes its rows ready), the languages
+/// the settings list and the glyphs of their names.
 /// </summary>
 public static class LoadingWarmUp
 {
     /// <summary>The pieces, in order; each is short enough for a frame.</summary>
     public static IEnumerable<Action> Pieces(Engine engine, Scene? world = null)
     {
+        // The lists' and dialogs' code is compiled on a worker thread meanwhile; the frames here do not wait for it.
+        yield return () => ScreenCode.PrepareAhead(engine.Backend.Text.GetType());
+
         // The world's models, got ready for drawing by the backend over the next frames, so entering the game
         // does not prepare them all in its first frame.
         if (world != null) yield return () => engine.World.GetReady(Models(world));
 
         if (engine.RunState.Find<AnimalModels>() is { } models && AnimalKinds.All.Count > 0)
+        {
             yield return () => models.Design(AnimalKinds.All[0].Id);
+            // The zoo the save brings in, a kind a frame: designed, and its models offered to the backend, so the
+            // frames that bring the animals in neither design nor prepare them.
+            var owned = GameClient.LandMod.HasIns
+                ? GameClient.LandMod.Ins.GetAllAnimal().Where(a => a.Amount > 0).Select(a => a.Data.AnimalID).Distinct().ToList()
+                : [];
+            foreach (int id in owned) yield return () => engine.World.GetReady(Meshes(models.Design(id)));
+        }
 
         yield return () => Rehearse(engine, p =>
         {
@@ -43,6 +54,16 @@ public static class LoadingWarmUp
         yield return () => LangItem.ShippedLanguages(engine.Resources);
         // A name in another script may open a font file of its own: one name a frame.
         foreach (var (_, name) in LangItem.ShippedLanguages(engine.Resources)) yield return () => engine.Backend.Text.Require(name);
+    }
+
+    private static IEnumerable<Mesh> Meshes(AnimalDesign design)
+    {
+        foreach (var part in design.Parts)
+        {
+            foreach (var m in part.Meshes) yield return m;
+        }
+
+        if (design.Shadow != null) yield return design.Shadow;
     }
 
     private static List<Mesh> Models(Scene world)

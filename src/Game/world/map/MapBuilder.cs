@@ -105,7 +105,10 @@ internal sealed class MapBuilder
         return built!;
     }
 
-    /// <summary>The same, a part at a time (a yield after each part); the area goes to <paramref name="done"/> at the end.</summary>
+    /// <summary>How many times <see cref="BuildAreaInSteps"/> yields for each part of an area.</summary>
+    public const int StepsPerPart = 3;
+
+    /// <summary>The same, a part at a time (a few yields a part); the area goes to <paramref name="done"/> at the end.</summary>
     public IEnumerable<int> BuildAreaInSteps(SceneObject map, int area, Action<AreaPart> done)
     {
         var o = new SceneObject(AreaName(area), map);
@@ -123,12 +126,14 @@ internal sealed class MapBuilder
         done(areaPart);
     }
 
-    /// <summary>A part, with a pause after its land and after its items.</summary>
+    /// <summary>A part, with a pause after working out its ground, after its land and after its items.</summary>
     private IEnumerable<int> BuildPart(SceneObject areaObj, int area, int part, Action<PartDetail> done)
     {
         var o = new SceneObject(PartName(part), areaObj);
         var shape = Shape(area);
         var layout = Layout(area, part);
+        // An island's shape and a part's layout take a frame's worth on their own (the first part of an island most).
+        yield return 0;
         float h = shape.Heights[part];
         var centre = shape.PartCentre(part);
 

@@ -43,11 +43,11 @@ public sealed class PartBatch : Behaviour
         // Parts only ever gain objects, so the count tells when to merge again. Where the scene builds within a
         // frame budget (the window), merging does too: a part over this frame's budget merges on a later frame,
         // drawn piece by piece meanwhile, so a whole archipelago coming in does not stop the game.
-        if (shown != _shown && MergeBudget.Allows(Engine))
+        if (shown != _shown && Engine.Scenes.HasBuildTime)
         {
-            long started = global::System.Diagnostics.Stopwatch.GetTimestamp();
+            long started = FrameProfile.Now;
             Rebuild(shown);
-            MergeBudget.Spend(Engine, started);
+            Engine.Scenes.SpendBuildTime(started);
         }
         _renderer.Visible = _renderer.Mesh != null && InView();
     }
@@ -103,32 +103,6 @@ public sealed class PartBatch : Behaviour
         }
 
         Builds++;
-    }
-
-    /// <summary>The merging time the parts have spent this frame.</summary>
-    private sealed class MergeBudget
-    {
-        private long _frame = -1;
-        private double _spentMs;
-
-        public static bool Allows(Engine engine)
-        {
-            if (engine.Scenes.BuildBudgetMs is not { } budget) return true;
-            var b = engine.RunState.Get<MergeBudget>();
-            if (b._frame != engine.Time.FrameCount)
-            {
-                b._frame = engine.Time.FrameCount;
-                b._spentMs = 0;
-            }
-
-            return b._spentMs < budget;
-        }
-
-        public static void Spend(Engine engine, long started)
-        {
-            if (engine.Scenes.BuildBudgetMs == null) return;
-            engine.RunState.Get<MergeBudget>()._spentMs += global::System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        }
     }
 
     private static bool IsMoving(SceneObject o, SceneObject top)

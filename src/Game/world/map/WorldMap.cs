@@ -41,7 +41,7 @@ public static class WorldMap
         map.AddBehaviour<AnimalMoveTargets>();
         var areas = new AreaPart[builder.Areas];
         int parts = Enumerable.Range(0, areas.Length).Sum(builder.Parts);
-        float steps = parts + 4, done = 1;
+        float steps = parts * MapBuilder.StepsPerPart + 4, done = 1;
         yield return done / steps;
         for (int a = 0; a < areas.Length; a++)
         {

@@ -44,7 +44,8 @@ public static class IconAtlas
     public static void PrepareAll()
     {
         if (Interlocked.Exchange(ref _preparing, 1) == 1) return;
-        var first = new[] { "coin", "love", "power", "diamond" }.Concat(Glyphs).Concat(SettingGlyphs.Names);
+        // The sign-in's big day, a start-up dialog, wants its pile of diamonds as the game comes in.
+        var first = new[] { "coin", "love", "power", "diamond", "diamond_pile" }.Concat(Glyphs).Concat(SettingGlyphs.Names);
         // The shop's pictures too: its three time cards and the diamond packs.
         var shop = new[] { 2, 12, 24 }.Select(h => "i_shop_card" + h).Concat(Enumerable.Range(0, 7).Select(i => "i_shop_diamond" + i));
         var names = first.Concat(KnownNames()).Concat(shop).Distinct().ToList();

@@ -1,16 +1,25 @@
+using System.Numerics;
+
 namespace Hearth.Platform.Raylib;
 
 /// <summary>
-/// Places rectangles in a texture from the top down, each as high as it fits, along the skyline the ones placed so
-/// far leave: a small icon goes into the room beside and below a tall glyph sheet, where shelves of a fixed height
-/// would leave it empty. The height may grow; what is placed keeps its place.
+/// Places pieces in a texture from the top down, each as high as it fits, along the skyline the pieces placed so
+/// far leave: an icon goes into the room beside and below a tall glyph sheet, where rows as tall as their first
+/// piece would leave it empty, so glyph sheets, icons and shadows that come in mixed take few rows. The height may
+/// grow; what is placed keeps its place. Every piece keeps a pixel of air on each side.
 /// </summary>
-internal sealed class Skyline
+internal sealed class ShelfPacker
 {
     // Runs of the skyline from left to right: where each starts and the first free row below it.
     private readonly List<(int X, int Y)> _runs = new();
 
-    public Skyline(int width, int height)
+    /// <summary>A square of the given size.</summary>
+    public ShelfPacker(int size)
+        : this(size, size)
+    {
+    }
+
+    public ShelfPacker(int width, int height)
     {
         Width = width;
         Height = height;
@@ -20,29 +29,43 @@ internal sealed class Skyline
     public int Width { get; }
     public int Height { get; private set; }
 
-    /// <summary>The rows in use, down to the lowest piece.</summary>
+    /// <summary>The rows in use, down to the lowest piece and its air.</summary>
     public int Used { get; private set; }
 
-    /// <summary>Forgets every piece.</summary>
-    public void Clear()
+    /// <summary>Empties the texture, keeping a corner of the given size for a piece of the owner's.</summary>
+    public void Clear(int cornerW = 0, int cornerH = 0)
     {
         _runs.Clear();
         _runs.Add((0, 0));
         Used = 0;
+        // The corner piece is placed at the very corner, without air on its outer sides.
+        if (cornerW > 0 && cornerH > 0) Find(cornerW + 2, cornerH + 2, out _, out _);
     }
 
     /// <summary>More rows at the bottom, for pieces to come.</summary>
     public void Grow(int height) => Height = Math.Max(Height, height);
 
-    /// <summary>Finds the highest (then leftmost) place for a piece; false when it fits nowhere.</summary>
-    public bool TryPlace(int w, int h, out int x, out int y)
+    /// <summary>Finds room for a piece; false when the texture has none left. The point is the piece's top-left.</summary>
+    public bool TryPlace(int w, int h, out Vector2 at)
+    {
+        at = default;
+        // An empty piece still gets a spot of its own, as any other.
+        w = Math.Max(w, 1);
+        h = Math.Max(h, 1);
+        if (!Find(w + 2, h + 2, out int x, out int y)) return false;
+        at = new Vector2(x + 1, y + 1);
+        return true;
+    }
+
+    /// <summary>Takes the highest (then leftmost) place for a box; false when it fits nowhere.</summary>
+    private bool Find(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w <= 0 || h <= 0 || w > Width || h > Height) return false;
+        if (w > Width || h > Height) return false;
         int best = -1, bestY = int.MaxValue;
         for (int i = 0; i < _runs.Count && _runs[i].X + w <= Width; i++)
         {
-            // The piece starting at this run rests on the highest skyline under its width.
+            // A box starting at this run rests on the highest skyline under its width.
             int top = 0;
             for (int j = i; j < _runs.Count && _runs[j].X < _runs[i].X + w; j++) top = Math.Max(top, _runs[j].Y);
             if (top + h <= Height && top < bestY)
@@ -64,7 +87,7 @@ internal sealed class Skyline
     private void Raise(int x, int w, int row)
     {
         int end = x + w;
-        // The row the skyline has where the piece ends, which carries on to its right.
+        // The row the skyline has where the box ends, which carries on to its right.
         int after = RowAt(end);
         _runs.RemoveAll(r => r.X >= x && r.X < end);
         int at = _runs.FindIndex(r => r.X > x);
