@@ -19,8 +19,9 @@ namespace Hearthlands.Bench;
 /// Each window size runs in a fresh process of its own, so start-up is measured cold.
 /// With --profile, each of the worst frames also says what ran in it: the frame's phases, and the behaviours,
 /// routines, timed calls and scene build steps that took the most of it. With --until-board the session ends once
-/// the start-up dialogs are closed (the loading screen and the way into the game, timed alone).
-/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board]
+/// the start-up dialogs are closed (the loading screen and the way into the game, timed alone); with --start, once
+/// the loading screen offers its start button (the start alone).
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board] [--start]
 /// </summary>
 public static class HitchHarness
 {
@@ -28,7 +29,7 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        var options = new Options(LateGame.IntArg(args, "--top", 8), args.Contains("--profile"), args.Contains("--until-board"));
+        var options = new Options(LateGame.IntArg(args, "--top", 8), args.Contains("--profile"), args.Contains("--until-board"), args.Contains("--start"));
         if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, options);
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
         int runs = LateGame.IntArg(args, "--runs", 1);
@@ -75,16 +76,17 @@ public static class HitchHarness
         foreach (var a in new[] { "hitch", "--child", size, "--dir", dir, "--top", options.Top.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         if (options.Profile) psi.ArgumentList.Add("--profile");
         if (options.UntilBoard) psi.ArgumentList.Add("--until-board");
+        if (options.StartOnly) psi.ArgumentList.Add("--start");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
         p.WaitForExit();
         return p.ExitCode;
     }
 
-    private sealed record Options(int Top, bool Profile, bool UntilBoard);
+    private sealed record Options(int Top, bool Profile, bool UntilBoard, bool StartOnly);
 
     /// <summary>One timed frame: its step, time, drawing time, the oldest generation collected in it (-1: none), what it allocated.</summary>
     private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
-        double JitMs, long JitMethods, string? Profile);
+        double JitMs, long JitMethods, string? Profile, string World = "");
 
     private static int Child(string size, string dir, Options options)
     {
@@ -96,16 +98,21 @@ public static class HitchHarness
         return 0;
     }
 
+    private static readonly string ProfileDir = Path.Combine(Path.GetTempPath(), "hearth-hitch-startup");
+
     private static List<Frame> Session(int width, int height, string dir, DateTime started, Options options, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
         double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
 
-        var backend = new TimedBackend(new RaylibBackend(width, height, "Hearthlands hitch harness", paced: false));
-        windowOpen = SinceStart();
+        // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
+        var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(width, height, "Hearthlands hitch harness", paced: false));
+        // As a player's starts after the first (the game does the same): the record of the last start, kept in a
+        // folder of the bench's, is played once the window is open.
+        backend.Inner.WhenOpen(_ => StartupProfile.Start(ProfileDir));
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
-        engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
+        GameBoot.PaceForWindow(engine);
         engine.Scenes.Load(GameBoot.StartScene);
         if (options.Profile) engine.Profile = new FrameProfile();
 
@@ -127,9 +134,11 @@ public static class HitchHarness
         }
 
         clock.Flush();
+        windowOpen = (backend.Inner.OpenedAt - started).TotalMilliseconds;
         firstFrame = first;
         firstLoading = loading;
         if (panel == null) throw new InvalidOperationException("the loading screen never offered its start button");
+        if (options.StartOnly) return frames;
 
         clock.Step = "tap to start";
         input.TapOn(panel.btnObj);
@@ -236,6 +245,8 @@ public static class HitchHarness
         Console.WriteLine($"  {width}x{height} (load {load}): window open {windowOpen:F0} ms, first frame {firstFrame:F0} ms, first loading-screen frame {firstLoading:F0} ms after process start; peak memory {PeakMiB()}");
         var after = frames.Skip(1).ToList();
         Console.WriteLine($"    frames {frames.Count}: first {frames[0].TotalMs:F1} ms; after it, over 16.7 ms: {after.Count(f => f.TotalMs > Budget)}, over 33 ms: {after.Count(f => f.TotalMs > 2 * Budget)}; median {Median(after):F2} ms");
+        Console.WriteLine("    the first frames (update / draw): " + string.Join(", ",
+            frames.Take(4).Select(f => $"{f.Index}: {f.TotalMs:F1} ms ({f.TotalMs - f.DrawMs:F1} / {f.DrawMs:F1}){Gc(f)}")));
         Console.WriteLine("    worst frame of each step (update / draw):");
         foreach (var g in frames.GroupBy(f => f.Step))
         {
@@ -247,7 +258,7 @@ public static class HitchHarness
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
         }
     }
@@ -357,7 +368,9 @@ public static class HitchHarness
             double pausedMs = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
             double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jit).TotalMilliseconds;
             long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethods;
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile));
+            var w = backend.Inner.World;
+            string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? "kept" : "afresh")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}";
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world));
             afterFrame();
         }
     }
@@ -378,7 +391,11 @@ public static class HitchHarness
             _sw.Restart();
             Inner.Render(frame);
             LastRenderMs = _sw.Elapsed.TotalMilliseconds;
+            DrewWorld = frame.Camera != null;
         }
+
+        /// <summary>Whether the last frame had a world to draw.</summary>
+        public bool DrewWorld { get; private set; }
     }
 
     private sealed class ProfiledText(ITextMeasurer inner) : ITextMeasurer

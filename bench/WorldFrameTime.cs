@@ -18,12 +18,16 @@ namespace Hearthlands.Bench;
 /// The real game's frame with the whole world grown: every land at its last level and evolve step, every animal
 /// kind at its most, the guide done. For each window size it plays the game for the given frames and, in the same
 /// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the same shader),
-/// alternating blocks so both see the same machine. Then the same world headless, for the cost of our own update,
+/// alternating blocks so both see the same machine. The game keeps its still world drawn between frames; the same
+/// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
+/// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe]
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep] [--photo]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
 /// --shots saves each size's frame as a picture; --probe times the world without each heavy group of meshes, with
-/// the process's CPU time and the main thread's, since the software renderer works on many threads.)
+/// the process's CPU time and the main thread's, since the software renderer works on many threads; --no-keep
+/// draws the still world afresh in every frame, for the memory and the frames as they were before it was kept;
+/// --photo opens the photo view instead and times its first frames and its steady ones.)
 /// </summary>
 public static unsafe class WorldFrameTime
 {
@@ -34,6 +38,8 @@ public static unsafe class WorldFrameTime
     private static bool _listMeshes;
     private static string? _shots;
     private static bool _probe;
+    private static bool _noKeep;
+    private static bool _photo;
 
     public static int Run(string[] args)
     {
@@ -42,6 +48,8 @@ public static unsafe class WorldFrameTime
         _listMeshes = args.Contains("--meshes");
         _shots = LateGame.StrArg(args, "--shots");
         _probe = args.Contains("--probe");
+        _noKeep = args.Contains("--no-keep");
+        _photo = args.Contains("--photo");
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
@@ -100,12 +108,25 @@ public static unsafe class WorldFrameTime
 
     private static void Window(int width, int height, int frames)
     {
+        if (_photo)
+        {
+            Photo(width, height, frames);
+            return;
+        }
+
         var timed = new TimedBackend(new RaylibBackend(width, height, "Hearthlands world frame time", paced: false));
+        timed.Inner.World.KeepStill = !_noKeep;
         using var game = Grown(timed, out string animals);
         var ours = new List<double>();
+        var fresh = new List<double>();
+        var keptShare = new List<double>();
+        var keptModels = new List<double>();
+        var redrawing = new List<double>();
+        var liveVertices = new List<double>();
         var update = new List<double>();
         var windowPart = new List<double>();
         var worldOnly = new List<double>();
+        var worldKept = new List<double>();
         var sw = new Stopwatch();
         for (int i = 0; i < WarmUp; i++) game.Step();
         long gamePeak = Process.GetCurrentProcess().PeakWorkingSet64;
@@ -140,7 +161,22 @@ public static unsafe class WorldFrameTime
                 ours.Add(total);
                 update.Add(total - timed.LastRenderMs);
                 windowPart.Add(timed.LastWindowMs);
+                keptShare.Add(timed.Inner.World.LastUsedKept ? 1 : 0);
+                keptModels.Add(timed.Inner.World.LastKept);
+                if (timed.Inner.World.LastRedrew) redrawing.Add(total);
+                liveVertices.Add(timed.Inner.World.LastVertices);
             }
+
+            // The same frames with the still world drawn afresh every frame, as before it was kept.
+            timed.Inner.World.KeepStill = false;
+            for (int i = 0; i < Block; i++)
+            {
+                sw.Restart();
+                game.Step();
+                fresh.Add(sw.Elapsed.TotalMilliseconds);
+            }
+
+            timed.Inner.World.KeepStill = !_noKeep;
 
             foreach (var bl in baselines)
             {
@@ -152,13 +188,23 @@ public static unsafe class WorldFrameTime
                 }
             }
 
-            // Our backend drawing the same world without the interface (but its bars): where our frame's drawing goes.
+            // Our backend drawing the same world without the interface (but its bars): where our frame's drawing
+            // goes. Drawn afresh each time, as the baselines draw it.
             var world = WorldOnly(game.LastFrame);
+            timed.Inner.World.KeepStill = false;
             for (int i = 0; i < Block; i++)
             {
                 sw.Restart();
                 timed.Inner.Render(world);
                 worldOnly.Add(sw.Elapsed.TotalMilliseconds);
+            }
+
+            timed.Inner.World.KeepStill = !_noKeep;
+            for (int i = 0; i < Block; i++)
+            {
+                sw.Restart();
+                timed.Inner.Render(world);
+                worldKept.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
 
@@ -200,14 +246,52 @@ public static unsafe class WorldFrameTime
         double a = Median(ours), alone = Median(worldOnly), up = Median(update);
         Console.WriteLine($"  {width}x{height}: {last.Meshes.Count} meshes ({verts} vertices, {animals}), {last.Ui.Count} interface commands; the world in sight: {view.W}x{view.H} at {view.X},{view.Y}");
         Console.WriteLine($"    {"Hearthlands, the game's frame",-34}: median {a,6:F2} ms, p95 {P95(ours),6:F2} ms ({timed.Inner.LastWorldDrawCalls} world draw calls)");
-        Console.WriteLine($"    {"our backend, the world alone",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
+        Console.WriteLine($"    {"the same, still world drawn afresh",-34}: median {Median(fresh),6:F2} ms, p95 {P95(fresh),6:F2} ms (the still world kept in {100 * keptShare.Average():F0}% of the frames above, a median {Median(keptModels):F0} models of it, {Median(liveVertices):F0} vertices drawn)");
+        if (redrawing.Count > 0)
+            Console.WriteLine($"    {"of them drawing the still world again",-34}: median {Median(redrawing),6:F2} ms, the worst {redrawing.Max(),6:F2} ms ({redrawing.Count} frames, a slice each; {timed.Inner.World.KeptDropped} kept pictures dropped as a model in them moved)");
+        Console.WriteLine($"    {"our backend, the world alone, afresh",-34}: median {alone,6:F2} ms, p95 {P95(worldOnly),6:F2} ms");
+        Console.WriteLine($"    {"the world alone, still part kept",-34}: median {Median(worldKept),6:F2} ms, p95 {P95(worldKept),6:F2} ms");
         foreach (var bl in baselines)
             Console.WriteLine($"    {bl.Name,-34}: median {Median(bl.Times),6:F2} ms, p95 {P95(bl.Times),6:F2} ms ({bl.Scene.LastDrawCalls} DrawMesh calls, world only)");
         string Ratios(double ms) => string.Join(", ", baselines.Select(bl => $"{bl.Name["Raylib ".Length..]} {ms / Median(bl.Times):F2}"));
         Console.WriteLine($"    ratio, the game's frame / baseline: {Ratios(a)}");
+        Console.WriteLine($"    ratio, the same drawn afresh / baseline: {Ratios(Median(fresh))}");
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
-        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); the interface and the rest {a - up - alone:F2} ms");
+        Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); drawn afresh, the interface and the rest {Median(fresh) - up - alone:F2} ms");
         Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");
+    }
+
+    /// <summary>The photo view opened on the grown world: its first frames one by one, then its steady frames.</summary>
+    private static void Photo(int width, int height, int frames)
+    {
+        var timed = new TimedBackend(new RaylibBackend(width, height, "Hearthlands world frame time", paced: false));
+        timed.Inner.World.KeepStill = !_noKeep;
+        using var game = Grown(timed, out string animals);
+        for (int i = 0; i < WarmUp; i++) game.Step();
+        var world = timed.Inner.World;
+        PhotoDialog.Show();
+        var sw = new Stopwatch();
+        var steady = new List<double>();
+        int kept = 0;
+        Console.WriteLine($"  {width}x{height}, the photo view ({animals}):");
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            game.Step();
+            double ms = sw.Elapsed.TotalMilliseconds;
+            if (i < 4 || (i < 60 && ms > 1000.0 / 60))
+            {
+                Console.WriteLine($"    frame {i,3}: {ms,6:F1} ms (draw {timed.LastRenderMs:F1}, of it the world pass {world.LastPassMs:F1}); world {(world.LastUsedKept ? "kept" : "afresh")}, {world.LastVertices} vertices drawn, {world.LastReadied} got ready");
+            }
+
+            if (i < 60) continue;
+            steady.Add(ms);
+            if (world.LastUsedKept) kept++;
+        }
+
+        if (steady.Count > 0)
+            Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them");
+        Console.WriteLine($"    peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
     private const int Rounds = 15;
@@ -225,7 +309,8 @@ public static unsafe class WorldFrameTime
         var bare = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
         var variants = new List<(string Name, DrawList Frame)>
         {
-            ("the world in sight", Without(_ => false)), ("at render scale 0.75", Without(_ => false)),
+            ("the world in sight", Without(_ => false)), ("the same, its still part kept", Without(_ => false)),
+            ("at render scale 0.75", Without(_ => false)),
             ("at render scale 0.5", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare),
         };
         foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Transparent ? "(transparent)" : c.Mesh.VertexCount > WorldRenderer.BatchVertexLimit ? c.Mesh.Name : "(small) " + (c.Mesh.Name.Contains('_') ? c.Mesh.Name[..c.Mesh.Name.IndexOf('_')] : c.Mesh.Name)).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(14))
@@ -243,6 +328,8 @@ public static unsafe class WorldFrameTime
         {
             for (int v = 0; v < variants.Count; v++)
             {
+                // Every variant draws the whole world afresh but the one that keeps its still part.
+                backend.World.KeepStill = variants[v].Name.EndsWith("kept", StringComparison.Ordinal);
                 backend.RenderScale = variants[v].Name.StartsWith("at render scale ", StringComparison.Ordinal)
                     ? float.Parse(variants[v].Name["at render scale ".Length..], CultureInfo.InvariantCulture) : 1f;
                 proc.Refresh();
@@ -262,7 +349,9 @@ public static unsafe class WorldFrameTime
         }
 
         backend.RenderScale = 1f;
+        backend.World.KeepStill = false;
         backend.Render(variants[0].Frame);
+        backend.World.KeepStill = !_noKeep;
         Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
         for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
     }

@@ -221,8 +221,7 @@ public static class Program
             engine.Log.Info($"Hearthlands starting ({backend.Name} {o.Width}×{o.Height}, data in {engine.DataDir})");
             if (!o.Headless) DisplayLoss.Watch(engine);
             GameBoot.Register(engine);
-            // In the window the world builds a few milliseconds a frame, so the loading screen keeps moving.
-            if (!o.Headless) engine.Scenes.BuildBudgetMs = GameBoot.WindowBuildBudgetMs;
+            if (!o.Headless) GameBoot.PaceForWindow(engine);
             if (engine.Scenes.Has(GameBoot.StartScene)) engine.Scenes.Load(GameBoot.StartScene);
 
             using (var signals = new QuitSignals(engine))
@@ -240,7 +239,10 @@ public static class Program
         catch (Exception e)
         {
             if (engine != null) LogToFile(engine, $"The run failed: {e}");
-            stderr.WriteLine($"Hearthlands: {e.GetType().Name}: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
+            // A window that opened while the game started and could not open says so as plainly as one refused at once.
+            stderr.WriteLine(backend is Hearth.Platform.Raylib.RaylibBackend { OpenFailed: true }
+                ? $"Hearthlands: {Log.Clean(e.Message).ReplaceLineEndings(" ")}; --headless runs without a window"
+                : $"Hearthlands: {e.GetType().Name}: {Log.Clean(e.Message).ReplaceLineEndings(" ")}");
             code = ExitFailed;
         }
 
@@ -381,25 +383,31 @@ public static class Program
 
     /// <summary>
     /// The game window, as the last run left it: its size (unless the command line gives one), its place when that
-    /// is still on a monitor, and full screen. The backend itself says plainly when no display answers.
+    /// is still on a monitor, and full screen. It opens while the game builds its first scene, and is placed once
+    /// open. The backend itself says plainly when no display answers.
     /// </summary>
     private static IBackend CreateWindowBackend(RunOptions o)
     {
         var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
         var window = GameClient.DesktopSettings.LoadWindow(dataDir);
         var backend = o.SizeGiven
-            ? new Hearth.Platform.Raylib.RaylibBackend(o.Width, o.Height, AppName)
-            : new Hearth.Platform.Raylib.RaylibBackend(window.Width, window.Height, AppName);
-        var monitors = backend.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
-        if (window.PlaceOn(monitors) is { } place) backend.MoveWindow(place.X, place.Y);
-        if (window.FullScreen) backend.SetFullScreen(true);
+            ? Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(o.Width, o.Height, AppName)
+            : Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(window.Width, window.Height, AppName);
+        backend.WhenOpen(b =>
+        {
+            // Played from here, not to slow the opening down; kept beside the saves, so each start speeds up the next.
+            StartupProfile.Start(Path.Combine(dataDir, "cache"));
+            var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
+            if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
+            if (window.FullScreen) b.SetFullScreen(true);
+        });
         return backend;
     }
 
     /// <summary>Keeps the window's size, place and full screen in desktop.json for the next start.</summary>
     private static void RememberWindow(Engine engine)
     {
-        if (engine.Backend is not Hearth.Platform.Raylib.RaylibBackend window) return;
+        if (engine.Backend is not Hearth.Platform.Raylib.RaylibBackend window || window.OpenFailed) return;
         var b = window.WindowedBounds;
         if (b.Width < 1 || b.Height < 1) return;
         var state = new GameClient.WindowState(b.Width, b.Height, b.X, b.Y, window.IsFullScreen);

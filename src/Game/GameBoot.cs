@@ -22,6 +22,17 @@ public static class GameBoot
     /// </summary>
     public const double PlayBuildBudgetMs = 3;
 
+    /// <summary>
+    /// How the game keeps its frames short in a window: the world builds a few milliseconds a frame, so the loading
+    /// screen keeps moving, and the saves go to disk on a worker, so a busy disk never holds a frame up. Headless
+    /// runs do both at once.
+    /// </summary>
+    public static void PaceForWindow(Engine engine)
+    {
+        engine.Scenes.BuildBudgetMs = WindowBuildBudgetMs;
+        engine.Prefs.WriteInBackground = true;
+    }
+
     public static void Register(Engine engine)
     {
         engine.Resources.RegisterTemplate(LoadingPanel.Template, LoadingPanel.Build);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using BitOperations = System.Numerics.BitOperations;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using Rl = Raylib_cs.Raylib;
@@ -122,7 +123,14 @@ internal sealed unsafe class MeshBatch : IDisposable
             return;
         }
 
-        if (_bufferIndex >= _buffers.Count) _buffers.Add(new Buffer());
+        if (_bufferIndex >= _buffers.Count) _buffers.Add(new Buffer(_vertCount, _idxCount));
+        else if (!_buffers[_bufferIndex].Holds(_vertCount, _idxCount))
+        {
+            // Buffers are only as big as their draws have needed, so a few small draws keep little memory.
+            _buffers[_bufferIndex].Dispose();
+            _buffers[_bufferIndex] = new Buffer(_vertCount, _idxCount);
+        }
+
         var buf = _buffers[_bufferIndex++];
         buf.LastUsed = _frame;
         var m = buf.Mesh;
@@ -169,19 +177,24 @@ internal sealed unsafe class MeshBatch : IDisposable
         _idx = null;
     }
 
-    /// <summary>One dynamic mesh with room for a full batch.</summary>
+    /// <summary>One dynamic mesh with room for a draw of the given size, rounded up to a power of two.</summary>
     private sealed class Buffer : IDisposable
     {
+        private const int Smallest = 4096;
+        private readonly int _vertices, _indices;
         public RlMesh Mesh;
         public long LastUsed;
 
-        public Buffer()
+        public Buffer(int vertices, int indices)
         {
-            var m = new RlMesh { VertexCount = MaxVertices, TriangleCount = IndexCapacity / 3 };
-            m.Vertices = (float*)Rl.MemAlloc(MaxVertices * 12);
-            m.Normals = (float*)Rl.MemAlloc(MaxVertices * 12);
-            m.Colors = (byte*)Rl.MemAlloc(MaxVertices * 4);
-            m.Indices = (ushort*)Rl.MemAlloc(IndexCapacity * 2);
+            _vertices = Room(vertices, MaxVertices);
+            // A whole number of triangles: still room for the draw, whose indices come in threes.
+            _indices = Room(indices, IndexCapacity) / 3 * 3;
+            var m = new RlMesh { VertexCount = _vertices, TriangleCount = _indices / 3 };
+            m.Vertices = (float*)Rl.MemAlloc((uint)_vertices * 12);
+            m.Normals = (float*)Rl.MemAlloc((uint)_vertices * 12);
+            m.Colors = (byte*)Rl.MemAlloc((uint)_vertices * 4);
+            m.Indices = (ushort*)Rl.MemAlloc((uint)_indices * 2);
             Rl.UploadMesh(ref m, true);
             Rl.MemFree(m.Vertices);
             Rl.MemFree(m.Normals);
@@ -191,6 +204,10 @@ internal sealed unsafe class MeshBatch : IDisposable
             m.Colors = null;
             Mesh = m;
         }
+
+        public bool Holds(int vertices, int indices) => vertices <= _vertices && indices <= _indices;
+
+        private static int Room(int n, int most) => Math.Min(most, Math.Max(Smallest, (int)BitOperations.RoundUpToPowerOf2((uint)n)));
 
         public void Dispose() => Rl.UnloadMesh(Mesh);
     }

@@ -12,7 +12,7 @@ namespace Hearth.Platform.Raylib;
 /// <item><b>Planar</b>: one normal, colours graded across (the sea), drawn as given.</item>
 /// <item><b>Smooth</b>: everything else (round shapes), drawn as given.</item>
 /// </list>
-/// See-through drawing uses the whole mesh as it is (<see cref="Whole"/>).
+/// See-through drawing uses the whole mesh as it is (<see cref="WholeOf"/>).
 /// </summary>
 internal sealed class PreparedMesh
 {
@@ -22,12 +22,10 @@ internal sealed class PreparedMesh
     /// <summary>Shared corners carry their face's normal rounded to this step (far below a visible change of light).</summary>
     private const float NormalStep = 1f / 8192f;
 
-    private readonly Hearth.Platform.Mesh _source;
     private MeshPart? _whole;
 
     private PreparedMesh(Hearth.Platform.Mesh source, MeshPart smooth, MeshPart planar, MeshPart faceted, Vector3 centre, float radius)
     {
-        _source = source;
         Version = source.Version;
         Smooth = smooth;
         Planar = planar;
@@ -49,7 +47,11 @@ internal sealed class PreparedMesh
     public float Radius { get; }
 
     /// <summary>Every triangle as given, for see-through drawing (made on first use).</summary>
-    public MeshPart Whole => _whole ??= Faceted.TriangleCount + Planar.TriangleCount == 0 ? Smooth : Source.Of(_source).AsPart();
+    /// <summary>
+    /// Every triangle as one smooth part (see-through drawing), made from the mesh on first asking: the prepared
+    /// arrays do not hold on to the mesh, so a mesh the game lets go of is let go of here too.
+    /// </summary>
+    public MeshPart WholeOf(Hearth.Platform.Mesh source) => _whole ??= Faceted.TriangleCount + Planar.TriangleCount == 0 ? Smooth : Source.Of(source).AsPart();
 
     /// <summary>Prepares a mesh; with flatFaces off every triangle is left smooth (the plain drawing, for checks).</summary>
     public static PreparedMesh From(Hearth.Platform.Mesh mesh, bool flatFaces)

@@ -86,23 +86,65 @@ internal static unsafe class QuickClicks
         if (_previous != 0) ((delegate* unmanaged[Cdecl]<nint, int, int, int, void>)_previous)(window, button, action, mods);
     }
 
+    private static readonly Dictionary<string, string> LoadedPaths = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Where a loaded library's file is, from the process's memory map (long in a .NET process: the answer is kept,
+    /// as a loaded library stays where it is).
+    /// </summary>
     internal static string? LoadedLibraryPath(string fileName)
     {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        lock (LoadedPaths)
         {
-            int slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var p = line[slash..].Trim();
-            if (global::System.IO.Path.GetFileName(p) == fileName) return p;
-        }
+            if (LoadedPaths.TryGetValue(fileName, out var known)) return known;
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                int slash = line.IndexOf('/');
+                if (slash < 0) continue;
+                var p = line[slash..].Trim();
+                if (global::System.IO.Path.GetFileName(p) != fileName) continue;
+                LoadedPaths[fileName] = p;
+                return p;
+            }
 
-        return null;
+            return null;
+        }
     }
 
-    /// <summary>Values of named symbols in an ELF file's symbol tables (the full one and the exported one).</summary>
+    /// <summary>
+    /// Values of named symbols in an ELF file's symbol tables (the full one and the exported one). Raylib's file is
+    /// read once for all the window library's functions we look for, and the answers kept: the window's hooks and
+    /// its opening look them up one after another.
+    /// </summary>
     internal static class ElfSymbols
     {
+        private static readonly string[] WindowLibrary =
+            ["InitWindow", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwMakeContextCurrent"];
+
+        private static readonly Dictionary<string, Dictionary<string, ulong>> Known = new(StringComparer.Ordinal);
+
         public static Dictionary<string, ulong> Read(string path, params string[] names)
+        {
+            lock (Known)
+            {
+                // Looked for already: the window library's functions always are, with the first look.
+                if (!Known.TryGetValue(path, out var all) || names.Any(n => !all.ContainsKey(n) && !WindowLibrary.Contains(n)))
+                {
+                    all = Scan(path, names.Union(WindowLibrary).ToArray());
+                    Known[path] = all;
+                }
+
+                var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+                foreach (var n in names)
+                {
+                    if (all.TryGetValue(n, out var v)) found[n] = v;
+                }
+
+                return found;
+            }
+        }
+
+        private static Dictionary<string, ulong> Scan(string path, string[] names)
         {
             var data = File.ReadAllBytes(path);
             if (data.Length < 64 || data[0] != 0x7F || data[1] != 'E' || data[2] != 'L' || data[3] != 'F' || data[4] != 2 || data[5] != 1)
@@ -110,7 +152,7 @@ internal static unsafe class QuickClicks
                 throw new InvalidDataException($"{path} is not a 64-bit little-endian ELF file");
             }
 
-            var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+            var wanted = names.Select(n => Encoding.ASCII.GetBytes(n)).ToArray();
             var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
             ulong shoff = U64(data, 0x28);
             int shentsize = U16(data, 0x3A), shnum = U16(data, 0x3C);
@@ -128,18 +170,19 @@ internal static unsafe class QuickClicks
                 {
                     ulong value = U64(data, s + 8);
                     if (value == 0 || (data[s + 4] & 0xF) != 2) continue; // functions only
-                    var name = Name(data, strOffset + (int)U32(data, s));
-                    if (wanted.Contains(name)) found.TryAdd(name, value);
+                    // Names are compared as bytes: the table holds thousands, and only a few are wanted.
+                    int at = strOffset + (int)U32(data, s);
+                    foreach (var w in wanted)
+                    {
+                        if (at + w.Length < data.Length && data[at + w.Length] == 0 && data.AsSpan(at, w.Length).SequenceEqual(w))
+                        {
+                            found.TryAdd(Encoding.ASCII.GetString(w), value);
+                        }
+                    }
                 }
             }
 
             return found;
-        }
-
-        private static string Name(byte[] data, int at)
-        {
-            int end = Array.IndexOf(data, (byte)0, at);
-            return end < 0 ? "" : Encoding.ASCII.GetString(data, at, end - at);
         }
 
         private static ushort U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at));

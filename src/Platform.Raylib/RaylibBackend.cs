@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
@@ -18,11 +19,11 @@ public sealed class RaylibBackend : IBackend
     private static readonly (Key Key, KeyboardKey Rl)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> KeyOf = KeyMap.ToDictionary(k => k.Rl, k => k.Key);
 
-    private readonly WorldRenderer _world;
-    private readonly UiRenderer _ui;
-    private readonly UiCache _uiCache;
+    private WorldRenderer? _world;
+    private UiRenderer _ui = null!;
+    private UiCache _uiCache = null!;
     private readonly RaylibText _text;
-    private readonly UiAtlas _atlas;
+    private UiAtlas _atlas = null!;
     private readonly RaylibAudioOutput _audio;
     private readonly List<(LogLevel Level, string Text)> _pending = new();
     private readonly StringBuilder _typed = new();
@@ -31,7 +32,12 @@ public sealed class RaylibBackend : IBackend
     private RenderTexture2D _worldTarget;
     private float _renderScale = 1f;
     private bool _disposed;
-    private readonly double _frameSeconds;
+    private double _frameSeconds;
+    private readonly (int W, int H) _asked;
+    private WindowOpening? _opening;
+    private ExceptionDispatchInfo? _openFailure;
+    private readonly ManualResetEventSlim _textMade = new();
+    private Action<RaylibBackend>? _whenOpen;
     private readonly global::System.Diagnostics.Stopwatch _clock = global::System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart = -1;
     private double _lastFrameEnd;
@@ -45,9 +51,21 @@ public sealed class RaylibBackend : IBackend
 
     /// <param name="paced">False runs frames as fast as they draw (the frame-time benchmark).</param>
     public RaylibBackend(int width, int height, string title, bool paced)
+        : this(width, height, title, paced, meanwhile: false)
     {
-        // Finding the fonts takes as long as opening the window: both at once.
-        _text = RaylibText.FindingFonts(Warn);
+    }
+
+    /// <summary>
+    /// The window, opening on a thread of its own while the caller goes on (building the engine and the first
+    /// scene). Until it is open the frames have no input and a size of the one asked for; the first drawing, and
+    /// anything else that needs the window, waits for it, and a window that could not be opened throws there.
+    /// </summary>
+    public static RaylibBackend OpeningMeanwhile(int width, int height, string title, bool paced = true) =>
+        new(width, height, title, paced, meanwhile: true);
+
+    private RaylibBackend(int width, int height, string title, bool paced, bool meanwhile)
+    {
+        _asked = (width, height);
 
         // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
         // and stay connected until the window is open: an X server with no client left resets itself, and a
@@ -58,18 +76,46 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException($"The game window could not be opened: {why}");
         }
 
+        void OpenWindow()
+        {
+            try
+            {
+                Rl.InitWindow(width, height, title);
+            }
+            finally
+            {
+                CloseDisplay(held);
+            }
+
+            SetUp(paced);
+        }
+
         try
         {
             // Raylib's own chatter stays off the console; what matters is checked and logged here.
             Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Rl.InitWindow(width, height, title);
+            _opening = meanwhile ? WindowOpening.TryStart(OpenWindow) : null;
         }
-        finally
+        catch
         {
             CloseDisplay(held);
+            throw;
         }
 
+        // Finding the fonts takes as long as opening the window: both at once, the window started first (setting the
+        // lookup off takes a while). The window's set-up waits for the text to be there.
+        _text = RaylibText.FindingFonts(Warn);
+        _textMade.Set();
+        if (_opening == null) OpenWindow();
+        // The sound device does not need the window: it opens while the window does.
+        _audio = new RaylibAudioOutput(Info);
+        Services = new RaylibServices(Log);
+    }
+
+    /// <summary>What opening the window does after the window library: checks, hooks, pace and the drawing's parts.</summary>
+    private void SetUp(bool paced)
+    {
         if (!Rl.IsWindowReady())
         {
             throw new InvalidOperationException("The game window could not be opened: no display (set DISPLAY, or run under Xvfb) or no OpenGL 3.3 driver");
@@ -94,12 +140,52 @@ public sealed class RaylibBackend : IBackend
         Rl.SetTargetFPS(fps);
         _frameSeconds = fps > 0 ? 1.0 / fps : 0;
         _atlas = new UiAtlas();
+        _textMade.Wait();
         _text.UseSharedTexture(_atlas);
-        _world = new WorldRenderer(Warn);
         _ui = new UiRenderer(_text, _atlas);
         _uiCache = new UiCache(_ui);
-        _audio = new RaylibAudioOutput(Info);
-        Services = new RaylibServices(Log);
+        OpenedAt = DateTime.Now;
+    }
+
+    /// <summary>The window, opening on its own thread, could not be opened (what it met is thrown where it is needed).</summary>
+    public bool OpenFailed => _openFailure != null;
+
+    /// <summary>When the window had opened (its drawing ready), by the local clock.</summary>
+    public DateTime OpenedAt { get; private set; }
+
+    /// <summary>
+    /// True once the window is open and drawn from this thread. Without <paramref name="wait"/> a window still
+    /// opening gives false at once; with it, this waits, and a window that could not open throws.
+    /// </summary>
+    private bool Open(bool wait = true)
+    {
+        _openFailure?.Throw();
+        if (_opening is not { } opening) return true;
+        if (!wait && !opening.IsDone) return false;
+        _opening = null;
+        try
+        {
+            opening.Finish();
+        }
+        catch (Exception e)
+        {
+            _openFailure = ExceptionDispatchInfo.Capture(e);
+            throw;
+        }
+
+        // Where the window is, asked now, in the first frame's drawing, rather than in the next frame.
+        TrackWindow();
+        var then = _whenOpen;
+        _whenOpen = null;
+        then?.Invoke(this);
+        return true;
+    }
+
+    /// <summary>Runs once the window is open (at once when it is): placing it, full screen.</summary>
+    public void WhenOpen(Action<RaylibBackend> action)
+    {
+        if (_opening == null) action(this);
+        else _whenOpen += action;
     }
 
     /// <summary>True when an X display answers (DISPLAY set and the server reachable).</summary>
@@ -156,7 +242,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     public string Name => "raylib";
-    public Vector2 ScreenSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    public Vector2 ScreenSize => Open(wait: false) ? new(Rl.GetScreenWidth(), Rl.GetScreenHeight()) : new(_asked.W, _asked.H);
 
     public float RenderScale
     {
@@ -164,9 +250,9 @@ public sealed class RaylibBackend : IBackend
         set => _renderScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.1f, 1f);
     }
 
-    public bool CloseRequested => Rl.WindowShouldClose();
+    public bool CloseRequested => Open(wait: false) && Rl.WindowShouldClose();
 
-    public bool IsInBackground => Rl.IsWindowMinimized() || Rl.IsWindowHidden();
+    public bool IsInBackground => Open(wait: false) && (Rl.IsWindowMinimized() || Rl.IsWindowHidden());
 
     public ITextMeasurer Text => _text;
 
@@ -187,7 +273,7 @@ public sealed class RaylibBackend : IBackend
         set
         {
             _cacheInterface = value;
-            _uiCache.Invalidate();
+            _uiCache?.Invalidate();
         }
     }
 
@@ -204,7 +290,7 @@ public sealed class RaylibBackend : IBackend
         set
         {
             _cacheOverWorld = value;
-            _uiCache.Invalidate();
+            _uiCache?.Invalidate();
         }
     }
 
@@ -219,23 +305,39 @@ public sealed class RaylibBackend : IBackend
     internal int InterfaceTextureHeight => _atlas.Texture.Height;
 
     /// <summary>Draw calls of the last world pass.</summary>
-    public int LastWorldDrawCalls => _world.LastDrawCalls;
+    public int LastWorldDrawCalls => _world?.LastDrawCalls ?? 0;
+
+    /// <summary>
+    /// The world's drawing, made when a world is first drawn or offered ahead: the loading screen's first picture
+    /// does not wait for the world's shaders.
+    /// </summary>
+    private WorldRenderer WorldPass => _world ??= new WorldRenderer(Warn);
 
     /// <summary>The world pass itself: its figures of the last frame and its switches for checks.</summary>
-    public WorldRenderer World => _world;
+    public WorldRenderer World
+    {
+        get
+        {
+            Open();
+            return WorldPass;
+        }
+    }
 
     public void Attach(Engine engine)
     {
-        _engine = engine;
-        foreach (var (level, text) in _pending) engine.Log.Write(level, text);
-        _pending.Clear();
+        lock (_pending)
+        {
+            _engine = engine;
+            foreach (var (level, text) in _pending) engine.Log.Write(level, text);
+            _pending.Clear();
+        }
     }
 
     public float BeginFrame()
     {
         // Asking the desktop where the window is costs a round trip to it: a few times a second is enough while the
         // window keeps its size, and what a next start restores is asked afresh when it is read.
-        if (Rl.IsWindowResized() || _sinceTracked.ElapsedMilliseconds >= TrackEveryMs) TrackWindow();
+        if (Open(wait: false) && (Rl.IsWindowResized() || _sinceTracked.ElapsedMilliseconds >= TrackEveryMs)) TrackWindow();
         // Timed here rather than by Raylib: a frame with nothing to show is not drawn, so Raylib does not time it.
         double now = _clock.Elapsed.TotalSeconds;
         double dt = _frameStart < 0 ? 0 : now - _frameStart;
@@ -248,6 +350,17 @@ public sealed class RaylibBackend : IBackend
 
     public void PollInput(RawInput raw)
     {
+        if (!Open(wait: false))
+        {
+            // No window yet, so nothing pressed in it.
+            raw.PointerDown = raw.PointerTapped = false;
+            raw.Wheel = 0;
+            raw.KeysDown.Clear();
+            raw.KeysTapped.Clear();
+            raw.Typed = "";
+            return;
+        }
+
         raw.Pointer = Rl.GetMousePosition();
         bool down = Rl.IsMouseButtonDown(MouseButton.Left);
         raw.PointerDown = down;
@@ -283,6 +396,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Render(DrawList frame)
     {
+        Open();
         _last = frame;
         _atlas.BeginFrame();
         _ui.BeginFrame();
@@ -303,7 +417,7 @@ public sealed class RaylibBackend : IBackend
         var profile = _engine?.Profile;
         long t = profile == null ? 0 : FrameProfile.Now;
         // Meshes offered ahead (a world behind the loading screen) get ready a few milliseconds a frame.
-        _world.GetReady(frame.Ahead, AheadBudgetMs);
+        if (_world != null || frame.Ahead.Count > 0) WorldPass.GetReady(frame.Ahead, AheadBudgetMs);
         profile?.Add("Render", "meshes ahead", t);
         t = profile == null ? 0 : FrameProfile.Now;
         bool scaled = PrepareWorld(frame, w, h);
@@ -381,7 +495,7 @@ public sealed class RaylibBackend : IBackend
             int x0 = Math.Max(0, (int)MathF.Floor(view.X * k) - 1), y0 = Math.Max(0, (int)MathF.Floor(view.Y * th / (float)h) - 1);
             int x1 = Math.Min(tw, (int)MathF.Ceiling(view.Right * k) + 1), y1 = Math.Min(th, (int)MathF.Ceiling(view.Bottom * th / (float)h) + 1);
             Rl.ClearBackground(WorldRenderer.ToRl(frame.ClearColor.WithAlpha(1)));
-            _world.Draw(frame, tw, th, new PixelRect(x0, y0, x1 - x0, y1 - y0));
+            WorldPass.Draw(frame, tw, th, new PixelRect(x0, y0, x1 - x0, y1 - y0));
         }
 
         Rl.EndTextureMode();
@@ -429,7 +543,7 @@ public sealed class RaylibBackend : IBackend
         if (!view.IsEmpty && !scaled)
         {
             long t = _engine?.Profile == null ? 0 : FrameProfile.Now;
-            _world.Draw(frame, w, h, view);
+            WorldPass.Draw(frame, w, h, view);
             _engine?.Profile?.Add("Render", "world", t);
         }
 
@@ -440,7 +554,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Dictionary<int, PixelRect> _plainBars = new();
 
     private PixelRect WorldView(DrawList frame, int w, int h) =>
-        _world.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);
+        WorldPass.SkipCovered ? WorldViewport.Uncovered(frame.Ui, w, h) : new PixelRect(0, 0, w, h);
 
     /// <summary>Limits drawing to a rectangle given from the top left of a target of the given height.</summary>
     private static void Scissor(PixelRect r, int targetHeight)
@@ -451,6 +565,7 @@ public sealed class RaylibBackend : IBackend
 
     public bool Capture(string path)
     {
+        Open();
         try
         {
             var full = global::System.IO.Path.GetFullPath(path);
@@ -501,7 +616,7 @@ public sealed class RaylibBackend : IBackend
     private const int TrackEveryMs = 250;
 
     /// <summary>The window covers its monitor, without borders and without changing the display's mode.</summary>
-    public bool IsFullScreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullScreen => Open() && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>
     /// The window's place and size on the desktop when it is not full screen (the last seen while it was shown as
@@ -511,6 +626,7 @@ public sealed class RaylibBackend : IBackend
     {
         get
         {
+            Open();
             TrackWindow();
             return _windowed;
         }
@@ -527,6 +643,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Moves the window's top-left corner to a point of the desktop.</summary>
     public void MoveWindow(int x, int y)
     {
+        Open();
         Rl.SetWindowPosition(x, y);
         TrackWindow();
     }
@@ -534,6 +651,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Every monitor's area on the desktop, in pixels.</summary>
     public IReadOnlyList<WindowBounds> Monitors()
     {
+        Open();
         var list = new List<WindowBounds>();
         int n = Rl.GetMonitorCount();
         for (int i = 0; i < n; i++)
@@ -574,23 +692,43 @@ public sealed class RaylibBackend : IBackend
 
     private void Log(LogLevel level, string text)
     {
-        // Lines from before the engine is attached wait for its log (or for the end, if none ever comes).
-        if (_engine != null) _engine.Log.Write(level, text);
-        else _pending.Add((level, text));
+        // Lines from before the engine is attached wait for its log (or for the end, if none ever comes). The
+        // window opening on its own thread may write one.
+        lock (_pending)
+        {
+            if (_engine != null) _engine.Log.Write(level, text);
+            else _pending.Add((level, text));
+        }
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var (_, text) in _pending) Console.Error.WriteLine(text);
-        _pending.Clear();
+        bool open;
+        try
+        {
+            open = Open();
+        }
+        catch (Exception)
+        {
+            // A window that never opened has nothing of its own to let go; its failure was told when it was met.
+            open = false;
+        }
+
+        lock (_pending)
+        {
+            foreach (var (_, text) in _pending) Console.Error.WriteLine(text);
+            _pending.Clear();
+        }
+
         _audio.Dispose();
         _text.Dispose();
+        if (!open) return;
         _uiCache.Dispose();
         _ui.Dispose();
         _atlas.Dispose();
-        _world.Dispose();
+        _world?.Dispose();
         if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
         Rl.CloseWindow();
     }

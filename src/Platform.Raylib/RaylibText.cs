@@ -441,15 +441,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         if (only != null)
         {
             // A patch goes beside the old glyphs; if the shared texture had to start over, they are gone with it.
-            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             int generation = _shared!.Generation;
             placed = _shared.Place(image.Width, image.Height, out at) && _shared.Generation == generation;
-            if (placed)
-            {
-                var px = new byte[image.Width * image.Height * 4];
-                new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
-                _shared.Upload(at, image.Width, image.Height, px);
-            }
+            if (placed) _shared.Upload(at, image.Width, image.Height, Rgba(ref image));
         }
         else
         {
@@ -479,7 +473,6 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// </summary>
     private unsafe Vector2 Place(Atlas atlas, ref Raylib_cs.Image image)
     {
-        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         if (_shared != null)
         {
             // A rebuild that still fits where the last one was reuses its place, so the texture does not fill up.
@@ -489,9 +482,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             if (!placed) placed = _shared.Place(image.Width, image.Height, out at);
             if (placed)
             {
-                var px = new byte[image.Width * image.Height * 4];
-                new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
-                _shared.Upload(at, image.Width, image.Height, px);
+                _shared.Upload(at, image.Width, image.Height, Rgba(ref image));
                 if (at != atlas.Place || atlas.Generation != _shared.Generation) atlas.Room = new Vector2(image.Width, image.Height);
                 atlas.Texture = _shared.Texture;
                 atlas.OwnsTexture = false;
@@ -501,11 +492,41 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             }
         }
 
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         atlas.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         atlas.OwnsTexture = true;
         atlas.Generation = -1;
         return Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The glyph image's pixels as RGBA. Raylib draws glyphs as white with their coverage as alpha; those are
+    /// spread here in one pass, where Raylib's own conversion goes through floating-point colours and took most of
+    /// the time a new size's glyphs cost. Any other format goes through Raylib.
+    /// </summary>
+    internal static unsafe byte[] Rgba(ref Raylib_cs.Image image)
+    {
+        int n = image.Width * image.Height;
+        var px = new byte[n * 4];
+        if (image.Format == PixelFormat.UncompressedGrayAlpha && image.Mipmaps <= 1)
+        {
+            var src = new ReadOnlySpan<byte>(image.Data, n * 2);
+            for (int i = 0, j = 0; i < src.Length; i += 2, j += 4)
+            {
+                byte grey = src[i];
+                px[j] = grey;
+                px[j + 1] = grey;
+                px[j + 2] = grey;
+                px[j + 3] = src[i + 1];
+            }
+
+            return px;
+        }
+
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<byte>(image.Data, px.Length).CopyTo(px);
+        return px;
     }
 
     private static float BuiltinAdvance(int cp, float size)

@@ -105,7 +105,11 @@ public sealed partial class WorldRenderer
         frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
         Rl.BeginTextureMode(_rehearsalTarget);
         Rl.ClearBackground(Raylib_cs.Color.Black);
+        // The kept still world is not the rehearsal's business: it is neither used nor dropped by it.
+        bool keep = _keepStill;
+        _keepStill = false;
         Draw(frame, RehearsalSize, RehearsalSize);
+        _keepStill = keep;
         Rl.EndTextureMode();
     }
 }

@@ -37,6 +37,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key)> _transparent = new();
     private readonly Action<string> _warn;
     private readonly Action<RlMesh> _drawSmooth, _drawPlanar, _drawFaceted;
+    private readonly List<(Hearth.Platform.Mesh Mesh, Entry E)> _outOfSight = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private Program _smooth, _planar, _faceted;
     private long _frame;
@@ -71,6 +72,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     public int CachedMeshes => _cache.Count;
 
+    /// <summary>Vertices the last world pass prepared or uploaded on finding them not ready (0 in a steady frame).</summary>
+    public int LastReadied { get; private set; }
+
     /// <summary>
     /// Whether the world is drawn only where the interface's opaque bars leave it in sight (see
     /// <see cref="WorldViewport"/>; on unless a check compares with the whole window drawn).
@@ -92,6 +96,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             value &= _planar.Valid && _faceted.Valid;
             if (value == _flatFaces) return;
             _flatFaces = value;
+            DropKept();
             foreach (var e in _cache.Values) e.Unload();
             _cache.Clear();
         }
@@ -107,6 +112,16 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// </summary>
     public void Draw(DrawList frame, int width, int height, PixelRect view)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawPass(frame, width, height, view);
+        LastPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>Time the last world pass took on this thread, the renderer's own threads not waited for.</summary>
+    public double LastPassMs { get; private set; }
+
+    private void DrawPass(DrawList frame, int width, int height, PixelRect view)
+    {
         var cam = frame.Camera;
         if (cam == null) return;
         view = Clip(view, width, height);
@@ -115,6 +130,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         LastDrawCalls = 0;
         LastVertices = 0;
         LastCulled = 0;
+        LastKept = 0;
+        LastUsedKept = false;
+        LastRedrew = false;
+        LastReadied = 0;
         _smoothBatch.BeginFrame(_frame);
         _planarBatch.BeginFrame(_frame);
         _facetBatch.BeginFrame(_frame);
@@ -133,13 +152,12 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         SetPlanes(cam, width, height, view, (float)near, (float)far);
-        _smooth.SetLight(frame.Light, cam.Position);
-        _planar.SetLight(frame.Light, cam.Position);
-        _faceted.SetLight(frame.Light, cam.Position);
+        SetLight(frame.Light, cam.Position);
 
         _opaqueSmall.Clear();
         _opaqueBig.Clear();
         _transparent.Clear();
+        _outOfSight.Clear();
         foreach (var c in frame.Meshes)
         {
             if (c.Mesh.VertexCount == 0 || c.Mesh.Indices.Count < 3) continue;
@@ -148,6 +166,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             if (Culling && !InView(centre, radius))
             {
                 LastCulled++;
+                if (c.Mesh.VertexCount > BatchVertexLimit && !(c.Mesh.Transparent ? e.HasWhole : e.Uploaded)) _outOfSight.Add((c.Mesh, e));
                 continue;
             }
 
@@ -161,6 +180,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // Models wind counter-clockwise seen from outside, so opaque back faces are culled (half the triangles
         // for the rasteriser); see-through ones show their inside as well.
         Rlgl.EnableBackfaceCulling();
+        if (_keepStill) UseKept(frame, cam, width, height, view);
         foreach (var (c, e) in _opaqueSmall)
         {
             var cpu = e.Cpu(c.Mesh, _flatFaces);
@@ -170,9 +190,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             _smoothBatch.Add(cpu.Smooth, c.World, c.Tint, turn, _drawSmooth);
         }
 
-        _facetBatch.Flush(_drawFaceted);
-        _planarBatch.Flush(_drawPlanar);
-        _smoothBatch.Flush(_drawSmooth);
+        FlushBatches();
         _opaqueBig.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         foreach (var (c, e, _) in _opaqueBig) DrawOpaque(c, e);
 
@@ -186,11 +204,12 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             {
                 if (c.Mesh.VertexCount <= BatchVertexLimit)
                 {
-                    _smoothBatch.Add(e.Cpu(c.Mesh, _flatFaces).Whole, c.World, c.Tint, false, _drawSmooth);
+                    _smoothBatch.Add(e.Cpu(c.Mesh, _flatFaces).WholeOf(c.Mesh), c.World, c.Tint, false, _drawSmooth);
                     continue;
                 }
 
                 _smoothBatch.Flush(_drawSmooth);
+                if (!e.HasWhole) LastReadied += c.Mesh.VertexCount;
                 DrawChunks(e.WholeChunks(c.Mesh), _smooth, c.World, c.Tint);
             }
 
@@ -201,7 +220,29 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rl.EndMode3D();
         if (part) Rlgl.DisableScissorTest();
+        UploadOutOfSight();
         Evict();
+    }
+
+    /// <summary>How much of a frame uploading big meshes out of sight may take.</summary>
+    public const double OutOfSightBudgetMs = 1.5;
+
+    /// <summary>
+    /// Uploads a few big meshes that lie out of sight, so that turning the camera to them (the photo view's wide
+    /// orbit) finds them ready instead of uploading them all in its first frame. Meshes got ready ahead come first.
+    /// </summary>
+    private void UploadOutOfSight()
+    {
+        if (_outOfSight.Count == 0 || _ahead.Count > 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (mesh, e) in _outOfSight)
+        {
+            if (mesh.Transparent) e.WholeChunks(mesh);
+            else e.Upload(mesh, _flatFaces);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= OutOfSightBudgetMs) break;
+        }
+
+        _outOfSight.Clear();
     }
 
     private Entry Prepare(Hearth.Platform.Mesh mesh)
@@ -214,7 +255,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             _cache.Remove(mesh.Id);
         }
 
-        e = new Entry(PreparedMesh.From(mesh, _flatFaces), mesh.VertexCount <= BatchVertexLimit) { LastUsed = _frame };
+        LastReadied += mesh.VertexCount;
+        e = new Entry(PreparedMesh.From(mesh, _flatFaces), mesh.VertexCount <= BatchVertexLimit, mesh) { LastUsed = _frame };
         _cache[mesh.Id] = e;
         return e;
     }
@@ -224,6 +266,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // A mirrored model (negative scale) turns its triangles inside out: cull the other side for it.
         bool mirrored = c.World.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
+        if (!e.Uploaded) LastReadied += c.Mesh.VertexCount;
         e.Upload(c.Mesh, _flatFaces);
         DrawChunks(e.FacetChunks, _faceted, c.World, c.Tint);
         DrawChunks(e.PlanarChunks, _planar, c.World, c.Tint);
@@ -317,7 +360,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         List<int>? stale = null;
         foreach (var (id, e) in _cache)
         {
-            if (_frame - e.LastUsed > EvictAfterFrames) (stale ??= new()).Add(id);
+            // A mesh still held by the game (a part hidden for now, a finer build of a far animal) stays ready.
+            if (_frame - e.LastUsed > EvictAfterFrames && !e.Held) (stale ??= new()).Add(id);
         }
 
         if (stale != null)
@@ -340,6 +384,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        DropKept();
         foreach (var e in _cache.Values) e.Unload();
         _cache.Clear();
         _smoothBatch.Dispose();
@@ -405,8 +450,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         private bool _uploaded;
         private List<RlMesh>? _whole;
 
-        public Entry(PreparedMesh cpu, bool keepCpu)
+        private readonly WeakReference<Hearth.Platform.Mesh> _source;
+
+        public Entry(PreparedMesh cpu, bool keepCpu, Hearth.Platform.Mesh source)
         {
+            _source = new WeakReference<Hearth.Platform.Mesh>(source);
             _cpu = cpu;
             _keepCpu = keepCpu;
             Version = cpu.Version;
@@ -421,6 +469,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         public readonly List<RlMesh> FacetChunks = new();
         public readonly List<RlMesh> PlanarChunks = new();
         public readonly List<RlMesh> SmoothChunks = new();
+
+        public bool Uploaded => _uploaded;
+
+        /// <summary>Whether the mesh it was prepared from is still there.</summary>
+        public bool Held => _source.TryGetTarget(out _);
+
+        public bool HasWhole => _whole != null;
 
         public PreparedMesh Cpu(Hearth.Platform.Mesh mesh, bool flatFaces) => _cpu ??= PreparedMesh.From(mesh, flatFaces);
 
@@ -440,7 +495,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             if (_whole != null) return _whole;
             _whole = new List<RlMesh>();
             var cpu = _cpu ?? PreparedMesh.From(mesh, flatFaces: false);
-            Chunks.Split(cpu.Whole, _whole);
+            Chunks.Split(cpu.WholeOf(mesh), _whole);
             return _whole;
         }
 

@@ -206,6 +206,39 @@ public sealed class TextTests
         }
     }
 
+    /// <summary>Glyph images spread to RGBA by hand give the very bytes Raylib's own conversion gives, for every grey and alpha.</summary>
+    [Fact]
+    public unsafe void Glyph_pixels_become_the_same_rgba_as_raylib_makes_them()
+    {
+        const int side = 256;
+        Raylib_cs.Image Make()
+        {
+            var data = (byte*)Raylib_cs.Raylib.MemAlloc(side * side * 2);
+            for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                data[(y * side + x) * 2] = (byte)x;
+                data[(y * side + x) * 2 + 1] = (byte)y;
+            }
+
+            return new Raylib_cs.Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+        }
+
+        var ours = Make();
+        var theirs = Make();
+        try
+        {
+            var px = RaylibText.Rgba(ref ours);
+            Raylib_cs.Raylib.ImageFormat(ref theirs, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            Assert.Equal(new ReadOnlySpan<byte>(theirs.Data, side * side * 4).ToArray(), px);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(ours);
+            Raylib_cs.Raylib.UnloadImage(theirs);
+        }
+    }
+
     /// <summary>A one-face collection: the collection header, then the font with its table offsets moved.</summary>
     private static byte[] Collection(byte[] font)
     {

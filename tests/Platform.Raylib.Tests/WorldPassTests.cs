@@ -263,4 +263,114 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
             for (int i = 0; i < 30 && backend.ScreenSize != new Vector2(540, 960); i++) e.Step();
         }
     }
+    /// <summary>
+    /// Draws hand-made frames with a world pass of its own into the window's back buffer or into a texture, and
+    /// reads back the last one.
+    /// </summary>
+    private static byte[] DrawFrames(WorldRenderer world, bool toTexture, IEnumerable<DrawList> frames, bool panel = false)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        // Bars down the left and along the top, as the interface leaves the world a part of the window, and a
+        // panel over the bottom third when asked.
+        var view = new PixelRect(w / 5, h / 8, w - w / 5, (panel ? h * 2 / 3 : h) - h / 8);
+        var target = toTexture ? Raylib_cs.Raylib.LoadRenderTexture(w, h) : default;
+        byte[] px = [];
+        try
+        {
+            foreach (var frame in frames)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                if (toTexture) Raylib_cs.Raylib.BeginTextureMode(target);
+                Raylib_cs.Raylib.ClearBackground(WorldRenderer.ToRl(frame.ClearColor));
+                world.Draw(frame, w, h, view);
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                unsafe
+                {
+                    if (toTexture)
+                    {
+                        Raylib_cs.Raylib.EndTextureMode();
+                        var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+                        px = new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
+                        Raylib_cs.Raylib.UnloadImage(image);
+                    }
+                    else
+                    {
+                        byte* read = Raylib_cs.Rlgl.ReadScreenPixels(w, h);
+                        px = new ReadOnlySpan<byte>(read, w * h * 4).ToArray();
+                        Raylib_cs.Raylib.MemFree(read);
+                    }
+                }
+
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            if (toTexture) Raylib_cs.Raylib.UnloadRenderTexture(target);
+        }
+
+        return px;
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_still_world_kept_between_frames_looks_the_same_as_drawn_afresh(bool toTexture)
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        var hills = FacetedHills(30, 40, TestScene.Grass);
+        var box = TestScene.Box("box", Color.White);
+        var glass = TestScene.Box("glass", Color.FromHex(0x9FD8F0, 0.5f), transparent: true);
+        var boxes = Enumerable.Range(0, 60).Select(i => Matrix4x4.CreateScale(0.8f + i % 3 * 0.3f) * Matrix4x4.CreateTranslation(i % 10 * 1.6f - 8, 0.8f, i / 10 * 1.6f - 3)).ToArray();
+        var camera = new CameraState { Position = new Vector3(0, 8, -12), Target = new Vector3(0, 0.5f, 0), FieldOfView = 50 };
+
+        // Every box and the hills stand still; one box walks through the others (behind some, in front of others),
+        // a see-through pane stands over all, and one still box may be moved away.
+        DrawList Frame(float walked, bool moveOne)
+        {
+            var f = new DrawList { Camera = camera };
+            f.Meshes.Add(new MeshDrawCommand(hills, Matrix4x4.Identity, Color.White));
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                var at = moveOne && i == 23 ? boxes[i] * Matrix4x4.CreateTranslation(0, 2.5f, 0) : boxes[i];
+                f.Meshes.Add(new MeshDrawCommand(box, at, i % 2 == 0 ? TestScene.Red : TestScene.Blue));
+            }
+
+            f.Meshes.Add(new MeshDrawCommand(box, Matrix4x4.CreateTranslation(-8 + walked, 1.1f, 0.4f), Color.White));
+            f.Meshes.Add(new MeshDrawCommand(glass, Matrix4x4.CreateScale(12, 2, 0.3f) * Matrix4x4.CreateTranslation(0, 1, -5), Color.White));
+            return f;
+        }
+
+        IEnumerable<DrawList> Walk(int frames, float from, bool moveOne) =>
+            Enumerable.Range(0, frames).Select(i => Frame(from + i * 0.1f, moveOne));
+
+        // Long enough for the still world to be kept and shown.
+        int settle = WorldRenderer.StillFrames + WorldRenderer.RedrawFrames + 4;
+        world.KeepStill = true;
+        var kept = DrawFrames(world, toTexture, Walk(settle, 0, moveOne: false));
+        Assert.True(world.LastUsedKept, "the still world was not kept");
+        Assert.True(world.LastKept > 20, $"only {world.LastKept} models taken from the kept picture");
+        world.KeepStill = false;
+        var fresh = DrawFrames(world, toTexture, Walk(1, (settle - 1) * 0.1f, moveOne: false));
+        var (max, over) = Compare(kept, fresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
+
+        // A panel comes up over the world: the kept picture still serves the part left in sight.
+        world.KeepStill = true;
+        var covered = DrawFrames(world, toTexture, Walk(2, settle * 0.1f, moveOne: false), panel: true);
+        Assert.True(world.LastUsedKept, "the kept picture was dropped when less of the world was in sight");
+        world.KeepStill = false;
+        var coveredFresh = DrawFrames(world, toTexture, Walk(1, (settle + 1) * 0.1f, moveOne: false), panel: true);
+        (max, over) = Compare(covered, coveredFresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ under the panel's edge (by up to {max})");
+
+        // A kept box moves: the very next frame shows it where it went, and nothing where it stood.
+        world.KeepStill = true;
+        var moved = DrawFrames(world, toTexture, Walk(1, settle * 0.1f, moveOne: true));
+        world.KeepStill = false;
+        var movedFresh = DrawFrames(world, toTexture, Walk(1, settle * 0.1f, moveOne: true));
+        (max, over) = Compare(moved, movedFresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ once a kept box moved (by up to {max})");
+    }
 }

@@ -101,6 +101,67 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Contains(_host.Engine.Log.Lines, l => l.Text.Contains("was written again"));
     }
 
+    /// <summary>A disk that holds every write until the test lets it through, and may refuse it.</summary>
+    private sealed class HeldDisk : HostServices
+    {
+        public readonly SemaphoreSlim Gate = new(0);
+        public bool Refuse;
+
+        protected override void Replace(string temp, string path)
+        {
+            Gate.Wait(TimeSpan.FromSeconds(30));
+            if (Refuse) throw new IOException("the disk is full");
+            base.Replace(temp, path);
+        }
+    }
+
+    [Fact]
+    public void Written_in_the_background_a_slow_disk_holds_no_frame_and_loses_nothing()
+    {
+        var path = Path.Combine(_host.DataDir, "held.json");
+        var disk = new HeldDisk();
+        var store = new PrefsStore(path, _host.Engine.Log, disk) { WriteInBackground = true };
+        string Saved(string key)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return doc.RootElement.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
+        }
+
+        // A purchase: the frame ends at once though the disk holds its write.
+        store.MarkChanged(this, () => { store.SetString("coins", "90"); store.SetString("lands", "2"); }, urgent: true);
+        store.EndFrame(1);
+        Assert.False(File.Exists(path));
+
+        // The next purchase, while the first is still on its way, waits for it and is not lost.
+        store.MarkChanged(this, () => store.SetString("coins", "40"), urgent: true);
+        store.EndFrame(1.1);
+        disk.Gate.Release();
+        store.WaitForWrite();
+        Assert.Equal(("90", "2"), (Saved("coins"), Saved("lands")));
+        Assert.Equal(1, store.Writes);
+        disk.Gate.Release();
+        store.EndFrame(1.2);
+        store.WaitForWrite();
+        Assert.Equal("40", Saved("coins"));
+
+        // A refused write comes back to the frame after it, is told once and written again by a quit.
+        var failed = new List<string>();
+        store.WriteFailed += failed.Add;
+        disk.Refuse = true;
+        store.SetString("coins", "10");
+        store.EndFrame(2);
+        disk.Gate.Release();
+        store.WaitForWrite();
+        Assert.Equal("the disk is full", Assert.Single(failed));
+        Assert.True(store.IsDirty);
+        disk.Refuse = false;
+        disk.Gate.Release();
+        Assert.True(store.Flush());
+        Assert.Equal("10", Saved("coins"));
+        Assert.Null(store.WriteError);
+        Assert.Equal(3, store.Writes);
+    }
+
     [Fact]
     public void An_entry_that_is_not_a_text_is_kept_as_it_was_and_said_to_be_damaged()
     {

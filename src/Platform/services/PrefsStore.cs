@@ -17,6 +17,11 @@ namespace Hearth.Platform;
 /// <see cref="WriteFailed"/>; the changes stay in memory and are tried again every <see cref="RetryInterval"/>
 /// seconds, and on pause and quit, until a write succeeds.
 /// </para>
+/// <para>
+/// With <see cref="WriteInBackground"/> the file is written on a worker from a copy of the entries taken at the end
+/// of the frame, so a slow disk never holds a frame up; one write is on its way at a time, the next waits for it,
+/// and a pause or quit waits for it and then writes what is left before going on.
+/// </para>
 /// </summary>
 public sealed class PrefsStore
 {
@@ -38,6 +43,8 @@ public sealed class PrefsStore
     private double _pendingSince = double.NaN;
     private double _retryAt;
     private bool _refusalLogged;
+    // The write on its way in the background: it ends with null, or with why it failed.
+    private Task<string?>? _writing;
 
     /// <param name="files">Writes the store atomically; the backend's services in a running engine.</param>
     public PrefsStore(string path, Log log, HostServices? files = null)
@@ -69,6 +76,12 @@ public sealed class PrefsStore
 
     /// <summary>Seconds between two tries after a failed write.</summary>
     public double RetryInterval { get; set; } = 5;
+
+    /// <summary>
+    /// Writes the file on a worker instead of at the end of the frame (the window, where a frame must not wait for
+    /// the disk). Errors and the count of writes come back to the frame that follows.
+    /// </summary>
+    public bool WriteInBackground { get; set; }
 
     /// <summary>How many times the store file has been written in this run.</summary>
     public int Writes { get; private set; }
@@ -140,10 +153,11 @@ public sealed class PrefsStore
     /// </summary>
     public void EndFrame(double now)
     {
+        if (_writing is { IsCompleted: true } done && !Finished(done.Result)) _retryAt = now + RetryInterval;
         if (_pending.Count == 0 && !_dirty) return;
         if (_pending.Count > 0 && double.IsNaN(_pendingSince)) _pendingSince = now;
         bool due = _urgent || _dirty || (_pending.Count > 0 && now - _pendingSince >= AutosaveInterval);
-        if (!due || now < _retryAt) return;
+        if (!due || now < _retryAt || _writing != null) return;
         if (!Commit()) _retryAt = now + RetryInterval;
     }
 
@@ -158,8 +172,30 @@ public sealed class PrefsStore
         _retryAt = 0;
     }
 
-    /// <summary>Every pending part writes its entries, then the store is written if anything changed.</summary>
-    public bool Flush() => Commit();
+    /// <summary>
+    /// Every pending part writes its entries, then the store is written if anything changed; a write on its way
+    /// in the background is waited for first, and this one is written at once.
+    /// </summary>
+    public bool Flush()
+    {
+        WaitForWrite();
+        bool background = WriteInBackground;
+        WriteInBackground = false;
+        try
+        {
+            return Commit();
+        }
+        finally
+        {
+            WriteInBackground = background;
+        }
+    }
+
+    /// <summary>Waits for the write on its way in the background, if any, and takes in how it ended.</summary>
+    public void WaitForWrite()
+    {
+        if (_writing is { } writing) Finished(writing.GetAwaiter().GetResult());
+    }
 
     private bool Commit()
     {
@@ -201,25 +237,37 @@ public sealed class PrefsStore
             return false;
         }
 
-        try
+        // The entries as they stand now: texts never change once made, so a copy of the pairs is the whole state.
+        var entries = _entries.ToArray();
+        var raw = _raw.ToArray();
+        _dirty = false;
+        if (WriteInBackground)
         {
-            WriteAtomically();
+            _writing = Task.Run(() => WriteAtomically(entries, raw));
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+
+        return Finished(WriteAtomically(entries, raw));
+    }
+
+    /// <summary>Takes in how a write ended (null: written); a failed one leaves the store to be written again.</summary>
+    private bool Finished(string? error)
+    {
+        _writing = null;
+        if (error != null)
         {
-            string reason = e.Message;
+            _dirty = true;
             bool first = WriteError == null;
-            WriteError = reason;
+            WriteError = error;
             if (first)
             {
-                _log.Error($"Could not write the preference store {FilePath}: {reason}");
-                WriteFailed?.Invoke(reason);
+                _log.Error($"Could not write the preference store {FilePath}: {error}");
+                WriteFailed?.Invoke(error);
             }
 
             return false;
         }
 
-        _dirty = false;
         Writes++;
         if (WriteError != null)
         {
@@ -231,19 +279,31 @@ public sealed class PrefsStore
         return true;
     }
 
-    private void WriteAtomically() => _files.WriteAtomically(FilePath, fs =>
+    /// <summary>Writes the given entries as the store's file; null when written, else why not.</summary>
+    private string? WriteAtomically(KeyValuePair<string, string>[] entries, KeyValuePair<string, string>[] raw)
     {
-        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
-        foreach (var kv in _entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-        foreach (var kv in _raw.OrderBy(k => k.Key, StringComparer.Ordinal))
+        try
         {
-            w.WritePropertyName(kv.Key);
-            w.WriteRawValue(kv.Value, skipInputValidation: true);
-        }
+            _files.WriteAtomically(FilePath, fs =>
+            {
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                foreach (var kv in entries.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                foreach (var kv in raw.OrderBy(k => k.Key, StringComparer.Ordinal))
+                {
+                    w.WritePropertyName(kv.Key);
+                    w.WriteRawValue(kv.Value, skipInputValidation: true);
+                }
 
-        w.WriteEndObject();
-    });
+                w.WriteEndObject();
+            });
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
 
     private void Load()
     {

@@ -40,6 +40,11 @@ public sealed class StartUpTests : IDisposable
     public void A_fresh_start_fills_the_bar_waits_for_the_tap_and_then_finishes_loading()
     {
         var panel = WaitForPanel();
+        // The first frame shows the loading screen; the platform client finishes starting behind it, on the next
+        // frame, before the world starts loading.
+        Assert.Equal(1, _host.Engine.Time.FrameCount);
+        Assert.False(Client.IsInited);
+        _host.Step();
         Assert.True(Client.IsInited);
         // The packaged configuration was read and decrypted.
         Assert.NotEqual("", Client.Ins!.Config.Version);

@@ -77,7 +77,7 @@ public class LoadingPanel : UIBehaviour
     {
         btnObj.SetActive(false);
         progressObj.SetActive(true);
-        Client.Ins?.Ads.HideBanner();
+        if (Client.IsInited) Client.Ins!.Ads.HideBanner();
         // A save file that could not be read at all is known before the world: the game stops here.
         if (SaveDamageDialog.HasDamage)
         {
@@ -90,8 +90,15 @@ public class LoadingPanel : UIBehaviour
 
     private IEnumerator LoadRoutine()
     {
-        // The loading screen is drawn once before the world starts building behind it.
+        // The loading screen is drawn once before the world starts building behind it. It opens while the platform
+        // client still starts; the world, whose modules use the client, waits for it.
         yield return null;
+        if (Client.Ins is { Inited: false })
+        {
+            yield return new WaitUntil(() => Client.Ins is not { Inited: false });
+            Client.Ins?.Ads.HideBanner();
+        }
+
         // Where the world builds within a frame budget (the window), a spare core compiles the game's code
         // meanwhile, so entering the game and its first dialogs do not stop to compile it. The map's builders go
         // first: the world is being built with them.
@@ -101,6 +108,7 @@ public class LoadingPanel : UIBehaviour
                 typeof(IslandContent), typeof(PartLayout), typeof(Footprints), typeof(MeshKit), typeof(FeatureProps),
                 typeof(Props), typeof(Facets), typeof(MapModels), typeof(NavArea), typeof(WorldBuilder));
         }
+
         _async = Engine.Scenes.Load(WorldScene, allowActivation: false);
         var load = _async;
         yield return new WaitUntil(() => load.IsDone);

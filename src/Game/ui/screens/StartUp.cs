@@ -7,8 +7,9 @@ namespace UI;
 
 /// <summary>
 /// The first thing the screen stack does when the start scene runs: pick the language and load the text tables,
-/// then, on the next frame so that the two do not stall one frame together, create the platform client and start
-/// it; once every client module is ready the loading screen opens.
+/// then create the platform client, start it, and open the loading screen, all in the first frame: the first
+/// picture the window shows is the loading screen. The client's modules finish starting behind it (their answers
+/// come on later frames), and the loading screen starts the world only once they all have.
 /// </summary>
 public sealed class StartUp : Behaviour
 {
@@ -43,6 +44,7 @@ public sealed class StartUp : Behaviour
             return;
         }
 
-        Client.Create().Init(LoadingPanel.Show);
+        Client.Create().Init();
+        LoadingPanel.Show();
     }
 }

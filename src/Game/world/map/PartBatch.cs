@@ -93,6 +93,9 @@ public sealed class PartBatch : Behaviour
         _renderer.Mesh = kit.VertexCount > 0 ? kit.Build() : null;
         if (_renderer.Mesh != null)
         {
+            // Got ready for drawing a little at a time while it may lie out of view, so the turn of the camera
+            // that brings it in (the photo view's wide orbit) does not prepare every island at once.
+            Engine.World.GetReady([_renderer.Mesh]);
             var (min, max) = _renderer.Mesh.Bounds();
             var world = Transform.WorldMatrix;
             for (int i = 0; i < 8; i++)
