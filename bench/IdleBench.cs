@@ -377,8 +377,8 @@ public static unsafe class IdleBench
     }
 
     /// <summary>
-    /// The window backend, with every frame's world left out for the game as a window of its interface alone, and
-    /// each frame told to the memory trail.
+    /// The window backend, with every frame's world left out for the game as a window of its interface alone (its
+    /// models offered ahead too: a world never shown is never uploaded), and each frame told to the memory trail.
     /// </summary>
     private sealed class Window(RaylibBackend inner, bool interfaceOnly, MemoryTrail? trail) : WrappedBackend(inner)
     {
@@ -388,6 +388,7 @@ public static unsafe class IdleBench
             {
                 frame.Camera = null;
                 frame.Meshes.Clear();
+                frame.Ahead.Clear();
             }
 
             Inner.Render(frame);
