@@ -262,11 +262,7 @@ public sealed partial class WorldRenderer
                 continue;
             }
 
-            var cpu = e.Cpu(c.Mesh, _flatFaces);
-            bool turn = c.World.GetDeterminant() < 0;
-            _facetBatch.Add(cpu.Faceted, c.World, c.Tint, turn, _drawFaceted);
-            _planarBatch.Add(cpu.Planar, c.World, c.Tint, turn, _drawPlanar);
-            _smoothBatch.Add(cpu.Smooth, c.World, c.Tint, turn, _drawSmooth);
+            AddToBatches(c, e);
         }
 
         FlushBatches();

@@ -124,6 +124,16 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         LastPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
+    /// <summary>A small opaque model joins the batches of its shading ways, each part with the model's matrix and tint.</summary>
+    private void AddToBatches(MeshDrawCommand c, Entry e)
+    {
+        var cpu = e.Cpu(c.Mesh, _flatFaces);
+        bool turn = c.World.GetDeterminant() < 0;
+        _facetBatch.Add(cpu.Faceted, c.World, c.Tint, turn, _drawFaceted);
+        _planarBatch.Add(cpu.Planar, c.World, c.Tint, turn, _drawPlanar);
+        _smoothBatch.Add(cpu.Smooth, c.World, c.Tint, turn, _drawSmooth);
+    }
+
     /// <summary>Time the last world pass took on this thread, the renderer's own threads not waited for.</summary>
     public double LastPassMs { get; private set; }
 
@@ -197,14 +207,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
 
-        foreach (var (c, e) in _opaqueSmall)
-        {
-            var cpu = e.Cpu(c.Mesh, _flatFaces);
-            bool turn = c.World.GetDeterminant() < 0;
-            _facetBatch.Add(cpu.Faceted, c.World, c.Tint, turn, _drawFaceted);
-            _planarBatch.Add(cpu.Planar, c.World, c.Tint, turn, _drawPlanar);
-            _smoothBatch.Add(cpu.Smooth, c.World, c.Tint, turn, _drawSmooth);
-        }
+        foreach (var (c, e) in _opaqueSmall) AddToBatches(c, e);
 
         FlushBatches();
         _opaqueBig.Sort(static (a, b) => a.Key.CompareTo(b.Key));
