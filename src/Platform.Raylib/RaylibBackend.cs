@@ -414,7 +414,11 @@ public sealed class RaylibBackend : IBackend
         var profile = _engine?.Profile;
         long t = profile == null ? 0 : FrameProfile.Now;
         // Meshes offered ahead (a world behind the loading screen) get ready a few milliseconds a frame.
-        if (_world != null || frame.Ahead.Count > 0) WorldPass.GetReady(frame.Ahead, AheadBudgetMs);
+        if (_world != null || frame.Ahead.Count > 0)
+        {
+            WorldPass.RehearseOnScreen = _renderScale >= 0.999f;
+            WorldPass.GetReady(frame.Ahead, AheadBudgetMs);
+        }
         profile?.Add("Render", "meshes ahead", t);
         t = profile == null ? 0 : FrameProfile.Now;
         if (frame.UiAhead.Count > 0) DrawInterfaceAhead(frame.UiAhead);
@@ -468,7 +472,9 @@ public sealed class RaylibBackend : IBackend
     {
         if (_aheadTarget.Id == 0) _aheadTarget = Rl.LoadRenderTexture(4, 4);
         Rl.BeginTextureMode(_aheadTarget);
+        _ui.DrawingAhead = true;
         _ui.Draw(commands, null, default);
+        _ui.DrawingAhead = false;
         Rl.EndTextureMode();
     }
 

@@ -46,6 +46,7 @@ public sealed unsafe class UiRenderer : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        _shadowsMade = 0;
         if (_frame % 300 == 0) EvictTextures();
     }
 
@@ -244,7 +245,7 @@ public sealed unsafe class UiRenderer : IDisposable
         int blur = Math.Clamp((int)MathF.Round(c.ShadowSize), 1, 64);
         int radius = Math.Clamp((int)MathF.Round(Math.Min(c.CornerRadius, Math.Min(c.Rect.W, c.Rect.H) / 2)), 0, 128);
         // No room even after starting the texture over this frame: this shadow waits for the next one.
-        if (ShadowPiece(radius, blur) is not { } at)
+        if (ShadowPiece(radius, blur) is not var (at, pb))
         {
             _incomplete = true;
             return;
@@ -257,8 +258,9 @@ public sealed unsafe class UiRenderer : IDisposable
         float bx = Math.Min(b, d.W / 2), by = Math.Min(b, d.H / 2);
         float[] xs = [d.X, d.X + bx, d.Right - bx, d.Right];
         float[] ys = [d.Y, d.Y + by, d.Bottom - by, d.Bottom];
-        float[] us = [at.X, at.X + b, at.X + b + 2, at.X + 2 * b + 2];
-        float[] vs = [at.Y, at.Y + b, at.Y + b + 2, at.Y + 2 * b + 2];
+        // The piece's own border (a near one stands in for a piece not made yet) is stretched to this shadow's.
+        float[] us = [at.X, at.X + pb, at.X + pb + 2, at.X + 2 * pb + 2];
+        float[] vs = [at.Y, at.Y + pb, at.Y + pb + 2, at.Y + 2 * pb + 2];
         var tint = Col(c.ShadowColor, c.Grey);
         bool centre = c.Color.A < 0.99f || c.Kind == UiDrawKind.Image;
         for (int j = 0; j < 3; j++)
@@ -273,10 +275,20 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
-    /// interface texture. Returns where it lies (top-left) in that texture.
+    /// Set while drawing an interface ahead of its showing: every piece it needs is made then, however many.
     /// </summary>
-    private Vector2? ShadowPiece(int radius, int blur)
+    internal bool DrawingAhead { get; set; }
+
+    // Writing into the interface texture holds the frame up until the drawing queued before it is done, so a
+    // frame makes one new shadow piece; other new sizes (a panel scaling in asks for one a frame) borrow the
+    // nearest piece made, stretched, until their own is made on a later frame.
+    private int _shadowsMade;
+
+    /// <summary>
+    /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
+    /// interface texture. Returns where it lies (top-left) in that texture and its border (radius and blur).
+    /// </summary>
+    private (Vector2 At, int Border)? ShadowPiece(int radius, int blur)
     {
         if (_shadowGeneration != _atlas.Generation)
         {
@@ -284,9 +296,17 @@ public sealed unsafe class UiRenderer : IDisposable
             _shadowGeneration = _atlas.Generation;
         }
 
-        if (_shadows.TryGetValue((radius, blur), out var at)) return at;
+        if (_shadows.TryGetValue((radius, blur), out var at)) return (at, radius + blur);
+        if (_shadowsMade > 0 && !DrawingAhead && Nearest(radius, blur) is { } near)
+        {
+            // Drawn again once its own piece is made, where the picture is kept.
+            _incomplete = true;
+            return near;
+        }
+
         int b = radius + blur, size = 2 * b + 2;
         if (!_atlas.Place(size, size, out at)) return null;
+        _shadowsMade++;
         if (_shadowGeneration != _atlas.Generation)
         {
             _shadows.Clear();
@@ -311,7 +331,22 @@ public sealed unsafe class UiRenderer : IDisposable
 
         _atlas.Upload(at, size, size, px);
         _shadows[(radius, blur)] = at;
-        return at;
+        return (at, b);
+    }
+
+    private (Vector2 At, int Border)? Nearest(int radius, int blur)
+    {
+        (Vector2, int)? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var ((r, bl), at) in _shadows)
+        {
+            int d = Math.Abs(r - radius) + 2 * Math.Abs(bl - blur);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = (at, r + bl);
+        }
+
+        return best;
     }
 
     private void DrawRect(UiDrawCommand c)

@@ -43,13 +43,20 @@ public sealed partial class WorldRenderer
         {
             var mesh = _ahead.Dequeue();
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
-            if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version) continue;
+            if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version)
+            {
+                mesh.ReadyVersion = mesh.Version;
+                continue;
+            }
+
             var e = Prepare(mesh);
             if (mesh.VertexCount > BatchVertexLimit)
             {
                 if (mesh.Transparent) e.WholeChunks(mesh);
                 else e.Upload(mesh, _flatFaces);
             }
+
+            mesh.ReadyVersion = mesh.Version;
 
             if (_rehearsed == 0) Keep(mesh, e);
         }
@@ -96,20 +103,38 @@ public sealed partial class WorldRenderer
 
         var mesh = way[^1];
         way.RemoveAt(way.Count - 1);
-        if (_rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        if (!RehearseOnScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
         var frame = new DrawList();
         var (min, max) = mesh.Bounds();
         float reach = MathF.Max(1f, (max - min).Length());
         // It stands with its middle on the origin, in the camera's sight.
         frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
         frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
-        Rl.BeginTextureMode(_rehearsalTarget);
-        Rl.ClearBackground(Raylib_cs.Color.Black);
         // The kept still world is not the rehearsal's business: it is neither used nor dropped by it.
         bool keep = _keepStill;
         _keepStill = false;
-        Draw(frame, RehearsalSize, RehearsalSize);
+        if (RehearseOnScreen)
+        {
+            // Into the window itself, a few pixels at its middle, before the frame is drawn over them: the
+            // software renderer prepares its drawing anew for each kind of target, so a picture of its own
+            // would leave the window's first world frame to prepare it again.
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            Draw(frame, w, h, new PixelRect(w / 2 - 1, h / 2 - 1, 2, 2));
+        }
+        else
+        {
+            Rl.BeginTextureMode(_rehearsalTarget);
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Draw(frame, RehearsalSize, RehearsalSize);
+            Rl.EndTextureMode();
+        }
+
         _keepStill = keep;
-        Rl.EndTextureMode();
     }
+
+    /// <summary>
+    /// Set when the world is drawn straight into the window (not into a smaller picture scaled up): the
+    /// rehearsal then draws where the world will, into the window before its frame is drawn over it.
+    /// </summary>
+    public bool RehearseOnScreen { get; set; }
 }
