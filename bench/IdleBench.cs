@@ -25,7 +25,7 @@ namespace Hearthlands.Bench;
 /// rounds so that all of them see the same machine. Prints medians and the ratio (a)/(b).
 /// Our own update alone (the same boards headless, paced the same) is measured beside them, with what it allocates.
 /// dotnet run -c Release --project bench -- idle [--seconds S] [--rounds N] [--size WxH] [--memory] [--changes] [--compare DIR]
-/// (--memory shows where each case's memory is; --changes lists which interface elements still change from one idle
+/// (--memory shows where each case's memory is at its end and where it grew on the way in, frame by frame; --changes lists which interface elements still change from one idle
 /// frame to the next; --compare DIR captures the kept interface and the same frame drawn afresh, and counts differing pixels.)
 /// </summary>
 public static unsafe class IdleBench
@@ -123,6 +123,8 @@ public static unsafe class IdleBench
     private static int Child(string name, double seconds, int w, int h, string? shapes)
     {
         (double Cpu, double Fps) result;
+        using var trail = _memory ? new MemoryTrail() : null;
+        if (trail != null) trail.Phase = "window";
         switch (name)
         {
             case "game-ui":
@@ -131,13 +133,17 @@ public static unsafe class IdleBench
             {
                 var backend = new RaylibBackend(w, h, "Hearthlands idle", paced: true) { CacheInterfaceOverWorld = name == "game-world-kept" };
                 bool ui = name == "game-ui";
+                if (trail != null) trail.Phase = "to the board";
                 // Interface only: the world is never drawn, from the first frame on.
-                using var game = Board(ui ? new InterfaceOnly(backend) : backend, grown: !ui);
+                using var game = Board(ui || trail != null ? new Window(backend, ui, trail) : backend, grown: !ui);
+                if (trail != null) trail.Phase = "hiding";
                 if (ui)
                 {
                     HideWorld(game);
                     if (shapes != null) WriteShapes(game, shapes);
                 }
+
+                if (trail != null) trail.Phase = "idle";
 
                 long pixels = 0, frames = 0;
                 result = Measure(() =>
@@ -147,6 +153,7 @@ public static unsafe class IdleBench
                     frames++;
                 }, seconds);
                 if (ui) Console.WriteLine($"interface pixels drawn a frame: {pixels / frames}, frames kept (not presented): {backend.FramesKept}");
+                if (trail != null) MemoryReport(name, trail);
                 break;
             }
             case "update-ui":
@@ -164,12 +171,19 @@ public static unsafe class IdleBench
                     frames++;
                 }, seconds);
                 Console.WriteLine($"allocated a frame: {bytes / Math.Max(1, frames)} bytes");
+                if (trail != null) MemoryReport(name, trail);
                 break;
             }
             case "plain":
             {
                 using var plain = new PlainWindow(w, h, shapes);
-                result = Measure(plain.Frame, seconds);
+                if (trail != null) trail.Phase = "idle";
+                result = Measure(() =>
+                {
+                    plain.Frame();
+                    trail?.Frame();
+                }, seconds);
+                if (trail != null) MemoryReport(name, trail);
                 break;
             }
             default:
@@ -177,7 +191,6 @@ public static unsafe class IdleBench
                 return 2;
         }
 
-        if (_memory) MemoryReport(name);
         Console.WriteLine(FormattableString.Invariant($"figures {result.Cpu:F3} {result.Fps:F2} {PeakMiB():F1}"));
         return 0;
     }
@@ -204,8 +217,11 @@ public static unsafe class IdleBench
         return (cpu / frames, frames / wall);
     }
 
-    /// <summary>Where the case's memory is at its end: the collector's heap, and resident memory by mapping.</summary>
-    private static void MemoryReport(string caseName)
+    /// <summary>
+    /// Where the case's memory is at its end, its world and window still open: the collector's heap, resident memory
+    /// by mapping, the largest anonymous mappings (textures, heaps), and the trail of its growth on the way in.
+    /// </summary>
+    private static void MemoryReport(string caseName, MemoryTrail trail)
     {
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine($"memory of {caseName}: managed heap {info.HeapSizeBytes >> 20} MiB ({info.TotalCommittedBytes >> 20} MiB committed), resident by mapping:");
@@ -224,8 +240,12 @@ public static unsafe class IdleBench
         }
 
         var rss = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))[6..].Trim();
-        Console.WriteLine($"    resident now {rss}; the peak above it was reached on the way in (start-up, loading)");
+        Console.WriteLine($"    resident now {rss}");
         foreach (var (n, kb) in byName.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"    {kb / 1024.0,7:F1} MiB {n}");
+        Console.WriteLine("    largest anonymous mappings:");
+        foreach (var l in MemoryTrail.LargestAnonymous(8)) Console.WriteLine("    " + l);
+        Console.WriteLine("    on the way in:");
+        foreach (var l in trail.Report()) Console.WriteLine("    " + l);
     }
 
     /// <summary>The process's peak resident memory (VmHWM), in MiB.</summary>
@@ -356,14 +376,23 @@ public static unsafe class IdleBench
         for (int i = 0; i < 10; i++) engine.Step();
     }
 
-    /// <summary>The window backend with every frame's world left out: the game as a window of its interface alone.</summary>
-    private sealed class InterfaceOnly(RaylibBackend inner) : WrappedBackend(inner)
+    /// <summary>
+    /// The window backend, with every frame's world left out for the game as a window of its interface alone (its
+    /// models offered ahead too: a world never shown is never uploaded), and each frame told to the memory trail.
+    /// </summary>
+    private sealed class Window(RaylibBackend inner, bool interfaceOnly, MemoryTrail? trail) : WrappedBackend(inner)
     {
         public override void Render(DrawList frame)
         {
-            frame.Camera = null;
-            frame.Meshes.Clear();
+            if (interfaceOnly)
+            {
+                frame.Camera = null;
+                frame.Meshes.Clear();
+                frame.Ahead.Clear();
+            }
+
             Inner.Render(frame);
+            trail?.Frame();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BitOperations = System.Numerics.BitOperations;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
@@ -18,10 +19,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int EvictAfterFrames = 600;
 
     private readonly bool _faceted;
-    private readonly Vector3[] _pos = new Vector3[MaxVertices];
-    private readonly Vector3[] _nrm = new Vector3[MaxVertices];
-    private readonly uint[] _col = new uint[MaxVertices];
-    private readonly ushort[] _idx = new ushort[IndexCapacity];
+    // Two megabytes a batch, taken when the first part is added (a game that never shows its world never needs
+    // them), outside the collector's heap: taking them then starts no collection, and only the pages written to
+    // are ever memory.
+    private Vector3* _pos;
+    private Vector3* _nrm;
+    private uint* _col;
+    private ushort* _idx;
     private readonly List<Buffer>[] _sets = [new(), new(), new()];
     private List<Buffer> _buffers = new();
     private int _vertCount, _idxCount, _bufferIndex;
@@ -47,19 +51,27 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         int nv = part.VertexCount;
         if (nv == 0) return;
+        if (_pos == null)
+        {
+            _pos = (Vector3*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vector3));
+            _nrm = (Vector3*)NativeMemory.Alloc(MaxVertices, (nuint)sizeof(Vector3));
+            _col = (uint*)NativeMemory.Alloc(MaxVertices, sizeof(uint));
+            _idx = (ushort*)NativeMemory.Alloc(IndexCapacity, sizeof(ushort));
+        }
+
         if (_vertCount + nv > MaxVertices || _idxCount + part.Idx.Length > IndexCapacity) Flush(draw);
         int baseV = _vertCount;
-        var pos = _pos.AsSpan(baseV, nv);
+        var pos = new Span<Vector3>(_pos + baseV, nv);
         var sp = part.Pos;
         for (int i = 0; i < nv; i++) pos[i] = Vector3.Transform(sp[i], world);
         Matrix4x4.Invert(world, out var inv);
         var normalM = Matrix4x4.Transpose(inv);
-        var nrm = _nrm.AsSpan(baseV, nv);
+        var nrm = new Span<Vector3>(_nrm + baseV, nv);
         var sn = part.Nrm;
         // Normals are left unnormalised: the shaders normalise them anyway.
         for (int i = 0; i < nv; i++) nrm[i] = Vector3.TransformNormal(sn[i], normalM);
 
-        var col = _col.AsSpan(baseV, nv);
+        var col = new Span<uint>(_col + baseV, nv);
         if (tint == Color.White) part.Col.AsSpan().CopyTo(col);
         else
         {
@@ -74,7 +86,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
 
         var sIdx = part.Idx;
-        var idx = _idx.AsSpan(_idxCount, sIdx.Length);
+        var idx = new Span<ushort>(_idx + _idxCount, sIdx.Length);
         if (!turn)
         {
             for (int i = 0; i < sIdx.Length; i++) idx[i] = (ushort)(sIdx[i] + baseV);
@@ -122,16 +134,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         var buf = _buffers[_bufferIndex++];
         buf.LastUsed = _frame;
         var m = buf.Mesh;
-        fixed (Vector3* pos = _pos)
-        fixed (Vector3* nrm = _nrm)
-        fixed (uint* col = _col)
-        fixed (ushort* idx = _idx)
-        {
-            Rl.UpdateMeshBuffer(m, 0, pos, _vertCount * 12, 0);
-            Rl.UpdateMeshBuffer(m, 2, nrm, _vertCount * 12, 0);
-            Rl.UpdateMeshBuffer(m, 3, col, _vertCount * 4, 0);
-            Rl.UpdateMeshBuffer(m, 6, idx, _idxCount * 2, 0);
-        }
+        Rl.UpdateMeshBuffer(m, 0, _pos, _vertCount * 12, 0);
+        Rl.UpdateMeshBuffer(m, 2, _nrm, _vertCount * 12, 0);
+        Rl.UpdateMeshBuffer(m, 3, _col, _vertCount * 4, 0);
+        Rl.UpdateMeshBuffer(m, 6, _idx, _idxCount * 2, 0);
 
         m.VertexCount = _vertCount;
         m.TriangleCount = _idxCount / 3;
@@ -161,6 +167,14 @@ internal sealed unsafe class MeshBatch : IDisposable
             foreach (var b in set) b.Dispose();
             set.Clear();
         }
+
+        NativeMemory.Free(_pos);
+        NativeMemory.Free(_nrm);
+        NativeMemory.Free(_col);
+        NativeMemory.Free(_idx);
+        _pos = _nrm = null;
+        _col = null;
+        _idx = null;
     }
 
     /// <summary>One dynamic mesh with room for a draw of the given size, rounded up to a power of two.</summary>

@@ -301,6 +301,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Window pixels of the interface drawn again in the last frame (all of them when it is not cached).</summary>
     public long LastInterfacePixels { get; private set; }
 
+    /// <summary>Rows of the interface's shared texture now (it grows when more pieces come than fit).</summary>
+    internal int InterfaceTextureHeight => _atlas.Texture.Height;
+
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world?.LastDrawCalls ?? 0;
 

@@ -310,7 +310,8 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             if (cp > ' ' && atlas.Glyphs.TryGetValue(drawn, out var q) && q.Src.Width > 0)
             {
                 var dst = new Rectangle(MathF.Round(pen + q.OffX * k), top + q.OffY * k, q.Src.Width * k, q.Src.Height * k);
-                Raylib_cs.Raylib.DrawTexturePro(atlas.Texture, q.Src, dst, Vector2.Zero, 0, tint);
+                // Glyphs in the shared texture draw from it as it is now: it may have grown since they were placed.
+                Raylib_cs.Raylib.DrawTexturePro(atlas.OwnsTexture ? atlas.Texture : _shared?.Texture ?? atlas.Texture, q.Src, dst, Vector2.Zero, 0, tint);
             }
 
             pen += adv;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -6,26 +7,27 @@ namespace Hearth.Platform.Raylib;
 
 /// <summary>
 /// One texture for the interface's own pieces: a white patch that shapes sample, and the shadow pieces,
-/// placed on shelves of like heights (<see cref="ShelfPacker"/>). Keeping them together lets panels, shadows and
-/// outlines draw in one batch.
+/// placed along a skyline (<see cref="ShelfPacker"/>). Keeping them together lets panels, shadows and outlines draw in one batch. On a software
+/// renderer every texel of a texture is memory from the start, so it starts three quarters as tall as it may grow
+/// (room for the board and every list and dialog of a session), and grows once, keeping every piece where it is,
+/// when more pieces come. Growing costs a frame some ten milliseconds, so it waits until nothing else fits.
 /// </summary>
 internal sealed unsafe class UiAtlas : IDisposable
 {
     private const int Size = 2048;
+    private const int FirstHeight = 1536;
     private const int WhiteSize = 8;
-    private readonly ShelfPacker _shelves = new(Size);
+    private const int GlTexture2D = 0x0DE1;
+    private readonly ShelfPacker _packer = new(Size, FirstHeight);
 
     public UiAtlas()
     {
-        // Left unfilled: every piece is written with its pixel of air before anything samples it, and filling
-        // sixteen megabytes first cost the start a good many milliseconds.
-        uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Rl.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Texture = NewTexture(FirstHeight);
         Reset();
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The texture as it is now: it changes when it grows, so it is read afresh for each drawing.</summary>
+    public Texture2D Texture { get; private set; }
 
     /// <summary>The inner part of the white patch (its border keeps filtering from bleeding in).</summary>
     public Rectangle White => new(2, 2, WhiteSize - 4, WhiteSize - 4);
@@ -40,15 +42,17 @@ internal sealed unsafe class UiAtlas : IDisposable
     public void BeginFrame() => _frame++;
 
     /// <summary>
-    /// Finds room for a piece; when the texture is full it is started over (once a frame at most), and the
-    /// pieces placed before (glyphs, shadows, sprites) come back as they are next drawn. False when there is
-    /// still no room.
+    /// Finds room for a piece; when the texture is full it grows to its full height, or, grown, is started over
+    /// (once a frame at most), and the pieces placed before (glyphs, shadows, sprites) come back as they are next
+    /// drawn. False when there is still no room.
     /// </summary>
     public bool Place(int w, int h, out Vector2 at)
     {
         if (TryPlace(w, h, out at)) return true;
         // A piece larger than the whole texture would wipe it for nothing.
-        if (_lastReset == _frame || w + 2 > Size || h + 2 > Size) return false;
+        if (w + 2 > Size || h + 2 > Size) return false;
+        if (Texture.Height < Size && Grow()) return TryPlace(w, h, out at);
+        if (_lastReset == _frame) return false;
         Reset();
         _lastReset = _frame;
         return TryPlace(w, h, out at);
@@ -57,14 +61,67 @@ internal sealed unsafe class UiAtlas : IDisposable
     private void Reset()
     {
         Generation++;
+        _packer.Clear(WhiteSize, WhiteSize);
         var white = new byte[WhiteSize * WhiteSize * 4];
         Array.Fill(white, (byte)255);
         Upload(Vector2.Zero, WhiteSize, WhiteSize, white);
-        _shelves.Clear(WhiteSize, WhiteSize);
     }
 
     /// <summary>Finds room for a piece (with a pixel of air around it); false when the texture is full.</summary>
-    private bool TryPlace(int w, int h, out Vector2 at) => _shelves.TryPlace(w, h, out at);
+    private bool TryPlace(int w, int h, out Vector2 at) => _packer.TryPlace(w, h, out at);
+
+    /// <summary>
+    /// The texture at its full height, its pieces copied over where they were. False where the driver cannot copy
+    /// between textures; the texture then starts over at its full height instead.
+    /// </summary>
+    private bool Grow()
+    {
+        // Whatever is batched so far samples the old texture.
+        Rlgl.DrawRenderBatchActive();
+        var old = Texture;
+        var copy = CopyImage();
+        Texture = NewTexture(Size);
+        _packer.Grow(Size);
+        if (copy != null) copy((uint)old.Id, GlTexture2D, 0, 0, 0, 0, (uint)Texture.Id, GlTexture2D, 0, 0, 0, 0, Size, old.Height, 1);
+        Rl.UnloadTexture(old);
+        Rl.SetShapesTexture(Texture, White);
+        if (copy != null) return true;
+        _lastReset = _frame;
+        Reset();
+        return true;
+    }
+
+    private static Texture2D NewTexture(int height)
+    {
+        // Left unfilled: every piece is written with its pixel of air before anything samples it, and filling
+        // sixteen megabytes first cost the start a good many milliseconds.
+        uint id = Rlgl.LoadTexture(null, Size, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = Size, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rl.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
+
+    private delegate void CopyImageSubData(uint src, int srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dst, int dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int w, int h, int depth);
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern nint GetProcAddress(byte* name);
+
+    /// <summary>The driver's texture-to-texture copy, or null where it has none.</summary>
+    private static CopyImageSubData? CopyImage()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            nint f;
+            fixed (byte* name = "glCopyImageSubData\0"u8) f = GetProcAddress(name);
+            return f == 0 ? null : Marshal.GetDelegateForFunctionPointer<CopyImageSubData>(f);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>
     /// Writes a piece and the pixel of air around it. The air repeats the piece's edge pixels: filtering reads
@@ -86,7 +143,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         int left = x > 0 ? 1 : 0, right = x + w < Size ? 1 : 0;
         var row = new byte[(w + left + right) * 4];
         if (y > 0) UploadRow(x - left, y - 1, rgba, w, 0, left, right, row);
-        if (y + h < Size) UploadRow(x - left, y + h, rgba, w, h - 1, left, right, row);
+        if (y + h < Texture.Height) UploadRow(x - left, y + h, rgba, w, h - 1, left, right, row);
     }
 
     private void UploadColumn(int tx, int ty, int h, byte[] rgba, int w, int sx, byte[] col)

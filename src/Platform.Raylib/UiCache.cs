@@ -56,7 +56,7 @@ internal sealed class UiCache : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
-            _target = Rl.LoadRenderTexture(w, h);
+            _target = ColourTarget(w, h);
             _valid = false;
         }
 
@@ -93,6 +93,22 @@ internal sealed class UiCache : IDisposable
         // A shadow that found no room this time is drawn again next frame.
         _valid = !_ui.TakeStale();
         return true;
+    }
+
+    /// <summary>
+    /// A render texture of colour alone: the interface never tests depth, and the depth buffer Raylib's own render
+    /// textures carry would hold as many bytes again as the picture, for nothing.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The interface's render texture could not be made");
+        Rlgl.DisableFramebuffer();
+        var colour = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new RenderTexture2D { Id = fbo, Texture = colour };
     }
 
     /// <summary>

@@ -577,7 +577,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (found && (e!.Own || e.Generation == _atlas.Generation))
         {
             e.LastUsed = _frame;
-            if (e.Version == s.Version) return e.Pic;
+            if (e.Version == s.Version) return Current(e);
         }
 
         var px = s.Pixels;
@@ -604,7 +604,7 @@ public sealed unsafe class UiRenderer : IDisposable
             }
 
             e.Version = s.Version;
-            return e.Pic;
+            return Current(e);
         }
 
         if (found && e!.Own) Rl.UnloadTexture(e.Pic.Tex);
@@ -633,6 +633,9 @@ public sealed unsafe class UiRenderer : IDisposable
         _sprites[key] = e;
         return e.Pic;
     }
+
+    /// <summary>The entry's picture, from the shared texture as it is now (it may have grown since).</summary>
+    private Pic Current(SpriteEntry e) => e.Own ? e.Pic : e.Pic with { Tex = _atlas.Texture };
 
     private void EvictTextures()
     {

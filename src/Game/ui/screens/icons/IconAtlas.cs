@@ -9,7 +9,8 @@ namespace UI;
 /// for every kind, produce upgrade symbols, shop and interface glyphs. Every name is drawn on a 100-unit design
 /// grid and rendered at <see cref="Size"/> pixels. Painting is pure and a little slow (a few milliseconds an icon),
 /// so <see cref="PrepareAll"/> paints every known icon once a process on a worker thread, while the game starts;
-/// an icon asked for before its turn is painted there and then.
+/// an icon asked for before its turn is painted there and then. Painted icons wait packed (a tenth of their
+/// size, most of them never shown in a session) and are unpacked when the game first asks for one.
 /// </summary>
 public static class IconAtlas
 {
@@ -29,11 +30,10 @@ public static class IconAtlas
     public static Sprite? Provide(string name)
     {
         string n = name.StartsWith("Sprites/", StringComparison.Ordinal) ? name[8..] : name;
-        // The pixels are shared by every engine of the process: nothing draws into an icon once it is painted.
         return Pixels(n) is { } px ? new Sprite(n, Size, Size, px) : null;
     }
 
-    // Painted pixels by icon name (null for a name the atlas does not know), made once for the whole process.
+    // Painted pixels by icon name, packed (null for a name the atlas does not know), made once for the whole process.
     private static readonly ConcurrentDictionary<string, Lazy<byte[]?>> Painted = new();
     private static int _preparing;
 
@@ -51,11 +51,13 @@ public static class IconAtlas
         var names = first.Concat(KnownNames()).Concat(shop).Distinct().ToList();
         Task.Run(() =>
         {
-            foreach (var n in names) Pixels(n);
+            foreach (var n in names) Packed(n);
         });
     }
 
-    private static byte[]? Pixels(string n) => Painted.GetOrAdd(n, static k => new Lazy<byte[]?>(() => Paint(k))).Value;
+    private static byte[]? Packed(string n) => Painted.GetOrAdd(n, static k => new Lazy<byte[]?>(() => Paint(k) is { } px ? PixelRuns.Pack(px) : null)).Value;
+
+    private static byte[]? Pixels(string n) => Packed(n) is { } packed ? PixelRuns.Unpack(packed, Size * Size * 4) : null;
 
     private static byte[]? Paint(string n)
     {
