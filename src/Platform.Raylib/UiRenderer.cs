@@ -304,6 +304,8 @@ public sealed unsafe class UiRenderer : IDisposable
             return near;
         }
 
+        // Drawing ahead meets the search for a stand-in too, so its code is compiled before a frame needs it.
+        if (DrawingAhead) Nearest(radius, blur);
         int b = radius + blur, size = 2 * b + 2;
         if (!_atlas.Place(size, size, out at)) return null;
         _shadowsMade++;

@@ -92,6 +92,7 @@ public sealed partial class WorldRenderer
             // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
+            if (_rehearsed == _rehearsal.Length) CompileAhead();
             if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);
@@ -130,6 +131,29 @@ public sealed partial class WorldRenderer
         }
 
         _keepStill = keep;
+    }
+
+    /// <summary>
+    /// The collections of the world's drawing that hold plain values (the still models' keys, the see-through
+    /// models sorted far to near) have their code compiled where first used, which a rehearsal of a model or
+    /// two does not reach: used once here, behind the loading screen, as the world's first frames use them.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        var present = new HashSet<StillKey>();
+        var ages = new Dictionary<StillKey, int>();
+        for (int i = 0; i < 40; i++)
+        {
+            var k = new StillKey(i, 0, Matrix4x4.Identity, Color.White);
+            if (present.Add(k)) ages[k] = ages.GetValueOrDefault(k) + 1;
+            if (!present.Contains(k) || !ages.TryGetValue(k, out _)) break;
+        }
+
+        present.Clear();
+        ages.Clear();
+        var far = new List<(MeshDrawCommand Cmd, Entry E, float Key)>();
+        for (int i = 0; i < 40; i++) far.Add((default, null!, i * 17 % 40));
+        far.Sort(static (a, b) => b.Key.CompareTo(a.Key));
     }
 
     /// <summary>
