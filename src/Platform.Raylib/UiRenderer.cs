@@ -46,7 +46,12 @@ public sealed unsafe class UiRenderer : IDisposable
     public void BeginFrame()
     {
         _frame++;
-        _shadowsMade = 0;
+        // Before anything of the frame is drawn, writing into the texture waits for nothing.
+        if (_wantedShadows.Count > 0)
+        {
+            foreach (var (radius, blur) in _wantedShadows) ShadowPiece(radius, blur, mayBorrow: false);
+            _wantedShadows.Clear();
+        }
         if (_frame % 300 == 0) EvictTextures();
     }
 
@@ -279,16 +284,16 @@ public sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     internal bool DrawingAhead { get; set; }
 
-    // Writing into the interface texture holds the frame up until the drawing queued before it is done, so a
-    // frame makes one new shadow piece; other new sizes (a panel scaling in asks for one a frame) borrow the
-    // nearest piece made, stretched, until their own is made on a later frame.
-    private int _shadowsMade;
+    // Writing into the interface texture holds the frame up until the drawing queued before it is done (the
+    // whole world, under the interface), so a new size (a panel scaling in asks for one a frame) borrows the
+    // nearest piece made, stretched, and its own is made at the start of the next frame.
+    private readonly HashSet<(int Radius, int Blur)> _wantedShadows = new();
 
     /// <summary>
     /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
     /// interface texture. Returns where it lies (top-left) in that texture and its border (radius and blur).
     /// </summary>
-    private (Vector2 At, int Border)? ShadowPiece(int radius, int blur)
+    private (Vector2 At, int Border)? ShadowPiece(int radius, int blur, bool mayBorrow = true)
     {
         if (_shadowGeneration != _atlas.Generation)
         {
@@ -297,9 +302,10 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         if (_shadows.TryGetValue((radius, blur), out var at)) return (at, radius + blur);
-        if (_shadowsMade > 0 && !DrawingAhead && Nearest(radius, blur) is { } near)
+        if (mayBorrow && !DrawingAhead && Nearest(radius, blur) is { } near)
         {
             // Drawn again once its own piece is made, where the picture is kept.
+            _wantedShadows.Add((radius, blur));
             _incomplete = true;
             return near;
         }
@@ -308,7 +314,6 @@ public sealed unsafe class UiRenderer : IDisposable
         if (DrawingAhead) Nearest(radius, blur);
         int b = radius + blur, size = 2 * b + 2;
         if (!_atlas.Place(size, size, out at)) return null;
-        _shadowsMade++;
         if (_shadowGeneration != _atlas.Generation)
         {
             _shadows.Clear();
