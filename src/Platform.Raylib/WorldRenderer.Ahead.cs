@@ -18,6 +18,9 @@ public sealed partial class WorldRenderer
     private int _rehearsed;
     private RenderTexture2D _rehearsalTarget;
 
+    // What getting a mesh ready has taken lately, for a vertex.
+    private double _msPerVertex = 0.001;
+
     /// <summary>Meshes still waiting to be got ready ahead of their first drawing.</summary>
     public int WaitingAhead => _ahead.Count;
 
@@ -41,7 +44,11 @@ public sealed partial class WorldRenderer
         var clock = Stopwatch.StartNew();
         while (_ahead.Count > 0 && clock.Elapsed.TotalMilliseconds < budgetMs)
         {
-            var mesh = _ahead.Dequeue();
+            var mesh = _ahead.Peek();
+            // A big mesh that would run the frame well over its share waits for a frame of its own.
+            double spent = clock.Elapsed.TotalMilliseconds;
+            if (spent > 0.5 && spent + mesh.VertexCount * _msPerVertex > budgetMs * 1.25) break;
+            _ahead.Dequeue();
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
             if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version)
             {
@@ -49,6 +56,7 @@ public sealed partial class WorldRenderer
                 continue;
             }
 
+            long started = Stopwatch.GetTimestamp();
             var e = Prepare(mesh);
             if (mesh.VertexCount > BatchVertexLimit)
             {
@@ -57,6 +65,7 @@ public sealed partial class WorldRenderer
             }
 
             mesh.ReadyVersion = mesh.Version;
+            if (mesh.VertexCount >= 500) _msPerVertex = 0.8 * _msPerVertex + 0.2 * Stopwatch.GetElapsedTime(started).TotalMilliseconds / mesh.VertexCount;
 
             if (_rehearsed == 0) Keep(mesh, e);
         }
