@@ -543,7 +543,8 @@ public sealed class RaylibBackend : IBackend
         var bars = !view.IsEmpty && (view.W < w || view.H < h) ? PlainBars.Find(frame.Ui, w, h, view, _plainBars) : null;
         if (bars == null) _plainBars.Clear();
         Rl.ClearBackground(bars ?? sky);
-        if (bars != null)
+        // Drawn in full size, the world pass paints its own part with the sky, only where its kept picture does not.
+        if (bars != null && (scaled || view.IsEmpty))
         {
             // The smaller world's picture is drawn with blending too: it goes over the sky as before.
             Rlgl.DrawRenderBatchActive();
@@ -567,7 +568,7 @@ public sealed class RaylibBackend : IBackend
         if (!view.IsEmpty && !scaled)
         {
             long t = _engine?.Profile == null ? 0 : FrameProfile.Now;
-            WorldPass.Draw(frame, w, h, view);
+            WorldPass.Draw(frame, w, h, view, fillSky: bars != null);
             _engine?.Profile?.Add("Render", "world", t);
         }
 

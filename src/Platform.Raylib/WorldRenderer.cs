@@ -110,17 +110,24 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// (target pixels from the top left): the picture there is the same as drawing the whole target, and a mesh
     /// wholly outside it is skipped.
     /// </summary>
-    public void Draw(DrawList frame, int width, int height, PixelRect view)
+    public void Draw(DrawList frame, int width, int height, PixelRect view) => Draw(frame, width, height, view, false);
+
+    /// <summary>
+    /// As <see cref="Draw(DrawList, int, int, PixelRect)"/>; with <paramref name="fillSky"/>, the view is first
+    /// painted with the frame's sky (colour and depth cleared there), unless the kept picture is copied over it
+    /// whole: every pixel of the view is then written by the copy, and filling it first would be wasted work.
+    /// </summary>
+    public void Draw(DrawList frame, int width, int height, PixelRect view, bool fillSky)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawPass(frame, width, height, view);
+        DrawPass(frame, width, height, view, fillSky);
         LastPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Time the last world pass took on this thread, the renderer's own threads not waited for.</summary>
     public double LastPassMs { get; private set; }
 
-    private void DrawPass(DrawList frame, int width, int height, PixelRect view)
+    private void DrawPass(DrawList frame, int width, int height, PixelRect view, bool fillSky)
     {
         var cam = frame.Camera;
         if (cam == null) return;
@@ -180,7 +187,16 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // Models wind counter-clockwise seen from outside, so opaque back faces are culled (half the triangles
         // for the rasteriser); see-through ones show their inside as well.
         Rlgl.EnableBackfaceCulling();
-        if (_keepStill) UseKept(frame, cam, width, height, view);
+        bool kept = _keepStill && UseKept(frame, cam, width, height, view);
+        if (fillSky && !kept)
+        {
+            // Within the scissor: only the view.
+            Rlgl.DrawRenderBatchActive();
+            var sky = ToRl(frame.ClearColor.WithAlpha(1));
+            Rlgl.ClearColor(sky.R, sky.G, sky.B, sky.A);
+            Rlgl.ClearScreenBuffers();
+        }
+
         foreach (var (c, e) in _opaqueSmall)
         {
             var cpu = e.Cpu(c.Mesh, _flatFaces);

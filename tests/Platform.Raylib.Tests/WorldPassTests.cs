@@ -217,7 +217,8 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
             TestScene.Model($"B{i}", box, at, new Vector3(0.3f + rng.NextSingle()), i % 2 == 0 ? TestScene.Red : TestScene.Blue);
         }
 
-        TestScene.Model("Glass", TestScene.Box("glass", Color.FromHex(0x9FD8F0, 0.5f), transparent: true), new Vector3(0, 1, 3), new Vector3(12, 2, 2));
+        TestScene.Model("Glass", TestScene.Box("glass", Color.FromHex(0x9FD8F0, 0.5f), transparent: true), new Vector3(0, 1.1f, 3), new Vector3(12, 2, 2));
+        // (The glass stands a little off the ground: faces on one plane would fight over their pixels.)
         // Two opaque bars at the sides, with a shadow falling onto the world; a see-through strip and a rounded
         // panel between them hide nothing.
         var root = UiRoot.NewObject("UI");
@@ -254,9 +255,21 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
                 var (max, over) = Compare(skipped.Px, whole.Px, tolerance: 0);
                 Assert.True(over == 0, $"{over} pixels changed at scale {scale} (by up to {max})");
             }
+
+            // Kept between frames, the world between the bars looks as drawn afresh: its sky, its shadows.
+            backend.RenderScale = 1f;
+            e.Run(WorldRenderer.StillFrames + WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 4);
+            var kept = Shot("covered-kept");
+            Assert.True(world.LastUsedKept, "the still world under the bars was not kept");
+            world.KeepStill = false;
+            var fresh = Shot("covered-afresh");
+            // The kept picture's light may lag the turning sun by a shade.
+            var (keptMax, keptOver) = Compare(kept.Px, fresh.Px, tolerance: 1);
+            Assert.True(keptOver == 0, $"{keptOver} pixels differ between the kept world and the world drawn afresh (by up to {keptMax})");
         }
         finally
         {
+            world.KeepStill = true;
             world.SkipCovered = true;
             backend.RenderScale = 1f;
             Raylib_cs.Raylib.SetWindowSize(540, 960);
