@@ -417,8 +417,15 @@ public sealed class RaylibBackend : IBackend
         var profile = _engine?.Profile;
         long t = profile == null ? 0 : FrameProfile.Now;
         // Meshes offered ahead (a world behind the loading screen) get ready a few milliseconds a frame.
-        if (_world != null || frame.Ahead.Count > 0) WorldPass.GetReady(frame.Ahead, AheadBudgetMs);
+        if (_world != null || frame.Ahead.Count > 0)
+        {
+            WorldPass.RehearseOnScreen = _renderScale >= 0.999f;
+            WorldPass.GetReady(frame.Ahead, AheadBudgetMs);
+        }
         profile?.Add("Render", "meshes ahead", t);
+        t = profile == null ? 0 : FrameProfile.Now;
+        if (frame.UiAhead.Count > 0) DrawInterfaceAhead(frame.UiAhead);
+        profile?.Add("Render", "interface ahead", t);
         t = profile == null ? 0 : FrameProfile.Now;
         bool scaled = PrepareWorld(frame, w, h);
         profile?.Add("Render", "world texture", t);
@@ -458,6 +465,22 @@ public sealed class RaylibBackend : IBackend
         Rl.PollInputEvents();
     }
 
+    private RenderTexture2D _aheadTarget;
+
+    /// <summary>
+    /// Draws an interface about to be shown into a tiny picture nobody sees: its sprites, shadow pieces and text
+    /// sizes go into the interface texture now, not in the frame that first shows it.
+    /// </summary>
+    private void DrawInterfaceAhead(List<UiDrawCommand> commands)
+    {
+        if (_aheadTarget.Id == 0) _aheadTarget = Rl.LoadRenderTexture(4, 4);
+        Rl.BeginTextureMode(_aheadTarget);
+        _ui.DrawingAhead = true;
+        _ui.Draw(commands, null, default);
+        _ui.DrawingAhead = false;
+        Rl.EndTextureMode();
+    }
+
     /// <summary>Brings the kept interface up to date, drawing only where it changed. True when anything was drawn.</summary>
     private bool PrepareInterface(DrawList frame, int w, int h)
     {
@@ -482,6 +505,7 @@ public sealed class RaylibBackend : IBackend
         if (_worldTarget.Id == 0 || _worldTarget.Texture.Width != tw || _worldTarget.Texture.Height != th)
         {
             if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
+        if (_aheadTarget.Id != 0) Rl.UnloadRenderTexture(_aheadTarget);
             _worldTarget = Rl.LoadRenderTexture(tw, th);
             Rl.SetTextureFilter(_worldTarget.Texture, TextureFilter.Bilinear);
         }
@@ -548,8 +572,10 @@ public sealed class RaylibBackend : IBackend
             _engine?.Profile?.Add("Render", "world", t);
         }
 
+        long u = _engine?.Profile == null ? 0 : FrameProfile.Now;
         if (Keeps(frame)) _uiCache.Present(w, h, toScreen);
         else _ui.Draw(frame, h, _plainBars.Count > 0 ? _plainBars : null);
+        _engine?.Profile?.Add("Render", "interface over the world", u);
     }
 
     private readonly Dictionary<int, PixelRect> _plainBars = new();
@@ -731,6 +757,7 @@ public sealed class RaylibBackend : IBackend
         _atlas.Dispose();
         _world?.Dispose();
         if (_worldTarget.Id != 0) Rl.UnloadRenderTexture(_worldTarget);
+        if (_aheadTarget.Id != 0) Rl.UnloadRenderTexture(_aheadTarget);
         Rl.CloseWindow();
     }
 

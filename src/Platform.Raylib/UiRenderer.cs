@@ -46,6 +46,12 @@ public sealed unsafe class UiRenderer : IDisposable
     public void BeginFrame()
     {
         _frame++;
+        // Before anything of the frame is drawn, writing into the texture waits for nothing.
+        if (_wantedShadows.Count > 0)
+        {
+            foreach (var (radius, blur) in _wantedShadows) ShadowPiece(radius, blur, mayBorrow: false);
+            _wantedShadows.Clear();
+        }
         if (_frame % 300 == 0) EvictTextures();
     }
 
@@ -244,7 +250,7 @@ public sealed unsafe class UiRenderer : IDisposable
         int blur = Math.Clamp((int)MathF.Round(c.ShadowSize), 1, 64);
         int radius = Math.Clamp((int)MathF.Round(Math.Min(c.CornerRadius, Math.Min(c.Rect.W, c.Rect.H) / 2)), 0, 128);
         // No room even after starting the texture over this frame: this shadow waits for the next one.
-        if (ShadowPiece(radius, blur) is not { } at)
+        if (ShadowPiece(radius, blur) is not var (at, pb))
         {
             _incomplete = true;
             return;
@@ -257,8 +263,9 @@ public sealed unsafe class UiRenderer : IDisposable
         float bx = Math.Min(b, d.W / 2), by = Math.Min(b, d.H / 2);
         float[] xs = [d.X, d.X + bx, d.Right - bx, d.Right];
         float[] ys = [d.Y, d.Y + by, d.Bottom - by, d.Bottom];
-        float[] us = [at.X, at.X + b, at.X + b + 2, at.X + 2 * b + 2];
-        float[] vs = [at.Y, at.Y + b, at.Y + b + 2, at.Y + 2 * b + 2];
+        // The piece's own border (a near one stands in for a piece not made yet) is stretched to this shadow's.
+        float[] us = [at.X, at.X + pb, at.X + pb + 2, at.X + 2 * pb + 2];
+        float[] vs = [at.Y, at.Y + pb, at.Y + pb + 2, at.Y + 2 * pb + 2];
         var tint = Col(c.ShadowColor, c.Grey);
         bool centre = c.Color.A < 0.99f || c.Kind == UiDrawKind.Image;
         for (int j = 0; j < 3; j++)
@@ -273,10 +280,20 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
-    /// interface texture. Returns where it lies (top-left) in that texture.
+    /// Set while drawing an interface ahead of its showing: every piece it needs is made then, however many.
     /// </summary>
-    private Vector2? ShadowPiece(int radius, int blur)
+    internal bool DrawingAhead { get; set; }
+
+    // Writing into the interface texture holds the frame up until the drawing queued before it is done (the
+    // whole world, under the interface), so a new size (a panel scaling in asks for one a frame) borrows the
+    // nearest piece made, stretched, and its own is made at the start of the next frame.
+    private readonly HashSet<(int Radius, int Blur)> _wantedShadows = new();
+
+    /// <summary>
+    /// The shadow's falloff around a rounded square of the corner radius, white with alpha, in the shared
+    /// interface texture. Returns where it lies (top-left) in that texture and its border (radius and blur).
+    /// </summary>
+    private (Vector2 At, int Border)? ShadowPiece(int radius, int blur, bool mayBorrow = true)
     {
         if (_shadowGeneration != _atlas.Generation)
         {
@@ -284,7 +301,17 @@ public sealed unsafe class UiRenderer : IDisposable
             _shadowGeneration = _atlas.Generation;
         }
 
-        if (_shadows.TryGetValue((radius, blur), out var at)) return at;
+        if (_shadows.TryGetValue((radius, blur), out var at)) return (at, radius + blur);
+        if (mayBorrow && !DrawingAhead && Nearest(radius, blur) is { } near)
+        {
+            // Drawn again once its own piece is made, where the picture is kept.
+            _wantedShadows.Add((radius, blur));
+            _incomplete = true;
+            return near;
+        }
+
+        // Drawing ahead meets the search for a stand-in too, so its code is compiled before a frame needs it.
+        if (DrawingAhead) Nearest(radius, blur);
         int b = radius + blur, size = 2 * b + 2;
         if (!_atlas.Place(size, size, out at)) return null;
         if (_shadowGeneration != _atlas.Generation)
@@ -311,7 +338,22 @@ public sealed unsafe class UiRenderer : IDisposable
 
         _atlas.Upload(at, size, size, px);
         _shadows[(radius, blur)] = at;
-        return at;
+        return (at, b);
+    }
+
+    private (Vector2 At, int Border)? Nearest(int radius, int blur)
+    {
+        (Vector2, int)? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var ((r, bl), at) in _shadows)
+        {
+            int d = Math.Abs(r - radius) + 2 * Math.Abs(bl - blur);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = (at, r + bl);
+        }
+
+        return best;
     }
 
     private void DrawRect(UiDrawCommand c)

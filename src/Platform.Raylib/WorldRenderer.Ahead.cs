@@ -18,6 +18,9 @@ public sealed partial class WorldRenderer
     private int _rehearsed;
     private RenderTexture2D _rehearsalTarget;
 
+    // What getting a mesh ready has taken lately, for a vertex.
+    private double _msPerVertex = 0.001;
+
     /// <summary>Meshes still waiting to be got ready ahead of their first drawing.</summary>
     public int WaitingAhead => _ahead.Count;
 
@@ -41,15 +44,28 @@ public sealed partial class WorldRenderer
         var clock = Stopwatch.StartNew();
         while (_ahead.Count > 0 && clock.Elapsed.TotalMilliseconds < budgetMs)
         {
-            var mesh = _ahead.Dequeue();
+            var mesh = _ahead.Peek();
+            // A big mesh that would run the frame well over its share waits for a frame of its own.
+            double spent = clock.Elapsed.TotalMilliseconds;
+            if (spent > 0.5 && spent + mesh.VertexCount * _msPerVertex > budgetMs * 1.25) break;
+            _ahead.Dequeue();
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
-            if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version) continue;
+            if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version)
+            {
+                mesh.ReadyVersion = mesh.Version;
+                continue;
+            }
+
+            long started = Stopwatch.GetTimestamp();
             var e = Prepare(mesh);
             if (mesh.VertexCount > BatchVertexLimit)
             {
                 if (mesh.Transparent) e.WholeChunks(mesh);
                 else e.Upload(mesh, _flatFaces);
             }
+
+            mesh.ReadyVersion = mesh.Version;
+            if (mesh.VertexCount >= 500) _msPerVertex = 0.8 * _msPerVertex + 0.2 * Stopwatch.GetElapsedTime(started).TotalMilliseconds / mesh.VertexCount;
 
             if (_rehearsed == 0) Keep(mesh, e);
         }
@@ -85,6 +101,7 @@ public sealed partial class WorldRenderer
             // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
+            if (_rehearsed == _rehearsal.Length) CompileAhead();
             if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);
@@ -96,20 +113,61 @@ public sealed partial class WorldRenderer
 
         var mesh = way[^1];
         way.RemoveAt(way.Count - 1);
-        if (_rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        if (!RehearseOnScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
         var frame = new DrawList();
         var (min, max) = mesh.Bounds();
         float reach = MathF.Max(1f, (max - min).Length());
         // It stands with its middle on the origin, in the camera's sight.
         frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
         frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
-        Rl.BeginTextureMode(_rehearsalTarget);
-        Rl.ClearBackground(Raylib_cs.Color.Black);
         // The kept still world is not the rehearsal's business: it is neither used nor dropped by it.
         bool keep = _keepStill;
         _keepStill = false;
-        Draw(frame, RehearsalSize, RehearsalSize);
+        if (RehearseOnScreen)
+        {
+            // Into the window itself, a few pixels at its middle, before the frame is drawn over them: the
+            // software renderer prepares its drawing anew for each kind of target, so a picture of its own
+            // would leave the window's first world frame to prepare it again.
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            Draw(frame, w, h, new PixelRect(w / 2 - 1, h / 2 - 1, 2, 2));
+        }
+        else
+        {
+            Rl.BeginTextureMode(_rehearsalTarget);
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Draw(frame, RehearsalSize, RehearsalSize);
+            Rl.EndTextureMode();
+        }
+
         _keepStill = keep;
-        Rl.EndTextureMode();
     }
+
+    /// <summary>
+    /// The collections of the world's drawing that hold plain values (the still models' keys, the see-through
+    /// models sorted far to near) have their code compiled where first used, which a rehearsal of a model or
+    /// two does not reach: used once here, behind the loading screen, as the world's first frames use them.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        var present = new HashSet<StillKey>();
+        var ages = new Dictionary<StillKey, int>();
+        for (int i = 0; i < 40; i++)
+        {
+            var k = new StillKey(i, 0, Matrix4x4.Identity, Color.White);
+            if (present.Add(k)) ages[k] = ages.GetValueOrDefault(k) + 1;
+            if (!present.Contains(k) || !ages.TryGetValue(k, out _)) break;
+        }
+
+        present.Clear();
+        ages.Clear();
+        var far = new List<(MeshDrawCommand Cmd, Entry E, float Key)>();
+        for (int i = 0; i < 40; i++) far.Add((default, null!, i * 17 % 40));
+        far.Sort(static (a, b) => b.Key.CompareTo(a.Key));
+    }
+
+    /// <summary>
+    /// Set when the world is drawn straight into the window (not into a smaller picture scaled up): the
+    /// rehearsal then draws where the world will, into the window before its frame is drawn over it.
+    /// </summary>
+    public bool RehearseOnScreen { get; set; }
 }

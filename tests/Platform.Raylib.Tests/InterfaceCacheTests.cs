@@ -132,6 +132,24 @@ public sealed class InterfaceCacheTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void Shadows_of_many_new_sizes_in_one_frame_end_up_as_a_fresh_drawing_shows_them()
+    {
+        var b = Build();
+        // A frame makes one new shadow piece; the others stand in with a near one until theirs are made.
+        for (int i = 0; i < 6; i++)
+        {
+            var chip = Image.Create(b.Panel.GameObject, $"Chip{i}", Color.FromHex(0x3D7BE5), 60 + 14 * i, 60 + 14 * i);
+            chip.CornerRadius = 8 + 5 * i;
+            chip.ShadowSize = 5 + 3 * i;
+            chip.GameObject.Rect!.AnchoredPosition = new Vector2(-380 + 130 * i, -40);
+        }
+
+        Host.Engine.Run(12);
+        var (kept, fresh) = Both("new-shadow-sizes");
+        Assert.Equal(0, Differing(kept, fresh));
+    }
+
+    [WindowFact]
     public void A_tween_and_a_typed_text_show_on_every_frame_they_change()
     {
         var b = Build();

@@ -162,6 +162,12 @@ public sealed class DrawList
     public readonly List<Mesh> Ahead = new();
 
     /// <summary>
+    /// Interface commands to be drawn this frame where nobody sees them (an interface about to be shown), so its
+    /// pictures, shadows and text sizes are ready at its first showing. A backend that prepares nothing ignores them.
+    /// </summary>
+    public readonly List<UiDrawCommand> UiAhead = new();
+
+    /// <summary>
     /// An interface command with fresh values, from the ones this list made in earlier frames when there is one;
     /// it is the caller's to fill and add to <see cref="Ui"/>.
     /// </summary>
@@ -181,6 +187,7 @@ public sealed class DrawList
         Meshes.Clear();
         Ui.Clear();
         Ahead.Clear();
+        UiAhead.Clear();
         _rented = 0;
     }
 

@@ -62,7 +62,12 @@ public sealed class HeadlessBackend : IBackend
     {
     }
 
-    public void Render(DrawList frame) => _last = frame;
+    public void Render(DrawList frame)
+    {
+        // Nothing to prepare: what is offered ahead is ready as it comes.
+        foreach (var m in frame.Ahead) m.ReadyVersion = m.Version;
+        _last = frame;
+    }
 
     public bool Capture(string path)
     {

@@ -163,7 +163,11 @@ public sealed partial class UiRoot
         root.Layer = NewLayer(0, root);
         WalkRoots(_engine.Scenes.Persistent.Roots, root);
         WalkRoots(_engine.Scenes.ActiveScene.Roots, root);
+        Sort();
+    }
 
+    private void Sort()
+    {
         _sorted.Clear();
         for (int i = 0; i < _layerCount; i++)
         {
@@ -182,7 +186,7 @@ public sealed partial class UiRoot
 
     private void Walk(SceneObject o, WalkState s)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy && !_walkAhead) return;
         var rt = o.Rect;
         var behaviours = o.Behaviours;
         bool clips = false;
@@ -223,7 +227,7 @@ public sealed partial class UiRoot
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.IsActiveAndEnabled) continue;
+            if (!(_walkAhead ? b.Enabled : b.IsActiveAndEnabled)) continue;
             switch (b)
             {
                 case Canvas c:
@@ -247,7 +251,7 @@ public sealed partial class UiRoot
         {
             for (int i = firstGraphic; i < behaviours.Count; i++)
             {
-                if (behaviours[i] is not UiElement e || !e.IsActiveAndEnabled) continue;
+                if (behaviours[i] is not UiElement e || !(_walkAhead ? e.Enabled : e.IsActiveAndEnabled)) continue;
                 s.Layer.Entries.Add(new Entry
                 {
                     Kind = EntryKind.Graphic, Element = e, Rect = drawn, ScaleX = s.Sx, ScaleY = s.Sy, Rotation = s.Rotation,
@@ -332,13 +336,53 @@ public sealed partial class UiRoot
     {
         UpdateLayout();
         Collect();
+        Paint(frame, frame.Ui);
+        if (_ahead.Count == 0) return;
+
+        // What was asked to be drawn ahead is walked as though shown, into the frame's list drawn out of sight.
+        _walkAhead = true;
+        try
+        {
+            _layerCount = 0;
+            _viewRect = RootRect;
+            var root = new WalkState { ParentRect = _viewRect, Sx = 1, Sy = 1, Alpha = 1, Blocks = true };
+            root.Layer = NewLayer(0, root);
+            foreach (var o in _ahead)
+            {
+                if (!o.IsDestroyed) Walk(o, root);
+            }
+
+            Sort();
+            Paint(frame, frame.UiAhead);
+        }
+        finally
+        {
+            _walkAhead = false;
+            _ahead.Clear();
+            // Ray casts collect afresh; the drawn layers are not left holding the rehearsed ones.
+            _sorted.Clear();
+        }
+    }
+
+    private readonly List<SceneObject> _ahead = new();
+    private bool _walkAhead;
+
+    /// <summary>
+    /// Has an interface not shown yet (built under a hidden holder) drawn once with the next frame where nobody
+    /// sees it, as though it were shown, so the backend has its pictures, shadows and text sizes ready when it is.
+    /// Its objects and behaviours are taken as they would be when shown: hidden parts are drawn too.
+    /// </summary>
+    public void DrawAhead(SceneObject root) => _ahead.Add(root);
+
+    private void Paint(DrawList frame, List<UiDrawCommand> into)
+    {
         float k = ScaleFactor;
         var paint = _paint ??= new UiPaint(frame, k);
-        paint.Begin(frame, k);
+        paint.Begin(frame, k, into);
         foreach (var layer in _sorted)
         {
             if (layer.Entries.Count == 0) continue;
-            if (layer.HasClip) AddClip(frame, UiDrawKind.ClipPush, layer.Clip.Scaled(k));
+            if (layer.HasClip) AddClip(frame, into, UiDrawKind.ClipPush, layer.Clip.Scaled(k));
             var entries = layer.Entries;
             for (int i = 0; i < entries.Count; i++)
             {
@@ -346,10 +390,10 @@ public sealed partial class UiRoot
                 switch (en.Kind)
                 {
                     case EntryKind.ClipPush:
-                        AddClip(frame, UiDrawKind.ClipPush, en.Rect.Scaled(k));
+                        AddClip(frame, into, UiDrawKind.ClipPush, en.Rect.Scaled(k));
                         break;
                     case EntryKind.ClipPop:
-                        AddClip(frame, UiDrawKind.ClipPop, default);
+                        AddClip(frame, into, UiDrawKind.ClipPop, default);
                         break;
                     default:
                         if (en.Alpha <= 0f) break;
@@ -364,23 +408,24 @@ public sealed partial class UiRoot
                         }
                         catch (Exception e)
                         {
-                            _engine.Log.Error($"Drawing {en.Element.GetType().Name} on {paint.Source} failed: {e}");
+                            if (_walkAhead) _engine.Log.Warning($"Drawing {en.Element.GetType().Name} on {paint.Source} ahead failed: {e.Message}");
+                            else _engine.Log.Error($"Drawing {en.Element.GetType().Name} on {paint.Source} failed: {e}");
                         }
 
                         break;
                 }
             }
 
-            if (layer.HasClip) AddClip(frame, UiDrawKind.ClipPop, default);
+            if (layer.HasClip) AddClip(frame, into, UiDrawKind.ClipPop, default);
         }
     }
 
-    private static void AddClip(DrawList frame, UiDrawKind kind, RectF rect)
+    private static void AddClip(DrawList frame, List<UiDrawCommand> into, UiDrawKind kind, RectF rect)
     {
         var c = frame.Rent();
         c.Kind = kind;
         c.Rect = rect;
-        frame.Ui.Add(c);
+        into.Add(c);
     }
 
     // ---- ray casts ----------------------------------------------------------------------------------
@@ -481,11 +526,14 @@ public sealed class UiPaint
     public float Rotation { get; private set; }
 
     /// <summary>Starts a frame's painting (one painter serves every frame).</summary>
-    internal void Begin(DrawList frame, float scaleFactor)
+    internal void Begin(DrawList frame, float scaleFactor, List<UiDrawCommand> into)
     {
         Frame = frame;
         ScaleFactor = scaleFactor;
+        _into = into;
     }
+
+    private List<UiDrawCommand>? _into;
 
     internal void Set(RectF pixels, float sx, float sy, float rotation, float alpha, bool grey, string source)
     {
@@ -507,7 +555,7 @@ public sealed class UiPaint
         c.Source = Source;
         c.Grey |= Grey;
         if (c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text) c.Rotation = Rotation;
-        Frame.Ui.Add(c);
+        (_into ?? Frame.Ui).Add(c);
         return c;
     }
 }

@@ -29,6 +29,15 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// The version the backend has got ready for drawing (prepared, and uploaded where it is drawn on its own);
+    /// -1 before any. A backend with nothing to prepare takes a mesh offered ahead as ready at once.
+    /// </summary>
+    public int ReadyVersion { get; set; } = -1;
+
+    /// <summary>True when the backend has this version ready, so drawing it first costs no preparing.</summary>
+    public bool IsReady => ReadyVersion == Version;
+
     /// <summary>Axis-aligned bounds in the mesh's own space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {

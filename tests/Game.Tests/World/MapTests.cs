@@ -353,4 +353,27 @@ public class MapTests
         Assert.True(surf.Visible);
         Assert.Contains(surf, m.Engine.World.ActiveRenderers);
     }
+
+    [Fact]
+    public void ANewMergeIsDrawnOnceTheBackendHasItReadyThePiecesDrawingThemselvesUntilThen()
+    {
+        using var m = new MapScene();
+        var part = m.Part(6, 0);
+        var batch = part.GetBehaviour<PartBatch>()!;
+        m.Host.Step(3);
+        var before = batch.Merged;
+        int builds = batch.Builds;
+
+        part.InActiveMapLands(false);
+        m.Host.Step();
+        Assert.Equal(builds + 1, batch.Builds);
+        Assert.Same(before, batch.Merged);
+        Assert.All(part.LandObjects[0].GetBehaviours<MeshRenderer>(), r => Assert.True(r.Visible));
+
+        // The frame's drawing got it ready (a headless backend has nothing to prepare): the next one shows it.
+        m.Host.Step();
+        Assert.NotSame(before, batch.Merged);
+        Assert.True(batch.Merged!.IsReady);
+        Assert.All(part.LandObjects[0].GetBehaviours<MeshRenderer>(), r => Assert.False(r.Visible));
+    }
 }

@@ -57,6 +57,45 @@ public sealed class UiRootTests
     }
 
     [Fact]
+    public void AnInterfaceDrawnAheadGoesOutOfSightOnceAsThoughShownAndLeavesTheShownOneAlone()
+    {
+        using var host = new UiHost();
+        var root = host.Root();
+        Image.Create(root, "Shown", Color.White);
+        var holder = host.Root("Holder");
+        holder.SetActive(false);
+        var screen = UiRoot.NewObject("Screen", holder);
+        Panel.Create(screen, "Panel", 300, 200);
+        Label.Create(screen, "Title", "Welcome", 56);
+        // Parts a screen shows later count, its switched-off elements do not.
+        Image.Create(screen, "Later", Color.White).GameObject.SetActive(false);
+        Image.Create(screen, "Off", Color.White).Enabled = false;
+        var gone = UiRoot.NewObject("Gone", holder);
+        Image.Create(gone, "Img", Color.White);
+
+        gone.Destroy();
+        host.Step();
+
+        host.Ui.DrawAhead(screen);
+        host.Ui.DrawAhead(gone);
+        host.Step();
+
+        Assert.Equal(["Holder/Screen/Panel", "Holder/Screen/Title", "Holder/Screen/Later"], host.Frame.UiAhead.Select(c => c.Source).Distinct());
+        Assert.Equal(["UI/Shown"], host.Frame.Ui.Select(c => c.Source));
+        float aheadSize = host.Frame.UiAhead.Single(c => c.Kind == UiDrawKind.Text).FontSize;
+        Assert.False(screen.ActiveInHierarchy);
+
+        host.Step();
+        Assert.Empty(host.Frame.UiAhead);
+        Assert.Equal(["UI/Shown"], host.Frame.Ui.Select(c => c.Source));
+
+        // Shown, it draws as it was drawn ahead.
+        holder.SetActive(true);
+        host.Step();
+        Assert.Equal(aheadSize, host.CommandsOf("Holder/Screen/Title").Single(c => c.Kind == UiDrawKind.Text).FontSize);
+    }
+
+    [Fact]
     public void AlphaGroupsMultiplyGreyPropagatesAndHiddenOrOffscreenDrawNothing()
     {
         using var host = new UiHost();

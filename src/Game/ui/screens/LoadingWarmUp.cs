@@ -31,6 +31,13 @@ public static class LoadingWarmUp
             foreach (int id in owned) yield return () => engine.World.GetReady(Meshes(models.Design(id)));
         }
 
+        // The board and the dialogs that may greet the player on it, made out of sight and drawn ahead a part a
+        // frame: the frames that open them find their pictures, shadows and text sizes ready.
+        foreach (var screen in FirstScreens)
+        {
+            foreach (var piece in DrawAhead(engine, screen)) yield return piece;
+        }
+
         yield return () => Rehearse(engine, p =>
         {
             var row = LandItem.Build(p);
@@ -54,6 +61,37 @@ public static class LoadingWarmUp
         yield return () => LangItem.ShippedLanguages(engine.Resources);
         // A name in another script may open a font file of its own: one name a frame.
         foreach (var (_, name) in LangItem.ShippedLanguages(engine.Resources)) yield return () => engine.Backend.Text.Require(name);
+    }
+
+    /// <summary>The screens a start shows first: the board, and the dialogs it may open at once.</summary>
+    private static readonly string[] FirstScreens = ["UI/MainBoard", DailySignDialog.Template, "UI/OfflineDialog"];
+
+    // A screen made under a hidden holder, then its parts drawn ahead one a frame, then let go.
+    private static IEnumerable<Action> DrawAhead(Engine engine, string template)
+    {
+        if (!engine.Resources.HasTemplate(template)) yield break;
+        var holder = UiRoot.NewObject("ScreenRehearsal");
+        holder.SetActive(false);
+        var parts = new List<SceneObject>();
+        yield return () =>
+        {
+            try
+            {
+                parts.AddRange(engine.Resources.Instantiate(template, holder).Children);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Warning($"Rehearsing {template} failed: {e.Message}");
+            }
+        };
+        // Counted once the screen is made.
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            yield return () => engine.Ui.DrawAhead(part);
+        }
+
+        yield return () => holder.Destroy();
     }
 
     private static IEnumerable<Mesh> Meshes(AnimalDesign design)

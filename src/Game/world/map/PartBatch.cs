@@ -49,6 +49,8 @@ public sealed class PartBatch : Behaviour
             Rebuild(shown);
             Engine.Scenes.SpendBuildTime(started);
         }
+
+        if (_pending != null && (_pending.IsReady || ++_waited >= MostFramesWaited)) SwapIn();
         _renderer.Visible = _renderer.Mesh != null && InView();
     }
 
@@ -79,6 +81,7 @@ public sealed class PartBatch : Behaviour
         _shown = shown;
         if (!Matrix4x4.Invert(Transform.WorldMatrix, out var toPart)) return;
         var kit = new MeshKit(GameObject.Name + " batch");
+        _pieces.Clear();
         foreach (var o in _statics)
         {
             if (!o.ActiveInHierarchy) continue;
@@ -86,26 +89,47 @@ public sealed class PartBatch : Behaviour
             {
                 if (r.Mesh == null || r.Mesh.Transparent || IsMoving(r.GameObject, o)) continue;
                 kit.Add(r.Mesh, r.Transform.WorldMatrix * toPart);
-                r.Visible = false;
+                _pieces.Add(r);
             }
         }
 
-        _renderer.Mesh = kit.VertexCount > 0 ? kit.Build() : null;
-        if (_renderer.Mesh != null)
-        {
-            // Got ready for drawing a little at a time while it may lie out of view, so the turn of the camera
-            // that brings it in (the photo view's wide orbit) does not prepare every island at once.
-            Engine.World.GetReady([_renderer.Mesh]);
-            var (min, max) = _renderer.Mesh.Bounds();
-            var world = Transform.WorldMatrix;
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                _corners[i] = Vector3.Transform(corner, world);
-            }
-        }
-
+        _pending = kit.VertexCount > 0 ? kit.Build() : null;
+        _waited = 0;
         Builds++;
+        if (_pending == null)
+        {
+            _renderer.Mesh = null;
+            _pieces.Clear();
+            return;
+        }
+
+        // Got ready for drawing a little at a time, so neither the frame that merged it nor the turn of the camera
+        // that brings it in (the photo view's wide orbit) prepares it on the spot; until it is ready the part
+        // draws as before: the last merge, and the pieces come since on their own.
+        Engine.World.GetReady([_pending]);
+    }
+
+    /// <summary>The longest a new merge waits to be got ready before it is drawn anyway.</summary>
+    private const int MostFramesWaited = 30;
+
+    private Mesh? _pending;
+    private int _waited;
+    private readonly List<MeshRenderer> _pieces = new();
+
+    private void SwapIn()
+    {
+        var mesh = _pending!;
+        _pending = null;
+        _renderer.Mesh = mesh;
+        foreach (var r in _pieces) r.Visible = false;
+        _pieces.Clear();
+        var (min, max) = mesh.Bounds();
+        var world = Transform.WorldMatrix;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            _corners[i] = Vector3.Transform(corner, world);
+        }
     }
 
     private static bool IsMoving(SceneObject o, SceneObject top)
