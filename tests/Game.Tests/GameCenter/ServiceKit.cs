@@ -63,6 +63,9 @@ public static class ServiceKit
     /// </summary>
     public static void Until(this Engine engine, Func<bool> done, float seconds = 30f, string? what = null)
     {
+        // The condition reads the game center's state through the current engine: make sure it is this one, so a
+        // flow that lost it reads this run's state and not a blank one.
+        engine.MakeCurrent();
         var watch = Stopwatch.StartNew();
         while (!done())
         {
@@ -75,6 +78,7 @@ public static class ServiceKit
     /// <summary>Runs frames for some real time (answers that must not come get their chance to).</summary>
     public static void For(this Engine engine, float seconds)
     {
+        engine.MakeCurrent();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
