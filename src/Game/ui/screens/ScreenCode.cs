@@ -36,7 +36,7 @@ public static class ScreenCode
 
     /// <summary>
     /// Starts compiling the screens' code on a worker thread, once a process, with that of the given types too (the
-    /// backend's text measurer, which lays out the lists' wrapped lines); the task tells what could not be compiled.
+    /// backend's text measurer, which lays out the lists' wrapped lines); its result lists what could not be compiled.
     /// </summary>
     public static Task<IReadOnlyList<string>> PrepareAhead(params Type[] more)
     {
