@@ -80,23 +80,8 @@ internal sealed unsafe class WindowOpening
         }
     }
 
-    private static delegate* unmanaged[Cdecl]<nint, void> FindGlfwMakeCurrent()
-    {
-        var path = QuickClicks.LoadedLibraryPath("libraylib.so");
-        if (path == null) return null;
-        try
-        {
-            var symbols = QuickClicks.ElfSymbols.Read(path, "InitWindow", "glfwMakeContextCurrent");
-            if (!symbols.TryGetValue("InitWindow", out var initAt) || !symbols.TryGetValue("glfwMakeContextCurrent", out var at)) return null;
-            var init = NativeLibrary.GetExport(NativeLibrary.Load(path), "InitWindow");
-            return (delegate* unmanaged[Cdecl]<nint, void>)(init - (nint)initAt + (nint)at);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException or ArgumentException
-                                       or OverflowException or IndexOutOfRangeException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private static delegate* unmanaged[Cdecl]<nint, void> FindGlfwMakeCurrent() =>
+        (delegate* unmanaged[Cdecl]<nint, void>)RaylibInside.Find("glfwMakeContextCurrent", out _);
 
     /// <summary>GLX's own calls for the current context, from the system's GL library.</summary>
     private static class Glx
