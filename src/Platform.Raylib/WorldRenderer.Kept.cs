@@ -9,12 +9,14 @@ namespace Hearth.Platform.Raylib;
 /// kept their place for a while are drawn once into a target of their own, colour and depth, and every frame
 /// starts by copying that back; only what moves and what is see-through is drawn afresh over it, tested against
 /// the copied depth as before. A kept model that moves, changes or goes away, a camera that moves, a new window
-/// size or sky throw the kept picture away. The sun turns slowly: the kept picture is drawn again, a slice a
+/// size or sky throw the kept picture away. A model whose mesh says it stays where it is drawn (the islands as
+/// merged) is kept as soon as the camera rests; any other waits until it has kept its place a while, as an animal
+/// may stand and then walk. The sun turns slowly: the kept picture is drawn again, a slice a
 /// frame behind the one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
 /// </summary>
 public sealed partial class WorldRenderer
 {
-    /// <summary>Frames a model must keep its place before it is kept.</summary>
+    /// <summary>Frames a model must keep its place before it is kept (one whose mesh is <see cref="Hearth.Platform.Mesh.Still"/>: <see cref="SettleFrames"/>).</summary>
     public const int StillFrames = 120;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
@@ -133,7 +135,7 @@ public sealed partial class WorldRenderer
 
         if (_back != null && !Holds(_back, view, _back.Light, float.MaxValue)) _back.Started = false;
         if (_viewFrames >= SettleFrames && _back is not { Started: true }
-            && (_front == null || Turn(_front.Light, dir) > RedrawTurn))
+            && (_front == null || Turn(_front.Light, dir) > RedrawTurn || _frame % SettleFrames == 0 && Outgrown(_front)))
         {
             StartBack(view, dir);
         }
@@ -174,9 +176,32 @@ public sealed partial class WorldRenderer
         return true;
     }
 
+    /// <summary>
+    /// Whether much of the still world has come since the kept picture was drawn (the islands merging as the world
+    /// comes in): it is then drawn again behind the one shown, with them.
+    /// </summary>
+    private bool Outgrown(Kept kept)
+    {
+        long missing = 0;
+        foreach (var (c, _) in _opaqueSmall)
+        {
+            if (!kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
+        }
+
+        foreach (var (c, _, _) in _opaqueBig)
+        {
+            if (!kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
+        }
+
+        return missing > Math.Max(OutgrownVertices, kept.Vertices / 4);
+    }
+
+    /// <summary>Still vertices left out of the kept picture that are worth drawing it again for, at the least.</summary>
+    private const int OutgrownVertices = 2000;
+
     private bool Still(in MeshDrawCommand c)
     {
-        if (_ages[KeyOf(c)] < StillFrames) return false;
+        if (_ages[KeyOf(c)] < (c.Mesh.Still ? SettleFrames : StillFrames)) return false;
         if (!_restless.TryGetValue(c.Mesh.Id, out long since)) return true;
         if (_frame - since <= RestlessFrames) return false;
         _restless.Remove(c.Mesh.Id);
@@ -333,6 +358,7 @@ public sealed partial class WorldRenderer
         public readonly List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> Draws = new();
         public int Next;
         public int Budget;
+        public long Vertices;
         public bool Started;
 
         public void Begin(View view, Vector3 light, List<(MeshDrawCommand, Entry, float, bool)> draws, int budget)
@@ -342,7 +368,13 @@ public sealed partial class WorldRenderer
             Draws.Clear();
             Draws.AddRange(draws);
             Keys.Clear();
-            foreach (var (c, _, _, _) in draws) Keys.Add(KeyOf(c));
+            Vertices = 0;
+            foreach (var (c, _, _, _) in draws)
+            {
+                Keys.Add(KeyOf(c));
+                Vertices += c.Mesh.VertexCount;
+            }
+
             Next = 0;
             Budget = budget;
             Started = true;
