@@ -40,7 +40,7 @@ public sealed partial class WorldRenderer
     private readonly Dictionary<int, long> _restless = new();
     private readonly HashSet<StillKey> _present = new();
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> _eligible = new();
-    private Kept? _front, _back;
+    private Kept? _front, _back, _spare;
     private readonly HashSet<uint> _copiedInto = new();
     private View _lastView;
     private int _viewFrames;
@@ -249,7 +249,8 @@ public sealed partial class WorldRenderer
 
         _eligible.Sort(smalls, _eligible.Count - smalls, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
         if (_eligible.Count == 0) return;
-        _back ??= new Kept();
+        _back ??= _spare ?? new Kept();
+        _spare = null;
         _back.Begin(view, dir, _eligible, (int)Math.Ceiling(_eligible.Sum(t => (long)t.Cmd.Mesh.VertexCount) / (double)RedrawFrames));
     }
 
@@ -319,6 +320,46 @@ public sealed partial class WorldRenderer
         _faceted.SetLight(light, viewPos);
     }
 
+    /// <summary>
+    /// The kept picture's first drawing and first copy, rehearsed behind the loading screen: its two targets made
+    /// as big as the window, a model drawn into one, and a few pixels of it copied, colour and depth, into the
+    /// window's middle before the frame is drawn over them. The world's first kept frames then neither make their
+    /// targets nor meet the software renderer's first copy, and a driver that refuses the copy is found here.
+    /// </summary>
+    private void RehearseKept(Hearth.Platform.Mesh sample)
+    {
+        if (!_keepStill || _front != null || _back != null) return;
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (w < 4 || h < 4) return;
+        _back = new Kept();
+        _back.Fit(w, h);
+        _spare = new Kept();
+        _spare.Fit(w, h);
+        var frame = RehearsalFrame(sample);
+        // Drawn as a plain frame: the kept state is left as it is.
+        _keepStill = false;
+        Rl.BeginTextureMode(_back.Target);
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        Draw(frame, w, h);
+        Rl.EndTextureMode();
+        _keepStill = true;
+        if (!RehearseOnScreen) return;
+
+        Rlgl.DrawRenderBatchActive();
+        GlErrors.Clear();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _back.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, 2, 2, w / 2 - 1, h / 2 - 1, w / 2 + 1, h / 2 + 1, ColorBit | DepthBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        _copiedInto.Add(0);
+        if (GlErrors.Take() is var error and not 0)
+        {
+            _warn($"The world's still part cannot be kept between frames here (GL error 0x{error:X}); it is drawn afresh every frame.");
+            _keepStill = false;
+            DropKept();
+        }
+    }
+
     private void DropFront()
     {
         if (_front == null) return;
@@ -340,8 +381,10 @@ public sealed partial class WorldRenderer
     {
         _front?.Dispose();
         _back?.Dispose();
+        _spare?.Dispose();
         _front = null;
         _back = null;
+        _spare = null;
         _ages.Clear();
         _agesNext.Clear();
         _restless.Clear();
@@ -386,9 +429,10 @@ public sealed partial class WorldRenderer
             Started = false;
         }
 
+        // A target made ahead as big as the window serves any part of it: the picture is drawn from its corner.
         public void Fit(int w, int h)
         {
-            if (Target.Id != 0 && Target.Texture.Width == w && Target.Texture.Height == h) return;
+            if (Target.Id != 0 && Target.Texture.Width >= w && Target.Texture.Height >= h) return;
             if (Target.Id != 0) Rl.UnloadRenderTexture(Target);
             Target = Rl.LoadRenderTexture(w, h);
         }
