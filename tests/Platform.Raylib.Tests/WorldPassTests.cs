@@ -386,4 +386,48 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         (max, over) = Compare(moved, movedFresh, tolerance: 0);
         Assert.True(over == 0, $"{over} pixels differ once a kept box moved (by up to {max})");
     }
+
+    [WindowFact]
+    public void Ground_that_stays_where_it_is_drawn_is_kept_once_the_camera_rests_and_more_of_it_coming_is_taken_in()
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        var ground = FacetedHills(30, 40, TestScene.Grass);
+        ground.Still = true;
+        // Islands merged later, each a mesh of its own that stays; boxes that might yet move.
+        var islands = Enumerable.Range(0, 2).Select(_ =>
+        {
+            var m = FacetedHills(8, 20, TestScene.Blue);
+            m.Still = true;
+            return m;
+        }).ToArray();
+        var box = TestScene.Box("box", Color.White);
+        var camera = new CameraState { Position = new Vector3(0, 10, -14), Target = new Vector3(0, 0.5f, 0), FieldOfView = 50 };
+
+        DrawList Frame(bool islandsIn)
+        {
+            var f = new DrawList { Camera = camera };
+            f.Meshes.Add(new MeshDrawCommand(ground, Matrix4x4.Identity, Color.White));
+            for (int i = 0; i < 10; i++) f.Meshes.Add(new MeshDrawCommand(box, Matrix4x4.CreateTranslation(i * 1.6f - 8, 0.8f, 0), TestScene.Red));
+            if (!islandsIn) return f;
+            for (int i = 0; i < islands.Length; i++) f.Meshes.Add(new MeshDrawCommand(islands[i], Matrix4x4.CreateTranslation(i * 10 - 5, 1.5f, 6), Color.White));
+            return f;
+        }
+
+        // Well before a model that may move is trusted: only the ground is taken from the kept picture.
+        int soon = WorldRenderer.SettleFrames * 2 + WorldRenderer.RedrawFrames + 2;
+        Assert.True(soon < WorldRenderer.StillFrames);
+        DrawFrames(world, false, Enumerable.Range(0, soon).Select(_ => Frame(false)));
+        Assert.True(world.LastUsedKept, "the ground was not kept once the camera rested");
+        Assert.Equal(1, world.LastKept);
+
+        // The islands come in while the kept picture is shown: it is drawn again with them behind it.
+        var kept = DrawFrames(world, false, Enumerable.Range(0, soon).Select(_ => Frame(true)));
+        Assert.True(world.LastUsedKept, "the kept picture was not shown once the islands came");
+        Assert.Equal(1 + islands.Length, world.LastKept);
+        world.KeepStill = false;
+        var fresh = DrawFrames(world, false, [Frame(true)]);
+        var (max, over) = Compare(kept, fresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
+    }
 }
