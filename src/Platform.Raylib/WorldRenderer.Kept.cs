@@ -177,20 +177,21 @@ public sealed partial class WorldRenderer
     }
 
     /// <summary>
-    /// Whether much of the still world has come since the kept picture was drawn (the islands merging as the world
-    /// comes in): it is then drawn again behind the one shown, with them.
+    /// Whether much ground that stays has come since the kept picture was drawn (the islands merging as the world
+    /// comes in): it is then drawn again behind the one shown, with them. Models that only happen to stand still
+    /// wait for the next drawing again, as they may yet move.
     /// </summary>
     private bool Outgrown(Kept kept)
     {
         long missing = 0;
         foreach (var (c, _) in _opaqueSmall)
         {
-            if (!kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
+            if (c.Mesh.Still && !kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
         }
 
         foreach (var (c, _, _) in _opaqueBig)
         {
-            if (!kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
+            if (c.Mesh.Still && !kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
         }
 
         return missing > Math.Max(OutgrownVertices, kept.Vertices / 4);
