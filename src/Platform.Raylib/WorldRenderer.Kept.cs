@@ -111,6 +111,7 @@ public sealed partial class WorldRenderer
         (_ages, _agesNext) = (_agesNext, _ages);
         _ages.Clear();
         _present.Clear();
+        _groundSettled = true;
         foreach (var c in frame.Meshes)
         {
             if (!c.Mesh.Transparent && c.Tint.A >= 0.999f) Age(c);
@@ -134,8 +135,10 @@ public sealed partial class WorldRenderer
         }
 
         if (_back != null && !Holds(_back, view, _back.Light, float.MaxValue)) _back.Started = false;
+        // While ground that stays is still coming in (the islands merging), a picture drawn now would soon be
+        // drawn again with it: the new picture waits until it has all been in place a few frames.
         if (_viewFrames >= SettleFrames && _back is not { Started: true }
-            && (_front == null || Turn(_front.Light, dir) > RedrawTurn || _frame % SettleFrames == 0 && Outgrown(_front)))
+            && (_front == null ? _groundSettled : Turn(_front.Light, dir) > RedrawTurn || _groundSettled && Outgrown(_front)))
         {
             StartBack(view, dir);
         }
@@ -212,8 +215,14 @@ public sealed partial class WorldRenderer
     private void Age(in MeshDrawCommand c)
     {
         var k = KeyOf(c);
-        if (_present.Add(k)) _ages[k] = _agesNext.GetValueOrDefault(k) + 1;
+        if (!_present.Add(k)) return;
+        int age = _agesNext.GetValueOrDefault(k) + 1;
+        _ages[k] = age;
+        if (c.Mesh.Still && age < SettleFrames) _groundSettled = false;
     }
+
+    // Whether every model of this frame whose mesh stays has been in its place a few frames.
+    private bool _groundSettled;
 
     /// <summary>
     /// True while a kept picture still shows this frame's still world: the same view over at least the part in
