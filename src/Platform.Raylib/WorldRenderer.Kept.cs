@@ -9,8 +9,9 @@ namespace Hearth.Platform.Raylib;
 /// kept their place for a while are drawn once into a target of their own, colour and depth, and every frame
 /// starts by copying that back; only what moves and what is see-through is drawn afresh over it, tested against
 /// the copied depth as before. A kept model that moves, changes or goes away, a camera that moves, a new window
-/// size or sky throw the kept picture away. The sun turns slowly: the kept picture is drawn again, a slice a
-/// frame behind the one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
+/// size or sky throw the kept picture away. With none shown, the next is drawn whole in the frame the view has
+/// settled, and shown in it. The sun turns slowly: the kept picture is drawn again, a slice a frame behind the
+/// one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
 /// </summary>
 public sealed partial class WorldRenderer
 {
@@ -18,7 +19,7 @@ public sealed partial class WorldRenderer
     public const int StillFrames = 120;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
-    public const int SettleFrames = 8;
+    public const int SettleFrames = 4;
 
     /// <summary>Frames the still world is drawn again over, a slice each, behind the kept picture shown.</summary>
     public const int RedrawFrames = 10;
@@ -251,7 +252,10 @@ public sealed partial class WorldRenderer
         };
         SetLight(light, cam.Position);
         int drawn = 0;
-        while (back.Next < back.Draws.Count && (drawn == 0 || drawn < back.Budget))
+        // With no kept picture shown this frame draws the still world afresh anyway: the picture is drawn whole
+        // instead, and shown at once.
+        int budget = _front == null ? int.MaxValue : back.Budget;
+        while (back.Next < back.Draws.Count && (drawn == 0 || drawn < budget))
         {
             var (c, e, _, small) = back.Draws[back.Next++];
             drawn += c.Mesh.VertexCount;
