@@ -175,6 +175,24 @@ public sealed partial class WorldRenderer
         return true;
     }
 
+    /// <summary>
+    /// The code of keeping's collections over plain values, compiled where first used: used once here, behind
+    /// the loading screen, as the first frame that keeps the world uses it.
+    /// </summary>
+    private static void CompileKeeping()
+    {
+        var c = new MeshDrawCommand(new Hearth.Platform.Mesh("rehearsal"), Matrix4x4.Identity, Color.White);
+        var draws = new List<(MeshDrawCommand, Entry, float, bool)> { (c, null!, 0, true), (c, null!, 2, false), (c, null!, 1, false) };
+        draws.Sort(1, 2, NearToFar);
+        var kept = new Kept();
+        kept.Begin(default, Vector3.UnitY, draws, (int)VerticesOf(draws));
+        var small = new List<(MeshDrawCommand Cmd, Entry E)> { (c, null!) };
+        var big = new List<(MeshDrawCommand Cmd, Entry E, float Key)> { (c, null!, 0) };
+        small.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        big.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        kept.Finish();
+    }
+
     private bool Still(in MeshDrawCommand c)
     {
         if (_ages[KeyOf(c)] < StillFrames) return false;
@@ -223,10 +241,20 @@ public sealed partial class WorldRenderer
             if (Still(c)) _eligible.Add((c, e, key, false));
         }
 
-        _eligible.Sort(smalls, _eligible.Count - smalls, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
+        _eligible.Sort(smalls, _eligible.Count - smalls, NearToFar);
         if (_eligible.Count == 0) return;
         _back ??= new Kept();
-        _back.Begin(view, dir, _eligible, (int)Math.Ceiling(_eligible.Sum(t => (long)t.Cmd.Mesh.VertexCount) / (double)RedrawFrames));
+        _back.Begin(view, dir, _eligible, (int)Math.Ceiling(VerticesOf(_eligible) / (double)RedrawFrames));
+    }
+
+    private static readonly IComparer<(MeshDrawCommand, Entry, float Key, bool)> NearToFar =
+        Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key));
+
+    private static long VerticesOf(List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> draws)
+    {
+        long sum = 0;
+        foreach (var d in draws) sum += d.Cmd.Mesh.VertexCount;
+        return sum;
     }
 
     /// <summary>Draws the next slice of the picture being drawn again into its target; the last slice makes it the one shown.</summary>
