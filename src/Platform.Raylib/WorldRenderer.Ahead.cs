@@ -101,8 +101,9 @@ public sealed partial class WorldRenderer
             // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
-            if (_rehearsed == _rehearsal.Length) CompileAhead();
-            if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
+            if (_rehearsed < _rehearsal.Length) return;
+            CompileAhead();
+            if (_rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);
                 _rehearsalTarget = default;
@@ -163,6 +164,7 @@ public sealed partial class WorldRenderer
         var far = new List<(MeshDrawCommand Cmd, Entry E, float Key)>();
         for (int i = 0; i < 40; i++) far.Add((default, null!, i * 17 % 40));
         far.Sort(static (a, b) => b.Key.CompareTo(a.Key));
+        CompileKeeping();
     }
 
     /// <summary>
