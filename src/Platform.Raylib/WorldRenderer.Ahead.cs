@@ -111,8 +111,9 @@ public sealed partial class WorldRenderer
             // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
-            if (_rehearsed == _rehearsal.Length) CompileAhead();
-            if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
+            if (_rehearsed < _rehearsal.Length) return;
+            CompileAhead();
+            if (_rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);
                 _rehearsalTarget = default;
@@ -207,6 +208,7 @@ public sealed partial class WorldRenderer
         copied.Add((uint)draws.Count);
         eligible.Clear();
         draws.Clear();
+        CompileKeeping();
     }
 
     /// <summary>

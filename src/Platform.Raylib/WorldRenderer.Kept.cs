@@ -11,8 +11,9 @@ namespace Hearth.Platform.Raylib;
 /// the copied depth as before. A kept model that moves, changes or goes away, a camera that moves, a new window
 /// size or sky throw the kept picture away. A model whose mesh says it stays where it is drawn (the islands as
 /// merged) is kept as soon as the camera rests; any other waits until it has kept its place a while, as an animal
-/// may stand and then walk. The sun turns slowly: the kept picture is drawn again, a slice a
-/// frame behind the one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
+/// may stand and then walk. With none shown, the next is drawn whole in the frame the view has settled, and shown
+/// in it. The sun turns slowly: the kept picture is drawn again, a slice a frame behind the one shown, before its
+/// light is a shade off, so keeping it never costs a whole frame's drawing.
 /// </summary>
 public sealed partial class WorldRenderer
 {
@@ -20,7 +21,7 @@ public sealed partial class WorldRenderer
     public const int StillFrames = 120;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
-    public const int SettleFrames = 8;
+    public const int SettleFrames = 4;
 
     /// <summary>Frames the still world is drawn again over, a slice each, behind the kept picture shown.</summary>
     public const int RedrawFrames = 10;
@@ -203,6 +204,24 @@ public sealed partial class WorldRenderer
     /// <summary>Still vertices left out of the kept picture that are worth drawing it again for, at the least.</summary>
     private const int OutgrownVertices = 2000;
 
+    /// <summary>
+    /// The code of keeping's collections over plain values, compiled where first used: used once here, behind
+    /// the loading screen, as the first frame that keeps the world uses it.
+    /// </summary>
+    private static void CompileKeeping()
+    {
+        var c = new MeshDrawCommand(new Hearth.Platform.Mesh("rehearsal"), Matrix4x4.Identity, Color.White);
+        var draws = new List<(MeshDrawCommand, Entry, float, bool)> { (c, null!, 0, true), (c, null!, 2, false), (c, null!, 1, false) };
+        draws.Sort(1, 2, NearToFar);
+        var kept = new Kept();
+        kept.Begin(default, Vector3.UnitY, draws, (int)VerticesOf(draws));
+        var small = new List<(MeshDrawCommand Cmd, Entry E)> { (c, null!) };
+        var big = new List<(MeshDrawCommand Cmd, Entry E, float Key)> { (c, null!, 0) };
+        small.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        big.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        kept.Finish();
+    }
+
     private bool Still(in MeshDrawCommand c)
     {
         if (_ages[KeyOf(c)] < (c.Mesh.Still ? SettleFrames : StillFrames)) return false;
@@ -257,11 +276,21 @@ public sealed partial class WorldRenderer
             if (Still(c)) _eligible.Add((c, e, key, false));
         }
 
-        _eligible.Sort(smalls, _eligible.Count - smalls, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
+        _eligible.Sort(smalls, _eligible.Count - smalls, NearToFar);
         if (_eligible.Count == 0) return;
         _back ??= _spare ?? new Kept();
         _spare = null;
-        _back.Begin(view, dir, _eligible, (int)Math.Ceiling(_eligible.Sum(t => (long)t.Cmd.Mesh.VertexCount) / (double)RedrawFrames));
+        _back.Begin(view, dir, _eligible, (int)Math.Ceiling(VerticesOf(_eligible) / (double)RedrawFrames));
+    }
+
+    private static readonly IComparer<(MeshDrawCommand, Entry, float Key, bool)> NearToFar =
+        Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key));
+
+    private static long VerticesOf(List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> draws)
+    {
+        long sum = 0;
+        foreach (var d in draws) sum += d.Cmd.Mesh.VertexCount;
+        return sum;
     }
 
     /// <summary>Draws the next slice of the picture being drawn again into its target; the last slice makes it the one shown.</summary>
@@ -287,7 +316,10 @@ public sealed partial class WorldRenderer
         };
         SetLight(light, cam.Position);
         int drawn = 0;
-        while (back.Next < back.Draws.Count && (drawn == 0 || drawn < back.Budget))
+        // With no kept picture shown this frame draws the still world afresh anyway: the picture is drawn whole
+        // instead, and shown at once.
+        int budget = _front == null ? int.MaxValue : back.Budget;
+        while (back.Next < back.Draws.Count && (drawn == 0 || drawn < budget))
         {
             var (c, e, _, small) = back.Draws[back.Next++];
             drawn += c.Mesh.VertexCount;
