@@ -267,6 +267,18 @@ public static class HitchHarness
             Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{mark}");
         }
 
+        // What the way into the game did, counted rather than timed, so a busy machine leaves it alone.
+        var entered = frames.Where(f => f.Step is not ("start" or "loading")).ToList();
+        if (entered.Count > 0)
+        {
+            int kept = entered.Count(f => f.World.StartsWith("; world kept", StringComparison.Ordinal));
+            int afresh = entered.Count(f => f.World.StartsWith("; world afresh", StringComparison.Ordinal));
+            int firstKept = entered.FindIndex(f => f.World.StartsWith("; world kept", StringComparison.Ordinal));
+            Console.WriteLine($"    from the tap on, {entered.Count} frames: the world kept in {kept}, drawn afresh in {afresh}" +
+                              $"{(firstKept >= 0 ? $" (first kept {firstKept} frames after the tap)" : "")}; {entered.Sum(f => f.JitMethods)} methods compiled in " +
+                              $"{entered.Sum(f => f.JitMs):F1} ms on the main thread; collections paused {entered.Sum(f => f.GcPauseMs):F1} ms");
+        }
+
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {

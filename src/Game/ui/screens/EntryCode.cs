@@ -7,7 +7,7 @@ namespace UI;
 /// <summary>
 /// The code the first frames in the game run for the first time, made ready while the loading screen waits for
 /// the player's tap. Library code made for particular value types (the zoo's list of owned kinds, the first
-/// animal's walk planned on a grid, the map's lookups by land, the camera's turns) is compiled only when it first
+/// animal's walk planned on a grid, the map's lookups by land, the tweens that turn models) is compiled only when it first
 /// runs, and the ahead-of-time build cannot hold it: entering the game stopped for it, up to a dozen
 /// milliseconds a frame. It runs once here on throwaway data instead, on a worker thread, and one walk is planned
 /// over a walkable patch of its own on the main thread.
@@ -104,13 +104,7 @@ public static class EntryCode
         _ = marks.TryGetValue("3", out _);
         var keys = new HashSet<Key> { Key.Escape, Key.Enter };
         foreach (var k in keys) GC.KeepAlive(k);
-        // Turns: a model's yaw and the camera's glide.
-        _ = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
-        _ = Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
-        _ = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
-        _ = Transform.FromEuler(new Vector3(10, 20, 0));
-        _ = System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(0.5f));
-        _ = MathF.SinCos(0.5f);
+        // The tweens that turn and move the world's models as it opens.
         CodeWarmUp.Prepare([typeof(Tween<Quaternion>), typeof(Tween<Vector3>)]);
     }
 }
