@@ -18,6 +18,7 @@ public sealed partial class WorldRenderer
     private int _rehearsed;
     private Hearth.Platform.Mesh? _keptSample;
     private RenderTexture2D _rehearsalTarget;
+    private bool _rehearsedOnScreen;
 
     // What getting a mesh ready has taken lately, for a vertex.
     private double _msPerVertex = 0.001;
@@ -123,13 +124,17 @@ public sealed partial class WorldRenderer
         }
 
         var mesh = way[^1];
-        way.RemoveAt(way.Count - 1);
-        if (!RehearseOnScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        // Drawn into the window, an opaque one is drawn again, the next frame, into a picture like the kept
+        // still world's: the renderer prepares the drawing for each kind of target apart.
+        bool onScreen = RehearseOnScreen && !_rehearsedOnScreen;
+        _rehearsedOnScreen = onScreen && _keepStill && _rehearsed < 2;
+        if (!_rehearsedOnScreen) way.RemoveAt(way.Count - 1);
+        if (!onScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
         var frame = RehearsalFrame(mesh);
         // The kept still world is not the rehearsal's business: it is neither used nor dropped by it.
         bool keep = _keepStill;
         _keepStill = false;
-        if (RehearseOnScreen)
+        if (onScreen)
         {
             // Into the window itself, a few pixels at its middle, before the frame is drawn over them: the
             // software renderer prepares its drawing anew for each kind of target, so a picture of its own

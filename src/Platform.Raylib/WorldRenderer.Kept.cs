@@ -18,7 +18,7 @@ namespace Hearth.Platform.Raylib;
 public sealed partial class WorldRenderer
 {
     /// <summary>Frames a model must keep its place before it is kept (one whose mesh is <see cref="Hearth.Platform.Mesh.Still"/>: <see cref="SettleFrames"/>).</summary>
-    public const int StillFrames = 120;
+    public const int StillFrames = 30;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
     public const int SettleFrames = 4;
