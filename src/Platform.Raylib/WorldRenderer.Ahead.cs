@@ -17,6 +17,7 @@ public sealed partial class WorldRenderer
     private readonly int[] _rehearsalShades = new int[3];
     private int _rehearsed;
     private Hearth.Platform.Mesh? _keptSample;
+    private int _keptStep;
     private RenderTexture2D _rehearsalTarget;
     private bool _rehearsedOnScreen;
 
@@ -99,10 +100,9 @@ public sealed partial class WorldRenderer
     {
         if (_rehearsed >= _rehearsal.Length)
         {
-            // Once the ways of drawing are done: the kept picture's, in a frame of its own.
+            // Once the ways of drawing are done: the kept picture's, a step a frame.
             if (_keptSample is not { } sample) return;
-            _keptSample = null;
-            RehearseKept(sample);
+            if (RehearseKept(sample, _keptStep++)) _keptSample = null;
             return;
         }
 
@@ -113,7 +113,8 @@ public sealed partial class WorldRenderer
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
             if (_rehearsed < _rehearsal.Length) return;
-            CompileAhead();
+            // Plain collection code on throwaway values: a worker compiles it, the frame does not wait.
+            Task.Run(CompileAhead);
             if (_rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);

@@ -363,33 +363,47 @@ public sealed partial class WorldRenderer
     }
 
     /// <summary>
-    /// The kept picture's first drawing and first copy, rehearsed behind the loading screen: its two targets made
-    /// as big as the window, a model drawn into one, and a few pixels of it copied, colour and depth, into the
-    /// window's middle before the frame is drawn over them. The world's first kept frames then neither make their
-    /// targets nor meet the software renderer's first copy, and a driver that refuses the copy is found here.
+    /// The kept picture's first drawing and first copy, rehearsed behind the loading screen a step a frame: its
+    /// two targets made as big as the window, a model drawn into one, and a few pixels of it copied, colour and
+    /// depth, into the window's middle before the frame is drawn over them. The world's first kept frames then
+    /// neither make their targets nor meet the software renderer's first copy, and a driver that refuses the copy
+    /// is found here. True once done (or given up: the world has started keeping meanwhile).
     /// </summary>
-    private void RehearseKept(Hearth.Platform.Mesh sample)
+    private bool RehearseKept(Hearth.Platform.Mesh sample, int step)
     {
-        if (!_keepStill || _front != null || _back != null) return;
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
-        if (w < 4 || h < 4) return;
-        _back = new Kept();
-        _back.Fit(w, h);
-        _spare = new Kept();
-        _spare.Fit(w, h);
-        var frame = RehearsalFrame(sample);
-        // Drawn as a plain frame: the kept state is left as it is.
-        _keepStill = false;
-        Rl.BeginTextureMode(_back.Target);
-        Rl.ClearBackground(Raylib_cs.Color.Black);
-        Draw(frame, w, h);
-        Rl.EndTextureMode();
-        _keepStill = true;
-        if (!RehearseOnScreen) return;
+        if (!_keepStill || _front != null || w < 4 || h < 4) return true;
+        switch (step)
+        {
+            case 0:
+                if (_back != null) return true;
+                _back = new Kept();
+                _back.Fit(w, h);
+                return false;
+            case 1:
+                if (_spare != null) return false;
+                _spare = new Kept();
+                _spare.Fit(w, h);
+                return false;
+        }
+
+        if (_back is not { Started: false } back || back.Target.Id == 0) return true;
+        if (step == 2)
+        {
+            // Drawn as a plain frame: the kept state is left as it is.
+            var frame = RehearsalFrame(sample);
+            _keepStill = false;
+            Rl.BeginTextureMode(back.Target);
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Draw(frame, w, h);
+            Rl.EndTextureMode();
+            _keepStill = true;
+            return !RehearseOnScreen;
+        }
 
         Rlgl.DrawRenderBatchActive();
         GlErrors.Clear();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _back.Target.Id);
+        Rlgl.BindFramebuffer(ReadFramebuffer, back.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         BlitFramebuffer(0, 0, 2, 2, w / 2 - 1, h / 2 - 1, w / 2 + 1, h / 2 + 1, ColorBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
@@ -400,6 +414,8 @@ public sealed partial class WorldRenderer
             _keepStill = false;
             DropKept();
         }
+
+        return true;
     }
 
     private void DropFront()
