@@ -430,4 +430,40 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         var (max, over) = Compare(kept, fresh, tolerance: 0);
         Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
     }
+
+    [WindowFact]
+    public void A_kept_picture_in_the_targets_made_behind_the_loading_screen_looks_the_same_as_drawn_afresh()
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        var ground = FacetedHills(30, 40, TestScene.Grass);
+        ground.Still = true;
+        var box = TestScene.Box("box", Color.White);
+        // Boxes drawn afresh over the kept ground, clear of it: where two surfaces meet, the copied depth may
+        // settle their shared pixels a shade apart from a fresh drawing's.
+        var boxes = Enumerable.Range(0, 60).Select(i => Matrix4x4.CreateScale(0.8f + i % 3 * 0.3f) * Matrix4x4.CreateTranslation(i % 10 * 1.6f - 8, 2.2f, i / 10 * 1.6f - 3)).ToArray();
+        var camera = new CameraState { Position = new Vector3(0, 8, -12), Target = new Vector3(0, 0.5f, 0), FieldOfView = 50 };
+
+        // Got ready ahead, then rehearsed a step a call, as the loading screen's frames do before the world shows:
+        // the kept picture's targets are then as big as the window, more than the part of it the world is drawn in.
+        world.RehearseOnScreen = true;
+        world.GetReady([ground, box], 1000);
+        for (int i = 0; i < 24; i++) world.GetReady([], 1000);
+
+        DrawList Frame()
+        {
+            var f = new DrawList { Camera = camera };
+            f.Meshes.Add(new MeshDrawCommand(ground, Matrix4x4.Identity, Color.White));
+            for (int i = 0; i < boxes.Length; i++) f.Meshes.Add(new MeshDrawCommand(box, boxes[i], i % 2 == 0 ? TestScene.Red : TestScene.Blue));
+            return f;
+        }
+
+        int soon = WorldRenderer.SettleFrames * 2 + WorldRenderer.RedrawFrames + 2;
+        var kept = DrawFrames(world, false, Enumerable.Range(0, soon).Select(_ => Frame()));
+        Assert.True(world.LastUsedKept, "the ground was not kept");
+        world.KeepStill = false;
+        var fresh = DrawFrames(world, false, [Frame()]);
+        var (max, over) = Compare(kept, fresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
+    }
 }
