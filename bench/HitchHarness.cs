@@ -21,6 +21,8 @@ namespace Hearthlands.Bench;
 /// routines, timed calls and scene build steps that took the most of it. With --until-board the session ends once
 /// the start-up dialogs are closed (the loading screen and the way into the game, timed alone); with --start, once
 /// the loading screen offers its start button (the start alone).
+/// From the tap on it also counts what does not depend on how busy the machine is: the frames the still world was
+/// kept in and drawn afresh in, the code compiled on the main thread and the collections' pauses.
 /// With --timeline, every frame from the tap on gets a line of its own: its time, whether the world was kept, and with
 /// --profile the costliest work in it, and with --jit the methods compiled in it.
 /// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board] [--start] [--timeline [--jit]]
