@@ -55,6 +55,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Stop(voice);
         if (!clip.IsReady || loop)
         {
+            clip.StartMaking();
             // A track's file is made off the main thread, from the samples once they are there.
             var wav = loop ? Task.Run(() => WavBytes(clip)) : null;
             _waiting[voice] = new Waiting(clip, loop, wav) { Volume = volume };

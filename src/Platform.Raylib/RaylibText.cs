@@ -35,10 +35,11 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     private bool _warnedCjk;
     private bool _warnedOther;
 
-    // The faces rasterised lately, mapped from their files when glyphs are drawn into an atlas and let go once no
-    // atlas has needed them for a while.
+    // The faces rasterised lately, mapped from their files when glyphs are drawn into an atlas and let go half a
+    // second after the last atlas needed them: the pages a Chinese face's glyphs touch come to some megabytes, and
+    // mapping a face again for a later build costs a fraction of a millisecond beside drawing its glyphs.
     private readonly Dictionary<TrueTypeFile, (MappedFont Data, long Used)> _faceData = new();
-    private const int FaceDataFrames = 600;
+    private const int FaceDataFrames = 30;
 
     /// <param name="warn">Where the one-time warnings about missing fonts go.</param>
     /// <param name="regularChain">Font files to use instead of asking fontconfig (tests).</param>

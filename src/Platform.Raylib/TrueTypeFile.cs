@@ -12,9 +12,9 @@ namespace Hearth.Platform.Raylib;
 /// </summary>
 public sealed class TrueTypeFile
 {
-    private readonly byte[] _data;
-    private readonly int _hmtx;
-    private readonly int _numHMetrics;
+    // The tables as read; let go of once the character map is parsed where its format leaves nothing to read later.
+    private byte[] _data;
+    private readonly ushort[] _advances;
     private readonly List<(uint Start, uint End, int Delta, int RangeOffsetPos)> _segments4 = new();
     private readonly List<(uint Start, uint End, uint Glyph)> _groups12 = new();
     private readonly Dictionary<int, int> _glyphCache = new();
@@ -35,10 +35,14 @@ public sealed class TrueTypeFile
 
         Ascent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
         Descent = (short)BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
-        _numHMetrics = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea + 34));
-        _hmtx = hmtx;
-        if (Ascent - Descent <= 0 || _numHMetrics == 0) throw new InvalidDataException($"{path} has no usable metrics");
+        int numHMetrics = Math.Min(BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea + 34)), (data.Length - hmtx) / 4);
+        if (Ascent - Descent <= 0 || numHMetrics <= 0) throw new InvalidDataException($"{path} has no usable metrics");
+        // The advances alone, two bytes a glyph where the table keeps four: a Chinese face has some sixty thousand.
+        _advances = new ushort[numHMetrics];
+        for (int i = 0; i < numHMetrics; i++) _advances[i] = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hmtx + i * 4));
         ReadCmap(cmap);
+        _groups12.TrimExcess();
+        if (_groups12.Count > 0) _data = [];
     }
 
     /// <summary>The source it was loaded from: the file, with "#n" for a face of a collection.</summary>
@@ -162,8 +166,7 @@ public sealed class TrueTypeFile
     {
         int glyph = GlyphIndex(codepoint);
         if (glyph <= 0) return 0;
-        int i = Math.Min(glyph, _numHMetrics - 1);
-        return BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(_hmtx + i * 4));
+        return _advances[Math.Min(glyph, _advances.Length - 1)];
     }
 
     public float Advance(int codepoint, float pixelSize) => AdvanceUnits(codepoint) * ScaleFor(pixelSize);

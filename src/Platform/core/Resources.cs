@@ -114,6 +114,9 @@ public sealed class Resources
         if (!_clipMakers.TryGetValue(path, out var make)) return null;
         c = make();
         _clips[path] = c;
+        // Made ahead only where it can be heard: without a sound device the samples (the music alone is more
+        // than a megabyte) are made when something reads them, which may be never.
+        if (_engine.Backend.AudioOutput.IsAvailable) c.StartMaking();
         return c;
     }
 }

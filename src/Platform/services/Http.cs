@@ -15,12 +15,20 @@ public sealed record HttpResult(bool Ok, int Status, string? Text, byte[]? Bytes
 public sealed class Http : IDisposable
 {
     private readonly Engine _engine;
-    private readonly HttpClient _client;
+    private readonly object _clientLock = new();
 
-    internal Http(Engine engine)
+    // Made with the first request: a game with no service to talk to never loads the web stack at all (some
+    // megabytes of libraries and their start-up).
+    private HttpClient? _client;
+
+    internal Http(Engine engine) => _engine = engine;
+
+    private HttpClient Client
     {
-        _engine = engine;
-        _client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        get
+        {
+            lock (_clientLock) return _client ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        }
     }
 
     /// <summary>Requests started and not finished.</summary>
@@ -67,7 +75,7 @@ public sealed class Http : IDisposable
             using var cts = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
             try
             {
-                using var resp = await _client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 var bytes = maxBytes > 0
                     ? await ReadAtMost(resp, maxBytes, cts.Token).ConfigureAwait(false)
                     : await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
@@ -113,5 +121,8 @@ public sealed class Http : IDisposable
         return ms.ToArray();
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        lock (_clientLock) _client?.Dispose();
+    }
 }

@@ -34,7 +34,25 @@ public sealed class Mesh
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 
-    public void MarkChanged() => Version++;
+    /// <summary>
+    /// Marks an edit done. The lists give back the room they grew into while being filled (a list doubles as it
+    /// grows, so a built mesh held up to twice its vertices): the world keeps some hundred meshes for as long as
+    /// it lives, shown or not.
+    /// </summary>
+    public void MarkChanged()
+    {
+        Version++;
+        Trim(Positions);
+        Trim(Normals);
+        Trim(Colors);
+        Trim(Indices);
+    }
+
+    private static void Trim<T>(List<T> list)
+    {
+        // Room of an eighth or less is left alone, so a mesh edited in place again and again is not copied each time.
+        if (list.Capacity - list.Count > list.Count / 8) list.Capacity = list.Count;
+    }
 
     /// <summary>
     /// The version the backend has got ready for drawing (prepared, and uploaded where it is drawn on its own);

@@ -156,6 +156,10 @@ public class LoadingPanel : UIBehaviour
             btnObj.SetActive(true);
             progressObj.SetActive(false);
             _btnShow = true;
+            // The world is built and the player is yet to tap: one full collection lets go of what building it left
+            // behind and gives the memory back (some megabytes the game would otherwise keep for good), in a few
+            // milliseconds of a frame that has little else to do.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 
