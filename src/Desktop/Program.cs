@@ -390,13 +390,14 @@ public static class Program
     {
         var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
         var window = GameClient.DesktopSettings.LoadWindow(dataDir);
-        var backend = o.SizeGiven
-            ? Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(o.Width, o.Height, AppName)
-            : Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(window.Width, window.Height, AppName);
+        // Kept beside the saves, so each start speeds up the next.
+        var cache = Path.Combine(dataDir, "cache");
+        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : (window.Width, window.Height);
+        var backend = Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(width, height, AppName, cacheFolder: cache);
         backend.WhenOpen(b =>
         {
-            // Played from here, not to slow the opening down; kept beside the saves, so each start speeds up the next.
-            StartupProfile.Start(Path.Combine(dataDir, "cache"));
+            // Played from here, not to slow the opening down.
+            StartupProfile.Start(cache);
             var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
             if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
             if (window.FullScreen) b.SetFullScreen(true);

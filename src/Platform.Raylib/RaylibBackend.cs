@@ -60,12 +60,15 @@ public sealed class RaylibBackend : IBackend
     /// scene). Until it is open the frames have no input and a size of the one asked for; the first drawing, and
     /// anything else that needs the window, waits for it, and a window that could not be opened throws there.
     /// </summary>
-    public static RaylibBackend OpeningMeanwhile(int width, int height, string title, bool paced = true) =>
-        new(width, height, title, paced, meanwhile: true);
+    /// <param name="cacheFolder">A folder of the game's where the window's libraries may keep what makes the next
+    /// opening quicker (the keyboard's compiled compose table); null keeps nothing.</param>
+    public static RaylibBackend OpeningMeanwhile(int width, int height, string title, bool paced = true, string? cacheFolder = null) =>
+        new(width, height, title, paced, meanwhile: true, cacheFolder);
 
-    private RaylibBackend(int width, int height, string title, bool paced, bool meanwhile)
+    private RaylibBackend(int width, int height, string title, bool paced, bool meanwhile, string? cacheFolder = null)
     {
         _asked = (width, height);
+        if (cacheFolder != null) ComposeCache.Use(cacheFolder);
 
         // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
         // and stay connected until the window is open: an X server with no client left resets itself, and a
@@ -76,10 +79,13 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException($"The game window could not be opened: {why}");
         }
 
+        bool preload = DriverPreload.Pays(held);
+
         void OpenWindow()
         {
             try
             {
+                if (preload) DriverPreload.Start();
                 Rl.InitWindow(width, height, title);
             }
             finally
@@ -448,9 +454,21 @@ public sealed class RaylibBackend : IBackend
         profile?.Add("Render", "compose", t);
         t = profile == null ? 0 : FrameProfile.Now;
         Rl.EndDrawing();
+        PresentedAt = DateTime.Now;
         profile?.Add("Render", "present", t);
+        if (_uiCache.CopyWanted)
+        {
+            // Once the first picture is shown, not before it.
+            t = profile == null ? 0 : FrameProfile.Now;
+            _uiCache.MakeCopyReady();
+            profile?.Add("Render", "window copy made ready", t);
+        }
+
         _lastFrameEnd = _clock.Elapsed.TotalSeconds;
     }
+
+    /// <summary>When the last picture was handed to the window, by the local clock.</summary>
+    public DateTime PresentedAt { get; private set; }
 
     /// <summary>
     /// A frame with nothing new to show: the window keeps the picture it has. Only the frame's pace and the input
