@@ -79,13 +79,10 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException($"The game window could not be opened: {why}");
         }
 
-        bool preload = DriverPreload.Pays(held);
-
         void OpenWindow()
         {
             try
             {
-                if (preload) DriverPreload.Start();
                 Rl.InitWindow(width, height, title);
             }
             finally
@@ -402,6 +399,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Render(DrawList frame)
     {
+        // While the window still opens, the glyphs of the first picture are drawn: that needs no window.
+        if (_opening is { IsDone: false }) _text.RasterizeAhead(frame.Ui);
         Open();
         _last = frame;
         _atlas.BeginFrame();
