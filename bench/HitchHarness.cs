@@ -105,7 +105,12 @@ public static class HitchHarness
         out double firstLoading, out double windowOpen)
     {
         // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
-        var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(width, height, "Hearthlands hitch harness", paced: false, cacheFolder: ProfileDir));
+        // The desktop settings are read as the game reads them while its window library starts.
+        var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(() =>
+        {
+            DesktopSettings.LoadWindow(dir);
+            return (width, height);
+        }, "Hearthlands hitch harness", paced: false, cacheFolder: ProfileDir));
         // A frame is seen when its picture is handed to the window; work the frame does after that is not waited for.
         double Shown() => (backend.Inner.PresentedAt > started ? backend.Inner.PresentedAt - started : DateTime.Now - started).TotalMilliseconds;
         // As a player's starts after the first (the game does the same): the record of the last start, kept in a
@@ -317,6 +322,9 @@ public static class HitchHarness
         {
             LateGame.WriteGrownSave(engine);
         }
+
+        // The window as a player's earlier run left it, read at the start as the game reads it.
+        DesktopSettings.SaveWindow(dir, new WindowState(540, 960, 40, 40, false));
     }
 
     private static double Median(List<Frame> xs)

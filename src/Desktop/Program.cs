@@ -389,11 +389,15 @@ public static class Program
     private static IBackend CreateWindowBackend(RunOptions o)
     {
         var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
-        var window = GameClient.DesktopSettings.LoadWindow(dataDir);
         // Kept beside the saves, so each start speeds up the next.
         var cache = Path.Combine(dataDir, "cache");
-        var (width, height) = o.SizeGiven ? (o.Width, o.Height) : (window.Width, window.Height);
-        var backend = Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(width, height, AppName, cacheFolder: cache);
+        var window = GameClient.WindowState.Default;
+        // The settings are read while the window library starts.
+        var backend = Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(() =>
+        {
+            window = GameClient.DesktopSettings.LoadWindow(dataDir);
+            return o.SizeGiven ? (o.Width, o.Height) : (window.Width, window.Height);
+        }, AppName, cacheFolder: cache);
         backend.WhenOpen(b =>
         {
             // Played from here, not to slow the opening down.
