@@ -15,7 +15,8 @@ namespace Hearthlands.Bench;
 /// A scripted play session in the real window, through the real input path, on a late-game save (every land grown,
 /// the whole zoo): start, tap to start, enter the game, open each list and each of its tabs, each dialog, close
 /// them, then a few seconds of plain play. Prints the time from process start to the first frame and to the first
-/// loading-screen frame, and the worst frames of each step with how they split between our update and the drawing.
+/// loading-screen frame (when each was handed to the window, as the player sees it), and the worst frames of each
+/// step with how they split between our update and the drawing.
 /// Each window size runs in a fresh process of its own, so start-up is measured cold.
 /// With --profile, each of the worst frames also says what ran in it: the frame's phases, and the behaviours,
 /// routines, timed calls and scene build steps that took the most of it. With --until-board the session ends once
@@ -117,12 +118,17 @@ public static class HitchHarness
     private static List<Frame> Session(int width, int height, string dir, DateTime started, Options options, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
-        double SinceStart() => (DateTime.Now - started).TotalMilliseconds;
-
         // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
-        var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(width, height, "Hearthlands hitch harness", paced: false));
+        // The desktop settings are read as the game reads them while its window library starts.
+        var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(() =>
+        {
+            DesktopSettings.LoadWindow(dir);
+            return (width, height);
+        }, "Hearthlands hitch harness", paced: false, cacheFolder: ProfileDir));
+        // A frame is seen when its picture is handed to the window; work the frame does after that is not waited for.
+        double Shown() => (backend.Inner.PresentedAt > started ? backend.Inner.PresentedAt - started : DateTime.Now - started).TotalMilliseconds;
         // As a player's starts after the first (the game does the same): the record of the last start, kept in a
-        // folder of the bench's, is played once the window is open.
+        // folder of the bench's with what the window's libraries keep, is played once the window is open.
         backend.Inner.WhenOpen(_ => StartupProfile.Start(ProfileDir));
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
@@ -134,8 +140,8 @@ public static class HitchHarness
         var frames = new List<Frame>();
         var clock = new FrameClock(engine, backend, frames, options.Timeline, () =>
         {
-            if (first < 0) first = SinceStart();
-            if (loading < 0 && ModMenu.Ins?.Top<LoadingPanel>() != null) loading = SinceStart();
+            if (first < 0) first = Shown();
+            if (loading < 0 && ModMenu.Ins?.Top<LoadingPanel>() != null) loading = Shown();
         });
         var input = new InputDriver(engine) { CanStep = clock.Next };
 
@@ -261,6 +267,7 @@ public static class HitchHarness
         Console.WriteLine($"    frames {frames.Count}: first {frames[0].TotalMs:F1} ms; after it, over 16.7 ms: {after.Count(f => f.TotalMs > Budget)}, over 33 ms: {after.Count(f => f.TotalMs > 2 * Budget)}; median {Median(after):F2} ms");
         Console.WriteLine("    the first frames (update / draw): " + string.Join(", ",
             frames.Take(4).Select(f => $"{f.Index}: {f.TotalMs:F1} ms ({f.TotalMs - f.DrawMs:F1} / {f.DrawMs:F1}){Gc(f)}")));
+        if (frames[0].Profile != null) Console.WriteLine($"    what ran in the first frame:\n{frames[0].Profile}");
         Console.WriteLine("    worst frame of each step (update / draw):");
         foreach (var g in frames.GroupBy(f => f.Step))
         {
@@ -354,6 +361,9 @@ public static class HitchHarness
         {
             LateGame.WriteGrownSave(engine);
         }
+
+        // The window as a player's earlier run left it, read at the start as the game reads it.
+        DesktopSettings.SaveWindow(dir, new WindowState(540, 960, 40, 40, false));
     }
 
     private static double Median(List<Frame> xs)

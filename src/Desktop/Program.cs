@@ -389,14 +389,19 @@ public static class Program
     private static IBackend CreateWindowBackend(RunOptions o)
     {
         var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
-        var window = GameClient.DesktopSettings.LoadWindow(dataDir);
-        var backend = o.SizeGiven
-            ? Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(o.Width, o.Height, AppName)
-            : Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(window.Width, window.Height, AppName);
+        // Kept beside the saves, so each start speeds up the next.
+        var cache = Path.Combine(dataDir, "cache");
+        var window = GameClient.WindowState.Default;
+        // The settings are read while the window library starts.
+        var backend = Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(() =>
+        {
+            window = GameClient.DesktopSettings.LoadWindow(dataDir);
+            return o.SizeGiven ? (o.Width, o.Height) : (window.Width, window.Height);
+        }, AppName, cacheFolder: cache);
         backend.WhenOpen(b =>
         {
-            // Played from here, not to slow the opening down; kept beside the saves, so each start speeds up the next.
-            StartupProfile.Start(Path.Combine(dataDir, "cache"));
+            // Played from here, not to slow the opening down.
+            StartupProfile.Start(cache);
             var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
             if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
             if (window.FullScreen) b.SetFullScreen(true);

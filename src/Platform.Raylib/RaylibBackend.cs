@@ -33,7 +33,7 @@ public sealed class RaylibBackend : IBackend
     private float _renderScale = 1f;
     private bool _disposed;
     private double _frameSeconds;
-    private readonly (int W, int H) _asked;
+    private (int W, int H) _asked;
     private WindowOpening? _opening;
     private ExceptionDispatchInfo? _openFailure;
     private readonly ManualResetEventSlim _textMade = new();
@@ -60,12 +60,26 @@ public sealed class RaylibBackend : IBackend
     /// scene). Until it is open the frames have no input and a size of the one asked for; the first drawing, and
     /// anything else that needs the window, waits for it, and a window that could not be opened throws there.
     /// </summary>
-    public static RaylibBackend OpeningMeanwhile(int width, int height, string title, bool paced = true) =>
-        new(width, height, title, paced, meanwhile: true);
+    /// <param name="cacheFolder">A folder of the game's where the window's libraries may keep what makes the next
+    /// opening quicker (the keyboard's compiled compose table); null keeps nothing.</param>
+    public static RaylibBackend OpeningMeanwhile(int width, int height, string title, bool paced = true, string? cacheFolder = null) =>
+        new(() => (width, height), title, paced, meanwhile: true, cacheFolder);
+
+    /// <summary>
+    /// As <see cref="OpeningMeanwhile(int, int, string, bool, string?)"/>, with the size found by the caller while the
+    /// window library starts (it needs no size: its input method and the display's extensions come first).
+    /// </summary>
+    public static RaylibBackend OpeningMeanwhile(Func<(int Width, int Height)> size, string title, bool paced = true, string? cacheFolder = null) =>
+        new(size, title, paced, meanwhile: true, cacheFolder);
 
     private RaylibBackend(int width, int height, string title, bool paced, bool meanwhile)
+        : this(() => (width, height), title, paced, meanwhile, null)
     {
-        _asked = (width, height);
+    }
+
+    private RaylibBackend(Func<(int Width, int Height)> size, string title, bool paced, bool meanwhile, string? cacheFolder)
+    {
+        if (cacheFolder != null) ComposeCache.Use(cacheFolder);
 
         // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
         // and stay connected until the window is open: an X server with no client left resets itself, and a
@@ -76,11 +90,16 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException($"The game window could not be opened: {why}");
         }
 
+        var sized = new ManualResetEventSlim();
         void OpenWindow()
         {
             try
             {
-                Rl.InitWindow(width, height, title);
+                // On a thread of its own the window library starts while the size is still being found.
+                if (!sized.IsSet) StartWindowLibrary();
+                sized.Wait();
+                if (_asked.W < 1 || _asked.H < 1) throw new InvalidOperationException("The game window could not be opened: it has no size");
+                Rl.InitWindow(_asked.W, _asked.H, title);
             }
             finally
             {
@@ -103,6 +122,15 @@ public sealed class RaylibBackend : IBackend
             throw;
         }
 
+        try
+        {
+            _asked = size();
+        }
+        finally
+        {
+            sized.Set();
+        }
+
         // Finding the fonts takes as long as opening the window: both at once, the window started first (setting the
         // lookup off takes a while). The window's set-up waits for the text to be there.
         _text = RaylibText.FindingFonts(Warn);
@@ -111,6 +139,16 @@ public sealed class RaylibBackend : IBackend
         // The sound device does not need the window: it opens while the window does.
         _audio = new RaylibAudioOutput(Info);
         Services = new RaylibServices(Log);
+    }
+
+    /// <summary>
+    /// Starts the window library ahead of Raylib, which then finds it started: its start needs no window size. Where
+    /// its start cannot be found, Raylib starts it as usual.
+    /// </summary>
+    private static unsafe void StartWindowLibrary()
+    {
+        var init = RaylibInside.Find("glfwInit", out _);
+        if (init != 0) ((delegate* unmanaged[Cdecl]<int>)init)();
     }
 
     /// <summary>What opening the window does after the window library: checks, hooks, pace and the drawing's parts.</summary>
@@ -396,6 +434,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Render(DrawList frame)
     {
+        // While the window still opens, the glyphs of the first picture are drawn: that needs no window.
+        if (_opening is { IsDone: false }) _text.RasterizeAhead(frame.Ui);
         Open();
         _last = frame;
         _atlas.BeginFrame();
@@ -448,9 +488,21 @@ public sealed class RaylibBackend : IBackend
         profile?.Add("Render", "compose", t);
         t = profile == null ? 0 : FrameProfile.Now;
         Rl.EndDrawing();
+        PresentedAt = DateTime.Now;
         profile?.Add("Render", "present", t);
+        if (_uiCache.CopyWanted)
+        {
+            // Once the first picture is shown, not before it.
+            t = profile == null ? 0 : FrameProfile.Now;
+            _uiCache.MakeCopyReady();
+            profile?.Add("Render", "window copy made ready", t);
+        }
+
         _lastFrameEnd = _clock.Elapsed.TotalSeconds;
     }
+
+    /// <summary>When the last picture was handed to the window, by the local clock.</summary>
+    public DateTime PresentedAt { get; private set; }
 
     /// <summary>
     /// A frame with nothing new to show: the window keeps the picture it has. Only the frame's pace and the input

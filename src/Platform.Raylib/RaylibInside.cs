@@ -80,7 +80,7 @@ internal static class RaylibInside
     internal static class ElfSymbols
     {
         private static readonly string[] WindowLibrary =
-            ["InitWindow", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwMakeContextCurrent"];
+            ["InitWindow", "glfwInit", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwMakeContextCurrent"];
 
         private static readonly Dictionary<string, Dictionary<string, ulong>> Known = new(StringComparer.Ordinal);
 

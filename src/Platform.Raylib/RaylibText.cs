@@ -319,18 +319,20 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         }
     }
 
-    private Atlas AtlasFor(bool bold, float size)
+    /// <summary>The atlas size text of this size is drawn from (scaled to it).</summary>
+    private static int Bucket(float size)
     {
-        int bucket = Buckets[^1];
         foreach (var b in Buckets)
         {
-            if (b >= size - 0.5f)
-            {
-                bucket = b;
-                break;
-            }
+            if (b >= size - 0.5f) return b;
         }
 
+        return Buckets[^1];
+    }
+
+    private Atlas AtlasFor(bool bold, float size)
+    {
+        int bucket = Bucket(size);
         if (!_atlases.TryGetValue((bold, bucket), out var atlas))
         {
             atlas = new Atlas(bucket);
@@ -392,7 +394,37 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     }
 
     /// <summary>Draws the code points (all wanted ones when null); false when a patch found no room beside the old glyphs.</summary>
-    private unsafe bool Build(Atlas atlas, bool bold, List<int>? only)
+    private bool Build(Atlas atlas, bool bold, List<int>? only)
+    {
+        var raster = only == null && TakeAhead(bold, atlas.Size) is { } ahead ? ahead : Rasterize(atlas.Size, bold, only);
+        Vector2 at;
+        bool placed = true;
+        if (only != null)
+        {
+            // A patch goes beside the old glyphs; if the shared texture had to start over, they are gone with it.
+            int generation = _shared!.Generation;
+            placed = _shared.Place(raster.Width, raster.Height, out at) && _shared.Generation == generation;
+            if (placed) _shared.Upload(at, raster.Width, raster.Height, raster.Rgba);
+        }
+        else
+        {
+            if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+            at = Place(atlas, raster);
+            atlas.Glyphs.Clear();
+        }
+
+        foreach (var (cp, r, offX, offY) in placed ? raster.Glyphs : [])
+        {
+            atlas.Glyphs[cp] = new GlyphQuad(
+                new Rectangle(at.X + r.X - Padding, at.Y + r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
+                offX - Padding, offY - Padding);
+        }
+
+        return placed;
+    }
+
+    /// <summary>The glyphs of the code points (all wanted ones when null) at the size, packed into one picture: no window needed.</summary>
+    private unsafe Raster Rasterize(int size, bool bold, List<int>? only)
     {
         var chain = bold ? Bold : Regular;
         var primary = chain.Primary!;
@@ -414,7 +446,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             var face = chain.Face(f)!;
             if (FaceData(face) is not { } faceData) continue;
             var arr = cps.ToArray();
-            int faceSize = Math.Max(1, (int)MathF.Round(atlas.Size * chain.SizeFactor(f)));
+            int faceSize = Math.Max(1, (int)MathF.Round(size * chain.SizeFactor(f)));
             GlyphInfo* glyphs;
             fixed (int* codes = arr)
             {
@@ -423,7 +455,7 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
 
             if (glyphs == null) continue;
             // Glyphs from fallback faces sit on the primary face's baseline.
-            int shift = primary.BaselineAt(atlas.Size) - face.BaselineAt(faceSize);
+            int shift = primary.BaselineAt(size) - face.BaselineAt(faceSize);
             for (int i = 0; i < arr.Length; i++)
             {
                 var g = glyphs[i];
@@ -436,55 +468,67 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
         }
 
         Rectangle* recs = null;
-        var image = Raylib_cs.Raylib.GenImageFontAtlas(combined, &recs, n, atlas.Size, Padding, 1);
-        Vector2 at;
-        bool placed = true;
-        if (only != null)
-        {
-            // A patch goes beside the old glyphs; if the shared texture had to start over, they are gone with it.
-            int generation = _shared!.Generation;
-            placed = _shared.Place(image.Width, image.Height, out at) && _shared.Generation == generation;
-            if (placed) _shared.Upload(at, image.Width, image.Height, Rgba(ref image));
-        }
-        else
-        {
-            if (atlas.OwnsTexture) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
-            at = Place(atlas, ref image);
-            atlas.Glyphs.Clear();
-        }
-
-        for (int i = 0; i < n && placed; i++)
-        {
-            var r = recs[i];
-            atlas.Glyphs[combined[i].Value] = new GlyphQuad(
-                new Rectangle(at.X + r.X - Padding, at.Y + r.Y - Padding, r.Width + 2 * Padding, r.Height + 2 * Padding),
-                combined[i].OffsetX - Padding, combined[i].OffsetY - Padding);
-        }
-
+        var image = Raylib_cs.Raylib.GenImageFontAtlas(combined, &recs, n, size, Padding, 1);
+        var placedGlyphs = new (int, Rectangle, float, float)[n];
+        for (int i = 0; i < n; i++) placedGlyphs[i] = (combined[i].Value, recs[i], combined[i].OffsetX, combined[i].OffsetY);
+        var raster = new Raster(Rgba(ref image), image.Width, image.Height, placedGlyphs);
         for (int i = 0; i < n; i++) Raylib_cs.Raylib.UnloadImage(combined[i].Image);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.MemFree(combined);
         if (recs != null) Raylib_cs.Raylib.MemFree(recs);
-        return placed;
+        return raster;
     }
 
+    /// <summary>A size's glyphs packed into one picture (RGBA), each with its place in it and its offsets from the pen.</summary>
+    private sealed record Raster(byte[] Rgba, int Width, int Height, (int Codepoint, Rectangle Rec, float OffX, float OffY)[] Glyphs);
+
+    // Sizes whose glyphs were drawn before the window could take them, with the wanted code points they hold.
+    private readonly Dictionary<(bool Bold, int Size), (int Version, Raster Raster)> _ahead = new();
+
     /// <summary>
-    /// Puts the glyph image into the shared interface texture (so text and panels batch together), or into a
+    /// Draws the glyphs of the sizes these texts need that have none yet, with no window: the first frame does it
+    /// while the window is still opening (drawing glyphs is work of the processor alone), and its drawing then
+    /// only puts them into the texture. A size whose code points change meanwhile is drawn again as usual.
+    /// </summary>
+    internal void RasterizeAhead(List<UiDrawCommand> commands)
+    {
+        if (Builtin) return;
+        var sizes = new List<(bool Bold, int Size)>();
+        foreach (var c in commands)
+        {
+            if (c.Kind != UiDrawKind.Text || string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) continue;
+            foreach (var rune in c.Text.EnumerateRunes()) Want(rune.Value, c.Bold);
+            var key = (c.Bold, Bucket(c.FontSize));
+            if (!sizes.Contains(key)) sizes.Add(key);
+        }
+
+        foreach (var key in sizes)
+        {
+            if (_atlases.ContainsKey(key) || _ahead.TryGetValue(key, out var done) && done.Version == _wantedVersion) continue;
+            _ahead[key] = (_wantedVersion, Rasterize(key.Size, key.Bold, null));
+        }
+    }
+
+    private Raster? TakeAhead(bool bold, int size) =>
+        _ahead.Remove((bold, size), out var ahead) && ahead.Version == _wantedVersion ? ahead.Raster : null;
+
+    /// <summary>
+    /// Puts the glyph picture into the shared interface texture (so text and panels batch together), or into a
     /// texture of its own when it does not fit. Returns its top-left corner in the texture.
     /// </summary>
-    private unsafe Vector2 Place(Atlas atlas, ref Raylib_cs.Image image)
+    private unsafe Vector2 Place(Atlas atlas, Raster raster)
     {
         if (_shared != null)
         {
             // A rebuild that still fits where the last one was reuses its place, so the texture does not fill up.
             bool placed = atlas.Generation == _shared.Generation && !atlas.OwnsTexture &&
-                          image.Width <= atlas.Room.X && image.Height <= atlas.Room.Y;
+                          raster.Width <= atlas.Room.X && raster.Height <= atlas.Room.Y;
             var at = atlas.Place;
-            if (!placed) placed = _shared.Place(image.Width, image.Height, out at);
+            if (!placed) placed = _shared.Place(raster.Width, raster.Height, out at);
             if (placed)
             {
-                _shared.Upload(at, image.Width, image.Height, Rgba(ref image));
-                if (at != atlas.Place || atlas.Generation != _shared.Generation) atlas.Room = new Vector2(image.Width, image.Height);
+                _shared.Upload(at, raster.Width, raster.Height, raster.Rgba);
+                if (at != atlas.Place || atlas.Generation != _shared.Generation) atlas.Room = new Vector2(raster.Width, raster.Height);
                 atlas.Texture = _shared.Texture;
                 atlas.OwnsTexture = false;
                 atlas.Generation = _shared.Generation;
@@ -493,8 +537,12 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
             }
         }
 
-        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        atlas.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        fixed (byte* px = raster.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = px, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            atlas.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+
         Raylib_cs.Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
         atlas.OwnsTexture = true;
         atlas.Generation = -1;

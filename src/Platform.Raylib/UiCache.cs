@@ -113,18 +113,22 @@ internal sealed class UiCache : IDisposable
 
     /// <summary>
     /// Shows the kept picture: over the world (premultiplied), or as the whole frame, into the window (copied as
-    /// it is, the cheapest way on a software renderer) or into the render texture being drawn.
+    /// it is, the cheapest way on a software renderer, once that copy is ready: see <see cref="CopyReady"/>) or
+    /// into the render texture being drawn.
     /// </summary>
     public void Present(int w, int h, bool toScreen)
     {
         if (!_overWorld && toScreen && _target.Texture.Width == w && _target.Texture.Height == h)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
-            return;
+            if (_copyReady)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Copy(0, 0, w, h);
+                return;
+            }
+
+            // Drawn as a texture until then: that way was ready with the interface's own drawing.
+            CopyWanted = true;
         }
 
         var t = _target.Texture;
@@ -145,6 +149,38 @@ internal sealed class UiCache : IDisposable
         Rl.DrawTexturePro(t, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// The renderer makes its window copy the first time one is asked for: on a software renderer that takes tens
+    /// of milliseconds, a good part of the window's first picture. So the first pictures are drawn into the window
+    /// as a texture (as quick, and the same pixels), and the copy is made ready after the first of them is shown.
+    /// </summary>
+    public bool CopyReady => _copyReady;
+
+    private bool _copyReady;
+
+    /// <summary>A picture went to the window without the copy: <see cref="MakeCopyReady"/> is due once it is shown.</summary>
+    public bool CopyWanted { get; private set; }
+
+    /// <summary>
+    /// Copies one pixel of the kept picture into the window's drawing buffer, where the picture just shown has it
+    /// too: the window's copy is then ready for the next picture (and for the kept world's, which uses the same).
+    /// </summary>
+    public void MakeCopyReady()
+    {
+        CopyWanted = false;
+        if (_copyReady || _target.Id == 0) return;
+        Copy(0, 0, 1, 1);
+        _copyReady = true;
+    }
+
+    private void Copy(int x, int y, int w, int h)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(x, y, w, h, x, y, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     /// <summary>
