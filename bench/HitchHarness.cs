@@ -252,7 +252,9 @@ public static class HitchHarness
         {
             var w = g.MaxBy(f => f.TotalMs)!;
             string mark = w.Index == 0 ? " (first frame)" : w.TotalMs > 2 * Budget ? " !!" : w.TotalMs > Budget ? " !" : "";
-            Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{mark}");
+            int afresh = g.Count(f => f.World.StartsWith("; world afresh", StringComparison.Ordinal));
+            string world = afresh > 0 ? $" ({afresh} with the world drawn afresh)" : "";
+            Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{world}{mark}");
         }
 
         Console.WriteLine($"    the {top} worst frames after the first:");

@@ -17,6 +17,7 @@ public sealed partial class WorldRenderer
     private readonly int[] _rehearsalShades = new int[3];
     private int _rehearsed;
     private RenderTexture2D _rehearsalTarget;
+    private bool _rehearsedOnScreen;
 
     // What getting a mesh ready has taken lately, for a vertex.
     private double _msPerVertex = 0.001;
@@ -101,8 +102,9 @@ public sealed partial class WorldRenderer
             // Nothing kept yet (nothing offered so far), or this way is done (or had nothing to keep).
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
-            if (_rehearsed == _rehearsal.Length) CompileAhead();
-            if (_rehearsed == _rehearsal.Length && _rehearsalTarget.Id != 0)
+            if (_rehearsed < _rehearsal.Length) return;
+            CompileAhead();
+            if (_rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);
                 _rehearsalTarget = default;
@@ -112,8 +114,12 @@ public sealed partial class WorldRenderer
         }
 
         var mesh = way[^1];
-        way.RemoveAt(way.Count - 1);
-        if (!RehearseOnScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
+        // Drawn into the window, an opaque one is drawn again, the next frame, into a picture like the kept
+        // still world's: the renderer prepares the drawing for each kind of target apart.
+        bool onScreen = RehearseOnScreen && !_rehearsedOnScreen;
+        _rehearsedOnScreen = onScreen && _keepStill && _rehearsed < 2;
+        if (!_rehearsedOnScreen) way.RemoveAt(way.Count - 1);
+        if (!onScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
         var frame = new DrawList();
         var (min, max) = mesh.Bounds();
         float reach = MathF.Max(1f, (max - min).Length());
@@ -123,7 +129,7 @@ public sealed partial class WorldRenderer
         // The kept still world is not the rehearsal's business: it is neither used nor dropped by it.
         bool keep = _keepStill;
         _keepStill = false;
-        if (RehearseOnScreen)
+        if (onScreen)
         {
             // Into the window itself, a few pixels at its middle, before the frame is drawn over them: the
             // software renderer prepares its drawing anew for each kind of target, so a picture of its own
@@ -163,6 +169,7 @@ public sealed partial class WorldRenderer
         var far = new List<(MeshDrawCommand Cmd, Entry E, float Key)>();
         for (int i = 0; i < 40; i++) far.Add((default, null!, i * 17 % 40));
         far.Sort(static (a, b) => b.Key.CompareTo(a.Key));
+        CompileKeeping();
     }
 
     /// <summary>

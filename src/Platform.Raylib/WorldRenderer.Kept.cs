@@ -9,16 +9,17 @@ namespace Hearth.Platform.Raylib;
 /// kept their place for a while are drawn once into a target of their own, colour and depth, and every frame
 /// starts by copying that back; only what moves and what is see-through is drawn afresh over it, tested against
 /// the copied depth as before. A kept model that moves, changes or goes away, a camera that moves, a new window
-/// size or sky throw the kept picture away. The sun turns slowly: the kept picture is drawn again, a slice a
-/// frame behind the one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
+/// size or sky throw the kept picture away. With none shown, the next is drawn whole in the frame the view has
+/// settled, and shown in it. The sun turns slowly: the kept picture is drawn again, a slice a frame behind the
+/// one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
 /// </summary>
 public sealed partial class WorldRenderer
 {
     /// <summary>Frames a model must keep its place before it is kept.</summary>
-    public const int StillFrames = 120;
+    public const int StillFrames = 30;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
-    public const int SettleFrames = 8;
+    public const int SettleFrames = 4;
 
     /// <summary>Frames the still world is drawn again over, a slice each, behind the kept picture shown.</summary>
     public const int RedrawFrames = 10;
@@ -174,6 +175,24 @@ public sealed partial class WorldRenderer
         return true;
     }
 
+    /// <summary>
+    /// The code of keeping's collections over plain values, compiled where first used: used once here, behind
+    /// the loading screen, as the first frame that keeps the world uses it.
+    /// </summary>
+    private static void CompileKeeping()
+    {
+        var c = new MeshDrawCommand(new Hearth.Platform.Mesh("rehearsal"), Matrix4x4.Identity, Color.White);
+        var draws = new List<(MeshDrawCommand, Entry, float, bool)> { (c, null!, 0, true), (c, null!, 2, false), (c, null!, 1, false) };
+        draws.Sort(1, 2, NearToFar);
+        var kept = new Kept();
+        kept.Begin(default, Vector3.UnitY, draws, (int)VerticesOf(draws));
+        var small = new List<(MeshDrawCommand Cmd, Entry E)> { (c, null!) };
+        var big = new List<(MeshDrawCommand Cmd, Entry E, float Key)> { (c, null!, 0) };
+        small.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        big.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        kept.Finish();
+    }
+
     private bool Still(in MeshDrawCommand c)
     {
         if (_ages[KeyOf(c)] < StillFrames) return false;
@@ -222,10 +241,20 @@ public sealed partial class WorldRenderer
             if (Still(c)) _eligible.Add((c, e, key, false));
         }
 
-        _eligible.Sort(smalls, _eligible.Count - smalls, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
+        _eligible.Sort(smalls, _eligible.Count - smalls, NearToFar);
         if (_eligible.Count == 0) return;
         _back ??= new Kept();
-        _back.Begin(view, dir, _eligible, (int)Math.Ceiling(_eligible.Sum(t => (long)t.Cmd.Mesh.VertexCount) / (double)RedrawFrames));
+        _back.Begin(view, dir, _eligible, (int)Math.Ceiling(VerticesOf(_eligible) / (double)RedrawFrames));
+    }
+
+    private static readonly IComparer<(MeshDrawCommand, Entry, float Key, bool)> NearToFar =
+        Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key));
+
+    private static long VerticesOf(List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> draws)
+    {
+        long sum = 0;
+        foreach (var d in draws) sum += d.Cmd.Mesh.VertexCount;
+        return sum;
     }
 
     /// <summary>Draws the next slice of the picture being drawn again into its target; the last slice makes it the one shown.</summary>
@@ -251,7 +280,10 @@ public sealed partial class WorldRenderer
         };
         SetLight(light, cam.Position);
         int drawn = 0;
-        while (back.Next < back.Draws.Count && (drawn == 0 || drawn < back.Budget))
+        // With no kept picture shown this frame draws the still world afresh anyway: the picture is drawn whole
+        // instead, and shown at once.
+        int budget = _front == null ? int.MaxValue : back.Budget;
+        while (back.Next < back.Draws.Count && (drawn == 0 || drawn < budget))
         {
             var (c, e, _, small) = back.Draws[back.Next++];
             drawn += c.Mesh.VertexCount;
