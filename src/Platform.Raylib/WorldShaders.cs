@@ -133,8 +133,10 @@ public static class WorldShaders
     /// The same three shaders with the fog worked out at each vertex instead of each pixel, what the world pass
     /// draws with: the fog follows the distance over a couple of hundred metres and starts well beyond the near
     /// islands, so across one triangle it is as good as linear and the picture keeps to within a step of 255,
-    /// while each pixel is spared a square root and a smoothstep, and the renderer one interpolated vector. The
-    /// plain ones above stay the baseline a benchmark draws with.
+    /// while each pixel is spared a square root and a smoothstep, and the renderer one interpolated vector. Graded
+    /// flat triangles (the sea, all the view behind the islands) roll their bright light off at each vertex too:
+    /// their colours change slowly across a triangle, where the roll-off's bend is a step or two at most, and
+    /// their pixels are left a blend alone. The plain ones above stay the baseline a benchmark draws with.
     /// </summary>
     public static class VertexFog
     {
@@ -180,18 +182,18 @@ public static class WorldShaders
             {
                 fragFog = fogAt((matModel * vec4(vertexPosition, 1.0)).xyz - viewPos);
                 vec4 base = vertexColor * colDiffuse;
-                fragLit = vec4(base.rgb * light(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz)), base.a);
+                fragLit = vec4(rollOff(base.rgb * light(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz))), base.a);
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
             """;
 
-        public const string PlanarFragment = "#version 330\n" + Uniforms + Light + """
+        public const string PlanarFragment = "#version 330\n" + Uniforms + """
             in vec4 fragLit;
             in float fragFog;
             out vec4 finalColor;
             void main()
             {
-                finalColor = vec4(mix(rollOff(fragLit.rgb), fogColor, fragFog), fragLit.a);
+                finalColor = vec4(mix(fragLit.rgb, fogColor, fragFog), fragLit.a);
             }
             """;
 
