@@ -17,7 +17,7 @@ namespace Hearthlands.Bench;
 /// <summary>
 /// The real game's frame with the whole world grown: every land at its last level and evolve step, every animal
 /// kind at its most, the guide done. For each window size it plays the game for the given frames and, in the same
-/// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the same shader),
+/// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the game's plain smooth shader, its fog worked out per pixel),
 /// alternating blocks so both see the same machine. The game keeps its still world drawn between frames; the same
 /// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
 /// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
