@@ -114,14 +114,9 @@ public sealed partial class WorldRenderer
             var slot = e.Levels[level - 1];
             // An entry let go of meanwhile (its mesh changed or evicted) has no use for it.
             if (slot == null || e.Unloaded) continue;
-            var prepared = build.IsCompletedSuccessfully ? build.Result : null;
-            if (prepared == null)
-            {
-                // Nothing plainer to be had: the finer build (at worst the full mesh) goes on being drawn.
-                slot.Fail();
-                continue;
-            }
-
+            // Nothing plainer to be had: the slot stays, never ready nor asked for again, and the finer build (at
+            // worst the full mesh) goes on being drawn.
+            if ((build.IsCompletedSuccessfully ? build.Result : null) is not { } prepared) continue;
             slot.Take(prepared);
             DetailBuilt++;
         }
@@ -165,8 +160,6 @@ public sealed partial class WorldRenderer
                 foreach (var c in list) Vertices += c.VertexCount;
             Ready = true;
         }
-
-        public void Fail() => Ready = false;
 
         public void Unload()
         {
