@@ -21,7 +21,11 @@ namespace Hearthlands.Bench;
 /// routines, timed calls and scene build steps that took the most of it. With --until-board the session ends once
 /// the start-up dialogs are closed (the loading screen and the way into the game, timed alone); with --start, once
 /// the loading screen offers its start button (the start alone).
-/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board] [--start]
+/// From the tap on it also counts what does not depend on how busy the machine is: the frames the still world was
+/// kept in and drawn afresh in, the code compiled on the main thread and the collections' pauses.
+/// With --timeline, every frame from the tap on gets a line of its own: its time, whether the world was kept, and with
+/// --profile the costliest work in it, and with --jit the methods compiled in it.
+/// dotnet run -c Release --project bench -- hitch [--sizes 540x960,1280x720] [--runs N] [--top N] [--profile] [--until-board] [--start] [--timeline [--jit]]
 /// </summary>
 public static class HitchHarness
 {
@@ -29,7 +33,8 @@ public static class HitchHarness
 
     public static int Run(string[] args)
     {
-        var options = new Options(LateGame.IntArg(args, "--top", 8), args.Contains("--profile"), args.Contains("--until-board"), args.Contains("--start"));
+        var options = new Options(LateGame.IntArg(args, "--top", 8), args.Contains("--profile"), args.Contains("--until-board"), args.Contains("--start"),
+            args.Contains("--timeline"), args.Contains("--jit"));
         if (LateGame.StrArg(args, "--child") is { } size) return Child(size, LateGame.StrArg(args, "--dir")!, options);
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "540x960,1280x720").Split(',');
         int runs = LateGame.IntArg(args, "--runs", 1);
@@ -77,24 +82,33 @@ public static class HitchHarness
         if (options.Profile) psi.ArgumentList.Add("--profile");
         if (options.UntilBoard) psi.ArgumentList.Add("--until-board");
         if (options.StartOnly) psi.ArgumentList.Add("--start");
+        if (options.Timeline) psi.ArgumentList.Add("--timeline");
+        if (options.Jit) psi.ArgumentList.Add("--jit");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the bench again");
         p.WaitForExit();
         return p.ExitCode;
     }
 
-    private sealed record Options(int Top, bool Profile, bool UntilBoard, bool StartOnly);
+    private sealed record Options(int Top, bool Profile, bool UntilBoard, bool StartOnly, bool Timeline, bool Jit);
 
     /// <summary>One timed frame: its step, time, drawing time, the oldest generation collected in it (-1: none), what it allocated.</summary>
     private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
-        double JitMs, long JitMethods, string? Profile, string World = "");
+        double JitMs, long JitMethods, string? Profile, string World = "")
+    {
+        public DateTime Began { get; init; }
+        public DateTime Ended { get; init; }
+    }
 
     private static int Child(string size, string dir, Options options)
     {
         var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
         int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        using var jit = options.Jit ? new JitTrail() : null;
         var frames = Session(width, height, dir, started, options, out double firstFrame, out double firstLoading, out double windowOpen);
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, options.Top);
+        if (jit != null) Thread.Sleep(1500);
+        if (options.Timeline) Timeline(frames, jit);
         return 0;
     }
 
@@ -118,7 +132,7 @@ public static class HitchHarness
 
         double first = -1, loading = -1;
         var frames = new List<Frame>();
-        var clock = new FrameClock(engine, backend, frames, () =>
+        var clock = new FrameClock(engine, backend, frames, options.Timeline, () =>
         {
             if (first < 0) first = SinceStart();
             if (loading < 0 && ModMenu.Ins?.Top<LoadingPanel>() != null) loading = SinceStart();
@@ -257,11 +271,36 @@ public static class HitchHarness
             Console.WriteLine($"      {g.Key,-28} {w.TotalMs,7:F1} ms  ({w.TotalMs - w.DrawMs:F1} / {w.DrawMs:F1}){Gc(w)}  frame {w.Index}, {g.Count()} frames{world}{mark}");
         }
 
+        // What the way into the game did, counted rather than timed, so a busy machine leaves it alone.
+        var entered = frames.Where(f => f.Step is not ("start" or "loading")).ToList();
+        if (entered.Count > 0)
+        {
+            int kept = entered.Count(f => f.World.StartsWith("; world kept", StringComparison.Ordinal));
+            int afresh = entered.Count(f => f.World.StartsWith("; world afresh", StringComparison.Ordinal));
+            int firstKept = entered.FindIndex(f => f.World.StartsWith("; world kept", StringComparison.Ordinal));
+            Console.WriteLine($"    from the tap on, {entered.Count} frames: the world kept in {kept}, drawn afresh in {afresh}" +
+                              $"{(firstKept >= 0 ? $" (first kept {firstKept} frames after the tap)" : "")}; {entered.Sum(f => f.JitMethods)} methods compiled in " +
+                              $"{entered.Sum(f => f.JitMs):F1} ms on the main thread; collections paused {entered.Sum(f => f.GcPauseMs):F1} ms");
+        }
+
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {
             Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
+        }
+    }
+
+    /// <summary>Every frame from the tap on, a line each (and what ran in it, when profiled).</summary>
+    private static void Timeline(List<Frame> frames, JitTrail? jit)
+    {
+        Console.WriteLine("    every frame from the tap on:");
+        foreach (var f in frames.Where(f => f.Step is not ("start" or "loading")))
+        {
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}{Jit(f)}  {f.Step}{f.World}");
+            if (f.Profile != null) Console.WriteLine(f.Profile);
+            if (jit == null) continue;
+            foreach (var m in jit.Between(f.Began, f.Ended)) Console.WriteLine($"            compiled {m}");
         }
     }
 
@@ -327,9 +366,11 @@ public static class HitchHarness
     /// Times the frames the input driver runs: the driver asks before each frame whether it may step, so the time
     /// from one question to the next is one frame (the harness's own look-ups between them are microseconds).
     /// </summary>
-    private sealed class FrameClock(Engine engine, TimedBackend backend, List<Frame> frames, Action afterFrame)
+    private sealed class FrameClock(Engine engine, TimedBackend backend, List<Frame> frames, bool everyProfile, Action afterFrame)
     {
         private readonly Stopwatch _sw = new();
+        private DateTime _began;
+        private int _dropped;
         private bool _pending;
         private string _pendingStep = "";
         private readonly int[] _gcs = new int[3];
@@ -351,6 +392,7 @@ public static class HitchHarness
             _paused = GC.GetTotalPauseDuration();
             _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            _began = DateTime.UtcNow;
             _sw.Restart();
             return true;
         }
@@ -366,13 +408,19 @@ public static class HitchHarness
             for (int g = 0; g < 3; g++)
                 if (GC.CollectionCount(g) != _gcs[g]) gen = g;
             // Only slow frames keep their profile: the session runs thousands of frames.
-            string? profile = engine.Profile != null && ms > Budget ? Describe(engine.Profile) : null;
+            string? profile = engine.Profile != null && (ms > Budget || everyProfile && _pendingStep is not ("start" or "loading"))
+                ? Describe(engine.Profile)
+                : null;
             double pausedMs = (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds;
             double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jit).TotalMilliseconds;
             long jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethods;
             var w = backend.Inner.World;
-            string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? "kept" : "afresh")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}";
-            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world));
+            string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? $"kept ({w.LastKept} models)" : "afresh")}{(w.LastRedrew ? ", a slice drawn again" : "")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}{(w.KeptDropped != _dropped ? ", kept picture dropped" : "")}";
+            _dropped = w.KeptDropped;
+            frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world)
+            {
+                Began = _began, Ended = DateTime.UtcNow,
+            });
             afterFrame();
         }
     }

@@ -16,6 +16,8 @@ public sealed partial class WorldRenderer
     private readonly List<Hearth.Platform.Mesh>[] _rehearsal = [new(), new(), new()];
     private readonly int[] _rehearsalShades = new int[3];
     private int _rehearsed;
+    private Hearth.Platform.Mesh? _keptSample;
+    private int _keptStep;
     private RenderTexture2D _rehearsalTarget;
     private bool _rehearsedOnScreen;
 
@@ -75,6 +77,7 @@ public sealed partial class WorldRenderer
     // A mesh is kept for the rehearsal when it brings a shading its way of drawing has not met yet.
     private void Keep(Hearth.Platform.Mesh mesh, Entry e)
     {
+        if (_keptSample == null && !mesh.Transparent && mesh.VertexCount <= BatchVertexLimit) _keptSample = mesh;
         int w = mesh.Transparent ? 2 : mesh.VertexCount <= BatchVertexLimit ? 0 : 1;
         if (_rehearsal[w].Count >= RehearsalMeshes) return;
         int shades;
@@ -95,7 +98,14 @@ public sealed partial class WorldRenderer
     // One kept mesh a frame, the batched ones first: a shading's first drawing can take a frame's worth alone.
     private void Rehearse()
     {
-        if (_rehearsed >= _rehearsal.Length) return;
+        if (_rehearsed >= _rehearsal.Length)
+        {
+            // Once the ways of drawing are done: the kept picture's, a step a frame.
+            if (_keptSample is not { } sample) return;
+            if (RehearseKept(sample, _keptStep++)) _keptSample = null;
+            return;
+        }
+
         var way = _rehearsal[_rehearsed];
         if (way.Count == 0)
         {
@@ -103,7 +113,8 @@ public sealed partial class WorldRenderer
             if (_rehearsalShades[0] == 0 && _rehearsalShades[1] == 0 && _rehearsalShades[2] == 0) return;
             _rehearsed++;
             if (_rehearsed < _rehearsal.Length) return;
-            CompileAhead();
+            // Plain collection code on throwaway values: a worker compiles it, the frame does not wait.
+            Task.Run(CompileAhead);
             if (_rehearsalTarget.Id != 0)
             {
                 Rl.UnloadRenderTexture(_rehearsalTarget);
@@ -120,12 +131,7 @@ public sealed partial class WorldRenderer
         _rehearsedOnScreen = onScreen && _keepStill && _rehearsed < 2;
         if (!_rehearsedOnScreen) way.RemoveAt(way.Count - 1);
         if (!onScreen && _rehearsalTarget.Id == 0) _rehearsalTarget = Rl.LoadRenderTexture(RehearsalSize, RehearsalSize);
-        var frame = new DrawList();
-        var (min, max) = mesh.Bounds();
-        float reach = MathF.Max(1f, (max - min).Length());
-        // It stands with its middle on the origin, in the camera's sight.
-        frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
-        frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
+        var frame = RehearsalFrame(mesh);
         // The kept still world is not the rehearsal's business: it is neither used nor dropped by it.
         bool keep = _keepStill;
         _keepStill = false;
@@ -148,10 +154,22 @@ public sealed partial class WorldRenderer
         _keepStill = keep;
     }
 
+    // The mesh alone, its middle on the origin, in the camera's sight.
+    private static DrawList RehearsalFrame(Hearth.Platform.Mesh mesh)
+    {
+        var frame = new DrawList();
+        var (min, max) = mesh.Bounds();
+        float reach = MathF.Max(1f, (max - min).Length());
+        frame.Meshes.Add(new MeshDrawCommand(mesh, Matrix4x4.CreateTranslation(-(min + max) / 2), Color.White));
+        frame.Camera = new CameraState { Position = new Vector3(0, reach, 2 * reach), Target = Vector3.Zero, Far = 10 * reach };
+        return frame;
+    }
+
     /// <summary>
     /// The collections of the world's drawing that hold plain values (the still models' keys, the see-through
-    /// models sorted far to near) have their code compiled where first used, which a rehearsal of a model or
-    /// two does not reach: used once here, behind the loading screen, as the world's first frames use them.
+    /// models sorted far to near, the kept picture's models) have their code compiled where first used, which a
+    /// rehearsal of a model or two does not reach: used once here, behind the loading screen, as the world's first
+    /// frames use them.
     /// </summary>
     private static void CompileAhead()
     {
@@ -169,6 +187,33 @@ public sealed partial class WorldRenderer
         var far = new List<(MeshDrawCommand Cmd, Entry E, float Key)>();
         for (int i = 0; i < 40; i++) far.Add((default, null!, i * 17 % 40));
         far.Sort(static (a, b) => b.Key.CompareTo(a.Key));
+
+        // The kept picture's first drawing: the still models picked and sorted, their keys walked, the models it
+        // holds taken out of the frame's lists, the targets copied into counted.
+        var restless = new Dictionary<int, long> { [1] = 1 };
+        var keys = new HashSet<StillKey>();
+        var eligible = new List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)>();
+        for (int i = 0; i < 40; i++)
+        {
+            var k = new StillKey(i, 0, Matrix4x4.Identity, Color.White);
+            ages[k] = i;
+            if (ages[k] >= 0 && !restless.TryGetValue(i, out _)) keys.Add(k);
+            eligible.Add((default, null!, i * 17 % 40, i % 2 == 0));
+        }
+
+        eligible.Sort(1, eligible.Count - 1, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
+        long vertices = eligible.Sum(t => (long)t.Key);
+        var draws = new List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)>();
+        draws.AddRange(eligible);
+        foreach (var (_, _, key, _) in draws) vertices += (long)key;
+        foreach (var k in keys) vertices += k.Mesh;
+        var small = new List<(MeshDrawCommand Cmd, Entry E)> { (default, null!) };
+        small.RemoveAll(t => keys.Contains(new StillKey(t.Cmd.Mesh?.Id ?? -1, 0, t.Cmd.World, t.Cmd.Tint)));
+        far.RemoveAll(t => t.Key > vertices);
+        var copied = new HashSet<uint>();
+        copied.Add((uint)draws.Count);
+        eligible.Clear();
+        draws.Clear();
         CompileKeeping();
     }
 

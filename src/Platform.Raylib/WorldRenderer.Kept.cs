@@ -9,13 +9,15 @@ namespace Hearth.Platform.Raylib;
 /// kept their place for a while are drawn once into a target of their own, colour and depth, and every frame
 /// starts by copying that back; only what moves and what is see-through is drawn afresh over it, tested against
 /// the copied depth as before. A kept model that moves, changes or goes away, a camera that moves, a new window
-/// size or sky throw the kept picture away. With none shown, the next is drawn whole in the frame the view has
-/// settled, and shown in it. The sun turns slowly: the kept picture is drawn again, a slice a frame behind the
-/// one shown, before its light is a shade off, so keeping it never costs a whole frame's drawing.
+/// size or sky throw the kept picture away. A model whose mesh says it stays where it is drawn (the islands as
+/// merged) is kept as soon as the camera rests; any other waits until it has kept its place a while, as an animal
+/// may stand and then walk. With none shown, the next is drawn whole in the frame the view has settled, and shown
+/// in it. The sun turns slowly: the kept picture is drawn again, a slice a frame behind the one shown, before its
+/// light is a shade off, so keeping it never costs a whole frame's drawing.
 /// </summary>
 public sealed partial class WorldRenderer
 {
-    /// <summary>Frames a model must keep its place before it is kept.</summary>
+    /// <summary>Frames a model must keep its place before it is kept (one whose mesh is <see cref="Hearth.Platform.Mesh.Still"/>: <see cref="SettleFrames"/>).</summary>
     public const int StillFrames = 30;
 
     /// <summary>Frames the camera must keep its view before the still world is kept.</summary>
@@ -39,7 +41,7 @@ public sealed partial class WorldRenderer
     private readonly Dictionary<int, long> _restless = new();
     private readonly HashSet<StillKey> _present = new();
     private readonly List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> _eligible = new();
-    private Kept? _front, _back;
+    private Kept? _front, _back, _spare;
     private readonly HashSet<uint> _copiedInto = new();
     private View _lastView;
     private int _viewFrames;
@@ -110,6 +112,7 @@ public sealed partial class WorldRenderer
         (_ages, _agesNext) = (_agesNext, _ages);
         _ages.Clear();
         _present.Clear();
+        _groundSettled = true;
         foreach (var c in frame.Meshes)
         {
             if (!c.Mesh.Transparent && c.Tint.A >= 0.999f) Age(c);
@@ -133,8 +136,10 @@ public sealed partial class WorldRenderer
         }
 
         if (_back != null && !Holds(_back, view, _back.Light, float.MaxValue)) _back.Started = false;
+        // While ground that stays is still coming in (the islands merging), a picture drawn now would soon be
+        // drawn again with it: the new picture waits until it has all been in place a few frames.
         if (_viewFrames >= SettleFrames && _back is not { Started: true }
-            && (_front == null || Turn(_front.Light, dir) > RedrawTurn))
+            && (_front == null ? _groundSettled : Turn(_front.Light, dir) > RedrawTurn || _groundSettled && Outgrown(_front)))
         {
             StartBack(view, dir);
         }
@@ -176,6 +181,30 @@ public sealed partial class WorldRenderer
     }
 
     /// <summary>
+    /// Whether much ground that stays has come since the kept picture was drawn (the islands merging as the world
+    /// comes in): it is then drawn again behind the one shown, with them. Models that only happen to stand still
+    /// wait for the next drawing again, as they may yet move.
+    /// </summary>
+    private bool Outgrown(Kept kept)
+    {
+        long missing = 0;
+        foreach (var (c, _) in _opaqueSmall)
+        {
+            if (c.Mesh.Still && !kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
+        }
+
+        foreach (var (c, _, _) in _opaqueBig)
+        {
+            if (c.Mesh.Still && !kept.Keys.Contains(KeyOf(c)) && Still(c)) missing += c.Mesh.VertexCount;
+        }
+
+        return missing > Math.Max(OutgrownVertices, kept.Vertices / 4);
+    }
+
+    /// <summary>Still vertices left out of the kept picture that are worth drawing it again for, at the least.</summary>
+    private const int OutgrownVertices = 2000;
+
+    /// <summary>
     /// The code of keeping's collections over plain values, compiled where first used: used once here, behind
     /// the loading screen, as the first frame that keeps the world uses it.
     /// </summary>
@@ -195,7 +224,7 @@ public sealed partial class WorldRenderer
 
     private bool Still(in MeshDrawCommand c)
     {
-        if (_ages[KeyOf(c)] < StillFrames) return false;
+        if (_ages[KeyOf(c)] < (c.Mesh.Still ? SettleFrames : StillFrames)) return false;
         if (!_restless.TryGetValue(c.Mesh.Id, out long since)) return true;
         if (_frame - since <= RestlessFrames) return false;
         _restless.Remove(c.Mesh.Id);
@@ -205,8 +234,14 @@ public sealed partial class WorldRenderer
     private void Age(in MeshDrawCommand c)
     {
         var k = KeyOf(c);
-        if (_present.Add(k)) _ages[k] = _agesNext.GetValueOrDefault(k) + 1;
+        if (!_present.Add(k)) return;
+        int age = _agesNext.GetValueOrDefault(k) + 1;
+        _ages[k] = age;
+        if (c.Mesh.Still && age < SettleFrames) _groundSettled = false;
     }
+
+    // Whether every model of this frame whose mesh stays has been in its place a few frames.
+    private bool _groundSettled;
 
     /// <summary>
     /// True while a kept picture still shows this frame's still world: the same view over at least the part in
@@ -243,7 +278,8 @@ public sealed partial class WorldRenderer
 
         _eligible.Sort(smalls, _eligible.Count - smalls, NearToFar);
         if (_eligible.Count == 0) return;
-        _back ??= new Kept();
+        _back ??= _spare ?? new Kept();
+        _spare = null;
         _back.Begin(view, dir, _eligible, (int)Math.Ceiling(VerticesOf(_eligible) / (double)RedrawFrames));
     }
 
@@ -326,6 +362,62 @@ public sealed partial class WorldRenderer
         _faceted.SetLight(light, viewPos);
     }
 
+    /// <summary>
+    /// The kept picture's first drawing and first copy, rehearsed behind the loading screen a step a frame: its
+    /// two targets made as big as the window, a model drawn into one, and a few pixels of it copied, colour and
+    /// depth, into the window's middle before the frame is drawn over them. The world's first kept frames then
+    /// neither make their targets nor meet the software renderer's first copy, and a driver that refuses the copy
+    /// is found here. True once done (or given up: the world has started keeping meanwhile).
+    /// </summary>
+    private bool RehearseKept(Hearth.Platform.Mesh sample, int step)
+    {
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (!_keepStill || _front != null || w < 4 || h < 4) return true;
+        switch (step)
+        {
+            case 0:
+                if (_back != null) return true;
+                _back = new Kept();
+                _back.Fit(w, h);
+                return false;
+            case 1:
+                if (_spare != null) return false;
+                _spare = new Kept();
+                _spare.Fit(w, h);
+                return false;
+        }
+
+        if (_back is not { Started: false } back || back.Target.Id == 0) return true;
+        if (step == 2)
+        {
+            // Drawn as a plain frame: the kept state is left as it is.
+            var frame = RehearsalFrame(sample);
+            _keepStill = false;
+            Rl.BeginTextureMode(back.Target);
+            Rl.ClearBackground(Raylib_cs.Color.Black);
+            Draw(frame, w, h);
+            Rl.EndTextureMode();
+            _keepStill = true;
+            return !RehearseOnScreen;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        GlErrors.Clear();
+        Rlgl.BindFramebuffer(ReadFramebuffer, back.Target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, 2, 2, w / 2 - 1, h / 2 - 1, w / 2 + 1, h / 2 + 1, ColorBit | DepthBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        _copiedInto.Add(0);
+        if (GlErrors.Take() is var error and not 0)
+        {
+            _warn($"The world's still part cannot be kept between frames here (GL error 0x{error:X}); it is drawn afresh every frame.");
+            _keepStill = false;
+            DropKept();
+        }
+
+        return true;
+    }
+
     private void DropFront()
     {
         if (_front == null) return;
@@ -347,8 +439,10 @@ public sealed partial class WorldRenderer
     {
         _front?.Dispose();
         _back?.Dispose();
+        _spare?.Dispose();
         _front = null;
         _back = null;
+        _spare = null;
         _ages.Clear();
         _agesNext.Clear();
         _restless.Clear();
@@ -365,6 +459,7 @@ public sealed partial class WorldRenderer
         public readonly List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)> Draws = new();
         public int Next;
         public int Budget;
+        public long Vertices;
         public bool Started;
 
         public void Begin(View view, Vector3 light, List<(MeshDrawCommand, Entry, float, bool)> draws, int budget)
@@ -374,7 +469,13 @@ public sealed partial class WorldRenderer
             Draws.Clear();
             Draws.AddRange(draws);
             Keys.Clear();
-            foreach (var (c, _, _, _) in draws) Keys.Add(KeyOf(c));
+            Vertices = 0;
+            foreach (var (c, _, _, _) in draws)
+            {
+                Keys.Add(KeyOf(c));
+                Vertices += c.Mesh.VertexCount;
+            }
+
             Next = 0;
             Budget = budget;
             Started = true;
@@ -386,9 +487,10 @@ public sealed partial class WorldRenderer
             Started = false;
         }
 
+        // A target made ahead as big as the window serves any part of it: the picture is drawn from its corner.
         public void Fit(int w, int h)
         {
-            if (Target.Id != 0 && Target.Texture.Width == w && Target.Texture.Height == h) return;
+            if (Target.Id != 0 && Target.Texture.Width >= w && Target.Texture.Height >= h) return;
             if (Target.Id != 0) Rl.UnloadRenderTexture(Target);
             Target = Rl.LoadRenderTexture(w, h);
         }

@@ -503,4 +503,84 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         DrawFrames(world, false, [near]);
         Assert.Equal(0, world.LastSpared);
     }
+
+    [WindowFact]
+    public void Ground_that_stays_where_it_is_drawn_is_kept_once_the_camera_rests_and_more_of_it_coming_is_taken_in()
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        var ground = FacetedHills(30, 40, TestScene.Grass);
+        ground.Still = true;
+        // Islands merged later, each a mesh of its own that stays; boxes that might yet move.
+        var islands = Enumerable.Range(0, 2).Select(_ =>
+        {
+            var m = FacetedHills(8, 20, TestScene.Blue);
+            m.Still = true;
+            return m;
+        }).ToArray();
+        var box = TestScene.Box("box", Color.White);
+        var camera = new CameraState { Position = new Vector3(0, 10, -14), Target = new Vector3(0, 0.5f, 0), FieldOfView = 50 };
+
+        DrawList Frame(bool islandsIn)
+        {
+            var f = new DrawList { Camera = camera };
+            f.Meshes.Add(new MeshDrawCommand(ground, Matrix4x4.Identity, Color.White));
+            for (int i = 0; i < 10; i++) f.Meshes.Add(new MeshDrawCommand(box, Matrix4x4.CreateTranslation(i * 1.6f - 8, 0.8f, 0), TestScene.Red));
+            if (!islandsIn) return f;
+            for (int i = 0; i < islands.Length; i++) f.Meshes.Add(new MeshDrawCommand(islands[i], Matrix4x4.CreateTranslation(i * 10 - 5, 1.5f, 6), Color.White));
+            return f;
+        }
+
+        // Well before a model that may move is trusted: only the ground is taken from the kept picture.
+        int soon = WorldRenderer.SettleFrames * 2 + WorldRenderer.RedrawFrames + 2;
+        Assert.True(soon < WorldRenderer.StillFrames);
+        DrawFrames(world, false, Enumerable.Range(0, soon).Select(_ => Frame(false)));
+        Assert.True(world.LastUsedKept, "the ground was not kept once the camera rested");
+        Assert.Equal(1, world.LastKept);
+
+        // The islands come in while the kept picture is shown: it is drawn again with them behind it.
+        var kept = DrawFrames(world, false, Enumerable.Range(0, soon).Select(_ => Frame(true)));
+        Assert.True(world.LastUsedKept, "the kept picture was not shown once the islands came");
+        Assert.True(world.LastKept >= 1 + islands.Length, $"only {world.LastKept} models kept once the islands came");
+        world.KeepStill = false;
+        var fresh = DrawFrames(world, false, [Frame(true)]);
+        var (max, over) = Compare(kept, fresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
+    }
+
+    [WindowFact]
+    public void A_kept_picture_in_the_targets_made_behind_the_loading_screen_looks_the_same_as_drawn_afresh()
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        var ground = FacetedHills(30, 40, TestScene.Grass);
+        ground.Still = true;
+        var box = TestScene.Box("box", Color.White);
+        // Boxes drawn afresh over the kept ground, clear of it: where two surfaces meet, the copied depth may
+        // settle their shared pixels a shade apart from a fresh drawing's.
+        var boxes = Enumerable.Range(0, 60).Select(i => Matrix4x4.CreateScale(0.8f + i % 3 * 0.3f) * Matrix4x4.CreateTranslation(i % 10 * 1.6f - 8, 2.2f, i / 10 * 1.6f - 3)).ToArray();
+        var camera = new CameraState { Position = new Vector3(0, 8, -12), Target = new Vector3(0, 0.5f, 0), FieldOfView = 50 };
+
+        // Got ready ahead, then rehearsed a step a call, as the loading screen's frames do before the world shows:
+        // the kept picture's targets are then as big as the window, more than the part of it the world is drawn in.
+        world.RehearseOnScreen = true;
+        world.GetReady([ground, box], 1000);
+        for (int i = 0; i < 24; i++) world.GetReady([], 1000);
+
+        DrawList Frame()
+        {
+            var f = new DrawList { Camera = camera };
+            f.Meshes.Add(new MeshDrawCommand(ground, Matrix4x4.Identity, Color.White));
+            for (int i = 0; i < boxes.Length; i++) f.Meshes.Add(new MeshDrawCommand(box, boxes[i], i % 2 == 0 ? TestScene.Red : TestScene.Blue));
+            return f;
+        }
+
+        int soon = WorldRenderer.SettleFrames * 2 + WorldRenderer.RedrawFrames + 2;
+        var kept = DrawFrames(world, false, Enumerable.Range(0, soon).Select(_ => Frame()));
+        Assert.True(world.LastUsedKept, "the ground was not kept");
+        world.KeepStill = false;
+        var fresh = DrawFrames(world, false, [Frame()]);
+        var (max, over) = Compare(kept, fresh, tolerance: 0);
+        Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
+    }
 }

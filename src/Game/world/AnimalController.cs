@@ -68,22 +68,26 @@ public class AnimalController : Singleton<AnimalController>
     }
 
     // The frame's build budget is shared with the world's other work spread over frames (its parts merging), so
-    // together they keep within it; each frame brings in at least one animal, from the second frame after the
-    // world's first (which starts everything in it; the next one opens the board and first draws the world).
+    // together they keep within it; each frame brings in at least one animal, from the end of the second frame
+    // after the world's first (which starts everything in it; the next one opens the board and first draws the
+    // world). The animals come at the end of a frame, after the parts have merged what they could: the islands
+    // merged are what the window keeps drawn between frames, so they go first.
     private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned)
     {
         var scenes = Engine.Scenes;
         yield return null;
         yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        bool first = true;
         foreach (var (data, amount) in owned)
         {
             for (int i = 0; i < amount; i++)
             {
+                if (!first && !scenes.HasBuildTime) yield return WaitForEndOfFrame.Instance;
+                first = false;
                 long started = FrameProfile.Now;
                 SpawnAnimal(data, false);
                 scenes.SpendBuildTime(started);
-                if (scenes.HasBuildTime) continue;
-                yield return null;
             }
         }
     }

@@ -24,6 +24,13 @@ public sealed class Mesh
     /// <summary>Drawn after opaque meshes, with blending (effects, water).</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// Drawn only where it stays (ground, merged still geometry): a window that keeps its still world between frames
+    /// may keep it as soon as the camera rests, without first watching whether it moves. One that moves anyway is
+    /// drawn right all the same; keeping it was only wasted.
+    /// </summary>
+    public bool Still { get; set; }
+
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 

@@ -6,7 +6,7 @@ namespace UI;
 /// Work the loading screen does while it waits for the player's tap, one piece a frame, so the first opening of a
 /// screen finds it done: the designs and models of the animals the save brings in, one row of each list made and
 /// filled out of sight (the first opening of a list then finds the code that makes its rows ready), the languages
-/// the settings list and the glyphs of their names.
+/// the settings list and the glyphs of their names, and the code entering the game runs first.
 /// </summary>
 public static class LoadingWarmUp
 {
@@ -15,6 +15,9 @@ public static class LoadingWarmUp
     {
         // The lists' and dialogs' code is compiled on a worker thread meanwhile; the frames here do not wait for it.
         yield return () => ScreenCode.PrepareAhead(engine.Backend.Text.GetType());
+        // So is the library code the first frames in the game run over value types; the first walk is planned once.
+        yield return () => EntryCode.PrepareAhead();
+        yield return () => EntryCode.RehearsePath(engine);
 
         // The world's models, got ready for drawing by the backend over the next frames, so entering the game
         // does not prepare them all in its first frame.

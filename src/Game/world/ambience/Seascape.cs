@@ -20,9 +20,10 @@ internal static class Seascape
     {
         var root = new SceneObject(RootName);
         var water = new SceneObject("Water", root);
-        water.AddBehaviour<MeshRenderer>().Mesh = models.Get("sea", SeaMesh);
+        // The water lies where it is: the window may keep it drawn between frames as soon as the camera rests.
+        water.AddBehaviour<MeshRenderer>().Mesh = Stays(models.Get("sea", SeaMesh));
         var far = new SceneObject("FarWater", root);
-        far.AddBehaviour<MeshRenderer>().Mesh = models.Get("farsea", FarMesh);
+        far.AddBehaviour<MeshRenderer>().Mesh = Stays(models.Get("farsea", FarMesh));
 
         Islet(root, models, new Vector2(-16, -22), 0, lighthouse: true);
         Islet(root, models, new Vector2(-20, 9), 1, lighthouse: false);
@@ -52,6 +53,12 @@ internal static class Seascape
         // A faint, large-scale ripple of shade so the open sea is not one flat colour.
         float n = MathF.Sin(p.X * 0.045f + 1.3f) * MathF.Cos(p.Y * 0.038f) * 0.03f;
         return c.Scale(1f + n);
+    }
+
+    private static Mesh Stays(Mesh mesh)
+    {
+        mesh.Still = true;
+        return mesh;
     }
 
     /// <summary>The near sea: a fine grid with shared corners, its colour smoothly graded.</summary>

@@ -94,6 +94,8 @@ public sealed class PartBatch : Behaviour
         }
 
         _pending = kit.VertexCount > 0 ? kit.Build() : null;
+        // What it merges never moves: the window may keep it drawn between frames as soon as the camera rests.
+        if (_pending != null) _pending.Still = true;
         _waited = 0;
         Builds++;
         if (_pending == null)
