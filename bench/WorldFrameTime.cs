@@ -17,17 +17,19 @@ namespace Hearthlands.Bench;
 /// <summary>
 /// The real game's frame with the whole world grown: every land at its last level and evolve step, every animal
 /// kind at its most, the guide done. For each window size it plays the game for the given frames and, in the same
-/// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the same shader),
+/// run, draws the very meshes of the game's last frame the plain Raylib way (one DrawMesh per part, the game's plain smooth shader, its fog worked out per pixel),
 /// alternating blocks so both see the same machine. The game keeps its still world drawn between frames; the same
 /// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
 /// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep] [--photo]
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep] [--photo] [--fov DEGREES]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
 /// --shots saves each size's frame as a picture; --probe times the world without each heavy group of meshes, with
 /// the process's CPU time and the main thread's, since the software renderer works on many threads; --no-keep
 /// draws the still world afresh in every frame, for the memory and the frames as they were before it was kept;
-/// --photo opens the photo view instead and times its first frames and its steady ones.)
+/// --photo opens the photo view instead and times its first frames and its steady ones; --fov sets the main
+/// camera's field of view once on the board, as the photo view leaves it at 90 on closing, the whole archipelago
+/// in sight.)
 /// </summary>
 public static unsafe class WorldFrameTime
 {
@@ -40,6 +42,7 @@ public static unsafe class WorldFrameTime
     private static bool _probe;
     private static bool _noKeep;
     private static bool _photo;
+    private static float _fov;
 
     public static int Run(string[] args)
     {
@@ -50,6 +53,7 @@ public static unsafe class WorldFrameTime
         _probe = args.Contains("--probe");
         _noKeep = args.Contains("--no-keep");
         _photo = args.Contains("--photo");
+        _fov = LateGame.StrArg(args, "--fov") is { } fov ? float.Parse(fov, CultureInfo.InvariantCulture) : 0f;
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
             var wh = s.Split('x');
@@ -281,7 +285,7 @@ public static unsafe class WorldFrameTime
             double ms = sw.Elapsed.TotalMilliseconds;
             if (i < 4 || (i < 60 && ms > 1000.0 / 60))
             {
-                Console.WriteLine($"    frame {i,3}: {ms,6:F1} ms (draw {timed.LastRenderMs:F1}, of it the world pass {world.LastPassMs:F1}); world {(world.LastUsedKept ? "kept" : "afresh")}, {world.LastVertices} vertices drawn, {world.LastReadied} got ready");
+                Console.WriteLine($"    frame {i,3}: {ms,6:F1} ms (draw {timed.LastRenderMs:F1}, of it the world pass {world.LastPassMs:F1}); world {(world.LastUsedKept ? "kept" : "afresh")}, {world.LastVertices} vertices drawn, {world.LastSpared} spared by plainer builds, {world.LastReadied} got ready");
             }
 
             if (i < 60) continue;
@@ -311,7 +315,8 @@ public static unsafe class WorldFrameTime
         {
             ("the world in sight", Without(_ => false)), ("the same, its still part kept", Without(_ => false)),
             ("at render scale 0.75", Without(_ => false)),
-            ("at render scale 0.5", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare),
+            ("at render scale 0.5", Without(_ => false)), ("the same, fog worked out per pixel", Without(_ => false)),
+            ("the same, no plainer builds", Without(_ => false)), ("no meshes", Without(_ => true)), ("no meshes, no bars", bare),
         };
         foreach (var g in frame.Meshes.GroupBy(c => c.Mesh.Transparent ? "(transparent)" : c.Mesh.VertexCount > WorldRenderer.BatchVertexLimit ? c.Mesh.Name : "(small) " + (c.Mesh.Name.Contains('_') ? c.Mesh.Name[..c.Mesh.Name.IndexOf('_')] : c.Mesh.Name)).OrderByDescending(g => g.Sum(c => c.Mesh.VertexCount)).Take(14))
         {
@@ -330,8 +335,12 @@ public static unsafe class WorldFrameTime
             {
                 // Every variant draws the whole world afresh but the one that keeps its still part.
                 backend.World.KeepStill = variants[v].Name.EndsWith("kept", StringComparison.Ordinal);
+                backend.World.FogPerPixel = variants[v].Name.EndsWith("fog worked out per pixel", StringComparison.Ordinal);
+                backend.World.Detail = !variants[v].Name.EndsWith("no plainer builds", StringComparison.Ordinal);
                 backend.RenderScale = variants[v].Name.StartsWith("at render scale ", StringComparison.Ordinal)
                     ? float.Parse(variants[v].Name["at render scale ".Length..], CultureInfo.InvariantCulture) : 1f;
+                // The variants that change the shading drop the kept picture: it settles again untimed.
+                if (backend.World.KeepStill) for (int i = 0; i < WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 2; i++) backend.Render(variants[v].Frame);
                 proc.Refresh();
                 var c0 = proc.TotalProcessorTime;
                 double m0 = ThreadCpuMs();
@@ -349,10 +358,12 @@ public static unsafe class WorldFrameTime
         }
 
         backend.RenderScale = 1f;
+        backend.World.FogPerPixel = false;
+        backend.World.Detail = true;
         backend.World.KeepStill = false;
         backend.Render(variants[0].Frame);
         backend.World.KeepStill = !_noKeep;
-        Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
+        Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastSpared} spared by plainer builds ({backend.World.DetailBuilt} made), {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
         for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
     }
 
@@ -408,6 +419,7 @@ public static unsafe class WorldFrameTime
         LateGame.EnterBoard(engine);
 
         animals = PlaceAnimals(engine, animalTable);
+        if (_fov > 0 && engine.World.MainCamera is { } camera) camera.FieldOfView = _fov;
         if (_noAnimals)
         {
             foreach (var b in engine.LiveBehaviours.OfType<AnimalModel>().ToList()) b.GameObject.SetActive(false);

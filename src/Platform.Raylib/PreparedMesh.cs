@@ -24,9 +24,9 @@ internal sealed class PreparedMesh
 
     private MeshPart? _whole;
 
-    private PreparedMesh(Hearth.Platform.Mesh source, MeshPart smooth, MeshPart planar, MeshPart faceted, Vector3 centre, float radius)
+    private PreparedMesh(int version, MeshPart smooth, MeshPart planar, MeshPart faceted, Vector3 centre, float radius)
     {
-        Version = source.Version;
+        Version = version;
         Smooth = smooth;
         Planar = planar;
         Faceted = faceted;
@@ -54,9 +54,63 @@ internal sealed class PreparedMesh
     public MeshPart WholeOf(Hearth.Platform.Mesh source) => _whole ??= Faceted.TriangleCount + Planar.TriangleCount == 0 ? Smooth : Source.Of(source).AsPart();
 
     /// <summary>Prepares a mesh; with flatFaces off every triangle is left smooth (the plain drawing, for checks).</summary>
-    public static PreparedMesh From(Hearth.Platform.Mesh mesh, bool flatFaces)
+    public static PreparedMesh From(Hearth.Platform.Mesh mesh, bool flatFaces) => From(mesh.Version, Source.Of(mesh), flatFaces);
+
+    /// <summary>
+    /// A plainer build of a mesh for drawing it where a cell of the given size (in the mesh's own units) shows
+    /// smaller than a pixel: every corner within a cell of a grid moves to the middle of the corners there, and
+    /// the triangles that shrink to a line or a point go. Each triangle left keeps its own normals and colours,
+    /// so it is lit and shaded as before; the small things (tufts, pebbles, a fence's rails) fold away and the
+    /// big shapes keep their outline to within a cell. Works on a copy of the mesh's arrays, away from the main
+    /// thread if need be.
+    /// </summary>
+    public static PreparedMesh Coarse(int version, Source src, float cell, bool flatFaces)
     {
-        var src = Source.Of(mesh);
+        float inv = 1f / cell;
+        var cells = new Dictionary<(int, int, int), int>();
+        var sum = new List<Vector3>();
+        var count = new List<int>();
+        var clusterOf = new int[src.Pos.Length];
+        for (int i = 0; i < src.Pos.Length; i++)
+        {
+            var p = src.Pos[i];
+            var key = ((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Y * inv), (int)MathF.Floor(p.Z * inv));
+            if (!cells.TryGetValue(key, out int id))
+            {
+                id = sum.Count;
+                cells[key] = id;
+                sum.Add(Vector3.Zero);
+                count.Add(0);
+            }
+
+            sum[id] += p;
+            count[id]++;
+            clusterOf[i] = id;
+        }
+
+        var pos = new Vector3[src.Pos.Length];
+        for (int i = 0; i < pos.Length; i++) pos[i] = sum[clusterOf[i]] / count[clusterOf[i]];
+        var idx = new List<int>(src.Idx.Length / 2);
+        // Two triangles folded onto the same corners the same way round show as one.
+        var seen = new HashSet<(int, int, int)>();
+        for (int t = 0; t + 2 < src.Idx.Length; t += 3)
+        {
+            int a = src.Idx[t], b = src.Idx[t + 1], c = src.Idx[t + 2];
+            int ca = clusterOf[a], cb = clusterOf[b], cc = clusterOf[c];
+            if (ca == cb || cb == cc || ca == cc) continue;
+            var turned = ca < cb && ca < cc ? (ca, cb, cc) : cb < cc ? (cb, cc, ca) : (cc, ca, cb);
+            if (!seen.Add(turned)) continue;
+            idx.Add(a);
+            idx.Add(b);
+            idx.Add(c);
+        }
+
+        var coarse = new Source { Pos = pos, Nrm = src.Nrm, Col = src.Col, Idx = idx.ToArray() };
+        return From(version, coarse, flatFaces);
+    }
+
+    private static PreparedMesh From(int version, Source src, bool flatFaces)
+    {
         var (centre, radius) = Sphere(src.Pos);
         var smoothTris = new List<int>();
         var planarTris = new List<int>();
@@ -71,7 +125,7 @@ internal sealed class PreparedMesh
 
         var smooth = smoothTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(smoothTris);
         var planar = planarTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(planarTris);
-        return new PreparedMesh(mesh, smooth, planar, ShareFacets(src, facetTris), centre, radius);
+        return new PreparedMesh(version, smooth, planar, ShareFacets(src, facetTris), centre, radius);
     }
 
     private static bool OneNormal(Source src, int a, int b, int c)
@@ -173,7 +227,7 @@ internal sealed class PreparedMesh
     }
 
     /// <summary>The mesh's lists as flat arrays, with triangles that point past the vertices dropped.</summary>
-    private sealed class Source
+    internal sealed class Source
     {
         public Vector3[] Pos = [];
         public Vector3[] Nrm = [];

@@ -23,7 +23,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private const int MaxChunkVertices = 65535;
     private const int EvictAfterFrames = 600;
 
-    /// <summary>The smooth world shader (public so the frame-time benchmark draws its baseline with the same one).</summary>
+    /// <summary>
+    /// The plain smooth world shader, the fog worked out at each pixel (public so the frame-time benchmark draws
+    /// its baseline with it); the world pass draws with its fog worked out at each vertex instead.
+    /// </summary>
     public const string VertexShader = WorldShaders.SmoothVertex;
 
     public const string FragmentShader = WorldShaders.SmoothFragment;
@@ -40,15 +43,18 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly List<(Hearth.Platform.Mesh Mesh, Entry E)> _outOfSight = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private Program _smooth, _planar, _faceted;
+    private (Program Smooth, Program Planar, Program Faceted) _byVertex, _byPixel;
+    private bool _fogPerPixel, _byPixelLoaded;
     private long _frame;
     private bool _flatFaces = true;
 
     public WorldRenderer(Action<string> warn)
     {
         _warn = warn;
-        _smooth = new Program(WorldShaders.SmoothVertex, WorldShaders.SmoothFragment);
-        _planar = new Program(WorldShaders.PlanarVertex, WorldShaders.PlanarFragment);
-        _faceted = new Program(WorldShaders.FacetedVertex, WorldShaders.FacetedFragment);
+        _smooth = new Program(WorldShaders.VertexFog.SmoothVertex, WorldShaders.VertexFog.SmoothFragment);
+        _planar = new Program(WorldShaders.VertexFog.PlanarVertex, WorldShaders.VertexFog.PlanarFragment);
+        _faceted = new Program(WorldShaders.VertexFog.FacetedVertex, WorldShaders.VertexFog.FacetedFragment);
+        _byVertex = (_smooth, _planar, _faceted);
         if (!_smooth.Valid) _warn("The world shader did not compile; the world is drawn without light and fog.");
         if (!_planar.Valid || !_faceted.Valid)
         {
@@ -102,6 +108,35 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the fog is worked out at each pixel, as the plain shaders do (off unless a check or a benchmark
+    /// compares with them): the world is drawn with it worked out at each vertex, which looks the same.
+    /// </summary>
+    public bool FogPerPixel
+    {
+        get => _fogPerPixel;
+        set
+        {
+            if (value == _fogPerPixel) return;
+            if (value && !_byPixelLoaded)
+            {
+                _byPixel = (new Program(WorldShaders.SmoothVertex, WorldShaders.SmoothFragment),
+                    new Program(WorldShaders.PlanarVertex, WorldShaders.PlanarFragment),
+                    new Program(WorldShaders.FacetedVertex, WorldShaders.FacetedFragment));
+                _byPixelLoaded = true;
+            }
+
+            _fogPerPixel = value;
+            (_smooth, _planar, _faceted) = value ? _byPixel : _byVertex;
+            // The kept pictures were shaded the other way; how long each model has stood still holds.
+            _front?.Dispose();
+            _back?.Dispose();
+            _front = null;
+            _back = null;
+            _viewFrames = 0;
+        }
+    }
+
     /// <summary>Draws the frame's meshes with its camera into the current target of the given size.</summary>
     public void Draw(DrawList frame, int width, int height) => Draw(frame, width, height, new PixelRect(0, 0, width, height));
 
@@ -151,6 +186,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         LastUsedKept = false;
         LastRedrew = false;
         LastReadied = 0;
+        LastSpared = 0;
         _smoothBatch.BeginFrame(_frame);
         _planarBatch.BeginFrame(_frame);
         _facetBatch.BeginFrame(_frame);
@@ -169,6 +205,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         SetPlanes(cam, width, height, view, (float)near, (float)far);
+        SetDetailView(cam, height, (float)near);
         SetLight(frame.Light, cam.Position);
 
         _opaqueSmall.Clear();
@@ -240,6 +277,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rl.EndMode3D();
         if (part) Rlgl.DisableScissorTest();
         UploadOutOfSight();
+        TendDetail();
         Evict();
     }
 
@@ -285,11 +323,10 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // A mirrored model (negative scale) turns its triangles inside out: cull the other side for it.
         bool mirrored = c.World.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
-        if (!e.Uploaded) LastReadied += c.Mesh.VertexCount;
-        e.Upload(c.Mesh, _flatFaces);
-        DrawChunks(e.FacetChunks, _faceted, c.World, c.Tint);
-        DrawChunks(e.PlanarChunks, _planar, c.World, c.Tint);
-        DrawChunks(e.SmoothChunks, _smooth, c.World, c.Tint);
+        var (faceted, planar, smooth) = ChunksFor(c, e);
+        DrawChunks(faceted, _faceted, c.World, c.Tint);
+        DrawChunks(planar, _planar, c.World, c.Tint);
+        DrawChunks(smooth, _smooth, c.World, c.Tint);
         if (mirrored) Rlgl.SetCullFace(1);
     }
 
@@ -409,9 +446,15 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         _smoothBatch.Dispose();
         _planarBatch.Dispose();
         _facetBatch.Dispose();
-        _smooth.Dispose();
-        _planar.Dispose();
-        _faceted.Dispose();
+        _byVertex.Smooth.Dispose();
+        _byVertex.Planar.Dispose();
+        _byVertex.Faceted.Dispose();
+        if (_byPixelLoaded)
+        {
+            _byPixel.Smooth.Dispose();
+            _byPixel.Planar.Dispose();
+            _byPixel.Faceted.Dispose();
+        }
     }
 
     /// <summary>A shader with its material and the light's uniform locations.</summary>
@@ -484,6 +527,15 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         public int Version { get; }
         public Vector3 Centre { get; }
         public float Radius { get; }
+
+        /// <summary>The plainer builds, coarsest last; null where none was asked for.</summary>
+        public readonly Level?[] Levels = new Level?[DetailLevels];
+
+        /// <summary>Vertices of the full mesh as uploaded.</summary>
+        public int VertexTotal { get; private set; }
+
+        /// <summary>Set once let go of: a build finished later is not taken.</summary>
+        public bool Unloaded { get; private set; }
         public long LastUsed;
         public readonly List<RlMesh> FacetChunks = new();
         public readonly List<RlMesh> PlanarChunks = new();
@@ -506,6 +558,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             Chunks.Split(cpu.Faceted, FacetChunks);
             Chunks.Split(cpu.Planar, PlanarChunks);
             Chunks.Split(cpu.Smooth, SmoothChunks);
+            VertexTotal = cpu.Faceted.VertexCount + cpu.Planar.VertexCount + cpu.Smooth.VertexCount;
             if (!_keepCpu) _cpu = null;
         }
 
@@ -533,6 +586,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             SmoothChunks.Clear();
             _whole = null;
             _uploaded = false;
+            for (int i = 0; i < Levels.Length; i++)
+            {
+                Levels[i]?.Unload();
+                Levels[i] = null;
+            }
+
+            Unloaded = true;
         }
     }
 

@@ -128,4 +128,95 @@ public static class WorldShaders
             finalColor = vec4(fogged(fragLit.rgb, fragView), fragLit.a);
         }
         """;
+
+    /// <summary>
+    /// The same three shaders with the fog worked out at each vertex instead of each pixel, what the world pass
+    /// draws with: the fog follows the distance over a couple of hundred metres and starts well beyond the near
+    /// islands, so across one triangle it is as good as linear and the picture keeps to within a step of 255,
+    /// while each pixel is spared a square root and a smoothstep, and the renderer one interpolated vector. Graded
+    /// flat triangles (the sea, all the view behind the islands) roll their bright light off at each vertex too:
+    /// their colours change slowly across a triangle, where the roll-off's bend is a step or two at most, and
+    /// their pixels are left a blend alone. The plain ones above stay the baseline a benchmark draws with.
+    /// </summary>
+    public static class VertexFog
+    {
+        private const string Fog = """
+            float fogAt(vec3 view)
+            {
+                float fog = clamp((length(view) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                return fog * fog * (3.0 - 2.0 * fog);
+            }
+
+            """;
+
+        public const string SmoothVertex = VertexInputs + Uniforms + Fog + """
+            out vec3 fragNormal;
+            out vec4 fragColor;
+            out float fragFog;
+            void main()
+            {
+                fragFog = fogAt((matModel * vec4(vertexPosition, 1.0)).xyz - viewPos);
+                fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                fragColor = vertexColor;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        public const string SmoothFragment = "#version 330\n" + Uniforms + Light + """
+            in vec3 fragNormal;
+            in vec4 fragColor;
+            in float fragFog;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 base = fragColor * colDiffuse;
+                vec3 lit = rollOff(base.rgb * light(normalize(fragNormal)));
+                finalColor = vec4(mix(lit, fogColor, fragFog), base.a);
+            }
+            """;
+
+        public const string PlanarVertex = VertexInputs + Uniforms + Light + Fog + """
+            out vec4 fragLit;
+            out float fragFog;
+            void main()
+            {
+                fragFog = fogAt((matModel * vec4(vertexPosition, 1.0)).xyz - viewPos);
+                vec4 base = vertexColor * colDiffuse;
+                fragLit = vec4(rollOff(base.rgb * light(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz))), base.a);
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        public const string PlanarFragment = "#version 330\n" + Uniforms + """
+            in vec4 fragLit;
+            in float fragFog;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = vec4(mix(fragLit.rgb, fogColor, fragFog), fragLit.a);
+            }
+            """;
+
+        public const string FacetedVertex = VertexInputs + Uniforms + Light + Fog + """
+            flat out vec4 fragLit;
+            out float fragFog;
+            void main()
+            {
+                fragFog = fogAt((matModel * vec4(vertexPosition, 1.0)).xyz - viewPos);
+                vec4 base = vertexColor * colDiffuse;
+                fragLit = vec4(rollOff(base.rgb * light(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz))), base.a);
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        public const string FacetedFragment = "#version 330\n" + Uniforms + """
+            flat in vec4 fragLit;
+            in float fragFog;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = vec4(mix(fragLit.rgb, fogColor, fragFog), fragLit.a);
+            }
+            """;
+    }
 }

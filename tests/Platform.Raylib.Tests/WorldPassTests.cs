@@ -387,6 +387,123 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         Assert.True(over == 0, $"{over} pixels differ once a kept box moved (by up to {max})");
     }
 
+    /// <summary>The mean colour of each block of the picture, so two pictures can be compared as a player sees them.</summary>
+    private static (int Max, int Over) CompareBlocks(byte[] a, byte[] b, int width, int block, int tolerance)
+    {
+        int height = a.Length / 4 / width, max = 0, over = 0;
+        for (int by = 0; by + block <= height; by += block)
+        for (int bx = 0; bx + block <= width; bx += block)
+        {
+            int d = 0;
+            for (int k = 0; k < 3; k++)
+            {
+                long sa = 0, sb = 0;
+                for (int y = by; y < by + block; y++)
+                for (int x = bx; x < bx + block; x++)
+                {
+                    sa += a[(y * width + x) * 4 + k];
+                    sb += b[(y * width + x) * 4 + k];
+                }
+
+                d = Math.Max(d, (int)(Math.Abs(sa - sb) / (block * block)));
+            }
+
+            max = Math.Max(max, d);
+            if (d > tolerance) over++;
+        }
+
+        return (max, over);
+    }
+
+    [WindowFact]
+    public void Fog_worked_out_per_vertex_looks_the_same_as_per_pixel()
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        // Thick fog from near to far over rolling ground that runs off into it, a round ball and a graded panel
+        // (each way of shading), some of each half in the fog.
+        var light = new LightState { FogStart = 8f, FogEnd = 45f, FogColor = new Color(0.9f, 0.8f, 0.95f) };
+        var hills = FacetedHills(60, 80, TestScene.Grass);
+        var ball = MeshBuilder.CreateSphere(1.5f, TestScene.Red);
+        var panel = TestScene.Ground(Color.FromHex(0xFFF4D8), 6f, 40);
+        var frame = new DrawList { Camera = new CameraState { Position = new Vector3(0, 5, -28), Target = new Vector3(0, 0, 0), FieldOfView = 55 }, Light = light };
+        frame.Meshes.Add(new MeshDrawCommand(hills, Matrix4x4.Identity, Color.White));
+        frame.Meshes.Add(new MeshDrawCommand(ball, Matrix4x4.CreateTranslation(-4, 2, -12), Color.White));
+        frame.Meshes.Add(new MeshDrawCommand(ball, Matrix4x4.CreateTranslation(5, 2, 8), Color.White));
+        frame.Meshes.Add(new MeshDrawCommand(panel, Matrix4x4.CreateRotationX(-1.2f) * Matrix4x4.CreateTranslation(2, 3, -6), Color.White));
+        world.KeepStill = false;
+        world.FogPerPixel = true;
+        var pixel = DrawFrames(world, false, [frame, frame]);
+        world.FogPerPixel = false;
+        var vertex = DrawFrames(world, false, [frame, frame]);
+        var (max, over) = Compare(vertex, pixel, tolerance: 2);
+        Assert.True(over <= 40, $"{over} pixels differ by more than 2 (at most {max})");
+        // The fog is there at all: the far ground shows the fog's colour, not the grass's.
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        var hazy = Compare(vertex, DrawFrames(world, false, [new DrawList { Camera = frame.Camera, Light = new LightState { FogStart = 1000, FogEnd = 2000 }, Meshes = { frame.Meshes[0] } }]), tolerance: 20);
+        Assert.True(hazy.Over > w * h / 20, $"only {hazy.Over} pixels fogged");
+    }
+
+    [WindowFact]
+    public void Plainer_builds_of_far_meshes_are_made_between_frames_and_look_the_same()
+    {
+        Host.Clear();
+        using var world = new WorldRenderer(_ => { });
+        var camera = new CameraState { Position = new Vector3(0, 50, -120), Target = new Vector3(0, 0, 10), FieldOfView = 50 };
+        // Fine faceted islands strewn with small boxes (pebbles, posts), merged as a part is; a near one and far ones.
+        Mesh Island(int seed)
+        {
+            var m = FacetedHills(6, 60, TestScene.Grass);
+            var box = TestScene.Box("post", TestScene.Red);
+            var rng = new Random(seed);
+            for (int i = 0; i < 120; i++)
+            {
+                var at = new Vector3(rng.NextSingle() * 5 - 2.5f, 0.8f, rng.NextSingle() * 5 - 2.5f);
+                var size = new Vector3(0.08f + rng.NextSingle() * 0.3f, 0.1f + rng.NextSingle(), 0.08f + rng.NextSingle() * 0.3f);
+                int b = m.Positions.Count;
+                foreach (var p in box.Positions) m.Positions.Add(at + p * size);
+                m.Normals.AddRange(box.Normals);
+                m.Colors.AddRange(box.Colors);
+                foreach (var k in box.Indices) m.Indices.Add(b + k);
+            }
+
+            m.MarkChanged();
+            return m;
+        }
+
+        var places = new[] { new Vector3(0, 0, -40), new Vector3(-20, 0, 20), new Vector3(18, 0, 35), new Vector3(-8, 0, 60), new Vector3(10, 0, 0) };
+        var frame = new DrawList { Camera = camera };
+        for (int i = 0; i < places.Length; i++) frame.Meshes.Add(new MeshDrawCommand(Island(i), Matrix4x4.CreateTranslation(places[i]), Color.White));
+        world.KeepStill = false;
+        world.Detail = false;
+        var full = DrawFrames(world, false, [frame, frame]);
+        int fullVertices = world.LastVertices;
+
+        world.Detail = true;
+        // Nothing plainer is drawn on the spot: the first frame draws the full meshes and asks for builds.
+        var first = DrawFrames(world, false, [frame]);
+        Assert.Equal(0, world.LastSpared);
+        Assert.True(world.DetailWaiting > 0, "no plainer builds were asked for");
+        Assert.Equal(0, Compare(first, full, tolerance: 0).Over);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (world.DetailWaiting > 0 && sw.Elapsed.TotalSeconds < 20) DrawFrames(world, false, [frame]);
+        var plain = DrawFrames(world, false, [frame]);
+        Assert.True(world.LastSpared > 0 && world.LastVertices < fullVertices, $"{world.LastVertices} vertices drawn, {fullVertices} in full, {world.LastSpared} spared");
+        Assert.True(world.DetailBuilt >= 2, $"{world.DetailBuilt} plainer builds");
+
+        // Pixel for pixel a facet may shade a neighbour's pixel, but over blocks of 4 the picture is the same,
+        // no post or island missing.
+        int w = Raylib_cs.Raylib.GetScreenWidth();
+        var (max, over) = CompareBlocks(plain, full, w, 4, tolerance: 12);
+        Assert.True(over <= 10, $"{over} blocks of 4 differ by more than 12 (at most {max})");
+
+        // The near island is drawn in full: a camera close to all of them spares nothing.
+        var near = new DrawList { Camera = new CameraState { Position = new Vector3(0, 5, -48), Target = new Vector3(0, 0, -40), FieldOfView = 50 } };
+        near.Meshes.Add(frame.Meshes[0]);
+        DrawFrames(world, false, [near]);
+        Assert.Equal(0, world.LastSpared);
+    }
+
     [WindowFact]
     public void Ground_that_stays_where_it_is_drawn_is_kept_once_the_camera_rests_and_more_of_it_coming_is_taken_in()
     {
