@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text;
 
 namespace Hearth.Platform.Raylib.Tests;
 
@@ -120,6 +121,32 @@ public sealed class TextTests
         var text = Make(warnings, ["/nonexistent/font.ttf"]);
         Assert.True(text.UsesBuiltinFont);
         Assert.Contains("fonts-dejavu-core", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void A_face_whose_advance_table_is_cut_short_measures_from_what_it_holds()
+    {
+        // The same face with its advance table said to hold ten entries while its header promises thousands.
+        var font = File.ReadAllBytes(DejaVu);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        int hmtx = Enumerable.Range(0, tables).Select(i => 12 + 16 * i).Single(r => Encoding.ASCII.GetString(font, r, 4) == "hmtx");
+        BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(hmtx + 12), 40);
+        var path = Path.Combine(Directory.CreateTempSubdirectory("hearth-font-").FullName, "short.ttf");
+        File.WriteAllBytes(path, font);
+        try
+        {
+            var whole = TrueTypeFile.Load(DejaVu);
+            var cut = TrueTypeFile.Load(path);
+            Assert.True(whole.GlyphIndex(' ') < 10, "the space is among the first glyphs");
+            Assert.Equal(whole.AdvanceUnits(' '), cut.AdvanceUnits(' '));
+            // A glyph past the table's end takes its last advance, as glyphs past the advances always do.
+            Assert.True(cut.GlyphIndex('W') >= 10);
+            Assert.True(cut.AdvanceUnits('W') > 0);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
     }
 
     [Fact]
