@@ -179,7 +179,7 @@ public sealed partial class WorldRenderer
         {
             var k = new StillKey(i, 0, Matrix4x4.Identity, Color.White);
             if (present.Add(k)) ages[k] = ages.GetValueOrDefault(k) + 1;
-            if (!present.Contains(k) || !ages.TryGetValue(k, out _)) break;
+            if (!present.Contains(k) || !ages.TryGetValue(k, out _) || ages[k] < 0) break;
         }
 
         present.Clear();
@@ -187,33 +187,6 @@ public sealed partial class WorldRenderer
         var far = new List<(MeshDrawCommand Cmd, Entry E, float Key)>();
         for (int i = 0; i < 40; i++) far.Add((default, null!, i * 17 % 40));
         far.Sort(static (a, b) => b.Key.CompareTo(a.Key));
-
-        // The kept picture's first drawing: the still models picked and sorted, their keys walked, the models it
-        // holds taken out of the frame's lists, the targets copied into counted.
-        var restless = new Dictionary<int, long> { [1] = 1 };
-        var keys = new HashSet<StillKey>();
-        var eligible = new List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)>();
-        for (int i = 0; i < 40; i++)
-        {
-            var k = new StillKey(i, 0, Matrix4x4.Identity, Color.White);
-            ages[k] = i;
-            if (ages[k] >= 0 && !restless.TryGetValue(i, out _)) keys.Add(k);
-            eligible.Add((default, null!, i * 17 % 40, i % 2 == 0));
-        }
-
-        eligible.Sort(1, eligible.Count - 1, Comparer<(MeshDrawCommand, Entry, float Key, bool)>.Create(static (a, b) => a.Key.CompareTo(b.Key)));
-        long vertices = eligible.Sum(t => (long)t.Key);
-        var draws = new List<(MeshDrawCommand Cmd, Entry E, float Key, bool Small)>();
-        draws.AddRange(eligible);
-        foreach (var (_, _, key, _) in draws) vertices += (long)key;
-        foreach (var k in keys) vertices += k.Mesh;
-        var small = new List<(MeshDrawCommand Cmd, Entry E)> { (default, null!) };
-        small.RemoveAll(t => keys.Contains(new StillKey(t.Cmd.Mesh?.Id ?? -1, 0, t.Cmd.World, t.Cmd.Tint)));
-        far.RemoveAll(t => t.Key > vertices);
-        var copied = new HashSet<uint>();
-        copied.Add((uint)draws.Count);
-        eligible.Clear();
-        draws.Clear();
         CompileKeeping();
     }
 

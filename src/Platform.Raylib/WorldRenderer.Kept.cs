@@ -152,7 +152,7 @@ public sealed partial class WorldRenderer
         Rlgl.DrawRenderBatchActive();
         bool scissor = rect.W < width || rect.H < height;
         if (scissor) Rlgl.DisableScissorTest();
-        // It may hold more than is in sight now (a panel came up over the world): only the part in sight is copied.
+        // It may hold more than is in sight now (a panel came up over the world): only what is in sight is copied.
         var held = _front.View.Rect;
         int y = height - rect.Bottom, sx = rect.X - held.X, sy = held.Bottom - rect.Bottom;
         bool first = _copiedInto.Add(dest);
@@ -206,19 +206,24 @@ public sealed partial class WorldRenderer
 
     /// <summary>
     /// The code of keeping's collections over plain values, compiled where first used: used once here, behind
-    /// the loading screen, as the first frame that keeps the world uses it.
+    /// the loading screen, as the first frame that keeps the world uses it (the still models picked and sorted,
+    /// their keys walked, the models it holds taken out of the frame's lists, the targets copied into counted).
     /// </summary>
     private static void CompileKeeping()
     {
         var c = new MeshDrawCommand(new Hearth.Platform.Mesh("rehearsal"), Matrix4x4.Identity, Color.White);
+        var restless = new Dictionary<int, long> { [c.Mesh.Id] = 1 };
+        if (restless.TryGetValue(c.Mesh.Id, out _)) restless.Remove(c.Mesh.Id);
         var draws = new List<(MeshDrawCommand, Entry, float, bool)> { (c, null!, 0, true), (c, null!, 2, false), (c, null!, 1, false) };
         draws.Sort(1, 2, NearToFar);
         var kept = new Kept();
         kept.Begin(default, Vector3.UnitY, draws, (int)VerticesOf(draws));
+        foreach (var k in kept.Keys) restless[k.Mesh] = k.Version;
         var small = new List<(MeshDrawCommand Cmd, Entry E)> { (c, null!) };
         var big = new List<(MeshDrawCommand Cmd, Entry E, float Key)> { (c, null!, 0) };
         small.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
         big.RemoveAll(t => kept.Keys.Contains(KeyOf(t.Cmd)));
+        new HashSet<uint>().Add(0);
         kept.Finish();
     }
 
@@ -244,7 +249,7 @@ public sealed partial class WorldRenderer
     private bool _groundSettled;
 
     /// <summary>
-    /// True while a kept picture still shows this frame's still world: the same view over at least the part in
+    /// True while a kept picture still shows this frame's still world: the same view over at least what is in
     /// sight, its models all in place.
     /// </summary>
     private bool Holds(Kept kept, View view, Vector3 dir, float turn)
@@ -300,7 +305,7 @@ public sealed partial class WorldRenderer
         var v = back.View;
         var r = v.Rect;
         Rlgl.DrawRenderBatchActive();
-        // The target holds only the part of the view in sight: the whole view drawn into it, shifted.
+        // The target holds only what of the view is in sight: the whole view drawn into it, shifted.
         back.Fit(r.W, r.H);
         bool scissor = r.W < v.Width || r.H < v.Height;
         if (scissor) Rlgl.DisableScissorTest();
