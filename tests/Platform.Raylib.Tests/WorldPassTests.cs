@@ -369,7 +369,7 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         var (max, over) = Compare(kept, fresh, tolerance: 0);
         Assert.True(over == 0, $"{over} pixels differ from the world drawn afresh (by up to {max})");
 
-        // A panel comes up over the world: the kept picture still serves the part left in sight.
+        // A panel comes up over the world: the kept picture still serves what is left in sight.
         world.KeepStill = true;
         var covered = DrawFrames(world, toTexture, Walk(2, settle * 0.1f, moveOne: false), panel: true);
         Assert.True(world.LastUsedKept, "the kept picture was dropped when less of the world was in sight");

@@ -106,8 +106,8 @@ public sealed class PartBatch : Behaviour
         }
 
         // Got ready for drawing a little at a time, so neither the frame that merged it nor the turn of the camera
-        // that brings it in (the photo view's wide orbit) prepares it on the spot; until it is ready the part
-        // draws as before: the last merge, and the pieces come since on their own.
+        // that brings it in (the photo view's wide orbit) prepares it on the spot; until it is ready the island
+        // piece draws as before: the last merge, and the pieces come since on their own.
         Engine.World.GetReady([_pending]);
     }
 
