@@ -276,6 +276,8 @@ public static unsafe class WorldFrameTime
         PhotoDialog.Show();
         var sw = new Stopwatch();
         var steady = new List<double>();
+        var updates = new List<double>();
+        var passes = new List<double>();
         int kept = 0;
         Console.WriteLine($"  {width}x{height}, the photo view ({animals}):");
         for (int i = 0; i < frames; i++)
@@ -290,11 +292,13 @@ public static unsafe class WorldFrameTime
 
             if (i < 60) continue;
             steady.Add(ms);
+            updates.Add(ms - timed.LastRenderMs);
+            passes.Add(world.LastPassMs);
             if (world.LastUsedKept) kept++;
         }
 
         if (steady.Count > 0)
-            Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them");
+            Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them; of the frame our update {Median(updates):F2} ms, the world pass {Median(passes):F2} ms (medians)");
         Console.WriteLine($"    peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
