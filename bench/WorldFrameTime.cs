@@ -406,6 +406,7 @@ public static unsafe class WorldFrameTime
         {
             ("the frame", With(_ => true), null),
             ("the world alone (and the bars)", With(Edge), null),
+            ("the interface drawn afresh each frame", With(_ => true), on => backend.CacheInterface = !on),
             ("without window-wide see-through layers", With(u => !Veil(u)), null),
             ("without shadows", With(_ => true), on => shadowed.ForEach(t => t.u.ShadowSize = on ? 0 : t.ShadowSize)),
             ("rounded corners squared", With(_ => true), on => rounded.ForEach(t => t.u.CornerRadius = on ? 0 : t.CornerRadius)),
@@ -446,6 +447,18 @@ public static unsafe class WorldFrameTime
                 main[v] += (ThreadCpuMs() - m0) / 20;
                 variants[v].Change?.Invoke(false);
             }
+        }
+
+        if (_shots != null)
+        {
+            // The same frame as the game shows it, and with its interface drawn afresh, to compare.
+            Directory.CreateDirectory(_shots);
+            for (int i = 0; i < WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 2; i++) backend.Render(variants[0].Frame);
+            backend.Capture(Path.Combine(_shots, $"screen-{_screen}-{width}x{height}.png"));
+            backend.CacheInterface = false;
+            backend.Render(variants[0].Frame);
+            backend.Capture(Path.Combine(_shots, $"screen-{_screen}-{width}x{height}-afresh.png"));
+            backend.CacheInterface = true;
         }
 
         for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    screen probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
