@@ -61,6 +61,13 @@ internal sealed class UiCache : IDisposable
     /// <summary>Frames the interface must stay steady over a world before it is kept.</summary>
     public const int SteadyFrames = 3;
 
+    /// <summary>
+    /// Over a world, the interface is kept only where its own drawing covers at least this many windows of pixels
+    /// (a dialog: its dim layer, its card, rows and shadows): laying the texture over the world costs about one
+    /// window-wide layer, more than drawing a few bars and buttons (the photo view's) saves.
+    /// </summary>
+    public const double KeepAboveWindows = 1.25;
+
     private int _steady;
 
     // Whether the last frame's commands are there to compare with (kept or not).
@@ -97,7 +104,13 @@ internal sealed class UiCache : IDisposable
         {
             double changed = 0;
             foreach (var r in _dirty) changed += r.W * r.H;
-            _steady = compared && changed <= SteadyShare * w * h ? _steady + 1 : 0;
+            double drawn = 0;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                if (commands[i].Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text) drawn += Area(_bounds[i].Intersect(new RectF(0, 0, w, h)));
+            }
+
+            _steady = compared && changed <= SteadyShare * w * h && drawn >= KeepAboveWindows * w * h ? _steady + 1 : 0;
             if (_steady == 0 || !_valid && _steady < SteadyFrames)
             {
                 // Drawn over the world this frame: the texture falls behind and is drawn whole when kept again.
@@ -308,6 +321,8 @@ internal sealed class UiCache : IDisposable
 
         _dirty.Add(px);
     }
+
+    private static double Area(RectF r) => r.W > 0 && r.H > 0 ? (double)r.W * r.H : 0;
 
     private static bool Near(RectF a, RectF b) => a.X <= b.Right + 4 && b.X <= a.Right + 4 && a.Y <= b.Bottom + 4 && b.Y <= a.Bottom + 4;
 

@@ -147,7 +147,7 @@ public sealed class InterfaceCacheTests : IClassFixture<WindowHostFixture>
         root.Rect!.Stretch();
         var dim = Image.Create(root, "Dim", Color.FromHex(0x1E1710, 0.55f));
         dim.GameObject.Rect!.Stretch();
-        var card = Panel.Create(root, "Card", 900, 1000);
+        var card = Panel.Create(root, "Card", 1000, 1400);
         card.Color = TestScene.PanelColor;
         var count = Label.Create(card.GameObject, "Count", "Gems 50", 64, 600, 100);
         count.Color = Color.FromHex(0x4A3B2A);
@@ -189,6 +189,12 @@ public sealed class InterfaceCacheTests : IClassFixture<WindowHostFixture>
         // Moved again: drawn over the world at once from that frame on.
         card.GameObject.Rect!.AnchoredPosition = new Vector2(0, 400);
         Frame(21);
+        Assert.Equal(window, Host.Backend.LastInterfacePixels);
+
+        // A small interface (a bar, as the photo view shows) is never worth laying over the world as a whole window.
+        dim.GameObject.SetActive(false);
+        card.GameObject.Rect!.SizeDelta = new Vector2(1000, 200);
+        for (int i = 22; i < 22 + UiCache.SteadyFrames + 3; i++) Frame(i);
         Assert.Equal(window, Host.Backend.LastInterfacePixels);
     }
 
