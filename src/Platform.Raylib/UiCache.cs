@@ -107,7 +107,9 @@ internal sealed class UiCache : IDisposable
             double drawn = 0;
             for (int i = 0; i < commands.Count; i++)
             {
-                if (commands[i].Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text) drawn += Area(_bounds[i].Intersect(new RectF(0, 0, w, h)));
+                // What draws nothing (a clear catcher of taps) costs nothing either way.
+                var c = commands[i];
+                if (c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text && c.Color.A > 0) drawn += Area(_bounds[i].Intersect(new RectF(0, 0, w, h)));
             }
 
             _steady = compared && changed <= SteadyShare * w * h && drawn >= KeepAboveWindows * w * h ? _steady + 1 : 0;

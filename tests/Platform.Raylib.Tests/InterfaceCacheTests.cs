@@ -191,8 +191,10 @@ public sealed class InterfaceCacheTests : IClassFixture<WindowHostFixture>
         Frame(21);
         Assert.Equal(window, Host.Backend.LastInterfacePixels);
 
-        // A small interface (a bar, as the photo view shows) is never worth laying over the world as a whole window.
+        // A small interface (a bar, as the photo view shows, over a clear catcher of taps) is never worth laying
+        // over the world as a whole window.
         dim.GameObject.SetActive(false);
+        Image.Create(root, "Catcher", Color.Clear).GameObject.Rect!.Stretch();
         card.GameObject.Rect!.SizeDelta = new Vector2(1000, 200);
         for (int i = 22; i < 22 + UiCache.SteadyFrames + 3; i++) Frame(i);
         Assert.Equal(window, Host.Backend.LastInterfacePixels);
