@@ -109,7 +109,8 @@ internal sealed class PreparedMesh
         return From(version, coarse, flatFaces);
     }
 
-    private static PreparedMesh From(int version, Source src, bool flatFaces)
+    /// <summary>Prepares a mesh from a copy of its arrays (a worker may do it).</summary>
+    public static PreparedMesh From(int version, Source src, bool flatFaces)
     {
         var (centre, radius) = Sphere(src.Pos);
         var smoothTris = new List<int>();

@@ -133,7 +133,9 @@ public class AnimalController : Singleton<AnimalController>
             return;
         }
 
+        long t = FrameProfile.Now;
         var model = Engine.Resources.Instantiate(path, part.GameObject);
+        Engine.Profile?.Add("Spawn", "instantiate", t);
         var animal = model.GetBehaviour<AnimalAI>();
         if (animal == null)
         {
@@ -143,7 +145,9 @@ public class AnimalController : Singleton<AnimalController>
         }
 
         _animals.Add(animal);
+        t = FrameProfile.Now;
         animal.InitFirstPosition(spawn, first, fromBuy);
+        Engine.Profile?.Add("Spawn", "first position", t);
         if (!GameData.IsGuideDone && GuideMod.GuideAnimal == null) GuideMod.GuideAnimal = animal;
     }
 

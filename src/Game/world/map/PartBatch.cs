@@ -41,13 +41,21 @@ public sealed class PartBatch : Behaviour
         }
 
         // Parts only ever gain objects, so the count tells when to merge again. Where the scene builds within a
-        // frame budget (the window), merging does too: a part over this frame's budget merges on a later frame,
-        // drawn piece by piece meanwhile, so a whole archipelago coming in does not stop the game.
-        if (shown != _shown && Engine.Scenes.HasBuildTime)
+        // frame budget (the window), merging does too: the pieces are gathered within the budget and merged on a
+        // worker, drawn piece by piece meanwhile, so a whole archipelago coming in does not stop the game.
+        if (shown != _shown && _merging == null && Engine.Scenes.HasBuildTime)
         {
             long started = FrameProfile.Now;
             Rebuild(shown);
             Engine.Scenes.SpendBuildTime(started);
+            Engine.Profile?.Add("Merge", GameObject.Name, started);
+        }
+
+        if (_merging is { IsCompleted: true } merging)
+        {
+            _merging = null;
+            // A merge that failed leaves the pieces drawing themselves; the next change merges again.
+            Offer(merging.IsCompletedSuccessfully ? merging.Result : null);
         }
 
         if (_pending != null && (_pending.IsReady || ++_waited >= MostFramesWaited)) SwapIn();
@@ -80,24 +88,61 @@ public sealed class PartBatch : Behaviour
     {
         _shown = shown;
         if (!Matrix4x4.Invert(Transform.WorldMatrix, out var toPart)) return;
-        var kit = new MeshKit(GameObject.Name + " batch");
-        _pieces.Clear();
+        Builds++;
+        _gathered.Clear();
+        var pieces = new List<MeshRenderer>();
         foreach (var o in _statics)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var r in o.GetBehavioursInChildren<MeshRenderer>())
             {
                 if (r.Mesh == null || r.Mesh.Transparent || IsMoving(r.GameObject, o)) continue;
-                kit.Add(r.Mesh, r.Transform.WorldMatrix * toPart);
-                _pieces.Add(r);
+                _gathered.Add((r.Mesh, r.Transform.WorldMatrix * toPart));
+                pieces.Add(r);
             }
         }
 
-        _pending = kit.VertexCount > 0 ? kit.Build() : null;
+        _merged = pieces;
+        string name = GameObject.Name + " batch";
+        if (Engine.Scenes.BuildBudgetMs == null)
+        {
+            Offer(Merge(name, _gathered));
+            return;
+        }
+
+        // The pieces' meshes are made once and never edited, so a worker may read them while the game goes on.
+        var gathered = _gathered.ToArray();
+        _merging = Task.Run(() => Merge(name, gathered));
+    }
+
+    /// <summary>The pieces as one mesh in the part's own space; null when they hold nothing.</summary>
+    private static Mesh? Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 ToPart)> gathered)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var (m, _) in gathered)
+        {
+            vertices += m.Positions.Count;
+            indices += m.Indices.Count / 3 * 3;
+        }
+
+        if (vertices == 0) return null;
+        var kit = new MeshKit(name);
+        // Sized at once: no list grows through copies of itself, nor is trimmed by one at the end.
+        kit.Reserve(vertices, indices);
+        foreach (var (m, toPart) in gathered) kit.Add(m, toPart);
+        var merged = kit.Build();
         // What it merges never moves: the window may keep it drawn between frames as soon as the camera rests.
-        if (_pending != null) _pending.Still = true;
+        merged.Still = true;
+        return merged;
+    }
+
+    /// <summary>Takes a merge in: it is got ready for drawing, and drawn once ready (or waited for long enough).</summary>
+    private void Offer(Mesh? merged)
+    {
+        _pieces.Clear();
+        _pieces.AddRange(_merged);
+        _pending = merged;
         _waited = 0;
-        Builds++;
         if (_pending == null)
         {
             _renderer.Mesh = null;
@@ -117,6 +162,9 @@ public sealed class PartBatch : Behaviour
     private Mesh? _pending;
     private int _waited;
     private readonly List<MeshRenderer> _pieces = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 ToPart)> _gathered = new();
+    private List<MeshRenderer> _merged = new();
+    private Task<Mesh?>? _merging;
 
     private void SwapIn()
     {
