@@ -189,6 +189,40 @@ public sealed class WorldTests : IDisposable
     }
 
     [Fact]
+    public void PathsFollowTheGroundAsItChangesBetweenQueries()
+    {
+        // The L again: a way round its corner needs the grid, which queries keep between them.
+        var ground = new SceneObject("Ground").AddBehaviour<NavArea>();
+        ground.AddRect(new Vector2(0, 5), new Vector2(2, 12)).AddRect(new Vector2(5, 10), new Vector2(12, 2));
+        List<Vector3>? Way(Vector3 from, Vector3 to)
+        {
+            var path = new List<Vector3>();
+            return NavMesh.FindPath(from, to, path) ? path : null;
+        }
+
+        var first = Way(Vector3.Zero, new Vector3(10, 0, 10));
+        Assert.NotNull(first);
+        Assert.True(first.Count > 2);
+        Assert.Equal(first, Way(Vector3.Zero, new Vector3(10, 0, 10)));
+
+        // Moved, the ground is walked where it stands now.
+        ground.Transform.Position = new Vector3(100, 0, 0);
+        Assert.Null(Way(Vector3.Zero, new Vector3(10, 0, 10)));
+        var moved = Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10));
+        Assert.NotNull(moved);
+        Assert.All(moved, p => Assert.True(NavMesh.IsWalkable(p)));
+
+        // A hole over the corner leaves no way round it.
+        ground.AddHole(new Vector2(-1.5f, 8.5f), new Vector2(1.5f, 8.5f), new Vector2(1.5f, 11.5f), new Vector2(-1.5f, 11.5f));
+        Assert.Null(Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10)));
+
+        // A second area bridging round the hole opens a way again.
+        var bridge = new SceneObject("Bridge").AddBehaviour<NavArea>();
+        bridge.AddRect(new Vector2(102, 7), new Vector2(2, 5));
+        Assert.NotNull(Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10)));
+    }
+
+    [Fact]
     public void AnimatorKeepsNamedParametersAndTriggersFireOnce()
     {
         var anim = new SceneObject("Cow").AddBehaviour<Animator>();

@@ -17,6 +17,9 @@ public sealed class World
     internal readonly List<Collider> Colliders = new();
     internal readonly List<NavArea> NavAreas = new();
 
+    /// <summary>What path queries over the walkable areas keep between them.</summary>
+    internal readonly NavMesh.PathCache Paths = new();
+
     internal World(Engine engine) => _engine = engine;
 
     public LightState Light { get; } = new();
