@@ -26,6 +26,8 @@ public sealed partial class WorldRenderer
 
     // Big opaque meshes prepared on a worker from a copy of their arrays; uploaded here once done.
     private readonly List<(Hearth.Platform.Mesh Mesh, int Version, Task<PreparedMesh> Build)> _aheadBuilding = new();
+    private readonly Task[] _aheadLanes = [Task.CompletedTask, Task.CompletedTask];
+    private int _aheadLane;
 
     /// <summary>Meshes still waiting to be got ready ahead of their first drawing.</summary>
     public int WaitingAhead => _ahead.Count + _aheadBuilding.Count;
@@ -71,7 +73,12 @@ public sealed partial class WorldRenderer
                 // gets it ready as before.
                 int version = mesh.Version;
                 bool flat = _flatFaces;
-                _aheadBuilding.Add((mesh, version, Task.Run(() => PreparedMesh.From(version, PreparedMesh.Source.Of(mesh), flat))));
+                // Two workers, each a mesh at a time: a whole world offered at once does not fill the heap with
+                // half-sorted meshes.
+                var lane = _aheadLanes[_aheadLane++ % _aheadLanes.Length];
+                var build = lane.ContinueWith(_ => PreparedMesh.From(version, PreparedMesh.Source.Of(mesh), flat), TaskScheduler.Default);
+                _aheadLanes[(_aheadLane - 1) % _aheadLanes.Length] = build;
+                _aheadBuilding.Add((mesh, version, build));
                 continue;
             }
 

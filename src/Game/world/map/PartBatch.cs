@@ -112,7 +112,7 @@ public sealed class PartBatch : Behaviour
 
         // The pieces' meshes are made once and never edited, so a worker may read them while the game goes on.
         var gathered = _gathered.ToArray();
-        _merging = Task.Run(() => Merge(name, gathered));
+        _merging = Engine.RunState.Get<MergeLanes>().Run(() => Merge(name, gathered));
     }
 
     /// <summary>The pieces as one mesh in the part's own space; null when they hold nothing.</summary>
@@ -179,6 +179,27 @@ public sealed class PartBatch : Behaviour
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
             _corners[i] = Vector3.Transform(corner, world);
+        }
+    }
+
+    /// <summary>
+    /// The workers the parts merge on: a few at a time, one after another on each, so a whole archipelago merging at
+    /// once does not fill the heap with half-made meshes (the collector would stop the game to sort them out).
+    /// </summary>
+    private sealed class MergeLanes
+    {
+        private readonly Task[] _lanes = [Task.CompletedTask, Task.CompletedTask];
+        private int _next;
+
+        public Task<Mesh?> Run(Func<Mesh?> merge)
+        {
+            lock (_lanes)
+            {
+                int lane = _next++ % _lanes.Length;
+                var task = _lanes[lane].ContinueWith(_ => merge(), TaskScheduler.Default);
+                _lanes[lane] = task;
+                return task;
+            }
         }
     }
 
