@@ -24,6 +24,9 @@ public sealed class PartBatch : Behaviour
 
     public Mesh? Merged => _renderer.Mesh;
 
+    /// <summary>Whether a merge is under way: being made, or made and not drawn yet.</summary>
+    public bool IsMerging => _merging != null || _pending != null;
+
     protected override void Awake()
     {
         _renderer = GetBehaviour<MeshRenderer>() ?? AddBehaviour<MeshRenderer>();
