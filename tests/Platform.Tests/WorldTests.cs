@@ -222,6 +222,37 @@ public sealed class WorldTests : IDisposable
         Assert.NotNull(Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10)));
     }
 
+    // A square field with a triangular pond: points on either side of the pond's edges and corners, and of the
+    // clearance kept round it, and of the field's own edge.
+    public static TheoryData<float, float, float, bool> GroundNearAHole => new()
+    {
+        { 5f, 5f, 0f, true },
+        { 3.999f, 5f, 0f, true },
+        { 4.001f, 4.5f, 0f, false },
+        { 4.001f, 4.5f, 0.15f, false },
+        { 3.86f, 4.5f, 0.15f, false },
+        { 3.84f, 4.5f, 0.15f, true },
+        { 4f, 6.16f, 0.15f, true },
+        { 4f, 6.1f, 0.15f, false },
+        { 4f, 6.01f, 0f, true },
+        { 6.01f, 4f, 0f, true },
+        { 6.12f, 3.88f, 0.15f, true },
+        { 6.1f, 3.9f, 0.15f, false },
+        { 6.05f, 4f, 0.15f, false },
+        { 10f, 10f, 0f, true },
+        { 10.001f, 5f, 0f, false },
+        { -0.001f, 5f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundNearAHole))]
+    public void GroundIsWalkableUpToAHoleAndTheRoomKeptRoundIt(float x, float z, float clearance, bool walkable)
+    {
+        var field = new SceneObject("Field").AddBehaviour<NavArea>();
+        field.AddRect(new Vector2(5, 5), new Vector2(10, 10)).AddHole(new Vector2(4, 4), new Vector2(6, 4), new Vector2(4, 6));
+        Assert.Equal(walkable, field.ContainsLocal(new Vector2(x, z), clearance));
+    }
+
     [Fact]
     public void AnimatorKeepsNamedParametersAndTriggersFireOnce()
     {
