@@ -107,6 +107,13 @@ public sealed class PartBatch : Behaviour
 
         _merged = pieces;
         string name = GameObject.Name + " batch";
+        if (TakeAhead() is { } ahead)
+        {
+            // Merged behind the loading screen, from these very pieces in these very places, and got ready there.
+            Offer(ahead);
+            return;
+        }
+
         if (Engine.Scenes.BuildBudgetMs == null)
         {
             Offer(Merge(name, _gathered));
@@ -116,6 +123,68 @@ public sealed class PartBatch : Behaviour
         // The pieces' meshes are made once and never edited, so a worker may read them while the game goes on.
         var gathered = _gathered.ToArray();
         _merging = Engine.RunState.Get<MergeLanes>().Run(() => Merge(name, gathered));
+    }
+
+    /// <summary>
+    /// Merges, on a worker, what the part will show once the world starts (the given land objects and items, as the
+    /// map is about to reveal them), while the loading screen still waits; the merge is offered to be got ready
+    /// for drawing there. The world's first frame takes it in at once when it finds the part showing just that.
+    /// </summary>
+    public void MergeAhead(IReadOnlyCollection<SceneObject> willShow)
+    {
+        if (!Matrix4x4.Invert(Transform.WorldMatrix, out var toPart)) return;
+        var gathered = new List<(Mesh Mesh, Matrix4x4 ToPart)>();
+        foreach (var o in _statics)
+        {
+            if (!willShow.Contains(o)) continue;
+            // The object itself is hidden until revealed; what stays hidden under it stays out of the merge.
+            foreach (var r in o.GetBehavioursInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (!ShownWith(r.GameObject, o) || r.Mesh == null || r.Mesh.Transparent || IsMoving(r.GameObject, o)) continue;
+                gathered.Add((r.Mesh, r.Transform.WorldMatrix * toPart));
+            }
+        }
+
+        if (gathered.Count == 0) return;
+        _aheadGathered = gathered.ToArray();
+        string name = GameObject.Name + " batch";
+        var world = Engine.World;
+        var pieces = _aheadGathered;
+        _ahead = Engine.RunState.Get<MergeLanes>().Run(() =>
+        {
+            var merged = Merge(name, pieces);
+            if (merged != null) world.GetReady([merged]);
+            return merged;
+        });
+    }
+
+    private Task<Mesh?>? _ahead;
+    private (Mesh Mesh, Matrix4x4 ToPart)[] _aheadGathered = [];
+
+    /// <summary>The merge made ahead, when it is done and made of exactly what was gathered now; it is used once.</summary>
+    private Mesh? TakeAhead()
+    {
+        var ahead = _ahead;
+        var pieces = _aheadGathered;
+        _ahead = null;
+        _aheadGathered = [];
+        if (ahead is not { IsCompletedSuccessfully: true } || pieces.Length != _gathered.Count) return null;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (!ReferenceEquals(pieces[i].Mesh, _gathered[i].Mesh) || pieces[i].ToPart != _gathered[i].ToPart) return null;
+        }
+
+        return ahead.Result;
+    }
+
+    private static bool ShownWith(SceneObject o, SceneObject top)
+    {
+        for (var p = o; p != null && p != top; p = p.Parent)
+        {
+            if (!p.ActiveSelf) return false;
+        }
+
+        return true;
     }
 
     /// <summary>The pieces as one mesh in the part's own space; null when they hold nothing.</summary>
