@@ -392,6 +392,46 @@ public class MapTests
         Assert.Equal(worker.Positions.Count, worker.Positions.Capacity);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AMergeMadeAheadIsTakenOnlyWhenThePartShowsWhatItWasMadeOf(bool moreThanForeseen, bool taken)
+    {
+        Mesh Reveal(bool ahead)
+        {
+            using var m = new MapScene();
+            var part = m.Part(6, 0);
+            var batch = part.GetBehaviour<PartBatch>()!;
+            m.Host.Step(3);
+            var before = batch.Merged;
+            if (ahead)
+            {
+                m.Engine.Scenes.BuildBudgetMs = 1000;
+                // Foreseen: the ground alone.
+                batch.MergeAhead(part.LandObjects.ToHashSet());
+                Thread.Sleep(50);
+            }
+
+            part.InActiveMapLands(false);
+            if (moreThanForeseen) part.InActiveMapItems([0, 1, 2], false);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (batch.Merged == before && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                m.Host.Step();
+                Thread.Sleep(1);
+            }
+
+            Assert.Equal(ahead && taken, batch.MergedAhead);
+            return batch.Merged!;
+        }
+
+        var now = Reveal(ahead: false);
+        var shown = Reveal(ahead: true);
+        Assert.Equal(now.Positions, shown.Positions);
+        Assert.Equal(now.Indices, shown.Indices);
+        Assert.True(shown.Still);
+    }
+
     [Fact]
     public void ANewMergeIsDrawnOnceTheBackendHasItReadyThePiecesDrawingThemselvesUntilThen()
     {

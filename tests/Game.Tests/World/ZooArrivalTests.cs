@@ -41,6 +41,30 @@ public sealed class ZooArrivalTests
     }
 
     [Fact]
+    public void UnderAFrameBudgetTheIslandsMergeBehindTheLoadingScreenAndComeInMerged()
+    {
+        var zoo = ZooGame.FullZoo(AllLands);
+        List<PartBatch> batches = [];
+        using var game = new GameScene(ZooGame.GameData, ZooGame.Save(AllLands, 50, 5, zoo), prepare: e => e.Scenes.BuildBudgetMs = 6, pressStart: host =>
+        {
+            var panel = ModMenu.Ins!.Top<LoadingPanel>()!;
+            for (int i = 0; i < 200 && !panel.btnObj.ActiveInHierarchy; i++) host.Step();
+            batches = MapController.Ins._Areas.SelectMany(a => a.Details).Select(d => d.GetBehaviour<PartBatch>()!).ToList();
+            // The workers merge while the player has yet to tap.
+            Thread.Sleep(200);
+            host.Input.TapOn(panel.btnObj);
+        });
+        Assert.NotEmpty(batches);
+        for (int i = 0; i < 200 && batches.Any(b => b.Merged == null); i++) game.Host.Step();
+        Assert.All(batches, b =>
+        {
+            Assert.True(b.MergedAhead, $"{b.GameObject.Path} merged again after the world started");
+            Assert.Equal(1, b.Builds);
+            Assert.NotNull(b.Merged);
+        });
+    }
+
+    [Fact]
     public void TheWalkPlannedAheadLeavesNoGroundBehind()
     {
         using var game = new GameScene();

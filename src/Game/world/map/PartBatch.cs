@@ -24,6 +24,9 @@ public sealed class PartBatch : Behaviour
 
     public Mesh? Merged => _renderer.Mesh;
 
+    /// <summary>Whether the merge shown was made behind the loading screen (<see cref="MergeAhead"/>).</summary>
+    public bool MergedAhead { get; private set; }
+
     /// <summary>Whether a merge is under way: being made, or made and not drawn yet.</summary>
     public bool IsMerging => _merging != null || _pending != null;
 
@@ -111,6 +114,7 @@ public sealed class PartBatch : Behaviour
         {
             // Merged behind the loading screen, from these very pieces in these very places, and got ready there.
             Offer(ahead);
+            MergedAhead = true;
             return;
         }
 
@@ -211,6 +215,7 @@ public sealed class PartBatch : Behaviour
     /// <summary>Takes a merge in: it is got ready for drawing, and drawn once ready (or waited for long enough).</summary>
     private void Offer(Mesh? merged)
     {
+        MergedAhead = false;
         _pieces.Clear();
         _pieces.AddRange(_merged);
         _pending = merged;
