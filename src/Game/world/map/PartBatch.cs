@@ -60,8 +60,10 @@ public sealed class PartBatch : Behaviour
         if (_merging is { IsCompleted: true } merging)
         {
             _merging = null;
-            // A merge that failed leaves the pieces drawing themselves; the next change merges again.
-            Offer(merging.IsCompletedSuccessfully ? merging.Result : null);
+            // A merge that failed leaves what is drawn as it is (the last merge, the pieces come since on their
+            // own); the next change merges again.
+            if (merging.IsCompletedSuccessfully) Offer(merging.Result);
+            else Debug.LogError($"PartBatch: {GameObject.Path} could not merge its pieces: {merging.Exception?.GetBaseException().Message}");
         }
 
         if (_pending != null && (_pending.IsReady || ++_waited >= MostFramesWaited)) SwapIn();
