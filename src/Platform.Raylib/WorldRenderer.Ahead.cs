@@ -75,9 +75,9 @@ public sealed partial class WorldRenderer
                 bool flat = _flatFaces;
                 // Two workers, each a mesh at a time: a whole world offered at once does not fill the heap with
                 // half-sorted meshes.
-                var lane = _aheadLanes[_aheadLane++ % _aheadLanes.Length];
-                var build = lane.ContinueWith(_ => PreparedMesh.From(version, PreparedMesh.Source.Of(mesh), flat), TaskScheduler.Default);
-                _aheadLanes[(_aheadLane - 1) % _aheadLanes.Length] = build;
+                int lane = _aheadLane++ % _aheadLanes.Length;
+                var build = _aheadLanes[lane].ContinueWith(_ => PreparedMesh.From(version, PreparedMesh.Source.Of(mesh), flat), TaskScheduler.Default);
+                _aheadLanes[lane] = build;
                 _aheadBuilding.Add((mesh, version, build));
                 continue;
             }
