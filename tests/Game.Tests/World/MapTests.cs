@@ -409,7 +409,7 @@ public class MapTests
                 m.Engine.Scenes.BuildBudgetMs = 1000;
                 // Foreseen: the ground alone.
                 batch.MergeAhead(part.LandObjects.ToHashSet());
-                Thread.Sleep(50);
+                Assert.True(batch.MergingAhead!.Wait(TimeSpan.FromSeconds(30)));
             }
 
             part.InActiveMapLands(false);

@@ -51,7 +51,10 @@ public sealed class ZooArrivalTests
             for (int i = 0; i < 200 && !panel.btnObj.ActiveInHierarchy; i++) host.Step();
             batches = MapController.Ins._Areas.SelectMany(a => a.Details).Select(d => d.GetBehaviour<PartBatch>()!).ToList();
             // The workers merge while the player has yet to tap.
-            Thread.Sleep(200);
+            var merging = batches.Select(b => b.MergingAhead).OfType<Task>().ToArray();
+            Assert.NotEmpty(merging);
+            Assert.True(Task.WaitAll(merging, TimeSpan.FromSeconds(30)), "the islands never merged");
+            host.Step();
             host.Input.TapOn(panel.btnObj);
         });
         Assert.NotEmpty(batches);

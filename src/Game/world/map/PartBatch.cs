@@ -167,6 +167,9 @@ public sealed class PartBatch : Behaviour
     private Task<Mesh?>? _ahead;
     private (Mesh Mesh, Matrix4x4 ToPart)[] _aheadGathered = [];
 
+    /// <summary>The merge under way behind the loading screen, until the world's first frame takes it or lets it go.</summary>
+    internal Task? MergingAhead => _ahead;
+
     /// <summary>The merge made ahead, when it is done and made of exactly what was gathered now; it is used once.</summary>
     private Mesh? TakeAhead()
     {
