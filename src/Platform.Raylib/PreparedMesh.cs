@@ -237,7 +237,7 @@ internal sealed class PreparedMesh
     /// </summary>
     private sealed class Scratch
     {
-        private const int MostKept = 1 << 17;
+        private const int MostKept = 1 << 15;
         private static readonly Stack<Scratch> Kept = new();
 
         public readonly List<int> Smooth = new(), Planar = new(), Facet = new();
