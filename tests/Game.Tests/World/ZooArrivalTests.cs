@@ -40,12 +40,16 @@ public sealed class ZooArrivalTests
             Assert.Equal(amount, AnimalController.Ins.Animals.Count(a => a.GetBehaviour<AnimalModel>()!.Kind.Id == id));
     }
 
-    [Fact]
-    public void UnderAFrameBudgetTheIslandsMergeBehindTheLoadingScreenAndComeInMerged()
+    // A grown world, and a young one whose lands show only some of their parts and items.
+    [Theory]
+    [InlineData(8, 50, 5)]
+    [InlineData(2, 12, 1)]
+    public void UnderAFrameBudgetTheIslandsMergeBehindTheLoadingScreenAndComeInMerged(int lands, int level, int evolve)
     {
-        var zoo = ZooGame.FullZoo(AllLands);
+        var unlocked = AllLands[..lands];
+        var zoo = ZooGame.FullZoo(unlocked);
         List<PartBatch> batches = [];
-        using var game = new GameScene(ZooGame.GameData, ZooGame.Save(AllLands, 50, 5, zoo), prepare: e => e.Scenes.BuildBudgetMs = 6, pressStart: host =>
+        using var game = new GameScene(ZooGame.GameData, ZooGame.Save(unlocked, level, evolve, zoo), prepare: e => e.Scenes.BuildBudgetMs = 6, pressStart: host =>
         {
             var panel = ModMenu.Ins!.Top<LoadingPanel>()!;
             for (int i = 0; i < 200 && !panel.btnObj.ActiveInHierarchy; i++) host.Step();
@@ -57,9 +61,11 @@ public sealed class ZooArrivalTests
             host.Step();
             host.Input.TapOn(panel.btnObj);
         });
-        Assert.NotEmpty(batches);
-        for (int i = 0; i < 200 && batches.Any(b => b.Merged == null); i++) game.Host.Step();
-        Assert.All(batches, b =>
+        // The parts that show anything: their ground or items out.
+        var shown = batches.Where(b => b.GetBehaviour<PartDetail>()!.LandObjects.Any(o => o.ActiveInHierarchy)).ToList();
+        Assert.NotEmpty(shown);
+        for (int i = 0; i < 200 && shown.Any(b => b.Merged == null); i++) game.Host.Step();
+        Assert.All(shown, b =>
         {
             Assert.True(b.MergedAhead, $"{b.GameObject.Path} merged again after the world started");
             Assert.Equal(1, b.Builds);
