@@ -96,6 +96,9 @@ public static class HitchHarness
     private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
         double JitMs, long JitMethods, string? Profile, string World = "")
     {
+        /// <summary>What every thread allocated in the frame (the main thread's share is <see cref="AllocBytes"/>).</summary>
+        public long AllAllocBytes { get; init; }
+
         public DateTime Began { get; init; }
         public DateTime Ended { get; init; }
     }
@@ -294,7 +297,7 @@ public static class HitchHarness
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}{f.World}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {Allocated(f)}{Jit(f)}  in {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
         }
     }
@@ -305,12 +308,15 @@ public static class HitchHarness
         Console.WriteLine("    every frame from the tap on:");
         foreach (var f in frames.Where(f => f.Step is not ("start" or "loading")))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}{Jit(f)}  {f.Step}{f.World}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {Allocated(f)}{Jit(f)}  {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
             if (jit == null) continue;
             foreach (var m in jit.Between(f.Began, f.Ended)) Console.WriteLine($"            compiled {m}");
         }
     }
+
+    private static string Allocated(Frame f) =>
+        $"{f.AllocBytes / 1024} KiB allocated{(f.AllAllocBytes > f.AllocBytes + 1024 ? $" ({f.AllAllocBytes / 1024} KiB by all threads)" : "")}";
 
     private static string Jit(Frame f) => f.JitMethods > 0 ? $", {f.JitMethods} methods compiled in {f.JitMs:F1} ms" : "";
 
@@ -386,6 +392,7 @@ public static class HitchHarness
         private string _pendingStep = "";
         private readonly int[] _gcs = new int[3];
         private long _allocated;
+        private long _allAllocated;
         private TimeSpan _paused;
         private TimeSpan _jit;
         private long _jitMethods;
@@ -406,6 +413,7 @@ public static class HitchHarness
             _pendingStep = Step;
             for (int g = 0; g < 3; g++) _gcs[g] = GC.CollectionCount(g);
             _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _allAllocated = GC.GetTotalAllocatedBytes();
             _paused = GC.GetTotalPauseDuration();
             _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -420,6 +428,7 @@ public static class HitchHarness
             if (!_pending) return;
             double ms = _sw.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocated;
+            long allAllocated = GC.GetTotalAllocatedBytes() - _allAllocated;
             _pending = false;
             int gen = -1;
             for (int g = 0; g < 3; g++)
@@ -441,7 +450,7 @@ public static class HitchHarness
             _textureUsed = Math.Max(_textureUsed, rows.Used);
             frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world)
             {
-                Began = _began, Ended = DateTime.UtcNow,
+                Began = _began, Ended = DateTime.UtcNow, AllAllocBytes = allAllocated,
             });
             afterFrame();
         }
