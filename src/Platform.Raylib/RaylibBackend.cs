@@ -90,12 +90,16 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException($"The game window could not be opened: {why}");
         }
 
+        // Where the software renderer will draw, its driver is loaded while the window library starts.
+        bool preload = meanwhile && DriverPreload.SoftwareRendering(held);
+
         var sized = new ManualResetEventSlim();
         void OpenWindow()
         {
             try
             {
                 // On a thread of its own the window library starts while the size is still being found.
+                if (preload) DriverPreload.Start();
                 if (!sized.IsSet) StartWindowLibrary();
                 sized.Wait();
                 if (_asked.W < 1 || _asked.H < 1) throw new InvalidOperationException("The game window could not be opened: it has no size");
