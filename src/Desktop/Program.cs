@@ -392,16 +392,17 @@ public static class Program
         // Kept beside the saves, so each start speeds up the next.
         var cache = Path.Combine(dataDir, "cache");
         var window = GameClient.WindowState.Default;
-        // The settings are read while the window library starts.
         var backend = Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(() =>
         {
+            // While the window library starts on its own thread: the record of what the last start compiled is
+            // played on a spare core from here (the code the ahead-of-time build cannot hold, about 60 ms of the
+            // first frame's thread otherwise), then the settings are read.
+            StartupProfile.Start(cache);
             window = GameClient.DesktopSettings.LoadWindow(dataDir);
             return o.SizeGiven ? (o.Width, o.Height) : (window.Width, window.Height);
         }, AppName, cacheFolder: cache);
         backend.WhenOpen(b =>
         {
-            // Played from here, not to slow the opening down.
-            StartupProfile.Start(cache);
             var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
             if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
             if (window.FullScreen) b.SetFullScreen(true);
