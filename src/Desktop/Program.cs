@@ -124,7 +124,7 @@ public static class Program
     {
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, new LateConsole(() => Console.Out), new LateConsole(() => Console.Error));
         }
         catch (Exception e)
         {
