@@ -31,17 +31,6 @@ internal static unsafe class DriverPreload
     [DllImport("libdl.so.2", EntryPoint = "dlinfo")]
     private static extern int DlInfo(nint handle, int request, byte* arg);
 
-    [DllImport("libc.so.6", EntryPoint = "dl_iterate_phdr")]
-    private static extern int IteratePhdr(delegate* unmanaged<PhdrInfo*, nuint, nint, int> callback, nint data);
-
-    /// <summary>The start of the loader's record of one loaded library.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct PhdrInfo
-    {
-        public nint Address;
-        public byte* Name;
-    }
-
     /// <summary>Starts loading on a thread of its own (call it just before the window library starts).</summary>
     public static void Start() => new Thread(Load) { Name = "Driver loading", IsBackground = true }.Start();
 
@@ -66,7 +55,7 @@ internal static unsafe class DriverPreload
         try
         {
             var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (!IsLoaded(WindowLibraryLast) && waited.Elapsed < LongestWait) Thread.Sleep(1);
+            while (RaylibInside.LoadedLibraryPath(WindowLibraryLast) == null && waited.Elapsed < LongestWait) Thread.Sleep(1);
             // The GL library that talks to the display, then its driver from the folder beside it.
             var glx = DlOpen("libGLX_mesa.so.0", RtldNow | RtldGlobal);
             if (glx == 0) return;
@@ -84,22 +73,6 @@ internal static unsafe class DriverPreload
         {
             // The window's opening loads what it needs itself, as it always did.
         }
-    }
-
-    [ThreadStatic] private static string? _sought;
-
-    /// <summary>Whether a library of that file name is loaded, from the loader's list (read without waiting for a load going on).</summary>
-    internal static bool IsLoaded(string fileName)
-    {
-        _sought = "/" + fileName;
-        return IteratePhdr(&Found, 0) != 0;
-    }
-
-    [UnmanagedCallersOnly]
-    private static int Found(PhdrInfo* info, nuint size, nint data)
-    {
-        var name = info->Name == null ? null : Marshal.PtrToStringUTF8((nint)info->Name);
-        return name != null && name.EndsWith(_sought!, StringComparison.Ordinal) ? 1 : 0;
     }
 
     /// <summary>The folder a loaded library's file is in.</summary>

@@ -49,30 +49,46 @@ internal static class RaylibInside
 
     private static readonly Dictionary<string, string> LoadedPaths = new(StringComparer.Ordinal);
 
+    [DllImport("libc.so.6", EntryPoint = "dl_iterate_phdr")]
+    private static extern unsafe int IteratePhdr(delegate* unmanaged<PhdrInfo*, nuint, nint, int> callback, nint data);
+
+    /// <summary>The start of the loader's record of one loaded library.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct PhdrInfo
+    {
+        public nint Address;
+        public byte* Name;
+    }
+
+    [ThreadStatic] private static string? _sought, _found;
+
     /// <summary>
-    /// Where a loaded library's file is, from the process's memory map (long in a .NET process: the answer is kept,
-    /// as a loaded library stays where it is).
+    /// Where a loaded library's file is, from the loader's own list (read without waiting for a load going on). A
+    /// path found is kept, as a loaded library stays where it is.
     /// </summary>
-    internal static string? LoadedLibraryPath(string fileName)
+    internal static unsafe string? LoadedLibraryPath(string fileName)
     {
         lock (LoadedPaths)
         {
             if (LoadedPaths.TryGetValue(fileName, out var known)) return known;
-            // Read whole and searched for the name at a line's end: a .NET process maps over a thousand pieces.
-            var maps = File.ReadAllText("/proc/self/maps");
-            var tail = "/" + fileName + "\n";
-            int end = maps.IndexOf(tail, StringComparison.Ordinal);
-            if (end >= 0)
-            {
-                int line = maps.LastIndexOf('\n', end) + 1;
-                int slash = maps.IndexOf('/', line);
-                var p = maps[slash..(end + tail.Length - 1)].Trim();
-                LoadedPaths[fileName] = p;
-                return p;
-            }
-
-            return null;
         }
+
+        _sought = "/" + fileName;
+        _found = null;
+        IteratePhdr(&Found, 0);
+        var path = _found;
+        if (path == null) return null;
+        lock (LoadedPaths) LoadedPaths[fileName] = path;
+        return path;
+    }
+
+    [UnmanagedCallersOnly]
+    private static unsafe int Found(PhdrInfo* info, nuint size, nint data)
+    {
+        var name = info->Name == null ? null : Marshal.PtrToStringUTF8((nint)info->Name);
+        if (name == null || !name.EndsWith(_sought!, StringComparison.Ordinal)) return 0;
+        _found = name;
+        return 1;
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 namespace Hearth.Platform.Raylib.Tests;
 
-/// <summary>When the software driver is loaded ahead, from where, and how its wait sees the loaded libraries.</summary>
+/// <summary>When the software driver is loaded ahead, and from where.</summary>
 public sealed class DriverPreloadTests
 {
     [Theory]
@@ -24,14 +24,4 @@ public sealed class DriverPreloadTests
     [InlineData("", null, new string[0])]
     public void Driver_folders_asked_for_win_over_the_one_beside_the_GL_library(string? asked, string? beside, string[] folders) =>
         Assert.Equal(folders, DriverPreload.DriverFolders(asked, beside));
-
-    [Fact]
-    public void Loaded_libraries_are_seen_by_their_file_name_only()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        Assert.True(DriverPreload.IsLoaded("libc.so.6"));
-        // A name must match a whole file name, not the end of one.
-        Assert.False(DriverPreload.IsLoaded("c.so.6"));
-        Assert.False(DriverPreload.IsLoaded("libhearth-none.so.1"));
-    }
 }
