@@ -103,7 +103,7 @@ public static class HitchHarness
     private static int Child(string size, string dir, Options options)
     {
         var wh = size.Split('x');
-        int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        int width = LateGame.Digits(wh[0]), height = LateGame.Digits(wh[1]);
         using var jit = options.Jit ? new JitTrail() : null;
         var frames = Session(width, height, dir, options, out double firstFrame, out double firstLoading, out double windowOpen);
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, options.Top);
