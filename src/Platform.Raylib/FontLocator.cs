@@ -103,8 +103,8 @@ public static class FontLocator
             .ThenBy(f => f, StringComparer.Ordinal);
 
     /// <summary>
-    /// The fc-match and fc-list programs, asked in one language. Each question is asked once, on a worker thread
-    /// from its first asking on, so questions asked one after the other run at the same time.
+    /// The fc-match and fc-list programs, asked in one language. Each question is asked once, on a thread of its
+    /// own from its first asking on, so questions asked one after the other run at the same time.
     /// </summary>
     private sealed class FontConfig(string? language)
     {
@@ -129,7 +129,12 @@ public static class FontLocator
             Task<List<string>>? answer;
             lock (_asked)
             {
-                if (!_asked.TryGetValue(key, out answer)) _asked[key] = answer = Task.Run(() => Run(fcLanguage, exe, args));
+                // A thread of its own each: the question mostly waits for its program, and a caller waits for it.
+                if (!_asked.TryGetValue(key, out answer))
+                {
+                    _asked[key] = answer = Task.Factory.StartNew(() => Run(fcLanguage, exe, args), CancellationToken.None,
+                        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                }
             }
 
             return Lines(answer);
