@@ -231,6 +231,7 @@ public static class HitchHarness
         clock.Step = "steady again";
         input.Wait(2f);
         clock.Flush();
+        Console.WriteLine($"    interface texture rows in use (of {backend.Inner.InterfaceTextureRows.Height}), where each 128 more were first taken: {string.Join(", ", clock.TextureRows)}");
         return frames;
     }
 
@@ -399,6 +400,12 @@ public static class HitchHarness
 
         public string Step { get; set; } = "start";
 
+        /// <summary>The interface texture's rows in use, where each 128 more were first taken.</summary>
+        public List<string> TextureRows { get; } = new();
+
+        private int _textureHeight;
+        private int _textureUsed;
+
         public bool Next()
         {
             Flush();
@@ -435,6 +442,11 @@ public static class HitchHarness
             var w = backend.Inner.World;
             string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? $"kept ({w.LastKept} models)" : "afresh")}{(w.LastRedrew ? ", a slice drawn again" : "")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}{(w.KeptDropped != _dropped ? ", kept picture dropped" : "")}";
             _dropped = w.KeptDropped;
+            var rows = backend.Inner.InterfaceTextureRows;
+            if (rows.Height != _textureHeight && _textureHeight > 0) world += $"; interface texture grew to {rows.Height} rows";
+            _textureHeight = rows.Height;
+            if (rows.Used / 128 > _textureUsed / 128) TextureRows.Add($"{rows.Used} in {_pendingStep}");
+            _textureUsed = Math.Max(_textureUsed, rows.Used);
             frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world)
             {
                 Began = _began, Ended = DateTime.UtcNow,

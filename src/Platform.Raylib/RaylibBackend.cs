@@ -343,6 +343,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Rows of the interface's shared texture now (it grows when more pieces come than fit).</summary>
     internal int InterfaceTextureHeight => _atlas.Texture.Height;
 
+    /// <summary>Rows of the interface's shared texture its pieces take so far, and the rows it has (for the benches).</summary>
+    public (int Used, int Height) InterfaceTextureRows => _atlas == null ? default : (_atlas.Used, _atlas.Texture.Height);
+
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world?.LastDrawCalls ?? 0;
 
