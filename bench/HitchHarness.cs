@@ -105,11 +105,10 @@ public static class HitchHarness
 
     private static int Child(string size, string dir, Options options)
     {
-        var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
-        int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        int width = LateGame.Digits(wh[0]), height = LateGame.Digits(wh[1]);
         using var jit = options.Jit ? new JitTrail() : null;
-        var frames = Session(width, height, dir, started, options, out double firstFrame, out double firstLoading, out double windowOpen);
+        var frames = Session(width, height, dir, options, out double firstFrame, out double firstLoading, out double windowOpen);
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, options.Top);
         if (jit != null) Thread.Sleep(1500);
         if (options.Timeline) Timeline(frames, jit);
@@ -118,21 +117,29 @@ public static class HitchHarness
 
     private static readonly string ProfileDir = Path.Combine(Path.GetTempPath(), "hearth-hitch-startup");
 
-    private static List<Frame> Session(int width, int height, string dir, DateTime started, Options options, out double firstFrame,
+    private static List<Frame> Session(int width, int height, string dir, Options options, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
         // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
-        // The desktop settings are read as the game reads them while its window library starts.
+        // As the game does while its window library starts: the record of the last start (kept in a folder of the
+        // bench's with what the window's libraries keep) is played, then the desktop settings are read.
         var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(() =>
         {
+            StartupProfile.Start(ProfileDir);
             DesktopSettings.LoadWindow(dir);
             return (width, height);
         }, "Hearthlands hitch harness", paced: false, cacheFolder: ProfileDir));
+        // When the process started, as the kernel keeps it: read aside, not before the window starts opening, as the
+        // game itself has no need of it.
+        var startedRead = Task.Run(() => Process.GetCurrentProcess().StartTime);
+        DateTime started = default;
         // A frame is seen when its picture is handed to the window; work the frame does after that is not waited for.
-        double Shown() => (backend.Inner.PresentedAt > started ? backend.Inner.PresentedAt - started : DateTime.Now - started).TotalMilliseconds;
-        // As a player's starts after the first (the game does the same): the record of the last start, kept in a
-        // folder of the bench's with what the window's libraries keep, is played once the window is open.
-        backend.Inner.WhenOpen(_ => StartupProfile.Start(ProfileDir));
+        double Shown()
+        {
+            if (started == default) started = startedRead.Result;
+            return (backend.Inner.PresentedAt > started ? backend.Inner.PresentedAt - started : DateTime.Now - started).TotalMilliseconds;
+        }
+
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
         GameBoot.PaceForWindow(engine);
@@ -157,6 +164,7 @@ public static class HitchHarness
         }
 
         clock.Flush();
+        started = startedRead.Result;
         windowOpen = (backend.Inner.OpenedAt - started).TotalMilliseconds;
         firstFrame = first;
         firstLoading = loading;
