@@ -96,17 +96,19 @@ public static class HitchHarness
     private sealed record Frame(int Index, string Step, double TotalMs, double DrawMs, int GcGen, double GcPauseMs, long AllocBytes,
         double JitMs, long JitMethods, string? Profile, string World = "")
     {
+        /// <summary>What every thread allocated in the frame (the main thread's share is <see cref="AllocBytes"/>).</summary>
+        public long AllAllocBytes { get; init; }
+
         public DateTime Began { get; init; }
         public DateTime Ended { get; init; }
     }
 
     private static int Child(string size, string dir, Options options)
     {
-        var started = Process.GetCurrentProcess().StartTime;
         var wh = size.Split('x');
-        int width = int.Parse(wh[0], CultureInfo.InvariantCulture), height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+        int width = LateGame.Digits(wh[0]), height = LateGame.Digits(wh[1]);
         using var jit = options.Jit ? new JitTrail() : null;
-        var frames = Session(width, height, dir, started, options, out double firstFrame, out double firstLoading, out double windowOpen);
+        var frames = Session(width, height, dir, options, out double firstFrame, out double firstLoading, out double windowOpen);
         Report(width, height, frames, firstFrame, firstLoading, windowOpen, options.Top);
         if (jit != null) Thread.Sleep(1500);
         if (options.Timeline) Timeline(frames, jit);
@@ -115,21 +117,29 @@ public static class HitchHarness
 
     private static readonly string ProfileDir = Path.Combine(Path.GetTempPath(), "hearth-hitch-startup");
 
-    private static List<Frame> Session(int width, int height, string dir, DateTime started, Options options, out double firstFrame,
+    private static List<Frame> Session(int width, int height, string dir, Options options, out double firstFrame,
         out double firstLoading, out double windowOpen)
     {
         // The window opens as the game's does: on a thread of its own while the engine and the first scene are made.
-        // The desktop settings are read as the game reads them while its window library starts.
+        // As the game does while its window library starts: the record of the last start (kept in a folder of the
+        // bench's with what the window's libraries keep) is played, then the desktop settings are read.
         var backend = new TimedBackend(RaylibBackend.OpeningMeanwhile(() =>
         {
+            StartupProfile.Start(ProfileDir);
             DesktopSettings.LoadWindow(dir);
             return (width, height);
         }, "Hearthlands hitch harness", paced: false, cacheFolder: ProfileDir));
+        // When the process started, as the kernel keeps it: read aside, not before the window starts opening, as the
+        // game itself has no need of it.
+        var startedRead = Task.Run(() => Process.GetCurrentProcess().StartTime);
+        DateTime started = default;
         // A frame is seen when its picture is handed to the window; work the frame does after that is not waited for.
-        double Shown() => (backend.Inner.PresentedAt > started ? backend.Inner.PresentedAt - started : DateTime.Now - started).TotalMilliseconds;
-        // As a player's starts after the first (the game does the same): the record of the last start, kept in a
-        // folder of the bench's with what the window's libraries keep, is played once the window is open.
-        backend.Inner.WhenOpen(_ => StartupProfile.Start(ProfileDir));
+        double Shown()
+        {
+            if (started == default) started = startedRead.Result;
+            return (backend.Inner.PresentedAt > started ? backend.Inner.PresentedAt - started : DateTime.Now - started).TotalMilliseconds;
+        }
+
         using var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
         GameBoot.PaceForWindow(engine);
@@ -154,6 +164,7 @@ public static class HitchHarness
         }
 
         clock.Flush();
+        started = startedRead.Result;
         windowOpen = (backend.Inner.OpenedAt - started).TotalMilliseconds;
         firstFrame = first;
         firstLoading = loading;
@@ -223,6 +234,7 @@ public static class HitchHarness
         clock.Step = "steady again";
         input.Wait(2f);
         clock.Flush();
+        Console.WriteLine($"    interface texture rows in use (of {backend.Inner.InterfaceTextureRows.Height}), where each 128 more were first taken: {string.Join(", ", clock.TextureRows)}");
         return frames;
     }
 
@@ -293,7 +305,7 @@ public static class HitchHarness
         Console.WriteLine($"    the {top} worst frames after the first:");
         foreach (var f in after.OrderByDescending(f => f.TotalMs).Take(top))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {f.AllocBytes / 1024} KiB allocated{Jit(f)}  in {f.Step}{f.World}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {Allocated(f)}{Jit(f)}  in {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
         }
     }
@@ -304,12 +316,15 @@ public static class HitchHarness
         Console.WriteLine("    every frame from the tap on:");
         foreach (var f in frames.Where(f => f.Step is not ("start" or "loading")))
         {
-            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}{Jit(f)}  {f.Step}{f.World}");
+            Console.WriteLine($"      frame {f.Index,5}  {f.TotalMs,7:F1} ms  (update {f.TotalMs - f.DrawMs:F1}, draw {f.DrawMs:F1}){Gc(f)}, {Allocated(f)}{Jit(f)}  {f.Step}{f.World}");
             if (f.Profile != null) Console.WriteLine(f.Profile);
             if (jit == null) continue;
             foreach (var m in jit.Between(f.Began, f.Ended)) Console.WriteLine($"            compiled {m}");
         }
     }
+
+    private static string Allocated(Frame f) =>
+        $"{f.AllocBytes / 1024} KiB allocated{(f.AllAllocBytes > f.AllocBytes + 1024 ? $" ({f.AllAllocBytes / 1024} KiB by all threads)" : "")}";
 
     private static string Jit(Frame f) => f.JitMethods > 0 ? $", {f.JitMethods} methods compiled in {f.JitMs:F1} ms" : "";
 
@@ -385,11 +400,18 @@ public static class HitchHarness
         private string _pendingStep = "";
         private readonly int[] _gcs = new int[3];
         private long _allocated;
+        private long _allAllocated;
         private TimeSpan _paused;
         private TimeSpan _jit;
         private long _jitMethods;
 
         public string Step { get; set; } = "start";
+
+        /// <summary>The interface texture's rows in use, where each 128 more were first taken.</summary>
+        public List<string> TextureRows { get; } = new();
+
+        private int _textureHeight;
+        private int _textureUsed;
 
         public bool Next()
         {
@@ -399,6 +421,7 @@ public static class HitchHarness
             _pendingStep = Step;
             for (int g = 0; g < 3; g++) _gcs[g] = GC.CollectionCount(g);
             _allocated = GC.GetAllocatedBytesForCurrentThread();
+            _allAllocated = GC.GetTotalAllocatedBytes();
             _paused = GC.GetTotalPauseDuration();
             _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -413,6 +436,7 @@ public static class HitchHarness
             if (!_pending) return;
             double ms = _sw.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocated;
+            long allAllocated = GC.GetTotalAllocatedBytes() - _allAllocated;
             _pending = false;
             int gen = -1;
             for (int g = 0; g < 3; g++)
@@ -427,9 +451,14 @@ public static class HitchHarness
             var w = backend.Inner.World;
             string world = !backend.DrewWorld ? "" : $"; world {(w.LastUsedKept ? $"kept ({w.LastKept} models)" : "afresh")}{(w.LastRedrew ? ", a slice drawn again" : "")}, {w.LastVertices} vertices drawn{(w.LastReadied > 0 ? $", {w.LastReadied} got ready" : "")}{(w.KeptDropped != _dropped ? ", kept picture dropped" : "")}";
             _dropped = w.KeptDropped;
+            var rows = backend.Inner.InterfaceTextureRows;
+            if (rows.Height != _textureHeight && _textureHeight > 0) world += $"; interface texture grew to {rows.Height} rows";
+            _textureHeight = rows.Height;
+            if (rows.Used / 128 > _textureUsed / 128) TextureRows.Add($"{rows.Used} in {_pendingStep}");
+            _textureUsed = Math.Max(_textureUsed, rows.Used);
             frames.Add(new Frame(frames.Count, _pendingStep, ms, backend.LastRenderMs, gen, pausedMs, allocated, jitMs, jitMethods, profile, world)
             {
-                Began = _began, Ended = DateTime.UtcNow,
+                Began = _began, Ended = DateTime.UtcNow, AllAllocBytes = allAllocated,
             });
             afterFrame();
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using BriskPlugin.Security;
 using BriskUI;
 using GameClient;
@@ -153,7 +154,12 @@ public static unsafe class IdleBench
                     frames++;
                 }, seconds);
                 if (ui) Console.WriteLine($"interface pixels drawn a frame: {pixels / frames}, frames kept (not presented): {backend.FramesKept}");
-                if (trail != null) MemoryReport(name, trail);
+                if (trail != null)
+                {
+                    MemoryReport(name, trail);
+                    Console.WriteLine($"    interface texture: {backend.InterfaceTextureRows.Used} of its {backend.InterfaceTextureRows.Height} rows in use");
+                }
+
                 break;
             }
             case "update-ui":
@@ -241,11 +247,16 @@ public static unsafe class IdleBench
 
         var rss = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))[6..].Trim();
         Console.WriteLine($"    resident now {rss}");
-        foreach (var (n, kb) in byName.OrderByDescending(kv => kv.Value).Take(12)) Console.WriteLine($"    {kb / 1024.0,7:F1} MiB {n}");
+        foreach (var (n, kb) in byName.OrderByDescending(kv => kv.Value).Take(30)) Console.WriteLine($"    {kb / 1024.0,7:F1} MiB {n}");
         Console.WriteLine("    largest anonymous mappings:");
         foreach (var l in MemoryTrail.LargestAnonymous(8)) Console.WriteLine("    " + l);
         Console.WriteLine("    on the way in:");
         foreach (var l in trail.Report()) Console.WriteLine("    " + l);
+        // What of the heap is live: after a full compacting collection only that stays.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var live = GC.GetGCMemoryInfo();
+        Console.WriteLine($"    after a full compacting collection: managed heap {live.HeapSizeBytes / 1048576.0:F1} MiB ({live.TotalCommittedBytes / 1048576.0:F1} MiB committed), resident {MemoryTrail.ResidentKiB() / 1024.0:F1} MiB");
     }
 
     /// <summary>The process's peak resident memory (VmHWM), in MiB.</summary>
@@ -333,7 +344,8 @@ public static unsafe class IdleBench
         var dir = Directory.CreateTempSubdirectory("hearth-bench-").FullName;
         var engine = new Engine(new EngineOptions { AppName = "Hearthlands", DataDir = dir, Backend = backend });
         GameBoot.Register(engine);
-        var animalTable = LateGame.AnimalTable(engine);
+        // The table is read for the grown world alone: the board's figures are the game's, not the bench's.
+        var animalTable = grown ? LateGame.AnimalTable(engine) : null;
         if (grown) LateGame.WriteGrownSave(engine);
         else
         {
@@ -343,7 +355,7 @@ public static unsafe class IdleBench
 
         LateGame.EnterBoard(engine);
 
-        if (grown && !engine.LiveBehaviours.Any(b => b is AnimalModel)) PlaceAnimals(engine, animalTable);
+        if (animalTable != null && !engine.LiveBehaviours.Any(b => b is AnimalModel)) PlaceAnimals(engine, animalTable);
         return engine;
     }
 

@@ -64,7 +64,25 @@ internal static class LateGame
     public static int IntArg(string[] args, string name, int def)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : def;
+        return i >= 0 && i + 1 < args.Length && Digits(args[i + 1]) is > 0 and var v ? v : def;
+    }
+
+    /// <summary>
+    /// A whole number written in digits alone, or -1. Read without the runtime's number parsing, whose first use
+    /// (with the culture it loads) costs some 5 ms: a timed start reads its options before its window starts
+    /// opening, and the game reads none there.
+    /// </summary>
+    public static int Digits(string text)
+    {
+        if (text.Length is 0 or > 9) return -1;
+        int v = 0;
+        foreach (char c in text)
+        {
+            if (c is < '0' or > '9') return -1;
+            v = v * 10 + (c - '0');
+        }
+
+        return v;
     }
 
     /// <summary>The word after the option, or null.</summary>

@@ -106,7 +106,7 @@ internal sealed class MemoryTrail : IDisposable
         _sampler.Join();
     }
 
-    private static long ResidentKiB()
+    public static long ResidentKiB()
     {
         // The second field of statm: resident pages.
         var f = File.ReadAllText("/proc/self/statm").Split(' ');

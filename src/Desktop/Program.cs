@@ -124,7 +124,7 @@ public static class Program
     {
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, new LateConsole(() => Console.Out), new LateConsole(() => Console.Error));
         }
         catch (Exception e)
         {
@@ -391,20 +391,24 @@ public static class Program
         var dataDir = o.DataDir ?? SystemServices.DefaultDataDir(AppName);
         // Kept beside the saves, so each start speeds up the next.
         var cache = Path.Combine(dataDir, "cache");
-        var window = GameClient.WindowState.Default;
-        // The settings are read while the window library starts.
+        // Read in the window's opening, so the game's library is not loaded before the window starts opening.
+        GameClient.WindowState? window = null;
         var backend = Hearth.Platform.Raylib.RaylibBackend.OpeningMeanwhile(() =>
         {
-            window = GameClient.DesktopSettings.LoadWindow(dataDir);
-            return o.SizeGiven ? (o.Width, o.Height) : (window.Width, window.Height);
+            // While the window library starts on its own thread: the record of what the last start compiled is
+            // played on a spare core from here (the code the ahead-of-time build cannot hold, about 60 ms of the
+            // first frame's thread otherwise), then the settings are read.
+            StartupProfile.Start(cache);
+            var settled = GameClient.DesktopSettings.LoadWindow(dataDir);
+            window = settled;
+            return o.SizeGiven ? (o.Width, o.Height) : (settled.Width, settled.Height);
         }, AppName, cacheFolder: cache);
         backend.WhenOpen(b =>
         {
-            // Played from here, not to slow the opening down.
-            StartupProfile.Start(cache);
             var monitors = b.Monitors().Select(m => (m.X, m.Y, m.Width, m.Height));
-            if (window.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
-            if (window.FullScreen) b.SetFullScreen(true);
+            var settled = window ?? GameClient.WindowState.Default;
+            if (settled.PlaceOn(monitors) is { } place) b.MoveWindow(place.X, place.Y);
+            if (settled.FullScreen) b.SetFullScreen(true);
         });
         return backend;
     }

@@ -29,7 +29,8 @@ internal static class ComposeCache
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            if (GetEnv(Variable) != 0 || GetUid() == 0) return null;
+            // Root first: a plain call, where reading a variable first costs the start a compiled stub.
+            if (GetUid() == 0 || GetEnv(Variable) != 0) return null;
             var folder = Path.Combine(Path.GetFullPath(cacheFolder), FolderName);
             Directory.CreateDirectory(folder);
             // Set for Xlib, which reads the process's own environment, before the window library starts.

@@ -37,9 +37,23 @@ public static class FontLocator
     /// The desktop's language as fontconfig names it ("zh-cn", "en"), given to fontconfig as FC_LANG; null
     /// leaves fontconfig to read this process's locale.
     /// </param>
-    public static List<string> Chain(bool bold, string? desktopLanguage = null)
+    public static List<string> Chain(bool bold, string? desktopLanguage = null) => Chain(bold, desktopLanguage, new FontConfig(desktopLanguage));
+
+    /// <summary>
+    /// The regular and the bold chain at once: the questions both ask are asked once, and all of them at the same
+    /// time (each is a program of its own to start), so the answer takes about as long as the slowest question.
+    /// </summary>
+    public static (List<string> Regular, List<string> Bold) Chains(string? desktopLanguage = null)
     {
         var fc = new FontConfig(desktopLanguage);
+        foreach (var bold in new[] { false, true }) Questions(fc, bold, desktopLanguage).ForEach(ask => ask());
+        return (Chain(false, desktopLanguage, fc), Chain(true, desktopLanguage, fc));
+    }
+
+    private static List<string> Chain(bool bold, string? desktopLanguage, FontConfig fc)
+    {
+        var questions = Questions(fc, bold, desktopLanguage);
+        questions.ForEach(ask => ask());
         var list = new List<string>();
         void Add(string? source)
         {
@@ -49,19 +63,9 @@ public static class FontLocator
             list.Add(source);
         }
 
-        string weight = bold ? ":bold" : "";
-        Add(fc.Match($"sans{weight}", "en"));
-        if (bold)
-        {
-            // Glyphs the bold face lacks come from the regular chain.
-            Add(fc.Match("sans", "en"));
-        }
-
-        var cjk = desktopLanguage is { } l && (l.StartsWith("zh", StringComparison.OrdinalIgnoreCase) || l is "ja" or "ko") ? l.ToLowerInvariant() : "zh-cn";
-        Add(fc.Match($"sans{weight}:lang={cjk}", cjk));
-        if (bold) Add(fc.Match($"sans:lang={cjk}", cjk));
-        foreach (var p in OrderPlainFirst(fc.List(":lang=zh-cn"))) Add(p);
-        foreach (var p in OrderPlainFirst(fc.Sorted("sans"))) Add(p);
+        foreach (var ask in questions)
+        foreach (var source in ask())
+            Add(source);
         if (!fc.Answered)
         {
             // No fontconfig on this machine: the usual places of the usual fonts.
@@ -70,6 +74,21 @@ public static class FontLocator
         }
 
         return list;
+    }
+
+    /// <summary>What the chain asks fontconfig, in the chain's order; each question is asked when first called.</summary>
+    private static List<Func<IEnumerable<string>>> Questions(FontConfig fc, bool bold, string? desktopLanguage)
+    {
+        string weight = bold ? ":bold" : "";
+        var cjk = desktopLanguage is { } l && (l.StartsWith("zh", StringComparison.OrdinalIgnoreCase) || l is "ja" or "ko") ? l.ToLowerInvariant() : "zh-cn";
+        var questions = new List<Func<IEnumerable<string>>> { () => fc.Match($"sans{weight}", "en") };
+        // Glyphs the bold face lacks come from the regular chain.
+        if (bold) questions.Add(() => fc.Match("sans", "en"));
+        questions.Add(() => fc.Match($"sans{weight}:lang={cjk}", cjk));
+        if (bold) questions.Add(() => fc.Match($"sans:lang={cjk}", cjk));
+        questions.Add(() => OrderPlainFirst(fc.List(":lang=zh-cn")));
+        questions.Add(() => OrderPlainFirst(fc.Sorted("sans")));
+        return questions;
     }
 
     private static bool IsUsable(string source)
@@ -83,27 +102,53 @@ public static class FontLocator
         sources.OrderBy(f => TrueTypeFile.SplitSource(f).Path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
             .ThenBy(f => f, StringComparer.Ordinal);
 
-    /// <summary>The fc-match and fc-list programs, asked in one language.</summary>
+    /// <summary>
+    /// The fc-match and fc-list programs, asked in one language. Each question is asked once, on a thread of its
+    /// own from its first asking on, so questions asked one after the other run at the same time.
+    /// </summary>
     private sealed class FontConfig(string? language)
     {
+        private readonly Dictionary<string, Task<List<string>>> _asked = new(StringComparer.Ordinal);
+        private volatile bool _answered;
+
         /// <summary>True once fontconfig has run (whatever it found).</summary>
-        public bool Answered { get; private set; }
+        public bool Answered => _answered;
 
         /// <summary>The best face for the pattern, as a desktop in the language (this one's when null) would choose.</summary>
-        public string? Match(string pattern, string? asLanguage = null)
+        public IEnumerable<string> Match(string pattern, string? asLanguage = null) =>
+            Ask(asLanguage ?? language, "fc-match", "-f", "%{file}#%{index}\n", pattern).Take(1).Select(Tidy);
+
+        public IEnumerable<string> List(string pattern) => Ask(language, "fc-list", "-f", "%{file}#%{index}\n", pattern).Select(Tidy);
+
+        public IEnumerable<string> Sorted(string pattern) => Ask(language, "fc-match", "-s", "-f", "%{file}#%{index}\n", pattern).Select(Tidy);
+
+        /// <summary>The program's answer, asked at the first call and waited for when read.</summary>
+        private IEnumerable<string> Ask(string? fcLanguage, string exe, params string[] args)
         {
-            var lines = Run(asLanguage ?? language, "fc-match", "-f", "%{file}#%{index}\n", pattern);
-            return lines.Count > 0 ? Tidy(lines[0]) : null;
+            var key = $"{fcLanguage}|{exe}|{string.Join('|', args)}";
+            Task<List<string>>? answer;
+            lock (_asked)
+            {
+                // A thread of its own each: the question mostly waits for its program, and a caller waits for it.
+                if (!_asked.TryGetValue(key, out answer))
+                {
+                    _asked[key] = answer = Task.Factory.StartNew(() => Run(fcLanguage, exe, args), CancellationToken.None,
+                        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                }
+            }
+
+            return Lines(answer);
         }
 
-        public IEnumerable<string> List(string pattern) => Run(language, "fc-list", "-f", "%{file}#%{index}\n", pattern).Select(Tidy);
-
-        public IEnumerable<string> Sorted(string pattern) => Run(language, "fc-match", "-s", "-f", "%{file}#%{index}\n", pattern).Select(Tidy);
+        private static IEnumerable<string> Lines(Task<List<string>> answer)
+        {
+            foreach (var line in answer.GetAwaiter().GetResult()) yield return line;
+        }
 
         // Face 0 is the file itself; other faces of a collection carry their number.
         private static string Tidy(string source) => source.EndsWith("#0", StringComparison.Ordinal) ? source[..^2] : source;
 
-        private List<string> Run(string? fcLanguage, string exe, params string[] args)
+        private List<string> Run(string? fcLanguage, string exe, string[] args)
         {
             try
             {
@@ -125,7 +170,7 @@ public static class FontLocator
                     return new List<string>();
                 }
 
-                Answered |= p.ExitCode == 0;
+                if (p.ExitCode == 0) _answered = true;
 
                 return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
             }

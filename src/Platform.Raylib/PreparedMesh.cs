@@ -109,12 +109,26 @@ internal sealed class PreparedMesh
         return From(version, coarse, flatFaces);
     }
 
-    private static PreparedMesh From(int version, Source src, bool flatFaces)
+    /// <summary>Prepares a mesh from a copy of its arrays (a worker may do it).</summary>
+    public static PreparedMesh From(int version, Source src, bool flatFaces)
     {
         var (centre, radius) = Sphere(src.Pos);
-        var smoothTris = new List<int>();
-        var planarTris = new List<int>();
-        var facetTris = new List<int>();
+        var scratch = Scratch.Take();
+        try
+        {
+            return From(version, src, flatFaces, scratch, centre, radius);
+        }
+        finally
+        {
+            Scratch.Give(scratch);
+        }
+    }
+
+    private static PreparedMesh From(int version, Source src, bool flatFaces, Scratch scratch, Vector3 centre, float radius)
+    {
+        var smoothTris = scratch.Smooth;
+        var planarTris = scratch.Planar;
+        var facetTris = scratch.Facet;
         for (int t = 0; t < src.Idx.Length; t += 3)
         {
             int a = src.Idx[t], b = src.Idx[t + 1], c = src.Idx[t + 2];
@@ -123,9 +137,9 @@ internal sealed class PreparedMesh
             else planarTris.Add(t);
         }
 
-        var smooth = smoothTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(smoothTris);
-        var planar = planarTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(planarTris);
-        return new PreparedMesh(version, smooth, planar, ShareFacets(src, facetTris), centre, radius);
+        var smooth = smoothTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(smoothTris, scratch.Remap);
+        var planar = planarTris.Count * 3 == src.Idx.Length ? src.AsPart() : src.Subset(planarTris, scratch.Remap);
+        return new PreparedMesh(version, smooth, planar, ShareFacets(src, facetTris, scratch), centre, radius);
     }
 
     private static bool OneNormal(Source src, int a, int b, int c)
@@ -144,14 +158,14 @@ internal sealed class PreparedMesh
     /// Faceted triangles over shared vertices. Each triangle's last corner must be a vertex with the triangle's
     /// place, colour and normal; its other two corners may be any vertex at their place.
     /// </summary>
-    private static MeshPart ShareFacets(Source src, List<int> tris)
+    private static MeshPart ShareFacets(Source src, List<int> tris, Scratch scratch)
     {
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var col = new List<uint>();
+        var pos = scratch.Pos;
+        var nrm = scratch.Nrm;
+        var col = scratch.Col;
         var idx = new int[tris.Count * 3];
-        var exact = new Dictionary<(PlaceKey, uint, PlaceKey), int>();
-        var anyAt = new Dictionary<PlaceKey, int>();
+        var exact = scratch.Exact;
+        var anyAt = scratch.AnyAt;
         Span<PlaceKey> key = stackalloc PlaceKey[3];
 
         int o = 0;
@@ -216,6 +230,44 @@ internal sealed class PreparedMesh
         return (centre, MathF.Sqrt(r2));
     }
 
+    /// <summary>
+    /// The lists and tables a preparation works in, kept for the next one: a world's meshes prepared one after
+    /// another would otherwise leave the collector a megabyte of them each. Taken by whoever prepares (the frame,
+    /// a worker), so each is used by one at a time; one grown very large is let go of.
+    /// </summary>
+    private sealed class Scratch
+    {
+        private const int MostKept = 1 << 15;
+        private static readonly Stack<Scratch> Kept = new();
+
+        public readonly List<int> Smooth = new(), Planar = new(), Facet = new();
+        public readonly List<Vector3> Pos = new(), Nrm = new();
+        public readonly List<uint> Col = new();
+        public readonly Dictionary<(PlaceKey, uint, PlaceKey), int> Exact = new();
+        public readonly Dictionary<PlaceKey, int> AnyAt = new();
+        public readonly Dictionary<int, int> Remap = new();
+
+        public static Scratch Take()
+        {
+            lock (Kept) return Kept.Count > 0 ? Kept.Pop() : new Scratch();
+        }
+
+        public static void Give(Scratch s)
+        {
+            if (s.Exact.Count > MostKept || s.AnyAt.Count > MostKept || s.Remap.Count > MostKept || s.Pos.Count > MostKept) return;
+            s.Smooth.Clear();
+            s.Planar.Clear();
+            s.Facet.Clear();
+            s.Pos.Clear();
+            s.Nrm.Clear();
+            s.Col.Clear();
+            s.Exact.Clear();
+            s.AnyAt.Clear();
+            s.Remap.Clear();
+            lock (Kept) Kept.Push(s);
+        }
+    }
+
     /// <summary>A place (or normal) compared bit for bit, with −0 taken as 0, so shared corners never move.</summary>
     private readonly record struct PlaceKey(float X, float Y, float Z)
     {
@@ -263,9 +315,12 @@ internal sealed class PreparedMesh
         public MeshPart AsPart() => new(Pos, Nrm, Col, Idx);
 
         /// <summary>The given triangles (by first index) with only the vertices they use.</summary>
-        public MeshPart Subset(List<int> tris)
+        public MeshPart Subset(List<int> tris) => Subset(tris, new Dictionary<int, int>());
+
+        /// <summary>As above, with an empty table to work the vertices' new places out in.</summary>
+        public MeshPart Subset(List<int> tris, Dictionary<int, int> remap)
         {
-            var remap = new Dictionary<int, int>();
+            remap.Clear();
             var idx = new int[tris.Count * 3];
             int o = 0;
             foreach (int t in tris)

@@ -83,20 +83,21 @@ public sealed class RaylibBackend : IBackend
 
         // Raylib crashes the process when its window library cannot reach the X server, so look before opening,
         // and stay connected until the window is open: an X server with no client left resets itself, and a
-        // connection asked for during that reset is refused.
+        // connection asked for during that reset is refused. The window's thread starts meanwhile (it finds the
+        // window library's functions first) and waits for the answer before the window library starts.
         nint held = 0;
-        if (OperatingSystem.IsLinux() && !ConnectDisplay(out held, out var why))
-        {
-            throw new InvalidOperationException($"The game window could not be opened: {why}");
-        }
-
+        string? unreachable = null;
+        var reached = new ManualResetEventSlim();
         var sized = new ManualResetEventSlim();
         void OpenWindow()
         {
             try
             {
                 // On a thread of its own the window library starts while the size is still being found.
-                if (!sized.IsSet) StartWindowLibrary();
+                var init = sized.IsSet ? 0 : RaylibInside.Find("glfwInit", out _);
+                reached.Wait();
+                if (unreachable != null) throw new InvalidOperationException($"The game window could not be opened: {unreachable}");
+                if (init != 0 && !sized.IsSet) StartWindowLibrary(init);
                 sized.Wait();
                 if (_asked.W < 1 || _asked.H < 1) throw new InvalidOperationException("The game window could not be opened: it has no size");
                 Rl.InitWindow(_asked.W, _asked.H, title);
@@ -109,18 +110,22 @@ public sealed class RaylibBackend : IBackend
             SetUp(paced);
         }
 
+        // Raylib's own chatter stays off the console; what matters is checked and logged here.
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        _opening = meanwhile ? WindowOpening.TryStart(OpenWindow) : null;
         try
         {
-            // Raylib's own chatter stays off the console; what matters is checked and logged here.
-            Rl.SetTraceLogLevel(TraceLogLevel.Error);
-            Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-            _opening = meanwhile ? WindowOpening.TryStart(OpenWindow) : null;
+            if (OperatingSystem.IsLinux() && !ConnectDisplay(out held, out var why)) unreachable = why;
         }
-        catch
+        finally
         {
-            CloseDisplay(held);
-            throw;
+            reached.Set();
         }
+
+        if (unreachable != null) throw new InvalidOperationException($"The game window could not be opened: {unreachable}");
+        // Where the software renderer will draw, its driver is loaded while the window library starts.
+        if (_opening != null && DriverPreload.SoftwareRendering(held)) DriverPreload.Start();
 
         try
         {
@@ -145,11 +150,7 @@ public sealed class RaylibBackend : IBackend
     /// Starts the window library ahead of Raylib, which then finds it started: its start needs no window size. Where
     /// its start cannot be found, Raylib starts it as usual.
     /// </summary>
-    private static unsafe void StartWindowLibrary()
-    {
-        var init = RaylibInside.Find("glfwInit", out _);
-        if (init != 0) ((delegate* unmanaged[Cdecl]<int>)init)();
-    }
+    private static unsafe void StartWindowLibrary(nint init) => ((delegate* unmanaged[Cdecl]<int>)init)();
 
     /// <summary>What opening the window does after the window library: checks, hooks, pace and the drawing's parts.</summary>
     private void SetUp(bool paced)
@@ -347,6 +348,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Rows of the interface's shared texture now (it grows when more pieces come than fit).</summary>
     internal int InterfaceTextureHeight => _atlas.Texture.Height;
+
+    /// <summary>Rows of the interface's shared texture its pieces take so far, and the rows it has (for the benches).</summary>
+    public (int Used, int Height) InterfaceTextureRows => _atlas == null ? default : (_atlas.Used, _atlas.Texture.Height);
 
     /// <summary>Draw calls of the last world pass.</summary>
     public int LastWorldDrawCalls => _world?.LastDrawCalls ?? 0;

@@ -49,101 +49,159 @@ internal static class RaylibInside
 
     private static readonly Dictionary<string, string> LoadedPaths = new(StringComparer.Ordinal);
 
+    [DllImport("libc.so.6", EntryPoint = "dl_iterate_phdr")]
+    private static extern unsafe int IteratePhdr(delegate* unmanaged<PhdrInfo*, nuint, nint, int> callback, nint data);
+
+    /// <summary>The start of the loader's record of one loaded library.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct PhdrInfo
+    {
+        public nint Address;
+        public byte* Name;
+    }
+
+    [ThreadStatic] private static string? _sought, _found;
+
     /// <summary>
-    /// Where a loaded library's file is, from the process's memory map (long in a .NET process: the answer is kept,
-    /// as a loaded library stays where it is).
+    /// Where a loaded library's file is, from the loader's own list (read without waiting for a load going on). A
+    /// path found is kept, as a loaded library stays where it is.
     /// </summary>
-    internal static string? LoadedLibraryPath(string fileName)
+    internal static unsafe string? LoadedLibraryPath(string fileName)
     {
         lock (LoadedPaths)
         {
             if (LoadedPaths.TryGetValue(fileName, out var known)) return known;
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                int slash = line.IndexOf('/');
-                if (slash < 0) continue;
-                var p = line[slash..].Trim();
-                if (global::System.IO.Path.GetFileName(p) != fileName) continue;
-                LoadedPaths[fileName] = p;
-                return p;
-            }
-
-            return null;
         }
+
+        _sought = "/" + fileName;
+        _found = null;
+        IteratePhdr(&Found, 0);
+        var path = _found;
+        if (path == null) return null;
+        lock (LoadedPaths) LoadedPaths[fileName] = path;
+        return path;
+    }
+
+    [UnmanagedCallersOnly]
+    private static unsafe int Found(PhdrInfo* info, nuint size, nint data)
+    {
+        var name = info->Name == null ? null : Marshal.PtrToStringUTF8((nint)info->Name);
+        if (name == null || !name.EndsWith(_sought!, StringComparison.Ordinal)) return 0;
+        _found = name;
+        return 1;
     }
 
     /// <summary>
     /// Values of named symbols in an ELF file's symbol tables (the full one and the exported one). Raylib's file is
     /// read once for all the window library's functions we look for, and the answers kept: the window's hooks and
-    /// its opening look them up one after another.
+    /// its opening look them up one after another. Only the tables are read, not the whole file, and with plain
+    /// arrays: the window's opening waits for the first look.
     /// </summary>
     internal static class ElfSymbols
     {
         private static readonly string[] WindowLibrary =
             ["InitWindow", "glfwInit", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwMakeContextCurrent"];
 
-        private static readonly Dictionary<string, Dictionary<string, ulong>> Known = new(StringComparer.Ordinal);
+        private static readonly Dictionary<string, Symbols> Known = new(StringComparer.Ordinal);
 
-        public static Dictionary<string, ulong> Read(string path, params string[] names)
+        /// <summary>The values found for the names looked for in one file.</summary>
+        internal sealed class Symbols(string[] names, ulong[] values)
+        {
+            public bool TryGetValue(string name, out ulong value)
+            {
+                int i = Array.IndexOf(names, name);
+                value = i >= 0 ? values[i] : 0;
+                return value != 0;
+            }
+
+            public bool Covers(string name) => Array.IndexOf(names, name) >= 0;
+        }
+
+        public static Symbols Read(string path, params string[] names)
         {
             lock (Known)
             {
                 // Looked for already: the window library's functions always are, with the first look.
-                if (!Known.TryGetValue(path, out var all) || names.Any(n => !all.ContainsKey(n) && !WindowLibrary.Contains(n)))
+                if (!Known.TryGetValue(path, out var all) || !Array.TrueForAll(names, all.Covers))
                 {
-                    all = Scan(path, names.Union(WindowLibrary).ToArray());
+                    var wanted = new List<string>(WindowLibrary);
+                    foreach (var n in names)
+                    {
+                        if (!wanted.Contains(n)) wanted.Add(n);
+                    }
+
+                    all = Scan(path, wanted.ToArray());
                     Known[path] = all;
                 }
 
-                var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-                foreach (var n in names)
-                {
-                    if (all.TryGetValue(n, out var v)) found[n] = v;
-                }
-
-                return found;
+                return all;
             }
         }
 
-        private static Dictionary<string, ulong> Scan(string path, string[] names)
+        private static Symbols Scan(string path, string[] names)
         {
-            var data = File.ReadAllBytes(path);
-            if (data.Length < 64 || data[0] != 0x7F || data[1] != 'E' || data[2] != 'L' || data[3] != 'F' || data[4] != 2 || data[5] != 1)
+            using var file = File.OpenHandle(path);
+            var head = ReadAt(file, 0, 64);
+            if (head[0] != 0x7F || head[1] != 'E' || head[2] != 'L' || head[3] != 'F' || head[4] != 2 || head[5] != 1)
             {
                 throw new InvalidDataException($"{path} is not a 64-bit little-endian ELF file");
             }
 
-            var wanted = names.Select(n => Encoding.ASCII.GetBytes(n)).ToArray();
-            var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
-            ulong shoff = U64(data, 0x28);
-            int shentsize = U16(data, 0x3A), shnum = U16(data, 0x3C);
+            var wanted = new byte[names.Length][];
+            for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
+            var values = new ulong[names.Length];
+            long shoff = checked((long)U64(head, 0x28));
+            int shentsize = U16(head, 0x3A), shnum = U16(head, 0x3C);
+            if (shentsize < 0x40) throw new InvalidDataException($"{path} has section headers too short to read");
+            var sections = ReadAt(file, shoff, checked(shentsize * shnum));
             for (int i = 0; i < shnum; i++)
             {
-                int sh = checked((int)shoff + i * shentsize);
-                uint type = U32(data, sh + 4);
+                int sh = i * shentsize;
+                uint type = U32(sections, sh + 4);
                 // 2: the full symbol table, 11: the exported symbols.
                 if (type != 2 && type != 11) continue;
-                int offset = checked((int)U64(data, sh + 0x18)), size = checked((int)U64(data, sh + 0x20));
-                int link = (int)U32(data, sh + 0x28), entsize = checked((int)U64(data, sh + 0x38));
-                int strSh = checked((int)shoff + link * shentsize);
-                int strOffset = checked((int)U64(data, strSh + 0x18));
-                for (int s = offset; entsize > 0 && s + entsize <= offset + size; s += entsize)
+                int link = (int)U32(sections, sh + 0x28), entsize = checked((int)U64(sections, sh + 0x38));
+                if (entsize < 0x18 || link >= shnum) continue;
+                var table = ReadAt(file, checked((long)U64(sections, sh + 0x18)), checked((int)U64(sections, sh + 0x20)));
+                int str = link * shentsize;
+                var strings = ReadAt(file, checked((long)U64(sections, str + 0x18)), checked((int)U64(sections, str + 0x20)));
+                for (int s = 0; s + entsize <= table.Length; s += entsize)
                 {
-                    ulong value = U64(data, s + 8);
-                    if (value == 0 || (data[s + 4] & 0xF) != 2) continue; // functions only
+                    ulong value = U64(table, s + 8);
+                    if (value == 0 || (table[s + 4] & 0xF) != 2) continue; // functions only
                     // Names are compared as bytes: the table holds thousands, and only a few are wanted.
-                    int at = strOffset + (int)U32(data, s);
-                    foreach (var w in wanted)
+                    int at = (int)U32(table, s);
+                    for (int w = 0; w < wanted.Length; w++)
                     {
-                        if (at + w.Length < data.Length && data[at + w.Length] == 0 && data.AsSpan(at, w.Length).SequenceEqual(w))
+                        var name = wanted[w];
+                        if (values[w] == 0 && at + name.Length < strings.Length && strings[at + name.Length] == 0 &&
+                            strings.AsSpan(at, name.Length).SequenceEqual(name))
                         {
-                            found.TryAdd(Encoding.ASCII.GetString(w), value);
+                            values[w] = value;
                         }
                     }
                 }
             }
 
-            return found;
+            return new Symbols(names, values);
+        }
+
+        private static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length)
+        {
+            if (offset < 0 || length < 0 || offset + length > RandomAccess.GetLength(file))
+            {
+                throw new InvalidDataException("an ELF table lies outside its file");
+            }
+
+            var bytes = new byte[length];
+            for (int done = 0; done < length;)
+            {
+                int n = RandomAccess.Read(file, bytes.AsSpan(done), offset + done);
+                if (n <= 0) throw new InvalidDataException("an ELF file ended inside one of its tables");
+                done += n;
+            }
+
+            return bytes;
         }
 
         private static ushort U16(byte[] d, int at) => BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(at));

@@ -61,8 +61,9 @@ public sealed class RaylibText : ITextMeasurer, IDisposable
     /// </summary>
     internal static RaylibText FindingFonts(Action<string> warn)
     {
-        var regular = Task.Run(() => FontLocator.Chain(false));
-        var bold = Task.Run(() => FontLocator.Chain(true));
+        var chains = Task.Run(() => FontLocator.Chains());
+        var regular = chains.ContinueWith(t => t.Result.Regular, TaskContinuationOptions.ExecuteSynchronously);
+        var bold = chains.ContinueWith(t => t.Result.Bold, TaskContinuationOptions.ExecuteSynchronously);
         // The faces a Chinese name needs (the settings list the languages by their own names) are read on a
         // worker thread too, once the chain is known; the first Chinese text finds them ready.
         var preloaded = new System.Collections.Concurrent.ConcurrentDictionary<string, TrueTypeFile?>();

@@ -32,6 +32,9 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>The inner part of the white patch (its border keeps filtering from bleeding in).</summary>
     public Rectangle White => new(2, 2, WhiteSize - 4, WhiteSize - 4);
 
+    /// <summary>The rows the pieces take, down to the lowest one's air.</summary>
+    public int Used => _packer.Used;
+
     /// <summary>Counts the times the texture was started over; pieces placed before are gone.</summary>
     public int Generation { get; private set; }
 

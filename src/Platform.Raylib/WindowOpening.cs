@@ -8,13 +8,12 @@ namespace Hearth.Platform.Raylib;
 /// renderer opening the window and its drawing context takes a good part of the start. Once open, the drawing
 /// context is let go on that thread and taken up by the thread that finishes the opening, which draws from then
 /// on. The window library's own context switch is used (it lives inside Raylib's file without being exported, so
-/// it is found through that file's symbol table, looked up while the window opens); without it, GLX's. Only on
-/// X11, whose drawing contexts are GLX ones.
+/// it is found through that file's symbol table, read once the window library has started); without it, GLX's.
+/// Only on X11, whose drawing contexts are GLX ones.
 /// </summary>
 internal sealed unsafe class WindowOpening
 {
     private readonly Thread _thread;
-    private readonly ManualResetEventSlim _lookedUp = new();
     private delegate* unmanaged[Cdecl]<nint, void> _glfwMakeCurrent;
     private ExceptionDispatchInfo? _failure;
     private nint _window, _glxDisplay, _glxDrawable, _glxContext;
@@ -30,17 +29,7 @@ internal sealed unsafe class WindowOpening
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         if (Glx.MakeCurrent == null) return null;
-        var opening = new WindowOpening(open);
-        try
-        {
-            opening._glfwMakeCurrent = FindGlfwMakeCurrent();
-        }
-        finally
-        {
-            opening._lookedUp.Set();
-        }
-
-        return opening;
+        return new WindowOpening(open);
     }
 
     /// <summary>The opening has ended, well or not: <see cref="Finish"/> does not wait.</summary>
@@ -60,7 +49,7 @@ internal sealed unsafe class WindowOpening
         try
         {
             open();
-            _lookedUp.Wait();
+            _glfwMakeCurrent = FindGlfwMakeCurrent();
             if (_glfwMakeCurrent != null)
             {
                 _window = (nint)Raylib_cs.Raylib.GetWindowHandle();

@@ -24,8 +24,13 @@ public sealed partial class WorldRenderer
     // What getting a mesh ready has taken lately, for a vertex.
     private double _msPerVertex = 0.001;
 
+    // Big opaque meshes prepared on a worker from a copy of their arrays; uploaded here once done.
+    private readonly List<(Hearth.Platform.Mesh Mesh, int Version, Task<PreparedMesh> Build)> _aheadBuilding = new();
+    private readonly Task[] _aheadLanes = [Task.CompletedTask, Task.CompletedTask];
+    private int _aheadLane;
+
     /// <summary>Meshes still waiting to be got ready ahead of their first drawing.</summary>
-    public int WaitingAhead => _ahead.Count;
+    public int WaitingAhead => _ahead.Count + _aheadBuilding.Count;
 
     /// <summary>
     /// Takes the meshes offered ahead of their drawing and gets ready as many of the waiting ones as fit in the
@@ -38,24 +43,42 @@ public sealed partial class WorldRenderer
     public void GetReady(IReadOnlyList<Hearth.Platform.Mesh> offered, double budgetMs)
     {
         foreach (var m in offered) _ahead.Enqueue(m);
-        if (_ahead.Count == 0)
+        if (_ahead.Count == 0 && _aheadBuilding.Count == 0)
         {
             Rehearse();
             return;
         }
 
         var clock = Stopwatch.StartNew();
+        TakeBuilt(clock, budgetMs);
         while (_ahead.Count > 0 && clock.Elapsed.TotalMilliseconds < budgetMs)
         {
             var mesh = _ahead.Peek();
             // A big mesh that would run the frame well over its share waits for a frame of its own.
             double spent = clock.Elapsed.TotalMilliseconds;
-            if (spent > 0.5 && spent + mesh.VertexCount * _msPerVertex > budgetMs * 1.25) break;
+            bool byWorker = mesh.VertexCount > BatchVertexLimit && !mesh.Transparent;
+            if (spent > 0.5 && !byWorker && spent + mesh.VertexCount * _msPerVertex > budgetMs * 1.25) break;
             _ahead.Dequeue();
             if (mesh.VertexCount == 0 || mesh.Indices.Count < 3) continue;
             if (_cache.TryGetValue(mesh.Id, out var have) && have.Version == mesh.Version)
             {
                 mesh.ReadyVersion = mesh.Version;
+                continue;
+            }
+
+            if (byWorker)
+            {
+                // Copying and sorting its triangles is work of the processor alone: a worker does it, the frame only
+                // uploads. A mesh edited meanwhile has another version by then (or its copy failed): its drawing
+                // gets it ready as before.
+                int version = mesh.Version;
+                bool flat = _flatFaces;
+                // Two workers, each a mesh at a time: a whole world offered at once does not fill the heap with
+                // half-sorted meshes.
+                int lane = _aheadLane++ % _aheadLanes.Length;
+                var build = _aheadLanes[lane].ContinueWith(_ => PreparedMesh.From(version, PreparedMesh.Source.Of(mesh), flat), TaskScheduler.Default);
+                _aheadLanes[lane] = build;
+                _aheadBuilding.Add((mesh, version, build));
                 continue;
             }
 
@@ -70,6 +93,37 @@ public sealed partial class WorldRenderer
             mesh.ReadyVersion = mesh.Version;
             if (mesh.VertexCount >= 500) _msPerVertex = 0.8 * _msPerVertex + 0.2 * Stopwatch.GetElapsedTime(started).TotalMilliseconds / mesh.VertexCount;
 
+            if (_rehearsed == 0) Keep(mesh, e);
+        }
+    }
+
+    /// <summary>Uploads the meshes a worker has prepared, within the budget; one changed or drawn meanwhile is left as it is.</summary>
+    private void TakeBuilt(Stopwatch clock, double budgetMs)
+    {
+        for (int i = 0; i < _aheadBuilding.Count && clock.Elapsed.TotalMilliseconds < budgetMs; i++)
+        {
+            var (mesh, version, build) = _aheadBuilding[i];
+            if (!build.IsCompleted) continue;
+            _aheadBuilding.RemoveAt(i--);
+            // A mesh changed since is got ready by its drawing as before.
+            if (!build.IsCompletedSuccessfully || mesh.Version != version) continue;
+            if (_cache.TryGetValue(mesh.Id, out var have))
+            {
+                if (have.Version == version)
+                {
+                    mesh.ReadyVersion = version;
+                    continue;
+                }
+
+                have.Unload();
+                _cache.Remove(mesh.Id);
+            }
+
+            LastReadied += mesh.VertexCount;
+            var e = new Entry(build.Result, false, mesh) { LastUsed = _frame };
+            _cache[mesh.Id] = e;
+            e.Upload(mesh, _flatFaces);
+            mesh.ReadyVersion = version;
             if (_rehearsed == 0) Keep(mesh, e);
         }
     }

@@ -16,6 +16,28 @@ public sealed class CommandLineTests : IDisposable
         return (code, o.ToString(), e.ToString());
     }
 
+    /// <summary>The console the launcher writes to is opened by its first line, and every line reaches it whole.</summary>
+    [Fact]
+    public void TheConsoleOpensAtTheFirstLineAndKeepsEveryLine()
+    {
+        var inner = new StringWriter();
+        int opened = 0;
+        var console = new LateConsole(() =>
+        {
+            opened++;
+            return inner;
+        });
+        console.Flush();
+        Assert.Equal(0, opened);
+        console.Write('[');
+        console.Write("one");
+        console.WriteLine("]");
+        console.WriteLine($"two {2}");
+        console.Flush();
+        Assert.Equal(1, opened);
+        Assert.Equal($"[one]{Environment.NewLine}two 2{Environment.NewLine}", inner.ToString());
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {

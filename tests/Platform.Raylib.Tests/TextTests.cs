@@ -10,6 +10,23 @@ public sealed class TextTests
 
     private static RaylibText Make(List<string> warnings, IReadOnlyList<string>? chain = null) => new(warnings.Add, chain);
 
+    /// <summary>
+    /// Asked together (each question once, all at the same time) the chains are the ones asked one by one: the bold
+    /// face first, then the regular Latin face for what bold lacks.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("en")]
+    [InlineData("zh-cn")]
+    public void Chains_asked_together_are_the_chains_asked_apart(string? desktopLanguage)
+    {
+        var (regular, bold) = FontLocator.Chains(desktopLanguage);
+        Assert.Equal(FontLocator.Chain(false, desktopLanguage), regular);
+        Assert.Equal(FontLocator.Chain(true, desktopLanguage), bold);
+        Assert.Contains("DejaVuSans-Bold", bold[0]);
+        Assert.Equal(regular[0], bold[1]);
+    }
+
     [Fact]
     public void Latin_comes_from_the_latin_face_and_widths_follow_the_font()
     {

@@ -189,6 +189,71 @@ public sealed class WorldTests : IDisposable
     }
 
     [Fact]
+    public void PathsFollowTheGroundAsItChangesBetweenQueries()
+    {
+        // The L again: a way round its corner needs the grid, which queries keep between them.
+        var ground = new SceneObject("Ground").AddBehaviour<NavArea>();
+        ground.AddRect(new Vector2(0, 5), new Vector2(2, 12)).AddRect(new Vector2(5, 10), new Vector2(12, 2));
+        List<Vector3>? Way(Vector3 from, Vector3 to)
+        {
+            var path = new List<Vector3>();
+            return NavMesh.FindPath(from, to, path) ? path : null;
+        }
+
+        var first = Way(Vector3.Zero, new Vector3(10, 0, 10));
+        Assert.NotNull(first);
+        Assert.True(first.Count > 2);
+        Assert.Equal(first, Way(Vector3.Zero, new Vector3(10, 0, 10)));
+
+        // Moved, the ground is walked where it stands now.
+        ground.Transform.Position = new Vector3(100, 0, 0);
+        Assert.Null(Way(Vector3.Zero, new Vector3(10, 0, 10)));
+        var moved = Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10));
+        Assert.NotNull(moved);
+        Assert.All(moved, p => Assert.True(NavMesh.IsWalkable(p)));
+
+        // A hole over the corner leaves no way round it.
+        ground.AddHole(new Vector2(-1.5f, 8.5f), new Vector2(1.5f, 8.5f), new Vector2(1.5f, 11.5f), new Vector2(-1.5f, 11.5f));
+        Assert.Null(Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10)));
+
+        // A second area bridging round the hole opens a way again.
+        var bridge = new SceneObject("Bridge").AddBehaviour<NavArea>();
+        bridge.AddRect(new Vector2(102, 7), new Vector2(2, 5));
+        Assert.NotNull(Way(new Vector3(100, 0, 0), new Vector3(110, 0, 10)));
+    }
+
+    // A square field with a triangular pond: points on either side of the pond's edges and corners, and of the
+    // clearance kept round it, and of the field's own edge.
+    public static TheoryData<float, float, float, bool> GroundNearAHole => new()
+    {
+        { 5f, 5f, 0f, true },
+        { 3.999f, 5f, 0f, true },
+        { 4.001f, 4.5f, 0f, false },
+        { 4.001f, 4.5f, 0.15f, false },
+        { 3.86f, 4.5f, 0.15f, false },
+        { 3.84f, 4.5f, 0.15f, true },
+        { 4f, 6.16f, 0.15f, true },
+        { 4f, 6.1f, 0.15f, false },
+        { 4f, 6.01f, 0f, true },
+        { 6.01f, 4f, 0f, true },
+        { 6.12f, 3.88f, 0.15f, true },
+        { 6.1f, 3.9f, 0.15f, false },
+        { 6.05f, 4f, 0.15f, false },
+        { 10f, 10f, 0f, true },
+        { 10.001f, 5f, 0f, false },
+        { -0.001f, 5f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroundNearAHole))]
+    public void GroundIsWalkableUpToAHoleAndTheRoomKeptRoundIt(float x, float z, float clearance, bool walkable)
+    {
+        var field = new SceneObject("Field").AddBehaviour<NavArea>();
+        field.AddRect(new Vector2(5, 5), new Vector2(10, 10)).AddHole(new Vector2(4, 4), new Vector2(6, 4), new Vector2(4, 6));
+        Assert.Equal(walkable, field.ContainsLocal(new Vector2(x, z), clearance));
+    }
+
+    [Fact]
     public void AnimatorKeepsNamedParametersAndTriggersFireOnce()
     {
         var anim = new SceneObject("Cow").AddBehaviour<Animator>();

@@ -70,14 +70,17 @@ public class AnimalController : Singleton<AnimalController>
     // The frame's build budget is shared with the world's other work spread over frames (its parts merging), so
     // together they keep within it; each frame brings in at least one animal, from the end of the second frame
     // after the world's first (which starts everything in it; the next one opens the board and first draws the
-    // world). The animals come at the end of a frame, after the parts have merged what they could: the islands
-    // merged are what the window keeps drawn between frames, so they go first.
+    // world). The islands go first: merged, they are what the window keeps drawn between frames, and until then
+    // the frames draw the whole world afresh, with no time to spare. The animals come once the parts have merged
+    // (or a little later at the most), at the end of a frame.
     private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned)
     {
         var scenes = Engine.Scenes;
         yield return null;
         yield return null;
         yield return WaitForEndOfFrame.Instance;
+        var batches = PartBatches();
+        for (int i = 0; i < MostFramesForIslands && batches.Any(b => b.IsMerging); i++) yield return WaitForEndOfFrame.Instance;
         bool first = true;
         foreach (var (data, amount) in owned)
         {
@@ -90,6 +93,24 @@ public class AnimalController : Singleton<AnimalController>
                 scenes.SpendBuildTime(started);
             }
         }
+    }
+
+    /// <summary>The longest the zoo waits for the islands to merge before it comes in anyway.</summary>
+    private const int MostFramesForIslands = 20;
+
+    private static List<PartBatch> PartBatches()
+    {
+        var batches = new List<PartBatch>();
+        if (!MapController.HasIns) return batches;
+        foreach (var area in MapController.Ins._Areas)
+        {
+            foreach (var part in area.Details)
+            {
+                if (part.GetBehaviour<PartBatch>() is { } batch) batches.Add(batch);
+            }
+        }
+
+        return batches;
     }
 
     /// <summary>
@@ -133,7 +154,9 @@ public class AnimalController : Singleton<AnimalController>
             return;
         }
 
+        long t = FrameProfile.Now;
         var model = Engine.Resources.Instantiate(path, part.GameObject);
+        Engine.Profile?.Add("Spawn", "instantiate", t);
         var animal = model.GetBehaviour<AnimalAI>();
         if (animal == null)
         {
@@ -143,7 +166,9 @@ public class AnimalController : Singleton<AnimalController>
         }
 
         _animals.Add(animal);
+        t = FrameProfile.Now;
         animal.InitFirstPosition(spawn, first, fromBuy);
+        Engine.Profile?.Add("Spawn", "first position", t);
         if (!GameData.IsGuideDone && GuideMod.GuideAnimal == null) GuideMod.GuideAnimal = animal;
     }
 

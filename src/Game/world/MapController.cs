@@ -31,6 +31,31 @@ public class MapController : Singleton<MapController>
     }
 
     /// <summary>
+    /// Has each part merge ahead, on a worker, what <see cref="InitMapView"/> will reveal of it once the world starts:
+    /// its ground, and the items the pieces name. The world's first frame then draws the islands merged.
+    /// </summary>
+    public void MergeAhead(IEnumerable<LandPiece> pieces)
+    {
+        var shows = new Dictionary<PartDetail, HashSet<SceneObject>>();
+        foreach (var piece in pieces)
+        {
+            // What the map lacks is logged when the map starts; here it is only left out.
+            var area = GetAreaPartByID((MapArea)piece.LandArea);
+            if (area == null || (uint)piece.LandPart >= (uint)area.Details.Length) continue;
+            var part = area.Details[piece.LandPart];
+            if (!shows.TryGetValue(part, out var show)) shows[part] = show = new HashSet<SceneObject>();
+            // Items come with their part's ground.
+            show.UnionWith(part.LandObjects);
+            foreach (int n in piece.LandItem ?? [])
+            {
+                if (part.Items.TryGetValue(n, out var item)) show.Add(item);
+            }
+        }
+
+        foreach (var (part, show) in shows) part.GetBehaviour<PartBatch>()?.MergeAhead(show);
+    }
+
+    /// <summary>
     /// Reveals a piece: a part's ground, or some of its items. With <paramref name="showByTween"/> the camera
     /// glides there and the piece rises or grows; without, it simply appears.
     /// </summary>

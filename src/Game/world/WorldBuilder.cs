@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameClient;
 using Hearth.Platform;
 
 namespace UI;
@@ -26,13 +27,16 @@ public static class WorldBuilder
         WorldMapScene? built = null;
         foreach (float p in WorldMap.BuildInSteps(scene, w => built = w)) yield return 0.9f * p;
         var world = built ?? throw new InvalidOperationException("The map was not built");
-        new SceneObject("MapController").AddBehaviour(new MapController { _Areas = world.Areas.ToArray() });
+        var map = new MapController { _Areas = world.Areas.ToArray() };
+        new SceneObject("MapController").AddBehaviour(map);
         foreach (var area in world.Areas) AddEarningBar(area);
         yield return 0.95f;
 
         var (gift, love) = GiftBoxes.Build(world);
         new SceneObject("AnimalController").AddBehaviour(new AnimalController { giftBox = gift, loveBox = love });
         new SceneObject("EffectController").AddBehaviour<EffectController>();
+        // Where the world comes in a little a frame (the window), its islands merge while the loading screen waits.
+        if (Engine.Require().Scenes.BuildBudgetMs != null && LandMod.HasIns) map.MergeAhead(LandMod.Ins.GetAllLandPieces());
     }
 
     /// <summary>The markers the world puts on its HUD; each run registers its own.</summary>

@@ -41,6 +41,9 @@ public sealed record NavDisc(Vector2 Center, float Radius) : NavShape
 
 public sealed record NavPolygon(Vector2[] Points) : NavShape
 {
+    // Worked out once: the walkable ground asks for it at every point a path is checked at.
+    private readonly (Vector2 Min, Vector2 Max) _bounds = BoundsOf(Points);
+
     public override bool Contains(Vector2 p)
     {
         bool inside = false;
@@ -54,11 +57,13 @@ public sealed record NavPolygon(Vector2[] Points) : NavShape
         return inside;
     }
 
-    public override (Vector2 Min, Vector2 Max) Bounds()
+    public override (Vector2 Min, Vector2 Max) Bounds() => _bounds;
+
+    private static (Vector2 Min, Vector2 Max) BoundsOf(Vector2[] points)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var p in Points)
+        foreach (var p in points)
         {
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
@@ -107,10 +112,23 @@ public sealed class NavArea : Behaviour
     {
         foreach (var s in Shapes)
         {
+            if (!Near(s, p, 0f)) continue;
             if (s.Contains(p)) return true;
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Whether a point lies within reach of a shape's bounds: one further off is neither in it nor within reach of
+    /// it, and most points a path is checked at are far from most shapes (a house, a pond). A hair is added, so
+    /// rounding at an edge never leaves out what the shape itself would count.
+    /// </summary>
+    private static bool Near(NavShape s, Vector2 p, float reach)
+    {
+        var (min, max) = s.Bounds();
+        float r = reach + 1e-3f;
+        return p.X >= min.X - r && p.Y >= min.Y - r && p.X <= max.X + r && p.Y <= max.Y + r;
     }
 
     /// <summary>
@@ -122,6 +140,7 @@ public sealed class NavArea : Behaviour
         if (!OnShapes(p)) return false;
         foreach (var h in Holes)
         {
+            if (!Near(h, p, clearance)) continue;
             if (h.Contains(p)) return false;
             if (clearance > 0f && Vector2.DistanceSquared(h.Closest(p), p) < clearance * clearance) return false;
         }

@@ -17,9 +17,12 @@ public static class NavMesh
     /// <summary>
     /// The walkable areas with their inverse world matrices, taken once for a whole query: a path asks whether
     /// thousands of points are walkable, and inverting every area's matrix for each of them was most of its cost.
+    /// Kept with the world between queries while the same areas stand in the same places with the same shapes.
     /// </summary>
     private static AreaQuery[] Areas(World w)
     {
+        var cache = w.Paths;
+        if (cache.Holds(w.NavAreas)) return cache.Areas;
         var list = new List<AreaQuery>(w.NavAreas.Count);
         foreach (var a in w.NavAreas)
         {
@@ -36,11 +39,83 @@ public static class NavMesh
             list.Add(new AreaQuery(a, inv, min, max));
         }
 
-        return list.ToArray();
+        cache.Take(w.NavAreas, list.ToArray());
+        return cache.Areas;
+    }
+
+    /// <summary>
+    /// What path queries keep between them: the areas as a query sees them, the grid's walkable cells found so far
+    /// (the grid spans every area, so queries over the same ground share it) and the search's arrays. Whatever it
+    /// holds is what a query would work out again; a change of the areas (one enabled or gone, moved, or given a
+    /// shape or a hole) lets it all go.
+    /// </summary>
+    internal sealed class PathCache
+    {
+        private NavArea[] _of = [];
+        private Matrix4x4[] _worlds = [];
+        private int[] _shapes = [];
+        private int[] _holes = [];
+
+        public AreaQuery[] Areas { get; private set; } = [];
+
+        // The grid of the last query that needed one, and what it has found walkable (1), blocked (-1) or not asked (0).
+        public sbyte[] Walk = [];
+        public Vector2 Min, Max;
+        public float Cell;
+        public int Nx, Nz;
+        public float[] Cost = [];
+        public int[] Prev = [];
+
+        public bool Holds(List<NavArea> areas)
+        {
+            if (areas.Count != _of.Length) return false;
+            for (int i = 0; i < _of.Length; i++)
+            {
+                var a = areas[i];
+                if (!ReferenceEquals(a, _of[i]) || a.Shapes.Count != _shapes[i] || a.Holes.Count != _holes[i] || a.Transform.WorldMatrix != _worlds[i]) return false;
+            }
+
+            return true;
+        }
+
+        public void Take(List<NavArea> areas, AreaQuery[] query)
+        {
+            _of = areas.ToArray();
+            _worlds = new Matrix4x4[_of.Length];
+            _shapes = new int[_of.Length];
+            _holes = new int[_of.Length];
+            for (int i = 0; i < _of.Length; i++)
+            {
+                _worlds[i] = _of[i].Transform.WorldMatrix;
+                _shapes[i] = _of[i].Shapes.Count;
+                _holes[i] = _of[i].Holes.Count;
+            }
+
+            Areas = query;
+            Walk = [];
+        }
+
+        /// <summary>The grid's cells for these bounds: those found before when the grid is the same, else none yet.</summary>
+        public sbyte[] WalkFor(Vector2 min, Vector2 max, float cell, int nx, int nz)
+        {
+            if (Walk.Length != nx * nz || min != Min || max != Max || cell != Cell || nx != Nx || nz != Nz)
+            {
+                Walk = new sbyte[nx * nz];
+                (Min, Max, Cell, Nx, Nz) = (min, max, cell, nx, nz);
+            }
+
+            if (Cost.Length < Walk.Length)
+            {
+                Cost = new float[Walk.Length];
+                Prev = new int[Walk.Length];
+            }
+
+            return Walk;
+        }
     }
 
     /// <summary>An area as a query sees it: its inverse matrix and the bounds of its shapes, which most points miss.</summary>
-    private readonly record struct AreaQuery(NavArea Area, Matrix4x4 Inv, Vector2 Min, Vector2 Max);
+    internal readonly record struct AreaQuery(NavArea Area, Matrix4x4 Inv, Vector2 Min, Vector2 Max);
 
     /// <summary>Whether the ground point under p (height ignored) is on a walkable area; gives the ground height.</summary>
     public static bool IsWalkable(Vector3 p, out float height) => IsWalkable(Engine.Require().World, p, out height);
@@ -158,9 +233,9 @@ public static class NavMesh
         float cell = MathF.Max(MathF.Max(max.X - min.X, max.Y - min.Y) / MaxGrid, 0.25f);
         int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell) + 1);
         int nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cell) + 1);
-        var walk = new sbyte[nx * nz]; // 0 unknown, 1 walkable, -1 blocked
+        var walk = w.Paths.WalkFor(min, max, cell, nx, nz); // 0 unknown, 1 walkable, -1 blocked
         Vector3 CellPos(int i) => new(min.X + (i % nx) * cell, 0f, min.Y + (i / nx) * cell);
-        bool Walk(int i)
+        bool WalkCell(int i)
         {
             if (walk[i] == 0) walk[i] = IsWalkable(areas, CellPos(i), out _) ? (sbyte)1 : (sbyte)-1;
             return walk[i] > 0;
@@ -171,16 +246,13 @@ public static class NavMesh
             Math.Clamp((int)MathF.Round((p.Z - min.Y) / cell), 0, nz - 1) * nx;
 
         int from = Index(start), to = Index(destination);
-        if (!Walk(to))
-        {
-            // The destination's own cell centre may fall just outside a small area.
-            walk[to] = 1;
-        }
+        // The destination's own cell centre may fall just outside a small area: this query walks it anyway.
+        bool Walk(int i) => i == to || WalkCell(i);
 
-        var cost = new float[nx * nz];
-        var prev = new int[nx * nz];
-        Array.Fill(cost, float.PositiveInfinity);
-        Array.Fill(prev, -1);
+        var cost = w.Paths.Cost.AsSpan(0, nx * nz);
+        var prev = w.Paths.Prev.AsSpan(0, nx * nz);
+        cost.Fill(float.PositiveInfinity);
+        prev.Fill(-1);
         var open = new PriorityQueue<int, float>();
         cost[from] = 0;
         open.Enqueue(from, 0);

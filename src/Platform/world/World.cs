@@ -17,6 +17,9 @@ public sealed class World
     internal readonly List<Collider> Colliders = new();
     internal readonly List<NavArea> NavAreas = new();
 
+    /// <summary>What path queries over the walkable areas keep between them.</summary>
+    internal readonly NavMesh.PathCache Paths = new();
+
     internal World(Engine engine) => _engine = engine;
 
     public LightState Light { get; } = new();
@@ -50,16 +53,24 @@ public sealed class World
 
     /// <summary>
     /// Offers meshes not drawn yet (a scene built but still held back) to the backend, which gets them ready for
-    /// drawing a little at a time, so the frame that first shows them does not prepare them all at once.
+    /// drawing a little at a time, so the frame that first shows them does not prepare them all at once. A worker
+    /// may offer what it made (a merge made off the frame).
     /// </summary>
-    public void GetReady(IEnumerable<Mesh> meshes) => _ahead.AddRange(meshes);
+    public void GetReady(IEnumerable<Mesh> meshes)
+    {
+        lock (_ahead) _ahead.AddRange(meshes);
+    }
 
     private readonly List<Mesh> _ahead = new();
 
     internal void Draw(DrawList frame)
     {
-        frame.Ahead.AddRange(_ahead);
-        _ahead.Clear();
+        lock (_ahead)
+        {
+            frame.Ahead.AddRange(_ahead);
+            _ahead.Clear();
+        }
+
         frame.Light = Light;
         frame.ClearColor = SkyColor;
         frame.Camera = MainCamera?.State();

@@ -355,6 +355,84 @@ public class MapTests
     }
 
     [Fact]
+    public void UnderAFrameBudgetAPartMergesOnAWorkerIntoTheSameMeshAsAtOnce()
+    {
+        Mesh Merge(bool budget)
+        {
+            using var m = new MapScene();
+            var part = m.Part(6, 0);
+            var batch = part.GetBehaviour<PartBatch>()!;
+            m.Host.Step(3);
+            int builds = batch.Builds;
+            if (budget) m.Engine.Scenes.BuildBudgetMs = 1000;
+            part.InActiveMapLands(false);
+            part.InActiveMapItems([0, 1, 2], false);
+            var before = batch.Merged;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (batch.Merged == before && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                m.Host.Step();
+                if (budget) Thread.Sleep(1);
+            }
+
+            Assert.Equal(builds + 1, batch.Builds);
+            Assert.NotSame(before, batch.Merged);
+            Assert.True(batch.Merged!.Still);
+            Assert.All(part.LandObjects[0].GetBehaviours<MeshRenderer>(), r => Assert.False(r.Visible));
+            return batch.Merged;
+        }
+
+        var now = Merge(budget: false);
+        var worker = Merge(budget: true);
+        Assert.Equal(now.Positions, worker.Positions);
+        Assert.Equal(now.Normals, worker.Normals);
+        Assert.Equal(now.Colors, worker.Colors);
+        Assert.Equal(now.Indices, worker.Indices);
+        // Sized once: nothing left over from growing.
+        Assert.Equal(worker.Positions.Count, worker.Positions.Capacity);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AMergeMadeAheadIsTakenOnlyWhenThePartShowsWhatItWasMadeOf(bool moreThanForeseen, bool taken)
+    {
+        Mesh Reveal(bool ahead)
+        {
+            using var m = new MapScene();
+            var part = m.Part(6, 0);
+            var batch = part.GetBehaviour<PartBatch>()!;
+            m.Host.Step(3);
+            var before = batch.Merged;
+            if (ahead)
+            {
+                m.Engine.Scenes.BuildBudgetMs = 1000;
+                // Foreseen: the ground alone.
+                batch.MergeAhead(part.LandObjects.ToHashSet());
+                Assert.True(batch.MergingAhead!.Wait(TimeSpan.FromSeconds(30)));
+            }
+
+            part.InActiveMapLands(false);
+            if (moreThanForeseen) part.InActiveMapItems([0, 1, 2], false);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (batch.Merged == before && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                m.Host.Step();
+                Thread.Sleep(1);
+            }
+
+            Assert.Equal(ahead && taken, batch.MergedAhead);
+            return batch.Merged!;
+        }
+
+        var now = Reveal(ahead: false);
+        var shown = Reveal(ahead: true);
+        Assert.Equal(now.Positions, shown.Positions);
+        Assert.Equal(now.Indices, shown.Indices);
+        Assert.True(shown.Still);
+    }
+
+    [Fact]
     public void ANewMergeIsDrawnOnceTheBackendHasItReadyThePiecesDrawingThemselvesUntilThen()
     {
         using var m = new MapScene();

@@ -40,6 +40,39 @@ public sealed class ZooArrivalTests
             Assert.Equal(amount, AnimalController.Ins.Animals.Count(a => a.GetBehaviour<AnimalModel>()!.Kind.Id == id));
     }
 
+    // A grown world, and a young one whose lands show only some of their parts and items.
+    [Theory]
+    [InlineData(8, 50, 5)]
+    [InlineData(2, 12, 1)]
+    public void UnderAFrameBudgetTheIslandsMergeBehindTheLoadingScreenAndComeInMerged(int lands, int level, int evolve)
+    {
+        var unlocked = AllLands[..lands];
+        var zoo = ZooGame.FullZoo(unlocked);
+        List<PartBatch> batches = [];
+        using var game = new GameScene(ZooGame.GameData, ZooGame.Save(unlocked, level, evolve, zoo), prepare: e => e.Scenes.BuildBudgetMs = 6, pressStart: host =>
+        {
+            var panel = ModMenu.Ins!.Top<LoadingPanel>()!;
+            for (int i = 0; i < 200 && !panel.btnObj.ActiveInHierarchy; i++) host.Step();
+            batches = MapController.Ins._Areas.SelectMany(a => a.Details).Select(d => d.GetBehaviour<PartBatch>()!).ToList();
+            // The workers merge while the player has yet to tap.
+            var merging = batches.Select(b => b.MergingAhead).OfType<Task>().ToArray();
+            Assert.NotEmpty(merging);
+            Assert.True(Task.WaitAll(merging, TimeSpan.FromSeconds(30)), "the islands never merged");
+            host.Step();
+            host.Input.TapOn(panel.btnObj);
+        });
+        // The parts that show anything: their ground or items out.
+        var shown = batches.Where(b => b.GetBehaviour<PartDetail>()!.LandObjects.Any(o => o.ActiveInHierarchy)).ToList();
+        Assert.NotEmpty(shown);
+        for (int i = 0; i < 200 && shown.Any(b => b.Merged == null); i++) game.Host.Step();
+        Assert.All(shown, b =>
+        {
+            Assert.True(b.MergedAhead, $"{b.GameObject.Path} merged again after the world started");
+            Assert.Equal(1, b.Builds);
+            Assert.NotNull(b.Merged);
+        });
+    }
+
     [Fact]
     public void TheWalkPlannedAheadLeavesNoGroundBehind()
     {

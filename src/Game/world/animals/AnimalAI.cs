@@ -302,13 +302,19 @@ public sealed class AnimalAI : Behaviour, IAnimalInteract
         var zone = AnimalMoveTargets.Ins.GetAnimalMoveTarget(_currentArea.Area);
         if (zone == null) return false;
         targetPosition = zone.GetRandomSpawnPoint();
-        if (!_agent.SetDestination(targetPosition))
+        long t = FrameProfile.Now;
+        bool found = _agent.SetDestination(targetPosition);
+        Engine.Profile?.Add("Walk", "find path", t);
+        if (!found)
         {
             targetPosition = zone.GetRandomSpawnPoint();
             return false;
         }
 
-        if (!GroundProbe.PathHolds(Engine.World, _agent.Path))
+        t = FrameProfile.Now;
+        bool holds = GroundProbe.PathHolds(Engine.World, _agent.Path);
+        Engine.Profile?.Add("Walk", "path holds", t);
+        if (!holds)
         {
             // A way that grazes the water at a seam of the ground is no way.
             _agent.ResetPath();

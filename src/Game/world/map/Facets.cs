@@ -135,6 +135,15 @@ internal sealed class MeshKit
         for (int i = first; i < _mesh.Normals.Count; i++) _mesh.Normals[i] = n;
     }
 
+    /// <summary>Makes room for this many more vertices and indices at once.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        _mesh.Positions.Capacity = _mesh.Positions.Count + vertices;
+        _mesh.Normals.Capacity = _mesh.Normals.Count + vertices;
+        _mesh.Colors.Capacity = _mesh.Colors.Count + vertices;
+        _mesh.Indices.Capacity = _mesh.Indices.Count + indices;
+    }
+
     /// <summary>Adds a whole mesh placed with a matrix (its own normals and colours kept).</summary>
     public void Add(Mesh m, Matrix4x4 local)
     {

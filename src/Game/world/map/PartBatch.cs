@@ -24,6 +24,12 @@ public sealed class PartBatch : Behaviour
 
     public Mesh? Merged => _renderer.Mesh;
 
+    /// <summary>Whether the merge shown was made behind the loading screen (<see cref="MergeAhead"/>).</summary>
+    public bool MergedAhead { get; private set; }
+
+    /// <summary>Whether a merge is under way: being made, or made and not drawn yet.</summary>
+    public bool IsMerging => _merging != null || _pending != null;
+
     protected override void Awake()
     {
         _renderer = GetBehaviour<MeshRenderer>() ?? AddBehaviour<MeshRenderer>();
@@ -41,13 +47,23 @@ public sealed class PartBatch : Behaviour
         }
 
         // Parts only ever gain objects, so the count tells when to merge again. Where the scene builds within a
-        // frame budget (the window), merging does too: a part over this frame's budget merges on a later frame,
-        // drawn piece by piece meanwhile, so a whole archipelago coming in does not stop the game.
-        if (shown != _shown && Engine.Scenes.HasBuildTime)
+        // frame budget (the window), merging does too: the pieces are gathered within the budget and merged on a
+        // worker, drawn piece by piece meanwhile, so a whole archipelago coming in does not stop the game.
+        if (shown != _shown && _merging == null && Engine.Scenes.HasBuildTime)
         {
             long started = FrameProfile.Now;
             Rebuild(shown);
             Engine.Scenes.SpendBuildTime(started);
+            Engine.Profile?.Add("Merge", GameObject.Name, started);
+        }
+
+        if (_merging is { IsCompleted: true } merging)
+        {
+            _merging = null;
+            // A merge that failed leaves what is drawn as it is (the last merge, the pieces come since on their
+            // own); the next change merges again.
+            if (merging.IsCompletedSuccessfully) Offer(merging.Result);
+            else Debug.LogError($"PartBatch: {GameObject.Path} could not merge its pieces: {merging.Exception?.GetBaseException().Message}");
         }
 
         if (_pending != null && (_pending.IsReady || ++_waited >= MostFramesWaited)) SwapIn();
@@ -80,24 +96,135 @@ public sealed class PartBatch : Behaviour
     {
         _shown = shown;
         if (!Matrix4x4.Invert(Transform.WorldMatrix, out var toPart)) return;
-        var kit = new MeshKit(GameObject.Name + " batch");
-        _pieces.Clear();
+        Builds++;
+        _gathered.Clear();
+        var pieces = new List<MeshRenderer>();
         foreach (var o in _statics)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var r in o.GetBehavioursInChildren<MeshRenderer>())
             {
                 if (r.Mesh == null || r.Mesh.Transparent || IsMoving(r.GameObject, o)) continue;
-                kit.Add(r.Mesh, r.Transform.WorldMatrix * toPart);
-                _pieces.Add(r);
+                _gathered.Add((r.Mesh, r.Transform.WorldMatrix * toPart));
+                pieces.Add(r);
             }
         }
 
-        _pending = kit.VertexCount > 0 ? kit.Build() : null;
+        _merged = pieces;
+        string name = GameObject.Name + " batch";
+        if (TakeAhead() is { } ahead)
+        {
+            // Merged behind the loading screen, from these very pieces in these very places, and got ready there.
+            Offer(ahead);
+            MergedAhead = true;
+            return;
+        }
+
+        if (Engine.Scenes.BuildBudgetMs == null)
+        {
+            Offer(Merge(name, _gathered));
+            return;
+        }
+
+        // The pieces' meshes are made once and never edited, so a worker may read them while the game goes on.
+        var gathered = _gathered.ToArray();
+        _merging = Engine.RunState.Get<MergeLanes>().Run(() => Merge(name, gathered));
+    }
+
+    /// <summary>
+    /// Merges, on a worker, what the part will show once the world starts (the given land objects and items, as the
+    /// map is about to reveal them), while the loading screen still waits; the merge is offered to be got ready
+    /// for drawing there. The world's first frame takes it in at once when it finds the part showing just that.
+    /// </summary>
+    public void MergeAhead(IReadOnlyCollection<SceneObject> willShow)
+    {
+        if (!Matrix4x4.Invert(Transform.WorldMatrix, out var toPart)) return;
+        var gathered = new List<(Mesh Mesh, Matrix4x4 ToPart)>();
+        foreach (var o in _statics)
+        {
+            if (!willShow.Contains(o)) continue;
+            // The object itself is hidden until revealed; what stays hidden under it stays out of the merge.
+            foreach (var r in o.GetBehavioursInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (!ShownWith(r.GameObject, o) || r.Mesh == null || r.Mesh.Transparent || IsMoving(r.GameObject, o)) continue;
+                gathered.Add((r.Mesh, r.Transform.WorldMatrix * toPart));
+            }
+        }
+
+        if (gathered.Count == 0) return;
+        _aheadGathered = gathered.ToArray();
+        string name = GameObject.Name + " batch";
+        var world = Engine.World;
+        var pieces = _aheadGathered;
+        _ahead = Engine.RunState.Get<MergeLanes>().Run(() =>
+        {
+            var merged = Merge(name, pieces);
+            if (merged != null) world.GetReady([merged]);
+            return merged;
+        });
+    }
+
+    private Task<Mesh?>? _ahead;
+    private (Mesh Mesh, Matrix4x4 ToPart)[] _aheadGathered = [];
+
+    /// <summary>The merge under way behind the loading screen, until the world's first frame takes it or lets it go.</summary>
+    internal Task? MergingAhead => _ahead;
+
+    /// <summary>The merge made ahead, when it is done and made of exactly what was gathered now; it is used once.</summary>
+    private Mesh? TakeAhead()
+    {
+        var ahead = _ahead;
+        var pieces = _aheadGathered;
+        _ahead = null;
+        _aheadGathered = [];
+        if (ahead is not { IsCompletedSuccessfully: true } || pieces.Length != _gathered.Count) return null;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (!ReferenceEquals(pieces[i].Mesh, _gathered[i].Mesh) || pieces[i].ToPart != _gathered[i].ToPart) return null;
+        }
+
+        return ahead.Result;
+    }
+
+    private static bool ShownWith(SceneObject o, SceneObject top)
+    {
+        for (var p = o; p != null && p != top; p = p.Parent)
+        {
+            if (!p.ActiveSelf) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The pieces as one mesh in the part's own space; null when they hold nothing.</summary>
+    private static Mesh? Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 ToPart)> gathered)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var (m, _) in gathered)
+        {
+            vertices += m.Positions.Count;
+            indices += m.Indices.Count / 3 * 3;
+        }
+
+        if (vertices == 0) return null;
+        var kit = new MeshKit(name);
+        // Sized at once: no list grows through copies of itself, nor is trimmed by one at the end.
+        kit.Reserve(vertices, indices);
+        foreach (var (m, toPart) in gathered) kit.Add(m, toPart);
+        var merged = kit.Build();
         // What it merges never moves: the window may keep it drawn between frames as soon as the camera rests.
-        if (_pending != null) _pending.Still = true;
+        merged.Still = true;
+        return merged;
+    }
+
+    /// <summary>Takes a merge in: it is got ready for drawing, and drawn once ready (or waited for long enough).</summary>
+    private void Offer(Mesh? merged)
+    {
+        MergedAhead = false;
+        _pieces.Clear();
+        _pieces.AddRange(_merged);
+        _pending = merged;
         _waited = 0;
-        Builds++;
         if (_pending == null)
         {
             _renderer.Mesh = null;
@@ -117,6 +244,9 @@ public sealed class PartBatch : Behaviour
     private Mesh? _pending;
     private int _waited;
     private readonly List<MeshRenderer> _pieces = new();
+    private readonly List<(Mesh Mesh, Matrix4x4 ToPart)> _gathered = new();
+    private List<MeshRenderer> _merged = new();
+    private Task<Mesh?>? _merging;
 
     private void SwapIn()
     {
@@ -131,6 +261,27 @@ public sealed class PartBatch : Behaviour
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
             _corners[i] = Vector3.Transform(corner, world);
+        }
+    }
+
+    /// <summary>
+    /// The workers the parts merge on: a few at a time, one after another on each, so a whole archipelago merging at
+    /// once does not fill the heap with half-made meshes (the collector would stop the game to sort them out).
+    /// </summary>
+    private sealed class MergeLanes
+    {
+        private readonly Task[] _lanes = [Task.CompletedTask, Task.CompletedTask];
+        private int _next;
+
+        public Task<Mesh?> Run(Func<Mesh?> merge)
+        {
+            lock (_lanes)
+            {
+                int lane = _next++ % _lanes.Length;
+                var task = _lanes[lane].ContinueWith(_ => merge(), TaskScheduler.Default);
+                _lanes[lane] = task;
+                return task;
+            }
         }
     }
 
