@@ -22,14 +22,15 @@ namespace Hearthlands.Bench;
 /// frames with it drawn afresh every frame are timed in blocks of their own, and the world alone is drawn afresh,
 /// so the baselines' work is always matched by a figure of ours doing all of it. Then the same world headless, for the cost of our own update,
 /// and the process's peak memory.
-/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep] [--photo] [--fov DEGREES]
+/// dotnet run -c Release --project bench -- world [--frames N] [--sizes 1280x720,540x960] [--no-animals] [--meshes] [--shots DIR] [--probe] [--no-keep] [--photo] [--fov DEGREES] [--screen NAME]
 /// (--no-animals hides the zoo to show what the islands alone cost; --meshes lists the heaviest meshes drawn;
 /// --shots saves each size's frame as a picture; --probe times the world without each heavy group of meshes, with
 /// the process's CPU time and the main thread's, since the software renderer works on many threads; --no-keep
 /// draws the still world afresh in every frame, for the memory and the frames as they were before it was kept;
 /// --photo opens the photo view instead and times its first frames and its steady ones; --fov sets the main
 /// camera's field of view once on the board, as the photo view leaves it at 90 on closing, the whole archipelago
-/// in sight.)
+/// in sight; --screen opens the dialog of that button of the board's row (Shop, Task, Achievement, Setting) at the
+/// end and times its frame whole and without each kind of its interface, the world kept.)
 /// </summary>
 public static unsafe class WorldFrameTime
 {
@@ -43,6 +44,7 @@ public static unsafe class WorldFrameTime
     private static bool _noKeep;
     private static bool _photo;
     private static float _fov;
+    private static string? _screen;
 
     public static int Run(string[] args)
     {
@@ -53,6 +55,7 @@ public static unsafe class WorldFrameTime
         _probe = args.Contains("--probe");
         _noKeep = args.Contains("--no-keep");
         _photo = args.Contains("--photo");
+        _screen = LateGame.StrArg(args, "--screen");
         _fov = LateGame.StrArg(args, "--fov") is { } fov ? float.Parse(fov, CultureInfo.InvariantCulture) : 0f;
         var sizes = (LateGame.StrArg(args, "--sizes") ?? "1280x720,540x960").Split(',').Select(s =>
         {
@@ -263,6 +266,7 @@ public static unsafe class WorldFrameTime
         Console.WriteLine($"    ratio, the world alone / baseline : {Ratios(alone)}");
         Console.WriteLine($"    our update {up:F2} ms ({100 * up / a:F0}% of our frame; of it the window's frame start and input {Median(windowPart):F2} ms); drawn afresh, the interface and the rest {Median(fresh) - up - alone:F2} ms");
         Console.WriteLine($"    peak memory of the process with the game running (before the baselines' meshes): {gamePeak / (1024 * 1024)} MB (now {nowSet / (1024 * 1024)} MB, of it the managed heap's {heapPeak / (1024 * 1024)} MB in use, {committed / (1024 * 1024)} MB held)");
+        if (_screen != null) ProbeScreen(timed.Inner, game, width, height);
     }
 
     /// <summary>The photo view opened on the grown world: its first frames one by one, then its steady frames.</summary>
@@ -276,6 +280,8 @@ public static unsafe class WorldFrameTime
         PhotoDialog.Show();
         var sw = new Stopwatch();
         var steady = new List<double>();
+        var updates = new List<double>();
+        var passes = new List<double>();
         int kept = 0;
         Console.WriteLine($"  {width}x{height}, the photo view ({animals}):");
         for (int i = 0; i < frames; i++)
@@ -290,11 +296,13 @@ public static unsafe class WorldFrameTime
 
             if (i < 60) continue;
             steady.Add(ms);
+            updates.Add(ms - timed.LastRenderMs);
+            passes.Add(world.LastPassMs);
             if (world.LastUsedKept) kept++;
         }
 
         if (steady.Count > 0)
-            Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them");
+            Console.WriteLine($"    steady (after frame 60): median {Median(steady):F2} ms, p95 {P95(steady):F2} ms, over 16.7 ms: {steady.Count(t => t > 1000.0 / 60)} of {steady.Count}; the still world kept in {kept} of them; of the frame our update {Median(updates):F2} ms, the world pass {Median(passes):F2} ms (medians)");
         Console.WriteLine($"    peak memory of the process: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
@@ -365,6 +373,95 @@ public static unsafe class WorldFrameTime
         backend.World.KeepStill = !_noKeep;
         Console.WriteLine($"    probe: {backend.World.LastVertices} vertices drawn, {backend.World.LastSpared} spared by plainer builds ({backend.World.DetailBuilt} made), {backend.World.LastCulled} culled, {backend.World.LastDrawCalls} calls");
         for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
+    }
+
+    /// <summary>
+    /// A dialog open over the board (the button of the row of that name pressed, its opening played out): its
+    /// frame drawn again and again, the world kept as the game keeps it, whole and without parts of its interface,
+    /// with the process's CPU time and the main thread's (the software renderer shades on many threads), to show
+    /// where the drawing of a screen goes.
+    /// </summary>
+    private static void ProbeScreen(RaylibBackend backend, Engine game, int width, int height)
+    {
+        var board = MainBoard.Ins ?? throw new InvalidOperationException("no board");
+        if (!board.ScreenButtons.TryGetValue(_screen!, out var button)) throw new InvalidOperationException($"no screen button {_screen}");
+        new InputDriver(game).TapOn(button);
+        for (int i = 0; i < 90; i++) game.Step();
+        var frame = game.LastFrame;
+        DrawList With(Func<UiDrawCommand, bool> keep, bool meshes = true)
+        {
+            var copy = new DrawList { Camera = frame.Camera, Light = frame.Light, ClearColor = frame.ClearColor };
+            if (meshes) copy.Meshes.AddRange(frame.Meshes);
+            copy.Ui.AddRange(frame.Ui.Where(keep));
+            return copy;
+        }
+
+        float window = width * height;
+        bool Edge(UiDrawCommand u) => u.Source != null && u.Source.EndsWith("Edge", StringComparison.Ordinal);
+        bool Veil(UiDrawCommand u) => u.Kind == UiDrawKind.Rect && u.Color.A < 0.999f && u.Rect.W * u.Rect.H >= 0.9f * window;
+        var shadowed = frame.Ui.Where(u => u.ShadowSize > 0 && u.ShadowColor.A > 0).Select(u => (u, u.ShadowSize)).ToList();
+        var rounded = frame.Ui.Where(u => u.CornerRadius > 0).Select(u => (u, u.CornerRadius)).ToList();
+        // A change made to the frame's own commands for a variant's rounds, and undone after them.
+        var variants = new List<(string Name, DrawList Frame, Action<bool>? Change)>
+        {
+            ("the frame", With(_ => true), null),
+            ("the world alone (and the bars)", With(Edge), null),
+            ("the interface drawn afresh each frame", With(_ => true), on => backend.CacheInterface = !on),
+            ("without window-wide see-through layers", With(u => !Veil(u)), null),
+            ("without shadows", With(_ => true), on => shadowed.ForEach(t => t.u.ShadowSize = on ? 0 : t.ShadowSize)),
+            ("rounded corners squared", With(_ => true), on => rounded.ForEach(t => t.u.CornerRadius = on ? 0 : t.CornerRadius)),
+            ("without text", With(u => u.Kind != UiDrawKind.Text), null),
+            ("without images", With(u => u.Kind != UiDrawKind.Image), null),
+            ("without rectangles", With(u => u.Kind != UiDrawKind.Rect), null),
+            ("without rounded rectangles", With(u => u.Kind != UiDrawKind.Rect || u.CornerRadius <= 0.5f), null),
+            ("the interface over the sky, no meshes", With(_ => true, meshes: false), null),
+            ("nothing but the sky", With(_ => false, meshes: false), null),
+        };
+        Console.WriteLine($"  {width}x{height}, screen {_screen} open: {frame.Ui.Count} interface commands ({shadowed.Count} with shadows), {frame.Meshes.Count} meshes");
+        foreach (var g in frame.Ui.Where(u => u.Kind is not (UiDrawKind.ClipPush or UiDrawKind.ClipPop)).GroupBy(u => u.Kind))
+            Console.WriteLine($"    {g.Key} x{g.Count()}: {g.Sum(u => u.Rect.W * u.Rect.H) / window:F2} windows of pixels before clipping ({g.Count(u => u.CornerRadius > 0.5f)} rounded, {g.Count(u => u.Color.A < 0.999f)} see-through)");
+        var wall = variants.Select(_ => new List<double>()).ToArray();
+        var cpu = new double[variants.Count];
+        var main = new double[variants.Count];
+        var sw = new Stopwatch();
+        var proc = Process.GetCurrentProcess();
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int v = 0; v < variants.Count; v++)
+            {
+                variants[v].Change?.Invoke(true);
+                // The kept world settles first, as the game's frames find it.
+                for (int i = 0; i < WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 2; i++) backend.Render(variants[v].Frame);
+                proc.Refresh();
+                var c0 = proc.TotalProcessorTime;
+                double m0 = ThreadCpuMs();
+                for (int i = 0; i < 20; i++)
+                {
+                    sw.Restart();
+                    backend.Render(variants[v].Frame);
+                    wall[v].Add(sw.Elapsed.TotalMilliseconds);
+                }
+
+                proc.Refresh();
+                cpu[v] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 20;
+                main[v] += (ThreadCpuMs() - m0) / 20;
+                variants[v].Change?.Invoke(false);
+            }
+        }
+
+        if (_shots != null)
+        {
+            // The same frame as the game shows it, and with its interface drawn afresh, to compare.
+            Directory.CreateDirectory(_shots);
+            for (int i = 0; i < WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 2; i++) backend.Render(variants[0].Frame);
+            backend.Capture(Path.Combine(_shots, $"screen-{_screen}-{width}x{height}.png"));
+            backend.CacheInterface = false;
+            backend.Render(variants[0].Frame);
+            backend.Capture(Path.Combine(_shots, $"screen-{_screen}-{width}x{height}-afresh.png"));
+            backend.CacheInterface = true;
+        }
+
+        for (int v = 0; v < variants.Count; v++) Console.WriteLine($"    screen probe {variants[v].Name,-40}: wall {Median(wall[v]):F2} ms, cpu {cpu[v] / Rounds:F2} ms, main thread {main[v] / Rounds:F2} ms");
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]

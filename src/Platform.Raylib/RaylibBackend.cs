@@ -319,9 +319,12 @@ public sealed class RaylibBackend : IBackend
     private bool _cacheInterface = true;
 
     /// <summary>
-    /// Keeps the interface in a texture also when a world is drawn under it, laid over the world each frame (off by
-    /// default). On a software renderer laying a window-sized texture over the world costs about what drawing the
-    /// interface does, and its blending rounds a few edge pixels differently, so the interface is drawn afresh there.
+    /// Keeps the interface in a texture also when a world is drawn under it, laid over the world each frame, however
+    /// much of it changes (off by default: over a world it is kept only while it stands still, as a dialog open over
+    /// the moving world does, and drawn afresh while a panel moves, see <see cref="UiCache.SteadyShare"/>). On a
+    /// software renderer laying a window-sized texture over the world costs about a window-wide see-through layer,
+    /// far less than a dialog's own drawing, but more than a moving panel's drawing saves; its blending rounds a few
+    /// edge pixels a step differently.
     /// </summary>
     public bool CacheInterfaceOverWorld
     {
@@ -335,7 +338,10 @@ public sealed class RaylibBackend : IBackend
 
     private bool _cacheOverWorld;
 
-    private bool Keeps(DrawList frame) => _cacheInterface && (frame.Camera == null || _cacheOverWorld);
+    // Over a world the interface is kept while it stands still (see UiCache.SteadyShare), decided each frame.
+    private bool Keeps(DrawList frame) => _cacheInterface && (frame.Camera == null || _cacheOverWorld || _keptOverWorld);
+
+    private bool _keptOverWorld;
 
     /// <summary>Window pixels of the interface drawn again in the last frame (all of them when it is not cached).</summary>
     public long LastInterfacePixels { get; private set; }
@@ -540,7 +546,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Brings the kept interface up to date, drawing only where it changed. True when anything was drawn.</summary>
     private bool PrepareInterface(DrawList frame, int w, int h)
     {
-        if (!Keeps(frame))
+        _keptOverWorld = false;
+        if (!_cacheInterface)
         {
             // Drawn afresh this frame: what is kept falls behind, so it starts over when kept again.
             _uiCache.Invalidate();
@@ -548,7 +555,9 @@ public sealed class RaylibBackend : IBackend
             return true;
         }
 
-        bool drawn = _uiCache.Update(frame, w, h, overWorld: frame.Camera != null);
+        bool overWorld = frame.Camera != null;
+        bool drawn = _uiCache.Update(frame, w, h, overWorld, whenSteady: overWorld && !_cacheOverWorld);
+        _keptOverWorld = overWorld && _uiCache.InTexture;
         LastInterfacePixels = _uiCache.LastRedrawnPixels;
         return drawn;
     }

@@ -47,26 +47,82 @@ internal sealed class UiCache : IDisposable
     public IReadOnlyList<RectF> LastRegions => _dirty;
 
     /// <summary>Forgets the kept picture: the next update draws everything.</summary>
-    public void Invalidate() => _valid = false;
+    public void Invalidate() => _valid = _compared = false;
 
-    /// <summary>Brings the kept picture up to date with the frame's interface. True when anything was drawn.</summary>
-    public bool Update(DrawList frame, int w, int h, bool overWorld)
+    /// <summary>
+    /// Over a world, the interface is kept only once it has changed in at most this share of the window for
+    /// <see cref="SteadyFrames"/> frames in a row, and drawn straight over the world again as soon as more of it
+    /// changes: a panel sliding or scaling in changes most of it every frame, and drawing that into the texture
+    /// and then laying the texture over the world costs more than drawing it over the world at once, while a
+    /// dialog standing open over a world that moves under it costs only the laying over.
+    /// </summary>
+    public const double SteadyShare = 0.25;
+
+    /// <summary>Frames the interface must stay steady over a world before it is kept.</summary>
+    public const int SteadyFrames = 3;
+
+    /// <summary>
+    /// Over a world, the interface is kept only where its own drawing covers at least this many windows of pixels
+    /// (a dialog: its dim layer, its card, rows and shadows): laying the texture over the world costs about one
+    /// window-wide layer, more than drawing a few bars and buttons (the photo view's) saves.
+    /// </summary>
+    public const double KeepAboveWindows = 1.25;
+
+    private int _steady;
+
+    // Whether the last frame's commands are there to compare with (kept or not).
+    private bool _compared;
+
+    /// <summary>Whether this frame's interface is in the texture (false: it is to be drawn over the world at once).</summary>
+    public bool InTexture { get; private set; }
+
+    /// <summary>
+    /// Brings the kept picture up to date with the frame's interface. True when anything was drawn. With
+    /// <paramref name="whenSteady"/> (over a world) it is kept only while it changes little (see <see cref="SteadyShare"/>):
+    /// otherwise nothing is drawn into it, <see cref="InTexture"/> is false and the caller draws the interface itself.
+    /// </summary>
+    public bool Update(DrawList frame, int w, int h, bool overWorld, bool whenSteady = false)
     {
         var background = overWorld ? Color.Clear : frame.ClearColor.WithAlpha(1);
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
             _target = ColourTarget(w, h);
-            _valid = false;
+            _valid = _compared = false;
         }
 
-        if (overWorld != _overWorld || background != _background) _valid = false;
-        if (_ui.TakeStale()) _valid = false;
+        if (overWorld != _overWorld || background != _background) _valid = _compared = false;
+        if (_ui.TakeStale()) _valid = _compared = false;
         _overWorld = overWorld;
         _background = background;
 
         var commands = frame.Ui;
+        bool compared = _compared;
         FindChanges(commands, w, h);
+        InTexture = true;
+        if (whenSteady)
+        {
+            double changed = 0;
+            foreach (var r in _dirty) changed += r.W * r.H;
+            double drawn = 0;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                // What draws nothing (a clear catcher of taps) costs nothing either way.
+                var c = commands[i];
+                if (c.Kind is UiDrawKind.Rect or UiDrawKind.Image or UiDrawKind.Text && c.Color.A > 0) drawn += Area(_bounds[i].Intersect(new RectF(0, 0, w, h)));
+            }
+
+            _steady = compared && changed <= SteadyShare * w * h && drawn >= KeepAboveWindows * w * h ? _steady + 1 : 0;
+            if (_steady == 0 || !_valid && _steady < SteadyFrames)
+            {
+                // Drawn over the world this frame: the texture falls behind and is drawn whole when kept again.
+                _valid = false;
+                InTexture = false;
+                LastRedrawnPixels = (long)w * h;
+                return true;
+            }
+        }
+
         if (!_valid)
         {
             _dirty.Clear();
@@ -204,7 +260,7 @@ internal sealed class UiCache : IDisposable
         {
             var c = commands[i];
             ref var k = ref _now[i];
-            bool same = _valid && i < _lastCount && _last[i].Matches(c);
+            bool same = _compared && i < _lastCount && _last[i].Matches(c);
             RectF raw = same ? _last[i].Raw : c.Kind is UiDrawKind.ClipPop ? default : _ui.Bounds(c);
             RectF shown;
             switch (c.Kind)
@@ -225,16 +281,17 @@ internal sealed class UiCache : IDisposable
 
             k.Keep(c, raw, shown);
             _bounds[i] = shown;
-            if (!_valid) continue;
+            if (!_compared) continue;
             if (same && _last[i].Shown == shown) continue;
             // A clip that changed changes everything drawn inside it: its old and new rectangles cover that.
             MarkDirty(shown, screen);
             if (i < _lastCount) MarkDirty(_last[i].Shown, screen);
         }
 
-        for (int i = n; i < _lastCount && _valid; i++) MarkDirty(_last[i].Shown, screen);
+        for (int i = n; i < _lastCount && _compared; i++) MarkDirty(_last[i].Shown, screen);
         (_last, _now) = (_now, _last);
         _lastCount = n;
+        _compared = true;
 
         // Many scattered changes cost more in passes than one larger one; most of the window is all of it.
         double area = 0;
@@ -266,6 +323,8 @@ internal sealed class UiCache : IDisposable
 
         _dirty.Add(px);
     }
+
+    private static double Area(RectF r) => r.W > 0 && r.H > 0 ? (double)r.W * r.H : 0;
 
     private static bool Near(RectF a, RectF b) => a.X <= b.Right + 4 && b.X <= a.Right + 4 && a.Y <= b.Bottom + 4 && b.Y <= a.Bottom + 4;
 

@@ -132,6 +132,75 @@ public sealed class InterfaceCacheTests : IClassFixture<WindowHostFixture>
     }
 
     [WindowFact]
+    public void Over_a_moving_world_a_dialog_standing_still_is_kept_and_one_sliding_in_is_drawn_afresh_each_frame()
+    {
+        Host.Clear();
+        var e = Host.Engine;
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0, 6, -10);
+        cam.Transform.LookAt(Vector3.Zero);
+        cam.AddBehaviour<Camera>().FieldOfView = 50;
+        TestScene.Model("Ground", TestScene.Ground(TestScene.Grass, 30, 20), Vector3.Zero, Vector3.One);
+        // A box that walks on every frame: the world under the dialog is never still.
+        var walker = TestScene.Model("Walker", TestScene.Box("walker", TestScene.Red), Vector3.Zero, Vector3.One);
+        var root = UiRoot.NewObject("UI");
+        root.Rect!.Stretch();
+        var dim = Image.Create(root, "Dim", Color.FromHex(0x1E1710, 0.55f));
+        dim.GameObject.Rect!.Stretch();
+        var card = Panel.Create(root, "Card", 1000, 1400);
+        card.Color = TestScene.PanelColor;
+        var count = Label.Create(card.GameObject, "Count", "Gems 50", 64, 600, 100);
+        count.Color = Color.FromHex(0x4A3B2A);
+        long window = 540L * 960;
+        void Frame(int i)
+        {
+            walker.Transform.Position = new Vector3(-6 + 0.2f * i, 0.5f, 1);
+            e.Step();
+        }
+
+        // Sliding in: most of the window changes every frame, and the interface is drawn straight over the world.
+        for (int i = 0; i < 8; i++)
+        {
+            card.GameObject.Rect!.AnchoredPosition = new Vector2(0, -1400 + 175 * i);
+            Frame(i);
+            Assert.Equal(window, Host.Backend.LastInterfacePixels);
+        }
+
+        // Standing: kept once it has stood a few frames, then nothing of it is drawn again while the world moves.
+        for (int i = 8; i < 8 + UiCache.SteadyFrames + 3; i++) Frame(i);
+        Assert.Equal(0, Host.Backend.LastInterfacePixels);
+        count.Text = "Gems 49";
+        Frame(20);
+        Assert.InRange(Host.Backend.LastInterfacePixels, 1, window / 4);
+
+        // Laid over the world from its texture it looks as drawn over it at once, but for a step of rounding.
+        var (kept, fresh) = Both("over-world-dialog");
+        int off = 0;
+        for (int i = 0; i < kept.Length; i += 4)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                if (Math.Abs(kept[i + k] - fresh[i + k]) > 2) off++;
+            }
+        }
+
+        Assert.Equal(0, off);
+
+        // Moved again: drawn over the world at once from that frame on.
+        card.GameObject.Rect!.AnchoredPosition = new Vector2(0, 400);
+        Frame(21);
+        Assert.Equal(window, Host.Backend.LastInterfacePixels);
+
+        // A small interface (a bar, as the photo view shows, over a clear catcher of taps) is never worth laying
+        // over the world as a whole window.
+        dim.GameObject.SetActive(false);
+        Image.Create(root, "Catcher", Color.Clear).GameObject.Rect!.Stretch();
+        card.GameObject.Rect!.SizeDelta = new Vector2(1000, 200);
+        for (int i = 22; i < 22 + UiCache.SteadyFrames + 3; i++) Frame(i);
+        Assert.Equal(window, Host.Backend.LastInterfacePixels);
+    }
+
+    [WindowFact]
     public void Shadows_of_many_new_sizes_in_one_frame_end_up_as_a_fresh_drawing_shows_them()
     {
         var b = Build();

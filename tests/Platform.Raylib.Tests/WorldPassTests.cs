@@ -48,7 +48,8 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
 
     private (byte[] Px, int Vertices, int Culled) Shot(string name)
     {
-        Host.Engine.Run(2);
+        // Long enough for an interface that stands still over the world to be kept, as in every shot.
+        Host.Engine.Run(UiCache.SteadyFrames + 2);
         var path = Path.Combine(Path.GetTempPath(), "hearth-window-shots", name + ".png");
         Assert.True(Host.Backend.Capture(path));
         var world = Host.Backend.World;

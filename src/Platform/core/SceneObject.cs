@@ -37,7 +37,43 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>The interface rectangle; null for world objects. Interface elements create it.</summary>
-    public RectTransform? Rect { get; set; }
+    public RectTransform? Rect
+    {
+        get => _rect;
+        set
+        {
+            if ((_rect == null) != (value == null)) CountRects(value != null ? 1 : -1);
+            _rect = value;
+        }
+    }
+
+    private RectTransform? _rect;
+
+    // Objects with a rectangle in this subtree, itself included: the interface's walk skips the world's many
+    // objects (islands, animals and their parts) where there is nothing of the interface below them.
+    private int _rectsBelow;
+
+    /// <summary>Whether this object or any below it has an interface rectangle.</summary>
+    public bool HoldsInterface => _rectsBelow > 0;
+
+    private void CountRects(int n)
+    {
+        if (n == 0) return;
+        for (var o = this; o != null; o = o._parent) o._rectsBelow += n;
+    }
+
+    private void Unlink()
+    {
+        if (_parent != null)
+        {
+            _parent.CountRects(-_rectsBelow);
+            _parent._children.Remove(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+    }
 
     /// <summary>Layer index used by ray casts and colliders ("Default" is 0).</summary>
     public int Layer { get; set; }
@@ -77,13 +113,13 @@ public sealed class SceneObject
         }
 
         Matrix4x4 world = Transform.WorldMatrix;
-        if (_parent != null) _parent._children.Remove(this);
-        else Scene?.RemoveRoot(this);
+        Unlink();
 
         _parent = parent;
         if (parent != null)
         {
             parent._children.Add(this);
+            parent.CountRects(_rectsBelow);
             SetSceneRecursive(parent.Scene);
         }
         else
@@ -265,8 +301,7 @@ public sealed class SceneObject
 
         foreach (var b in _behaviours.ToArray()) b.DestroyNow();
         IsDestroyed = true;
-        if (_parent != null) _parent._children.Remove(this);
-        else Scene?.RemoveRoot(this);
+        Unlink();
         _parent = null;
         Engine.Tweens.KillTarget(this);
     }

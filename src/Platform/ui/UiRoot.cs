@@ -186,7 +186,8 @@ public sealed partial class UiRoot
 
     private void Walk(SceneObject o, WalkState s)
     {
-        if (!o.ActiveInHierarchy && !_walkAhead) return;
+        // Nothing of the interface below (the world's objects): nothing to draw or to hit there.
+        if (!o.HoldsInterface || !o.ActiveInHierarchy && !_walkAhead) return;
         var rt = o.Rect;
         var behaviours = o.Behaviours;
         bool clips = false;

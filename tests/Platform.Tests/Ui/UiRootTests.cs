@@ -57,6 +57,43 @@ public sealed class UiRootTests
     }
 
     [Fact]
+    public void AnInterfaceMovedUnderWorldObjectsIsDrawnAndHitThereUntilMovedAwayOrGone()
+    {
+        using var host = new UiHost();
+        var root = host.Root();
+        // World objects: no rectangles of their own, a deep tree as an island's parts make.
+        var land = new SceneObject("Land");
+        var part = new SceneObject("Part", new SceneObject("Group", land));
+        int clicks = 0;
+        var button = Button.Create(root, "Tag", Color.White, 300, 300, () => clicks++);
+        host.Step();
+        Assert.Single(host.CommandsOf("UI/Tag"));
+
+        // Under the world's tree (a marker over a land): still drawn, still pressed.
+        button.GameObject.SetParent(part);
+        host.Step();
+        Assert.Empty(host.CommandsOf("UI/Tag"));
+        Assert.Single(host.CommandsOf("Land/Group/Part/Tag"));
+        host.Tap(new Vector2(540, 960));
+        Assert.Equal(1, clicks);
+
+        // A branch made elsewhere with an element in it, then hung under the land.
+        var branch = new SceneObject("Branch");
+        Image.Create(branch, "Flag", Color.White, 100, 100);
+        branch.SetParent(land);
+        host.Step();
+        Assert.Single(host.CommandsOf("Land/Branch/Flag"));
+
+        // Moved back to the interface, then the land goes (at the end of a frame): nothing of it is left drawn.
+        button.GameObject.SetParent(root);
+        land.Destroy();
+        host.Step(2);
+        Assert.Equal(new[] { "UI/Tag" }, host.Frame.Ui.Select(c => c.Source).Distinct());
+        Assert.False(part.HoldsInterface);
+        Assert.True(root.HoldsInterface);
+    }
+
+    [Fact]
     public void AnInterfaceDrawnAheadGoesOutOfSightOnceAsThoughShownAndLeavesTheShownOneAlone()
     {
         using var host = new UiHost();
