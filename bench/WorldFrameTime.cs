@@ -335,7 +335,6 @@ public static unsafe class WorldFrameTime
         var wall = variants.Select(_ => new List<double>()).ToArray();
         var cpu = variants.Select(_ => 0.0).ToArray();
         var main = variants.Select(_ => 0.0).ToArray();
-        var sw = new Stopwatch();
         var proc = Process.GetCurrentProcess();
         for (int round = 0; round < Rounds; round++)
         {
@@ -349,19 +348,7 @@ public static unsafe class WorldFrameTime
                     ? float.Parse(variants[v].Name["at render scale ".Length..], CultureInfo.InvariantCulture) : 1f;
                 // The variants that change the shading drop the kept picture: it settles again untimed.
                 if (backend.World.KeepStill) for (int i = 0; i < WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 2; i++) backend.Render(variants[v].Frame);
-                proc.Refresh();
-                var c0 = proc.TotalProcessorTime;
-                double m0 = ThreadCpuMs();
-                for (int i = 0; i < 20; i++)
-                {
-                    sw.Restart();
-                    backend.Render(variants[v].Frame);
-                    wall[v].Add(sw.Elapsed.TotalMilliseconds);
-                }
-
-                proc.Refresh();
-                cpu[v] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 20;
-                main[v] += (ThreadCpuMs() - m0) / 20;
+                TimeFrames(backend, variants[v].Frame, proc, wall[v], ref cpu[v], ref main[v]);
             }
         }
 
@@ -423,7 +410,6 @@ public static unsafe class WorldFrameTime
         var wall = variants.Select(_ => new List<double>()).ToArray();
         var cpu = new double[variants.Count];
         var main = new double[variants.Count];
-        var sw = new Stopwatch();
         var proc = Process.GetCurrentProcess();
         for (int round = 0; round < Rounds; round++)
         {
@@ -432,19 +418,7 @@ public static unsafe class WorldFrameTime
                 variants[v].Change?.Invoke(true);
                 // The kept world settles first, as the game's frames find it.
                 for (int i = 0; i < WorldRenderer.SettleFrames + WorldRenderer.RedrawFrames + 2; i++) backend.Render(variants[v].Frame);
-                proc.Refresh();
-                var c0 = proc.TotalProcessorTime;
-                double m0 = ThreadCpuMs();
-                for (int i = 0; i < 20; i++)
-                {
-                    sw.Restart();
-                    backend.Render(variants[v].Frame);
-                    wall[v].Add(sw.Elapsed.TotalMilliseconds);
-                }
-
-                proc.Refresh();
-                cpu[v] += (proc.TotalProcessorTime - c0).TotalMilliseconds / 20;
-                main[v] += (ThreadCpuMs() - m0) / 20;
+                TimeFrames(backend, variants[v].Frame, proc, wall[v], ref cpu[v], ref main[v]);
                 variants[v].Change?.Invoke(false);
             }
         }
@@ -470,6 +444,25 @@ public static unsafe class WorldFrameTime
     private struct TimeSpec
     {
         public long Sec, Nsec;
+    }
+
+    /// <summary>Draws a frame 20 times: each one's wall time, and the process's and the main thread's CPU a frame added.</summary>
+    private static void TimeFrames(RaylibBackend backend, DrawList frame, Process proc, List<double> wall, ref double cpu, ref double main)
+    {
+        var sw = new Stopwatch();
+        proc.Refresh();
+        var c0 = proc.TotalProcessorTime;
+        double m0 = ThreadCpuMs();
+        for (int i = 0; i < 20; i++)
+        {
+            sw.Restart();
+            backend.Render(frame);
+            wall.Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        proc.Refresh();
+        cpu += (proc.TotalProcessorTime - c0).TotalMilliseconds / 20;
+        main += (ThreadCpuMs() - m0) / 20;
     }
 
     private static double ThreadCpuMs()
