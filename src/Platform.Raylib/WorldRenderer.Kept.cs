@@ -164,11 +164,7 @@ public sealed partial class WorldRenderer
         if (scissor) Rlgl.EnableScissorTest();
         if (first && GlErrors.Take() is var error and not 0)
         {
-            // A driver may refuse to copy depth between the kept target and the window (their depth formats
-            // differ): the world is then drawn afresh every frame, as it always was.
-            _warn($"The world's still part cannot be kept between frames here (GL error 0x{error:X}); it is drawn afresh every frame.");
-            _keepStill = false;
-            DropKept();
+            GiveUpKeeping(error);
             return false;
         }
 
@@ -413,12 +409,7 @@ public sealed partial class WorldRenderer
         BlitFramebuffer(0, 0, 2, 2, w / 2 - 1, h / 2 - 1, w / 2 + 1, h / 2 + 1, ColorBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         _copiedInto.Add(0);
-        if (GlErrors.Take() is var error and not 0)
-        {
-            _warn($"The world's still part cannot be kept between frames here (GL error 0x{error:X}); it is drawn afresh every frame.");
-            _keepStill = false;
-            DropKept();
-        }
+        if (GlErrors.Take() is var error and not 0) GiveUpKeeping(error);
 
         return true;
     }
@@ -438,6 +429,15 @@ public sealed partial class WorldRenderer
         }
 
         _front = null;
+    }
+
+    // A driver may refuse to copy depth between the kept target and the window (their depth formats differ): the
+    // world is then drawn afresh every frame, as it always was.
+    private void GiveUpKeeping(uint error)
+    {
+        _warn($"The still world cannot be kept between frames here (GL error 0x{error:X}); it is drawn afresh every frame.");
+        _keepStill = false;
+        DropKept();
     }
 
     private void DropKept()
@@ -492,7 +492,7 @@ public sealed partial class WorldRenderer
             Started = false;
         }
 
-        // A target made ahead as big as the window serves any part of it: the picture is drawn from its corner.
+        // A target made ahead as big as the window serves any area of it: the picture is drawn from its corner.
         public void Fit(int w, int h)
         {
             if (Target.Id != 0 && Target.Texture.Width >= w && Target.Texture.Height >= h) return;

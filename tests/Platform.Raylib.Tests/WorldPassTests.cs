@@ -563,7 +563,7 @@ public sealed class WorldPassTests : IClassFixture<WindowHostFixture>
         var camera = new CameraState { Position = new Vector3(0, 8, -12), Target = new Vector3(0, 0.5f, 0), FieldOfView = 50 };
 
         // Got ready ahead, then rehearsed a step a call, as the loading screen's frames do before the world shows:
-        // the kept picture's targets are then as big as the window, more than the part of it the world is drawn in.
+        // the kept picture's targets are then as big as the window, more than the area of it the world is drawn in.
         world.RehearseOnScreen = true;
         world.GetReady([ground, box], 1000);
         for (int i = 0; i < 24; i++) world.GetReady([], 1000);

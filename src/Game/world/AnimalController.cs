@@ -71,7 +71,7 @@ public class AnimalController : Singleton<AnimalController>
     // together they keep within it; each frame brings in at least one animal, from the end of the second frame
     // after the world's first (which starts everything in it; the next one opens the board and first draws the
     // world). The islands go first: merged, they are what the window keeps drawn between frames, and until then
-    // the frames draw the whole world afresh, with no time to spare. The animals come once the parts have merged
+    // the frames draw the whole world afresh, with no time to spare. The animals come once the islands have merged
     // (or a little later at the most), at the end of a frame.
     private IEnumerator SpawnSpread(List<(AnimalData Data, int Amount)> owned)
     {

@@ -31,7 +31,7 @@ public class MapController : Singleton<MapController>
     }
 
     /// <summary>
-    /// Has each part merge ahead, on a worker, what <see cref="InitMapView"/> will reveal of it once the world starts:
+    /// Has each island piece merge ahead, on a worker, what <see cref="InitMapView"/> will reveal of it once the world starts:
     /// its ground, and the items the pieces name. The world's first frame then draws the islands merged.
     /// </summary>
     public void MergeAhead(IEnumerable<LandPiece> pieces)

@@ -132,9 +132,9 @@ public sealed class PartBatch : Behaviour
     }
 
     /// <summary>
-    /// Merges, on a worker, what the part will show once the world starts (the given land objects and items, as the
+    /// Merges, on a worker, what this island piece will show once the world starts (the given land objects and items, as the
     /// map is about to reveal them), while the loading screen still waits; the merge is offered to be got ready
-    /// for drawing there. The world's first frame takes it in at once when it finds the part showing just that.
+    /// for drawing there. The world's first frame takes it in at once when it finds the island piece showing just that.
     /// </summary>
     public void MergeAhead(IReadOnlyCollection<SceneObject> willShow)
     {
@@ -196,7 +196,7 @@ public sealed class PartBatch : Behaviour
         return true;
     }
 
-    /// <summary>The pieces as one mesh in the part's own space; null when they hold nothing.</summary>
+    /// <summary>The pieces as one mesh in the island piece's own space; null when they hold nothing.</summary>
     private static Mesh? Merge(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 ToPart)> gathered)
     {
         int vertices = 0, indices = 0;
@@ -265,7 +265,7 @@ public sealed class PartBatch : Behaviour
     }
 
     /// <summary>
-    /// The workers the parts merge on: a few at a time, one after another on each, so a whole archipelago merging at
+    /// The workers the island pieces merge on: a few at a time, one after another on each, so a whole archipelago merging at
     /// once does not fill the heap with half-made meshes (the collector would stop the game to sort them out).
     /// </summary>
     private sealed class MergeLanes
